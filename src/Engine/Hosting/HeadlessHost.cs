@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Ostravel.Engine;
+
+/// <summary>
+/// Runs the game without a window: builds scenes, steps frames with a chosen frame time, injects touches
+/// and application events, and lets tests read the state back. Exceptions thrown by hooks are rethrown
+/// after the frame that caught them, so a test fails where the game would only have logged.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(int screenWidth = 540, int screenHeight = 960, int? seed = 1)
+    {
+        Runtime = new Runtime(new Screen(screenWidth, screenHeight), seed);
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>When true (the default), a hook's exception fails the <see cref="Step"/> that ran it.</summary>
+    public bool RethrowHookFailures { get; set; } = true;
+
+    public Scene ActiveScene => Runtime.Scenes.ActiveScene;
+
+    public Log Log => Runtime.Log;
+
+    public Time Time => Runtime.Time;
+
+    /// <summary>Adds a scene to the build and returns its build index.</summary>
+    public int AddScene(string name, Action<Scene> build) => Runtime.Scenes.Add(name, build);
+
+    /// <summary>Loads a scene now (between frames).</summary>
+    public Scene LoadScene(int buildIndex)
+    {
+        Runtime.Scenes.LoadScene(buildIndex);
+        ThrowFailures();
+        return ActiveScene;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameTime"/> seconds each.</summary>
+    public void Step(int frames = 1, float frameTime = DefaultFrameTime)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Runtime.RunFrame(frameTime);
+            ThrowFailures();
+        }
+    }
+
+    /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds, float frameTime = DefaultFrameTime) =>
+        Step((int)MathF.Ceiling(seconds / frameTime - 1e-4f), frameTime);
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10_000, float frameTime = DefaultFrameTime)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return i;
+            Step(1, frameTime);
+        }
+        if (condition())
+            return maxFrames;
+        throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+    }
+
+    // ---- touches -------------------------------------------------------------------------------
+
+    public void TouchBegin(int id, Vector2 screenPosition) => Runtime.Input.Press(id, screenPosition);
+
+    public void TouchMove(int id, Vector2 screenPosition) => Runtime.Input.Move(id, screenPosition);
+
+    public void TouchEnd(int id, Vector2 screenPosition) => Runtime.Input.Release(id, screenPosition);
+
+    public void TouchCancel(int id) => Runtime.Input.Cancel(id);
+
+    /// <summary>Where a world position appears on the screen through the main camera.</summary>
+    public Vector2 WorldToScreen(Vector2 world) =>
+        (Runtime.MainCamera ?? throw new InvalidOperationException("The scene has no enabled camera.")).WorldToScreen(world);
+
+    public void TouchBeginAtWorld(int id, Vector2 world) => TouchBegin(id, WorldToScreen(world));
+
+    public void TouchMoveToWorld(int id, Vector2 world) => TouchMove(id, WorldToScreen(world));
+
+    public void TouchEndAtWorld(int id, Vector2 world) => TouchEnd(id, WorldToScreen(world));
+
+    // ---- application events --------------------------------------------------------------------
+
+    /// <summary>The application goes to the background (focus lost, then paused), as a phone or a minimised window does.</summary>
+    public void SendToBackground()
+    {
+        Runtime.SendApplicationFocus(false);
+        Runtime.SendApplicationPause(true);
+        ThrowFailures();
+    }
+
+    /// <summary>The application comes back (resumed, then focused).</summary>
+    public void BringToForeground()
+    {
+        Runtime.SendApplicationPause(false);
+        Runtime.SendApplicationFocus(true);
+        ThrowFailures();
+    }
+
+    public void SendPause(bool paused)
+    {
+        Runtime.SendApplicationPause(paused);
+        ThrowFailures();
+    }
+
+    public void SendFocus(bool focused)
+    {
+        Runtime.SendApplicationFocus(focused);
+        ThrowFailures();
+    }
+
+    public void Quit()
+    {
+        Runtime.SendApplicationQuit();
+        ThrowFailures();
+    }
+
+    // ---- reading back --------------------------------------------------------------------------
+
+    public T Find<T>() where T : class =>
+        Runtime.FindFirst<T>() ?? throw new InvalidOperationException($"No active {typeof(T).Name} in the loaded scenes.");
+
+    public T? TryFind<T>() where T : class => Runtime.FindFirst<T>();
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class => Runtime.FindAll<T>(includeInactive);
+
+    private void ThrowFailures()
+    {
+        if (!RethrowHookFailures || Runtime.Failures.Count == 0)
+            return;
+        var failures = Runtime.TakeFailures();
+        if (failures.Count == 1)
+            throw new HookFailedException(failures[0].Where, failures[0].Error);
+        throw new AggregateException("Hooks failed during the frame.",
+            failures.ConvertAll(f => (Exception)new HookFailedException(f.Where, f.Error)));
+    }
+}
+
+/// <summary>A hook threw during a headless frame; the frame itself completed.</summary>
+public sealed class HookFailedException(string where, Exception inner)
+    : Exception($"{where} threw {inner.GetType().Name}: {inner.Message}", inner);

@@ -1,0 +1,12 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Ostravel.Engine;
+
+public sealed class CircleCollider2D : Collider2D
+{
+    public float Radius { get; set; } = 0.5f;
+
+    private protected override void AddShapes(Body body, Vector2 scale, List<Fixture> into) =>
+        into.Add(body.CreateCircle(Radius * MathF.Max(scale.X, scale.Y), Density, ToAether(Offset * scale)));
+}

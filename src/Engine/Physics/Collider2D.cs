@@ -1,0 +1,129 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Ostravel.Engine;
+
+/// <summary>
+/// A collision shape on the object's rigid body (a static body is added when the object has none).
+/// A trigger reports bodies entering it and pushes nothing.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private readonly List<Fixture> fixtures = new(1);
+    private bool isTrigger;
+    private float restitution;
+    private float friction = 0.4f;
+    private int categoryBits = 1;
+    private int collidesWith = -1;
+
+    /// <summary>A trigger area: reports entries, pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            foreach (var fixture in fixtures)
+                fixture.IsSensor = value;
+            AttachedRigidbody?.RefreshSimulation();
+        }
+    }
+
+    /// <summary>Bounciness, 0..1; a contact uses the larger of the two.</summary>
+    public float Restitution
+    {
+        get => restitution;
+        set
+        {
+            restitution = value;
+            foreach (var fixture in fixtures)
+                fixture.Restitution = value;
+        }
+    }
+
+    /// <summary>Friction; a contact uses the geometric mean of the two.</summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = value;
+            foreach (var fixture in fixtures)
+                fixture.Friction = value;
+        }
+    }
+
+    public float Density { get; set; } = 1f;
+
+    public Vector2 Offset { get; set; }
+
+    /// <summary>The collision layers this collider is on (bit flags).</summary>
+    public int CategoryBits
+    {
+        get => categoryBits;
+        set
+        {
+            categoryBits = value;
+            foreach (var fixture in fixtures)
+                fixture.CollisionCategories = (Category)value;
+        }
+    }
+
+    /// <summary>The collision layers this collider meets (bit flags); both sides must agree for a contact.</summary>
+    public int CollidesWith
+    {
+        get => collidesWith;
+        set
+        {
+            collidesWith = value;
+            foreach (var fixture in fixtures)
+                fixture.CollidesWith = (Category)value;
+        }
+    }
+
+    public Rigidbody2D? AttachedRigidbody { get; private set; }
+
+    internal bool HasFixtures => fixtures.Count > 0;
+
+    protected internal override void OnEnable()
+    {
+        var body = SceneObject.GetComponent<Rigidbody2D>() ?? SceneObject.AddComponent<Rigidbody2D>();
+        AttachedRigidbody = body;
+        body.Attach(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        AttachedRigidbody?.Detach(this);
+    }
+
+    internal void CreateFixtures(Body body)
+    {
+        if (fixtures.Count > 0)
+            return;
+        var scale = Transform.LossyScale;
+        AddShapes(body, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), fixtures);
+        foreach (var fixture in fixtures)
+        {
+            fixture.Tag = this;
+            fixture.IsSensor = isTrigger;
+            fixture.Restitution = restitution;
+            fixture.Friction = friction;
+            fixture.CollisionCategories = (Category)categoryBits;
+            fixture.CollidesWith = (Category)collidesWith;
+        }
+    }
+
+    internal void DestroyFixtures(Body body)
+    {
+        foreach (var fixture in fixtures)
+            body.Remove(fixture);
+        fixtures.Clear();
+    }
+
+    /// <summary>Adds this collider's shapes to the body, scaled by the object's scale.</summary>
+    private protected abstract void AddShapes(Body body, Vector2 scale, List<Fixture> into);
+
+    private protected static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Ostravel.Engine;
+
+/// <summary>
+/// The 2D physics world. Contacts that begin inside a step are queued and handed to the objects' hooks
+/// after the step, when the world can be changed again.
+/// </summary>
+public sealed class Physics2D
+{
+    internal readonly record struct BeganContact(Collider2D A, Collider2D B, bool IsTrigger, System.Numerics.Vector2 Normal, System.Numerics.Vector2 Point);
+
+    private readonly World world;
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly List<BeganContact> began = new();
+    private readonly BeginContactDelegate onBeginContact;
+
+    internal Physics2D()
+    {
+        world = new World(new AVector2(0f, -9.81f));
+        onBeginContact = RecordBeginContact;
+        world.ContactManager.BeginContact = onBeginContact;
+    }
+
+    /// <summary>World gravity in units per second squared.</summary>
+    public System.Numerics.Vector2 Gravity
+    {
+        get => new(world.Gravity.X, world.Gravity.Y);
+        set => world.Gravity = new AVector2(value.X, value.Y);
+    }
+
+    public int BodyCount => bodies.Count;
+
+    /// <summary>The underlying world, for measurements that compare against the bare solver.</summary>
+    public World World => world;
+
+    internal int BeganCount => began.Count;
+
+    internal BeganContact GetBegan(int index) => began[index];
+
+    internal void ClearBegan() => began.Clear();
+
+    internal Body CreateBody(Rigidbody2D owner, AVector2 position, float rotation)
+    {
+        var body = world.CreateBody(position, rotation, BodyType.Static);
+        body.Tag = owner;
+        bodies.Add(owner);
+        return body;
+    }
+
+    internal void Remove(Rigidbody2D owner, Body body)
+    {
+        bodies.Remove(owner);
+        world.Remove(body);
+    }
+
+    internal void Step(float dt)
+    {
+        var gravity = world.Gravity;
+        for (var i = 0; i < bodies.Count; i++)
+            bodies[i].BeforeStep(dt, gravity);
+        world.Step(dt);
+        for (var i = 0; i < bodies.Count; i++)
+            bodies[i].AfterStep();
+    }
+
+    private bool RecordBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
+            return true;
+        var trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        System.Numerics.Vector2 normal = default, point = default;
+        if (!trigger)
+        {
+            contact.GetWorldManifold(out var n, out FixedArray2<AVector2> points);
+            normal = new System.Numerics.Vector2(n.X, n.Y);
+            var p = points[0];
+            point = new System.Numerics.Vector2(p.X, p.Y);
+        }
+        began.Add(new BeganContact(a, b, trigger, normal, point));
+        return true;
+    }
+}

@@ -1,0 +1,326 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Ostravel.Engine;
+
+/// <summary>
+/// A 2D rigid body. Velocity and angle are read and written directly; <see cref="MovePosition"/> reaches its
+/// target during the next physics step by moving at the needed velocity for that step, never by teleporting,
+/// so that bodies in the way get a proper contact.
+/// </summary>
+/// <remarks>
+/// A non-dynamic body whose colliders are all triggers is simulated as a pinned dynamic body: in the
+/// underlying solver two non-dynamic bodies never meet, and a trigger must see kinematic bodies entering it.
+/// </remarks>
+public sealed class Rigidbody2D : Component
+{
+    private const float DegreesPerRadian = 180f / MathF.PI;
+
+    private readonly List<Collider2D> colliders = new(1);
+    private RigidbodyType2D bodyType = RigidbodyType2D.Static;
+    private float gravityScale = 1f;
+    private bool fixedRotation;
+    private bool isBullet;
+    private Body? body;
+    private Physics2D? physics;
+    private bool pinned;
+    private bool teleportPending;
+    private bool hasMoveTarget;
+    private Vector2 moveTarget;
+    private bool moving;
+    private AVector2 velocityBeforeMove;
+    private bool hasRotationTarget;
+    private float rotationTarget;
+    private bool rotating;
+    private Vector2 velocityBeforeBody;
+
+    public RigidbodyType2D BodyType
+    {
+        get => bodyType;
+        set
+        {
+            bodyType = value;
+            RefreshSimulation();
+        }
+    }
+
+    /// <summary>Multiplier of the world's gravity; 0 for none.</summary>
+    public float GravityScale
+    {
+        get => gravityScale;
+        set
+        {
+            gravityScale = value;
+            RefreshSimulation();
+        }
+    }
+
+    public bool FixedRotation
+    {
+        get => fixedRotation;
+        set
+        {
+            fixedRotation = value;
+            RefreshSimulation();
+        }
+    }
+
+    /// <summary>Continuous collision also against other dynamic bodies.</summary>
+    public bool IsBullet
+    {
+        get => isBullet;
+        set
+        {
+            isBullet = value;
+            if (body != null)
+                body.IsBullet = value;
+        }
+    }
+
+    /// <summary>Linear velocity in world units per second.</summary>
+    public Vector2 Velocity
+    {
+        get => body == null ? velocityBeforeBody : moving ? ToNumerics(velocityBeforeMove) : ToNumerics(body.LinearVelocity);
+        set
+        {
+            if (body == null)
+            {
+                velocityBeforeBody = value;
+                return;
+            }
+            body.LinearVelocity = new AVector2(value.X, value.Y);
+            body.Awake = true;
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second, counter-clockwise positive.</summary>
+    public float AngularVelocity
+    {
+        get => body == null ? 0f : body.AngularVelocity * DegreesPerRadian;
+        set
+        {
+            if (body != null)
+                body.AngularVelocity = value / DegreesPerRadian;
+        }
+    }
+
+    /// <summary>World position of the body.</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            if (body == null || teleportPending)
+            {
+                var p = Transform.Position;
+                return new Vector2(p.X, p.Y);
+            }
+            return ToNumerics(body.Position);
+        }
+        set
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(value, p.Z);
+        }
+    }
+
+    /// <summary>
+    /// Body angle in degrees. A written angle is readable at once; the body turns to it during the next
+    /// physics step, so a body it sweeps through is pushed rather than passed through.
+    /// </summary>
+    public float Rotation
+    {
+        get
+        {
+            if (hasRotationTarget)
+                return rotationTarget;
+            if (body == null || teleportPending)
+                return Transform.Rotation;
+            return body.Rotation * DegreesPerRadian;
+        }
+        set
+        {
+            if (body == null || bodyType == RigidbodyType2D.Static)
+            {
+                Transform.Rotation = value;
+                return;
+            }
+            rotationTarget = value;
+            hasRotationTarget = true;
+        }
+    }
+
+    /// <summary>Moves the body to the target during the next physics step.</summary>
+    public void MovePosition(Vector2 target)
+    {
+        if (body == null || bodyType == RigidbodyType2D.Static && !pinned)
+        {
+            Position = target;
+            return;
+        }
+        moveTarget = target;
+        hasMoveTarget = true;
+    }
+
+    public IReadOnlyList<Collider2D> Colliders => colliders;
+
+    protected internal override void OnCreate()
+    {
+        physics = Runtime.Physics;
+        EnsureBody();
+    }
+
+    protected internal override void OnEnable()
+    {
+        EnsureBody();
+        body!.Enabled = true;
+        teleportPending = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (body != null)
+            body.Enabled = false;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (body == null || physics == null)
+            return;
+        foreach (var collider in colliders)
+            collider.DestroyFixtures(body);
+        colliders.Clear();
+        physics.Remove(this, body);
+        body = null;
+        Transform.Body = null;
+    }
+
+    internal void EnsureBody()
+    {
+        if (body != null)
+            return;
+        physics ??= SceneObject.Runtime?.Physics ?? throw new InvalidOperationException($"{this} needs a loaded scene for its body.");
+        var p = Transform.Position;
+        body = physics.CreateBody(this, new AVector2(p.X, p.Y), Transform.Rotation / DegreesPerRadian);
+        body.Enabled = false;
+        Transform.Body = this;
+        RefreshSimulation();
+        // A static body ignores velocities, so the one set before the body existed waits for its type.
+        if (velocityBeforeBody != Vector2.Zero)
+            body.LinearVelocity = new AVector2(velocityBeforeBody.X, velocityBeforeBody.Y);
+    }
+
+    internal void Attach(Collider2D collider)
+    {
+        EnsureBody();
+        if (!colliders.Contains(collider))
+            colliders.Add(collider);
+        collider.CreateFixtures(body!);
+        RefreshSimulation();
+    }
+
+    internal void Detach(Collider2D collider)
+    {
+        if (body != null)
+            collider.DestroyFixtures(body);
+        colliders.Remove(collider);
+        RefreshSimulation();
+    }
+
+    internal void TransformMoved() => teleportPending = true;
+
+    internal void RefreshSimulation()
+    {
+        if (body == null)
+            return;
+        var allTriggers = colliders.Count > 0;
+        foreach (var collider in colliders)
+        {
+            if (!collider.IsTrigger)
+                allTriggers = false;
+        }
+        pinned = bodyType != RigidbodyType2D.Dynamic && allTriggers;
+        var type = pinned ? nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic : bodyType switch
+        {
+            RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
+            RigidbodyType2D.Dynamic => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
+            _ => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
+        };
+        if (body.BodyType != type)
+            body.BodyType = type;
+        body.IgnoreGravity = pinned || gravityScale == 0f;
+        body.FixedRotation = pinned || fixedRotation;
+        body.SleepingAllowed = !pinned;
+        body.IsBullet = isBullet;
+        if (pinned)
+            body.Awake = true;
+    }
+
+    internal void BeforeStep(float dt, AVector2 gravity)
+    {
+        var b = body!;
+        if (!b.Enabled)
+            return;
+        if (teleportPending)
+        {
+            var p = Transform.Position;
+            b.SetTransform(new AVector2(p.X, p.Y), Transform.Rotation / DegreesPerRadian);
+            teleportPending = false;
+        }
+        if (hasMoveTarget)
+        {
+            hasMoveTarget = false;
+            moving = true;
+            velocityBeforeMove = pinned ? AVector2.Zero : b.LinearVelocity;
+            var position = b.Position;
+            b.LinearVelocity = new AVector2((moveTarget.X - position.X) / dt, (moveTarget.Y - position.Y) / dt);
+            b.Awake = true;
+        }
+        else if (pinned)
+        {
+            b.LinearVelocity = AVector2.Zero;
+        }
+        if (hasRotationTarget)
+        {
+            hasRotationTarget = false;
+            rotating = true;
+            b.AngularVelocity = (rotationTarget / DegreesPerRadian - b.Rotation) / dt;
+            b.Awake = true;
+        }
+        if (gravityScale != 0f && gravityScale != 1f && !pinned && bodyType == RigidbodyType2D.Dynamic)
+            b.ApplyForce(gravity * (b.Mass * (gravityScale - 1f)));
+    }
+
+    internal void AfterStep()
+    {
+        var b = body!;
+        if (!b.Enabled)
+            return;
+        var kinematicLike = pinned || bodyType != RigidbodyType2D.Dynamic;
+        if (moving)
+        {
+            moving = false;
+            if (kinematicLike)
+            {
+                // The solver caps travel per step; land exactly on the target, as promised.
+                b.SetTransform(new AVector2(moveTarget.X, moveTarget.Y), b.Rotation);
+                b.LinearVelocity = AVector2.Zero;
+            }
+            else
+            {
+                b.LinearVelocity = velocityBeforeMove;
+            }
+        }
+        if (rotating)
+        {
+            rotating = false;
+            if (kinematicLike)
+                b.SetTransform(b.Position, rotationTarget / DegreesPerRadian);
+            b.AngularVelocity = 0f;
+        }
+        if (b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+            Transform.SetPoseFromBody(ToNumerics(b.Position), b.Rotation * DegreesPerRadian);
+    }
+
+    private static Vector2 ToNumerics(AVector2 v) => new(v.X, v.Y);
+}
