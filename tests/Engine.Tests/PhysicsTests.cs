@@ -182,4 +182,66 @@ public class PhysicsTests
         host.Step(1, Step);
         Assert.Equal(1, host.Time.PhysicsStepsThisFrame);
     }
+
+    private sealed class Rearranger : Component
+    {
+        public Template? Spawn { get; set; }
+
+        public int Spawned { get; private set; }
+
+        protected override void OnContactBegin(Contact2D contact)
+        {
+            // All of these would throw inside the solver's step; here the world is free again.
+            contact.Other.GetComponent<Collider2D>()!.Enabled = false;
+            Runtime.Instantiate(Spawn!, new System.Numerics.Vector3(0f, 2f, 0f), 0f);
+            Spawned++;
+            contact.Other.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Contact_hooks_may_add_remove_and_switch_off_bodies()
+    {
+        var host = new HeadlessHost();
+        var spawn = new Template("Spare", () =>
+        {
+            var spare = new SceneObject("Spare");
+            var body = spare.AddComponent<Rigidbody2D>();
+            body.BodyType = RigidbodyType2D.Dynamic;
+            body.GravityScale = 0f;
+            spare.AddComponent<CircleCollider2D>().Radius = 0.15f;
+            return spare;
+        });
+        var floor = Bodies.Box(host.ActiveScene, "Floor", new Vector2(0f, -2f), new Vector2(4f, 0.5f));
+        var rearranger = floor.AddComponent<Rearranger>();
+        rearranger.Spawn = spawn;
+        var ball = Bodies.Ball(host.ActiveScene, new Vector2(0f, 0f), new Vector2(0f, -6f));
+
+        host.Step(40, Step);
+
+        Assert.Equal(1, rearranger.Spawned);
+        Assert.False(ball.ActiveInHierarchy);
+        Assert.NotNull(host.ActiveScene.Roots.FirstOrDefault(o => o.Name == "Spare"));
+        Assert.Equal(host.ActiveScene.Roots.Count(o => o.GetComponent<Rigidbody2D>() != null), host.Runtime.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void An_edge_chain_bounces_a_ball_like_a_wall()
+    {
+        var host = new HeadlessHost();
+        var ramp = new SceneObject("Ramp");
+        ramp.Transform.Position = new Vector3(0f, -1f, 0f);
+        var edge = ramp.AddComponent<EdgeCollider2D>();
+        edge.Points = [new Vector2(-2f, 0f), new Vector2(0f, 0f), new Vector2(2f, 0f)];
+        edge.Restitution = 1f;
+        edge.Friction = 0f;
+        host.ActiveScene.Adopt(ramp);
+        var ball = Bodies.Ball(host.ActiveScene, new Vector2(0.5f, 0f), new Vector2(2f, -5f)).GetComponent<Rigidbody2D>()!;
+
+        host.Step(20, Step);
+
+        Assert.Equal(2f, ball.Velocity.X, 3);
+        Assert.Equal(5f, ball.Velocity.Y, 3);
+        Assert.True(ball.Position.Y > -0.86f);
+    }
 }
