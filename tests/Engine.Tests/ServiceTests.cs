@@ -168,10 +168,28 @@ public class ServiceTests
         Assert.Equal(4, log.LinesWritten);
     }
 
+    [Fact]
+    public void An_interpolated_line_is_formatted_invariantly_and_costs_nothing_once_warm()
+    {
+        var log = new Log(keep: 8);
+        var v = new System.Numerics.Vector2(-5f, 4.996f);
+        log.Line($"Launching ball with calculated velocity of ({v.X:0.00}, {v.Y:0.00})");
+        Assert.Equal("Launching ball with calculated velocity of (-5.00, 5.00)", log.Recent[^1]);
+
+        for (var i = 0; i < 8; i++)
+            log.Line($"warming slot {i}");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            log.Line($"calculated velocity is ({v.X + i:0.00}, {v.Y:0.00}) frame {i}");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("calculated velocity is (994.00, 5.00) frame 999", log.Recent[^1]);
+        Assert.True(log.Contains("(994.00, 5.00)"));
+    }
+
     private sealed class MemorySink : ILogSink
     {
         public List<string> Lines { get; } = new();
 
-        public void Write(string line) => Lines.Add(line);
+        public void Write(ReadOnlySpan<char> line) => Lines.Add(line.ToString());
     }
 }

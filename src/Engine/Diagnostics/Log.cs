@@ -1,23 +1,34 @@
+using System.Runtime.CompilerServices;
+
 namespace Ostravel.Engine;
 
 /// <summary>Where log lines go: standard output, a file, memory.</summary>
 public interface ILogSink
 {
-    void Write(string line);
+    void Write(ReadOnlySpan<char> line);
 }
 
 /// <summary>
-/// The engine log: plain text lines, one per event, with no level. The most recent lines are kept in
-/// memory so that tests and the debug menu can read them back.
+/// The engine log: plain text lines, one per event, with no level. Lines written with interpolation are
+/// formatted into reused buffers, so a line logged every frame allocates nothing. The most recent lines
+/// are kept in memory so that tests and the debug menu can read them back.
 /// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> sinks = new();
-    private readonly string[] recent;
+    private readonly char[][] recent;
+    private readonly int[] recentLength;
     private int next;
     private int count;
+    private char[] scratch = new char[256];
+    private bool formatting;
 
-    public Log(int keep = 2048) => recent = new string[Math.Max(1, keep)];
+    public Log(int keep = 2048)
+    {
+        keep = Math.Max(1, keep);
+        recent = new char[keep][];
+        recentLength = new int[keep];
+    }
 
     public long LinesWritten { get; private set; }
 
@@ -25,9 +36,15 @@ public sealed class Log
 
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
-    public void Line(string text)
+    public void Line(string text) => Line(text.AsSpan());
+
+    public void Line(ReadOnlySpan<char> text)
     {
-        recent[next] = text;
+        var slot = recent[next] ??= new char[Math.Max(64, text.Length)];
+        if (slot.Length < text.Length)
+            slot = recent[next] = new char[text.Length];
+        text.CopyTo(slot);
+        recentLength[next] = text.Length;
         next = (next + 1) % recent.Length;
         if (count < recent.Length)
             count++;
@@ -45,6 +62,14 @@ public sealed class Log
         }
     }
 
+    /// <summary>Logs an interpolated line, formatted without allocating.</summary>
+    public void Line([InterpolatedStringHandlerArgument("")] ref LineBuilder line)
+    {
+        var text = line.Written;
+        line.Release();
+        Line(text);
+    }
+
     /// <summary>The kept lines, oldest first.</summary>
     public IReadOnlyList<string> Recent
     {
@@ -53,16 +78,20 @@ public sealed class Log
             var lines = new string[count];
             var start = (next - count + recent.Length) % recent.Length;
             for (var i = 0; i < count; i++)
-                lines[i] = recent[(start + i) % recent.Length];
+            {
+                var slot = (start + i) % recent.Length;
+                lines[i] = new string(recent[slot], 0, recentLength[slot]);
+            }
             return lines;
         }
     }
 
     public bool Contains(string text)
     {
-        foreach (var line in Recent)
+        for (var i = 0; i < count; i++)
         {
-            if (line.Contains(text, StringComparison.Ordinal))
+            var slot = (next - 1 - i + recent.Length * 2) % recent.Length;
+            if (recent[slot].AsSpan(0, recentLength[slot]).Contains(text.AsSpan(), StringComparison.Ordinal))
                 return true;
         }
         return false;
@@ -70,16 +99,105 @@ public sealed class Log
 
     public void ClearRecent()
     {
-        Array.Clear(recent);
         next = 0;
         count = 0;
+    }
+
+    internal char[] RentScratch(out bool nested)
+    {
+        nested = formatting;
+        formatting = true;
+        return nested ? new char[256] : scratch;
+    }
+
+    internal void ReturnScratch(char[] buffer, bool nested)
+    {
+        if (nested)
+            return;
+        scratch = buffer;
+        formatting = false;
+    }
+
+    /// <summary>Formats one log line into the log's reused buffer (numbers invariantly, as log files want).</summary>
+    [InterpolatedStringHandler]
+    public ref struct LineBuilder
+    {
+        private readonly Log log;
+        private readonly bool nested;
+        private char[] buffer;
+        private int length;
+
+        public LineBuilder(int literalLength, int formattedCount, Log log)
+        {
+            this.log = log;
+            buffer = log.RentScratch(out nested);
+            length = 0;
+            Ensure(literalLength + formattedCount * 11);
+        }
+
+        internal ReadOnlySpan<char> Written => buffer.AsSpan(0, length);
+
+        internal void Release() => log.ReturnScratch(buffer, nested);
+
+        public void AppendLiteral(string text)
+        {
+            Ensure(text.Length);
+            text.AsSpan().CopyTo(buffer.AsSpan(length));
+            length += text.Length;
+        }
+
+        public void AppendFormatted(string? text)
+        {
+            if (text != null)
+                AppendLiteral(text);
+        }
+
+        public void AppendFormatted(ReadOnlySpan<char> text)
+        {
+            Ensure(text.Length);
+            text.CopyTo(buffer.AsSpan(length));
+            length += text.Length;
+        }
+
+        public void AppendFormatted<T>(T value) where T : ISpanFormattable => AppendFormatted(value, null);
+
+        public void AppendFormatted<T>(T value, string? format) where T : ISpanFormattable
+        {
+            while (true)
+            {
+                if (value.TryFormat(buffer.AsSpan(length), out var written, format, System.Globalization.CultureInfo.InvariantCulture))
+                {
+                    length += written;
+                    return;
+                }
+                Grow(buffer.Length * 2);
+            }
+        }
+
+        private void Ensure(int extra)
+        {
+            if (length + extra > buffer.Length)
+                Grow(Math.Max(buffer.Length * 2, length + extra));
+        }
+
+        private void Grow(int size)
+        {
+            var bigger = new char[size];
+            buffer.AsSpan(0, length).CopyTo(bigger);
+            buffer = bigger;
+        }
     }
 }
 
 /// <summary>Writes log lines to standard output.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(string line) => Console.Out.WriteLine(line);
+    public void Write(ReadOnlySpan<char> line)
+    {
+        var output = Console.Out;
+        output.Write(line);
+        output.WriteLine();
+    }
 }
 
 /// <summary>Appends log lines to a file, flushing each so that a crash loses nothing already logged.</summary>
@@ -93,7 +211,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
-    public void Write(string line) => writer.WriteLine(line);
+    public void Write(ReadOnlySpan<char> line)
+    {
+        writer.Write(line);
+        writer.WriteLine();
+    }
 
     public void Dispose() => writer.Dispose();
 }
