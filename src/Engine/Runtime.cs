@@ -45,6 +45,9 @@ public sealed class Runtime
 
     public Physics2D Physics { get; }
 
+    /// <summary>Where sound goes; the null device until a backend with a sound card replaces it.</summary>
+    public IAudioDevice Audio { get; set; } = new NullAudioDevice();
+
     public SceneManager Scenes { get; }
 
     public RoutineScheduler Routines { get; }

@@ -68,6 +68,8 @@ public abstract class Component
 
     protected SceneManager Scenes => Runtime.Scenes;
 
+    protected IAudioDevice Audio => Runtime.Audio;
+
     internal void Attach(SceneObject sceneObject)
     {
         owner = sceneObject;
