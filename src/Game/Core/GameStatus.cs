@@ -213,24 +213,23 @@ public sealed class GameStatus : Component, ISaveable
     public sealed class GameStatusSaveRecord
     {
         [JsonInclude]
-        private readonly bool hasGameBeenOverOnce;
+        private bool hasGameBeenOverOnce;
 
         [JsonInclude]
-        private readonly int startingAmountOfReserveBalls;
+        private int startingAmountOfReserveBalls;
 
         [JsonInclude]
-        private readonly int currentAmountOfReserveBalls;
+        private int currentAmountOfReserveBalls;
 
         [JsonInclude]
-        private readonly int currentBallDamageModifier;
+        private int currentBallDamageModifier;
 
         [JsonInclude]
-        private readonly PlatformType activePlatformType;
+        private PlatformType activePlatformType;
 
         [JsonInclude]
-        private readonly float timeSinceStartOfGame;
+        private float timeSinceStartOfGame;
 
-        [JsonConstructor]
         public GameStatusSaveRecord(
             bool hasGameBeenOverOnce,
             int startingAmountOfReserveBalls,
@@ -245,6 +244,13 @@ public sealed class GameStatus : Component, ISaveable
             this.currentBallDamageModifier = currentBallDamageModifier;
             this.activePlatformType = activePlatformType;
             this.timeSinceStartOfGame = timeSinceStartOfGame;
+        }
+
+        // The save file fills the fields directly: a constructor with the fields' names would also match the
+        // properties of the same names.
+        [JsonConstructor]
+        private GameStatusSaveRecord()
+        {
         }
 
         [JsonIgnore]
