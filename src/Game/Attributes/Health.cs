@@ -1,0 +1,50 @@
+using Ostravel.Engine;
+
+namespace Ostravel.Attributes;
+
+/// <summary>Hit points of a block: announces every loss and the death.</summary>
+public sealed class Health : Component
+{
+    // Config
+    /// <summary>Full health, the reference of the health ratio.</summary>
+    public int startingHealthAmount = 3;
+
+    private int previousHealth;
+    private int currentHealthAmount;
+
+    /// <summary>Raised after every decrease.</summary>
+    public event Action? onHealthDecrease;
+
+    /// <summary>Raised after a decrease that leaves the health at 0 or below, every time.</summary>
+    public event Action? onDeath;
+
+    public int CurrentHealthAmount => currentHealthAmount;
+
+    /// <summary>Current over starting health; 1 untouched, 0 or below once dead.</summary>
+    public float CurrentToStartHealthRatio => (float)currentHealthAmount / startingHealthAmount;
+
+    /// <summary>Health lost by the latest decrease; what went below zero does not count.</summary>
+    public int HealthChange => previousHealth - Math.Max(currentHealthAmount, 0);
+
+    protected override void OnCreate()
+    {
+        currentHealthAmount = startingHealthAmount;
+    }
+
+    /// <summary>Gives the block its full health; no event.</summary>
+    public void SetupHealth(int healthAmount)
+    {
+        startingHealthAmount = healthAmount;
+        currentHealthAmount = healthAmount;
+    }
+
+    public void DecreaseHealth(int amount)
+    {
+        previousHealth = currentHealthAmount;
+        currentHealthAmount -= amount;
+        onHealthDecrease?.Invoke();
+        // Read again: a handler of the decrease may have changed the health.
+        if (currentHealthAmount <= 0)
+            onDeath?.Invoke();
+    }
+}
