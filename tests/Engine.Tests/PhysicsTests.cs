@@ -244,4 +244,22 @@ public class PhysicsTests
         Assert.Equal(5f, ball.Velocity.Y, 3);
         Assert.True(ball.Position.Y > -0.86f);
     }
+
+    [Fact]
+    public void A_collider_added_at_run_time_and_then_resized_uses_its_new_shape_and_material()
+    {
+        var host = new HeadlessHost();
+        var floor = host.ActiveScene.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -2f, 0f);
+        var box = floor.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(6f, 0.5f);
+        box.Restitution = 1f;
+        box.Friction = 0f;
+        var ball = Bodies.Ball(host.ActiveScene, new Vector2(2f, 0f), new Vector2(0f, -5f)).GetComponent<Rigidbody2D>()!;
+
+        host.Step(40, Step);
+
+        Assert.Equal(5f, ball.Velocity.Y, 3);
+        Assert.True(ball.Position.Y > -1.75f);
+    }
 }

@@ -6,7 +6,17 @@ namespace Ostravel.Engine;
 public sealed class BoxCollider2D : Collider2D
 {
     /// <summary>Full width and height before the object's scale.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            ShapeChanged();
+        }
+    }
 
     private protected override void AddShapes(Body body, Vector2 scale, List<Fixture> into)
     {

@@ -5,7 +5,17 @@ namespace Ostravel.Engine;
 
 public sealed class CircleCollider2D : Collider2D
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeChanged();
+        }
+    }
 
     private protected override void AddShapes(Body body, Vector2 scale, List<Fixture> into) =>
         into.Add(body.CreateCircle(Radius * MathF.Max(scale.X, scale.Y), Density, ToAether(Offset * scale)));

@@ -16,6 +16,8 @@ public abstract class Collider2D : Component
     private float friction = 0.4f;
     private int categoryBits = 1;
     private int collidesWith = -1;
+    private float density = 1f;
+    private Vector2 offset;
 
     /// <summary>A trigger area: reports entries, pushes nothing.</summary>
     public bool IsTrigger
@@ -54,9 +56,25 @@ public abstract class Collider2D : Component
         }
     }
 
-    public float Density { get; set; } = 1f;
+    public float Density
+    {
+        get => density;
+        set
+        {
+            density = value;
+            ShapeChanged();
+        }
+    }
 
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The collision layers this collider is on (bit flags).</summary>
     public int CategoryBits
@@ -96,6 +114,16 @@ public abstract class Collider2D : Component
     protected internal override void OnDisable()
     {
         AttachedRigidbody?.Detach(this);
+    }
+
+    /// <summary>A live collider whose shape changed rebuilds its fixtures, so the change counts from the next step.</summary>
+    private protected void ShapeChanged()
+    {
+        var body = AttachedRigidbody;
+        if (body == null || fixtures.Count == 0)
+            return;
+        body.Detach(this);
+        body.Attach(this);
     }
 
     internal void CreateFixtures(Body body)

@@ -6,7 +6,17 @@ namespace Ostravel.Engine;
 /// <summary>A chain of line segments through the points (local to the object).</summary>
 public sealed class EdgeCollider2D : Collider2D
 {
-    public Vector2[] Points { get; set; } = [new(-0.5f, 0f), new(0.5f, 0f)];
+    private Vector2[] points = [new(-0.5f, 0f), new(0.5f, 0f)];
+
+    public Vector2[] Points
+    {
+        get => points;
+        set
+        {
+            points = value;
+            ShapeChanged();
+        }
+    }
 
     private protected override void AddShapes(Body body, Vector2 scale, List<Fixture> into)
     {

@@ -24,7 +24,7 @@ public class PlatformControllerTests
     public void A_ball_landing_on_the_wing_leaves_at_an_angle_set_by_where_it_struck(
         float offsetFromCentre, float vx, float vy, float vxAfterNextStep, float vyAfterNextStep)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
 
         var ball = DropOnPlatform(field, offsetFromCentre);
 
@@ -36,9 +36,9 @@ public class PlatformControllerTests
     [Fact]
     public void Beyond_the_wing_end_the_physical_rebound_stands()
     {
-        var custom = DropOnPlatform(TestPlayfield.Load(), 0.9f).CurrentVelocity;
+        var custom = DropOnPlatform(TestPlayfield.LoadWithBareBalls(), 0.9f).CurrentVelocity;
 
-        var plainField = TestPlayfield.Load();
+        var plainField = TestPlayfield.LoadWithBareBalls();
         plainField.DefaultPlatformController.shouldUseCustomBounce = false;
         var physical = DropOnPlatform(plainField, 0.9f).CurrentVelocity;
 
@@ -50,7 +50,7 @@ public class PlatformControllerTests
     [InlineData(0.5f)]
     public void With_the_custom_bounce_off_a_ball_landing_on_the_flat_top_rebounds_straight_up(float offsetFromCentre)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         field.DefaultPlatformController.shouldUseCustomBounce = false;
 
         var ball = DropOnPlatform(field, offsetFromCentre);
@@ -64,7 +64,7 @@ public class PlatformControllerTests
     [InlineData(-0.05f, false)]
     public void A_ball_striking_the_side_is_redirected_only_when_its_centre_is_above_the_platforms(float heightAboveCentre, bool redirected)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         // A wing wider than the platform, so the side lies within it and only the height decides.
         field.DefaultPlatformController.maxWingWidthForCustomBounce = 1.2f;
         var ball = field.SpawnBall(new Vector2(-1.6f, TestPlayfield.PlatformY + heightAboveCentre));
@@ -91,7 +91,7 @@ public class PlatformControllerTests
     [Fact]
     public void A_finger_is_followed_from_the_frame_it_enters_the_touch_band_until_it_lets_go()
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         field.Step();
         var host = field.Host;
 
@@ -124,7 +124,7 @@ public class PlatformControllerTests
     [Fact]
     public void A_finger_that_never_enters_the_touch_band_never_moves_the_platform()
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         field.Step();
 
         field.Host.TouchBeginAtWorld(0, new Vector2(1f, 0f));
@@ -143,7 +143,7 @@ public class PlatformControllerTests
     [InlineData(1.25f, 1.25f)]
     public void The_platform_follows_the_fingers_x_within_its_limit(float fingerX, float expectedX)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         field.Step();
 
         field.Host.TouchBeginAtWorld(0, new Vector2(fingerX, BandY));
@@ -161,7 +161,7 @@ public class PlatformControllerTests
     [InlineData(false, -3.9f, true)]
     public void The_touch_band_runs_from_its_lower_edge_to_touchZoneMaxY(bool useBottomOfScreen, float fingerY, bool followed)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var controller = field.DefaultPlatformController;
         controller.useBottomOfScreenForTouchZoneMin = useBottomOfScreen;
         controller.touchZoneMinY = -4f;
@@ -176,7 +176,7 @@ public class PlatformControllerTests
     [Fact]
     public void While_the_platform_may_not_move_it_ignores_a_finger_in_the_band()
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var controller = field.DefaultPlatformController;
         field.Step();
 

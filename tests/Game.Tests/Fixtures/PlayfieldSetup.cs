@@ -11,6 +11,9 @@ public sealed class PlayfieldSetup
     /// <summary>Seed of the shared random generator.</summary>
     public int Seed { get; set; } = 1;
 
+    /// <summary>Whether balls carry their controller (launch gesture, platform following, hit sounds and damage, counting in and out).</summary>
+    public bool BallControl { get; set; } = true;
+
     /// <summary>Runs on every new ball after its body, collider, mover and fighter, before it goes live.</summary>
     public Action<SceneObject>? ConfigureBall { get; set; }
 

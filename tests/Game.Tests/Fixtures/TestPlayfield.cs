@@ -56,10 +56,34 @@ public sealed class TestPlayfield
 
     public PlatformController DefaultPlatformController => DefaultPlatform.GetComponent<PlatformController>()!;
 
+    public TrajectoryRenderer TrajectoryRenderer { get; private set; } = null!;
+
+    public LineRenderer AimingLine => TrajectoryRenderer.GetComponent<LineRenderer>()!;
+
+    public AudioManager AudioManager { get; private set; } = null!;
+
+    /// <summary>The null audio device: it records every sound played.</summary>
+    public NullAudioDevice Audio => (NullAudioDevice)Host.Runtime.Audio;
+
+    /// <summary>The balls' hit sounds: the last one of the list never plays.</summary>
+    public static AudioClip[] HitClips { get; } =
+    [
+        AudioClip.Tone("hit a", 660f, 0.05f),
+        AudioClip.Tone("hit b", 740f, 0.05f),
+        AudioClip.Tone("hit c", 820f, 0.05f),
+    ];
+
+    public static AudioClip WhooshIn { get; } = AudioClip.Sweep("whoosh in", 300f, 900f, 0.15f, 0.4f);
+
+    public static AudioClip WhooshOut { get; } = AudioClip.Sweep("whoosh out", 900f, 300f, 0.15f, 0.4f);
+
     public Time Time => Host.Time;
 
     /// <summary>Builds and loads a playfield. Nothing has run a frame yet.</summary>
     public static TestPlayfield Load(PlayfieldSetup? setup = null) => new(setup ?? new PlayfieldSetup());
+
+    /// <summary>A playfield whose balls have motion only: no controller places, counts or launches them.</summary>
+    public static TestPlayfield LoadWithBareBalls() => new(new PlayfieldSetup { BallControl = false });
 
     /// <summary>A new resting ball under the balls container.</summary>
     public BallMover SpawnBall(Vector2 position)
@@ -73,6 +97,20 @@ public sealed class TestPlayfield
     {
         var block = Host.Runtime.Instantiate(BlockTemplate, new Vector3(position, 0f), GameStatus.BlocksParent.Transform);
         return block.GetComponent<Health>()!;
+    }
+
+    /// <summary>The player's slingshot: press on the ball, drag to the point (one frame per sample), release there.</summary>
+    public void Drag(Vector2 from, params Vector2[] through)
+    {
+        Host.TouchBeginAtWorld(0, from);
+        Step();
+        foreach (var point in through)
+        {
+            Host.TouchMoveToWorld(0, point);
+            Step();
+        }
+        Host.TouchEndAtWorld(0, through.Length > 0 ? through[^1] : from);
+        Step();
     }
 
     public void Step(int frames = 1) => Host.Step(frames, FrameTime);
@@ -112,6 +150,17 @@ public sealed class TestPlayfield
         PauseSystem.gameStatus = GameStatus;
 
         GameSettings = scene.CreateObject("Game Settings").AddComponent<GameSettings>();
+
+        var sound = scene.CreateObject("Audio Manager");
+        AudioManager = sound.AddComponent<AudioManager>();
+        AudioManager.UIAudioSource = sound.CreateChild("UI Source").AddComponent<AudioSource>();
+        AudioManager.GamePlayAudioSource = sound.CreateChild("Gameplay Source").AddComponent<AudioSource>();
+
+        var aimingLine = scene.CreateObject("Aiming Line");
+        aimingLine.AddComponent<LineRenderer>().Width = 0.05f;
+        TrajectoryRenderer = aimingLine.AddComponent<TrajectoryRenderer>();
+        TrajectoryRenderer.trajectoryWhooshInSFX = WhooshIn;
+        TrajectoryRenderer.trajectoryWhooshOutSFX = WhooshOut;
 
         setup.ConfigureScene?.Invoke(scene, this);
     }
@@ -159,6 +208,16 @@ public sealed class TestPlayfield
         mover.xBaseSpeed = BallXBaseSpeed;
         mover.yBaseSpeed = BallYBaseSpeed;
         ball.AddComponent<Fighter>();
+        if (setup.BallControl)
+        {
+            ball.AddComponent<AnimationController>();
+            var glow = ball.CreateChild("Glow").AddComponent<SpriteRenderer>();
+            glow.Shape = SpriteShape.Circle;
+            glow.Size = new Vector2(0.5f, 0.5f);
+            var controller = ball.AddComponent<BallController>();
+            controller.ballHitSFX = HitClips;
+            controller.glowSprite = glow;
+        }
         setup.ConfigureBall?.Invoke(ball);
         return ball;
     }

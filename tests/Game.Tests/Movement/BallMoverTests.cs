@@ -17,7 +17,7 @@ public class BallMoverTests
     [InlineData((BallLaunchTypes)7, 4f, 6f)]
     public void A_plain_launch_leaves_along_the_base_diagonal_of_its_direction(BallLaunchTypes direction, float vx, float vy)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var ball = field.SpawnBall(Vector2.Zero);
         var resting = field.GameStatus.AmountOfUnlaunchedBalls;
 
@@ -32,7 +32,7 @@ public class BallMoverTests
     [Fact]
     public void A_randomized_launch_is_flatter_by_up_to_the_factor_keeps_the_total_speed_and_an_allowed_direction()
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var allowed = new[] { BallLaunchTypes.upLeft, BallLaunchTypes.downRight };
         var seen = new HashSet<BallLaunchTypes>();
         var flattest = 0f;
@@ -62,7 +62,7 @@ public class BallMoverTests
     [Fact]
     public void Launching_a_flying_ball_again_changes_nothing()
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var ball = field.SpawnBall(Vector2.Zero);
         ball.SetAllowedBallLaunchTypes([BallLaunchTypes.upLeft]);
         ball.LaunchBall(false);
@@ -80,7 +80,7 @@ public class BallMoverTests
     [InlineData(true)]
     public void A_ball_with_no_direction_to_choose_from_keeps_resting(bool givenAnEmptySet)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var ball = field.SpawnBall(Vector2.Zero);
         if (givenAnEmptySet)
             ball.SetAllowedBallLaunchTypes([]);
@@ -96,7 +96,7 @@ public class BallMoverTests
     [Fact]
     public void Setting_a_velocity_launches_a_resting_ball_once_and_later_only_changes_its_velocity()
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var ball = field.SpawnBall(Vector2.Zero);
         var resting = field.GameStatus.AmountOfUnlaunchedBalls;
 
@@ -122,7 +122,7 @@ public class BallMoverTests
     [InlineData(-5f, -5f, -5f, -5f)]
     public void The_constant_speed_step_holds_a_flying_ball_at_its_total_speed(float vx, float vy, float expectedX, float expectedY)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         // In open space, so the step is the only thing that changes the velocity. A ball joins the physics
         // steps once it has started, from its second frame.
         var ball = field.SpawnBall(Vector2.Zero);
@@ -137,7 +137,7 @@ public class BallMoverTests
     [Fact]
     public void A_resting_ball_is_not_held_at_speed()
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var ball = field.SpawnBall(Vector2.Zero);
 
         field.Step(5);
@@ -155,7 +155,7 @@ public class BallMoverTests
     public void A_ball_is_stuck_when_an_axis_is_slow_and_no_block_was_hit_for_too_long(
         float vx, float vy, float secondsWithoutBlock, bool appliesToX, bool expectedStuck)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var ball = field.SpawnBall(Vector2.Zero);
         ball.stuckAppliesToXAxis = appliesToX;
         field.StepSeconds(secondsWithoutBlock);
@@ -169,7 +169,7 @@ public class BallMoverTests
     [Fact]
     public void The_stuck_clock_stands_still_while_the_game_is_paused()
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         field.GameStatus.StartGame();
         var ball = field.SpawnBall(Vector2.Zero);
         field.StepSeconds(4.9f);
@@ -188,7 +188,7 @@ public class BallMoverTests
     [InlineData(false, true)]
     public void Only_a_contact_with_a_block_restarts_the_stuck_clock(bool blockInTheWay, bool expectedStuckAfterTheBounce)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var ball = field.SpawnBall(Vector2.Zero);
         if (blockInTheWay)
             field.SpawnBlock(new Vector2(1.5f, 0f));
@@ -212,7 +212,7 @@ public class BallMoverTests
     public void Unsticking_moves_speed_from_the_fast_component_into_the_slow_one(
         float vx, float vy, bool appliesToX, float expectedX, float expectedY)
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var ball = field.SpawnBall(Vector2.Zero);
         ball.stuckAppliesToXAxis = appliesToX;
         field.StepSeconds(5.1f);
@@ -233,7 +233,7 @@ public class BallMoverTests
     [Fact]
     public void Unsticking_a_resting_ball_or_one_that_is_not_stuck_does_nothing()
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var resting = field.SpawnBall(Vector2.Zero);
         var flying = field.SpawnBall(new Vector2(0f, 2f));
         field.StepSeconds(5.1f);
@@ -254,7 +254,7 @@ public class BallMoverTests
     [Fact]
     public void A_resting_ball_sent_to_a_position_arrives_in_the_next_physics_step_and_stays_there()
     {
-        var field = TestPlayfield.Load();
+        var field = TestPlayfield.LoadWithBareBalls();
         var ball = field.SpawnBall(new Vector2(0f, TestPlayfield.BallRestY));
         field.Step();
 

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Ostravel.Attributes;
+using Ostravel.Combat;
+using Ostravel.Core;
+using Ostravel.Engine;
+using Ostravel.Movement;
+using Utils;
+
+namespace Ostravel.Control;
+
+/// <summary>
+/// Everything about a ball that is not pure motion: the slingshot launch gesture with its aiming line,
+/// resting above the platform, the glow that invites a launch, hit sounds and damage, and counting itself
+/// into and out of the match.
+/// </summary>
+public sealed class BallController : Component
+{
+    public const string BLOCK_TAG = "Block";
+    public const string GLOW_ANIMATION_TRIGGER = "glow";
+
+    // Config
+    public float touchZoneRadius = 1.5f;
+    public bool followPlatformXPosWhenUnlaunched = true;
+    public float maxPlatformFollowRadius = 2.5f;
+    public float maxPercentageOfXtoYVelocityForLaunch = 80f;
+    public float launchTouchSensitivity = 5f;
+    public float launchGlowDelay = 5f;
+    public AudioClip[] ballHitSFX = [];
+
+    // References
+    /// <summary>The glow drawn around a resting ball, on a child object; switched off once launched.</summary>
+    public SpriteRenderer? glowSprite;
+
+    private AnimationController? myAnimator;
+    private Fighter myFighter = null!;
+    private BallMover myBallMover = null!;
+    private LazyValue<GameStatus> gameStatus = null!;
+    private LazyValue<PauseSystem> pauseSystem = null!;
+    private LazyValue<TrajectoryRenderer> ballTrajectoryRenderer = null!;
+    private LazyValue<PlatformController> platformController = null!;
+    private LazyValue<AudioManager> audioManager = null!;
+    private bool areValuesInitializedToGameStatus;
+    private bool isInLaunchPhase;
+    private Vector2 calculatedLaunchVelocity;
+    private float launchGlowTimer;
+
+    public float MaxPlatformFollowRadius => maxPlatformFollowRadius;
+
+    public bool IsInLaunchPhase => isInLaunchPhase;
+
+    public Vector2 CalculatedLaunchVelocity => calculatedLaunchVelocity;
+
+    public float LaunchGlowTimer => launchGlowTimer;
+
+    protected override void OnCreate()
+    {
+        myAnimator = GetComponent<AnimationController>();
+        myFighter = GetComponent<Fighter>()!;
+        myBallMover = GetComponent<BallMover>()!;
+        gameStatus = new LazyValue<GameStatus>(GetGameStatusLazyValue);
+        pauseSystem = new LazyValue<PauseSystem>(GetPauseSystemLazyValue);
+        ballTrajectoryRenderer = new LazyValue<TrajectoryRenderer>(GetTrajectoryRendererLazyValue);
+        platformController = new LazyValue<PlatformController>(GetPlatformControllerLazyValue);
+        audioManager = new LazyValue<AudioManager>(GetAudioManagerLazyValue);
+    }
+
+    protected override void OnEnable()
+    {
+        gameStatus.value.onBallDamageModifierChanged += ProcessDamageModifierChange;
+        gameStatus.value.onActivePlatformChanged += ProcessPlatformChange;
+    }
+
+    protected override void OnDisable()
+    {
+        gameStatus.value.onBallDamageModifierChanged -= ProcessDamageModifierChange;
+        gameStatus.value.onActivePlatformChanged -= ProcessPlatformChange;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        gameStatus.ForceInit();
+        pauseSystem.ForceInit();
+        platformController.ForceInit();
+        audioManager.ForceInit();
+        myFighter.ChangeDamageAmount(gameStatus.value.CurrentBallDamageModifer);
+        if (!areValuesInitializedToGameStatus)
+            SetInitialStatsToGameStatus();
+    }
+
+    protected override void OnFrame()
+    {
+        if (myBallMover.IsBallStuck)
+            gameStatus.value.AddToStuckBalls(SceneObject);
+        else
+            gameStatus.value.RemoveFromStuckBalls(SceneObject);
+
+        if (!myBallMover.IsBallLaunched)
+            ProcessTouchingToLaunch();
+
+        if (followPlatformXPosWhenUnlaunched && !isInLaunchPhase)
+            StickToPlatformXPos();
+
+        // Every ball writes this each frame; with several balls the last one to run decides.
+        platformController.value.CanPlatformMove = !isInLaunchPhase;
+
+        ProcessLaunchGlowAnimation();
+    }
+
+    protected override void OnContactBegin(Contact2D contact)
+    {
+        if (ballHitSFX.Length > 0)
+        {
+            // The draw stops one short of the end, so the last clip of a longer list never plays.
+            var index = Random.Range(0, ballHitSFX.Length - 1);
+            audioManager.value.PlayGamePlaySFX(ballHitSFX[index]);
+        }
+        if (contact.Other.CompareTag(BLOCK_TAG))
+        {
+            var health = contact.Other.GetComponent<Health>();
+            if (health != null)
+                myFighter.Hurt(health);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // Counted in exactly once and out exactly once, even for a ball gone before its first frame.
+        if (!areValuesInitializedToGameStatus)
+            SetInitialStatsToGameStatus();
+        SetFinalStatsToGameStatus();
+    }
+
+    public void SetAllowedBallLaunchTypes(BallLaunchTypes[] allowedBallLaunchTypes) =>
+        myBallMover.SetAllowedBallLaunchTypes(allowedBallLaunchTypes);
+
+    public void LaunchBall(bool shouldFactorRandomizeLaunch) => myBallMover.LaunchBall(shouldFactorRandomizeLaunch);
+
+    public void LaunchBall(Vector2 directVelocity) => myBallMover.SetVelocityDirectly(directVelocity);
+
+    public void UnstuckBall() => myBallMover.UnstuckBall();
+
+    private void ProcessTouchingToLaunch()
+    {
+        if (pauseSystem.value.IsGamePaused || Input.TouchCount == 0)
+            return;
+
+        var touch = Input.GetTouch(0);
+        var touchWorldPos = Runtime.MainCamera!.ScreenToWorld(touch.Position);
+
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                if (IsTouchingInTouchZone(touchWorldPos))
+                    isInLaunchPhase = true;
+                break;
+            case TouchPhase.Ended:
+                if (isInLaunchPhase && !IsTouchingInTouchZone(touchWorldPos))
+                {
+                    Log.Line($"Launching ball with calculated velocity of ({calculatedLaunchVelocity.X:0.00}, {calculatedLaunchVelocity.Y:0.00})");
+                    myBallMover.SetVelocityDirectly(calculatedLaunchVelocity);
+                    ballTrajectoryRenderer.value.HideLine(false);
+                    calculatedLaunchVelocity = Vector2.Zero;
+                }
+                ballTrajectoryRenderer.value.HideLine(true);
+                isInLaunchPhase = false;
+                break;
+            default:
+                launchGlowTimer = 0f;
+                if (!isInLaunchPhase)
+                    break;
+                if (IsTouchingInTouchZone(touchWorldPos))
+                {
+                    ballTrajectoryRenderer.value.HideLine(true);
+                    calculatedLaunchVelocity = Vector2.Zero;
+                }
+                else
+                {
+                    calculatedLaunchVelocity = CalculateLaunchVelocity(touchWorldPos);
+                    Log.Line($"calculated velocity is ({calculatedLaunchVelocity.X:0.00}, {calculatedLaunchVelocity.Y:0.00})");
+                    var position = Transform.Position;
+                    ballTrajectoryRenderer.value.ShowLine(new Vector2(position.X, position.Y), calculatedLaunchVelocity, true);
+                }
+                break;
+        }
+    }
+
+    private bool IsTouchingInTouchZone(Vector2 touchWorldPos)
+    {
+        var position = Transform.Position;
+        return Vector2.Distance(touchWorldPos, new Vector2(position.X, position.Y)) <= touchZoneRadius;
+    }
+
+    private Vector2 CalculateLaunchVelocity(Vector2 currentTouchWorldPos)
+    {
+        var totalSpeed = myBallMover.BaseTotalSpeed;
+        // Only the sideways offset counts; the ball leaves towards the side opposite the finger.
+        var dx = currentTouchWorldPos.X - Transform.Position.X;
+        var horizontal = Math.Clamp(launchTouchSensitivity * MathF.Abs(dx), 0f, totalSpeed * maxPercentageOfXtoYVelocityForLaunch / 100f);
+        // 0 − h rather than −h: a finger straight below launches at +0, not −0, so logs read "0.00".
+        var vx = dx >= 0f ? 0f - horizontal : horizontal;
+        return new Vector2(vx, totalSpeed - horizontal);
+    }
+
+    private void StickToPlatformXPos()
+    {
+        if (myBallMover.IsBallLaunched)
+            return;
+        var platformX = platformController.value.Transform.Position.X;
+        var x = Math.Clamp(platformX, -maxPlatformFollowRadius, maxPlatformFollowRadius);
+        myBallMover.SetBallPositionDirectly(new Vector2(x, Transform.Position.Y));
+    }
+
+    private void ProcessLaunchGlowAnimation()
+    {
+        if (myBallMover.IsBallLaunched)
+        {
+            if (glowSprite != null && glowSprite.SceneObject.ActiveSelf)
+                glowSprite.SceneObject.SetActive(false);
+            return;
+        }
+        launchGlowTimer += Time.DeltaTime;
+        if (launchGlowTimer >= launchGlowDelay)
+            myAnimator?.SetTrigger(GLOW_ANIMATION_TRIGGER);
+    }
+
+    private void SetInitialStatsToGameStatus()
+    {
+        gameStatus.value.AddToUnlaunchedBalls(1);
+        gameStatus.value.AddToBallsAmountInScene(1);
+        areValuesInitializedToGameStatus = true;
+    }
+
+    private void SetFinalStatsToGameStatus()
+    {
+        if (!myBallMover.IsBallLaunched)
+            gameStatus.value.SubtractFromUnlaunchedBalls(1);
+        gameStatus.value.SubtractFromBallsAmountInScene(1);
+        gameStatus.value.RemoveFromStuckBalls(SceneObject);
+    }
+
+    private void ProcessDamageModifierChange() => myFighter.ChangeDamageAmount(gameStatus.value.CurrentBallDamageModifer);
+
+    private void ProcessPlatformChange() =>
+        platformController.value = gameStatus.value.ActivePlatform.GetComponent<PlatformController>()!;
+
+    private GameStatus GetGameStatusLazyValue() => FindFirst<GameStatus>()!;
+
+    private PauseSystem GetPauseSystemLazyValue() => FindFirst<PauseSystem>()!;
+
+    private TrajectoryRenderer GetTrajectoryRendererLazyValue() => FindFirst<TrajectoryRenderer>()!;
+
+    private PlatformController GetPlatformControllerLazyValue() => FindAny<PlatformController>()!;
+
+    private AudioManager GetAudioManagerLazyValue() => FindAny<AudioManager>()!;
+}
