@@ -176,8 +176,6 @@ public class ServiceTests
         log.Line($"Launching ball with calculated velocity of ({v.X:0.00}, {v.Y:0.00})");
         Assert.Equal("Launching ball with calculated velocity of (-5.00, 5.00)", log.Recent[^1]);
 
-        for (var i = 0; i < 8; i++)
-            log.Line($"warming slot {i}");
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
             log.Line($"calculated velocity is ({v.X + i:0.00}, {v.Y:0.00}) frame {i}");

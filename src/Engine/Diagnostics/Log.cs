@@ -23,12 +23,17 @@ public sealed class Log
     private char[] scratch = new char[256];
     private bool formatting;
 
-    public Log(int keep = 2048)
+    public Log(int keep = 512)
     {
         keep = Math.Max(1, keep);
         recent = new char[keep][];
         recentLength = new int[keep];
+        // Every slot up front: the first few hundred lines of a run cost nothing either.
+        for (var i = 0; i < keep; i++)
+            recent[i] = new char[SlotChars];
     }
+
+    private const int SlotChars = 128;
 
     public long LinesWritten { get; private set; }
 
@@ -40,7 +45,7 @@ public sealed class Log
 
     public void Line(ReadOnlySpan<char> text)
     {
-        var slot = recent[next] ??= new char[Math.Max(64, text.Length)];
+        var slot = recent[next];
         if (slot.Length < text.Length)
             slot = recent[next] = new char[text.Length];
         text.CopyTo(slot);
