@@ -24,13 +24,20 @@ public sealed class Runtime
     private long nextCreationIndex;
     private bool listsNeedCompaction;
 
-    public Runtime(Screen? screen = null, int? seed = null)
+    /// <param name="screen">The screen size; 540×960 by default.</param>
+    /// <param name="seed">Seeds the shared random generator; a random seed by default.</param>
+    /// <param name="dataDirectory">Where files go (as <c>--data-dir</c>); null follows OSTRAVEL_DATA_DIR, then the XDG directories.</param>
+    /// <param name="processes">Starts desktop programs (links, notifications); the real one by default.</param>
+    public Runtime(Screen? screen = null, int? seed = null, string? dataDirectory = null, IProcessStarter? processes = null)
     {
         Screen = screen ?? new Screen(540, 960);
         Random = seed is { } s ? new SharedRandom(s) : new SharedRandom();
         Routines = new RoutineScheduler(this);
         Physics = new Physics2D();
         Scenes = new SceneManager(this);
+        Storage = StoragePaths.Resolve(dataDirectory);
+        Processes = processes ?? new SystemProcessStarter(Log);
+        Links = new LinkOpener(Processes, Log);
     }
 
     public Time Time { get; } = new();
@@ -51,6 +58,79 @@ public sealed class Runtime
     public SceneManager Scenes { get; }
 
     public RoutineScheduler Routines { get; }
+
+    // ---- storage and device services -------------------------------------------------------
+    // Nothing here touches the disk until it is first used, so a test that never saves makes no directory.
+
+    private PreferenceStore? preferences;
+    private NotificationService? notifications;
+    private NotificationPermissions? permissions;
+    private FileLogSink? dataDirectoryLog;
+    private IClock clock = SystemClock.Instance;
+
+    /// <summary>Where the game's files live.</summary>
+    public StoragePaths Storage { get; }
+
+    /// <summary>The preference store, read from the config directory on first use.</summary>
+    public PreferenceStore Preferences => preferences ??= new PreferenceStore(Storage.ConfigFile(PreferenceStore.FileName), Log);
+
+    /// <summary>The device's wall clock; tests set a <see cref="ManualClock"/>.</summary>
+    public IClock Clock
+    {
+        get => clock;
+        set
+        {
+            clock = value ?? throw new ArgumentNullException(nameof(value));
+            if (notifications != null)
+                notifications.Clock = value;
+        }
+    }
+
+    /// <summary>Starts desktop programs for the link opener and the desktop notifications.</summary>
+    public IProcessStarter Processes { get; }
+
+    /// <summary>Scheduled and shown notifications, read from the data directory on first use.</summary>
+    public NotificationService Notifications => notifications ??= new NotificationService(
+        Storage.DataFile(NotificationService.FileName), Clock, new DesktopNotificationPresenter(Processes, Log, Application.Name), Log);
+
+    /// <summary>Granted permissions, read from the data directory on first use.</summary>
+    public NotificationPermissions Permissions => permissions ??= new NotificationPermissions(Storage.DataFile(NotificationPermissions.FileName), Log);
+
+    public LinkOpener Links { get; }
+
+    /// <summary>The application's name and version.</summary>
+    public ApplicationInfo Application { get; } = ApplicationInfo.FromEntryAssembly();
+
+    /// <summary>Also writes the log to <c>ostravel-bricks.log</c> in the data directory; asking twice changes nothing.</summary>
+    public FileLogSink LogToDataDirectory()
+    {
+        if (dataDirectoryLog == null)
+        {
+            dataDirectoryLog = new FileLogSink(Storage.DataFile("ostravel-bricks.log"));
+            Log.AddSink(dataDirectoryLog);
+        }
+        return dataDirectoryLog;
+    }
+
+    /// <summary>Stops writing the log to the data directory and closes the file.</summary>
+    public void StopLoggingToDataDirectory()
+    {
+        if (dataDirectoryLog == null)
+            return;
+        Log.RemoveSink(dataDirectoryLog);
+        dataDirectoryLog.Dispose();
+        dataDirectoryLog = null;
+    }
+
+    /// <summary>
+    /// Lets the device services catch up: due notifications are shown, finished programs reported. The host
+    /// calls it between frames, once per frame or less; it allocates nothing when nothing happened.
+    /// </summary>
+    public void UpdateDevices()
+    {
+        Processes.Update();
+        notifications?.Update();
+    }
 
     /// <summary>The first enabled camera, or null.</summary>
     public Camera? MainCamera => cameras.Count > 0 ? cameras[0] : null;

@@ -6,17 +6,27 @@ namespace Ostravel.Engine;
 /// Runs the game without a window: builds scenes, steps frames with a chosen frame time, injects touches
 /// and application events, and lets tests read the state back. Exceptions thrown by hooks are rethrown
 /// after the frame that caught them, so a test fails where the game would only have logged.
+/// Files go to the data directory it is given, or to a fresh temporary directory of its own (made only when
+/// something is saved, deleted on <see cref="Dispose"/>), never to the player's real files; desktop programs
+/// are never started, only recorded in <see cref="Processes"/>.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(int screenWidth = 540, int screenHeight = 960, int? seed = 1)
+    private readonly string? ownDataDirectory;
+
+    public HeadlessHost(int screenWidth = 540, int screenHeight = 960, int? seed = 1, string? dataDirectory = null)
     {
-        Runtime = new Runtime(new Screen(screenWidth, screenHeight), seed);
+        if (dataDirectory == null)
+            dataDirectory = ownDataDirectory = Path.Combine(Path.GetTempPath(), "ostravel-bricks-host-" + Guid.NewGuid().ToString("N"));
+        Runtime = new Runtime(new Screen(screenWidth, screenHeight), seed, dataDirectory, Processes);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>What the game asked the desktop to start (links, notifications).</summary>
+    public RecordingProcessStarter Processes { get; } = new();
 
     /// <summary>When true (the default), a hook's exception fails the <see cref="Step"/> that ran it.</summary>
     public bool RethrowHookFailures { get; set; } = true;
@@ -44,6 +54,7 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++)
         {
             Runtime.RunFrame(frameTime);
+            Runtime.UpdateDevices();
             ThrowFailures();
         }
     }
@@ -130,6 +141,22 @@ public sealed class HeadlessHost
     public T? TryFind<T>() where T : class => Runtime.FindFirst<T>();
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class => Runtime.FindAll<T>(includeInactive);
+
+    /// <summary>Closes the data directory's log and deletes the temporary data directory the host made.</summary>
+    public void Dispose()
+    {
+        Runtime.StopLoggingToDataDirectory();
+        if (ownDataDirectory == null || !Directory.Exists(ownDataDirectory))
+            return;
+        try
+        {
+            Directory.Delete(ownDataDirectory, recursive: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.Line($"Could not delete the temporary data directory {ownDataDirectory}: {error.Message}");
+        }
+    }
 
     private void ThrowFailures()
     {

@@ -1,0 +1,224 @@
+using System.Text;
+using Ostravel.Engine.Tests.Support;
+
+namespace Ostravel.Engine.Tests;
+
+public class NotificationTests
+{
+    private const string Channel = "MAIN_CHANNEL";
+
+    // The reminder texts, with the zero-width non-joiners that belong to them.
+    private const string FirstTitle = "رکورد جدید بزن!";
+    private const string FirstText = "نمی\u200Cخوای برگردی و رکورد قبلیتو بشکنی؟";
+    private const string SecondTitle = "نمی\u200Cخوای رکورد جدید بزنی؟";
+    private const string SecondText = "وقتشه که برگردی و یه رکورد جدید بزنی!";
+
+    private static readonly DateTime Start = new(2025, 3, 1, 10, 0, 0, DateTimeKind.Local);
+
+    private sealed class Device : IDisposable
+    {
+        public readonly TempDirectory Directory = new();
+        public readonly ManualClock Clock = new(Start);
+        public readonly Log Log = new();
+
+        public string Path => Directory.File(NotificationService.FileName);
+
+        /// <summary>A fresh service over the same file, as after a restart of the game.</summary>
+        public NotificationService Boot(INotificationPresenter? presenter = null) =>
+            new(Path, Clock, presenter ?? new RecordingNotificationPresenter(), Log);
+
+        public void Dispose() => Directory.Dispose();
+    }
+
+    [Fact]
+    public void Scheduled_reminders_survive_a_restart_and_cancelling_really_removes_them()
+    {
+        using var device = new Device();
+        var service = device.Boot();
+        service.RegisterChannel(Channel, "Main", "Main notifications.", NotificationChannel.ImportanceDefault);
+        var second = service.Schedule(Channel, SecondTitle, SecondText, Start.AddHours(48));
+        var first = service.Schedule(Channel, FirstTitle, FirstText, Start.AddHours(24));
+        Assert.NotEqual(first, second);
+
+        var restarted = device.Boot();
+        Assert.Equal(
+            [new Notification(first, Channel, FirstTitle, FirstText, Start.AddHours(24)), new Notification(second, Channel, SecondTitle, SecondText, Start.AddHours(48))],
+            restarted.Pending);
+        Assert.Equal(new NotificationChannel(Channel, "Main", "Main notifications.", 3), Assert.Single(restarted.Channels));
+        // Stored as plain UTF-8, the non-joiners included.
+        Assert.Contains(SecondTitle, File.ReadAllText(device.Path, Encoding.UTF8));
+
+        // Ids keep counting after a restart.
+        Assert.True(restarted.Schedule(Channel, "t", "x", Start.AddHours(1)) > Math.Max(first, second));
+        restarted.CancelAllScheduled();
+        Assert.Empty(device.Boot().Pending);
+        Assert.Equal(0, device.Log.LinesWritten);
+    }
+
+    [Fact]
+    public void A_due_reminder_is_shown_once_logged_and_kept_as_displayed()
+    {
+        using var device = new Device();
+        var presenter = new RecordingNotificationPresenter();
+        var service = device.Boot(presenter);
+        service.RegisterChannel(Channel, "Main", "Main notifications.", 3);
+        service.Schedule(Channel, FirstTitle, FirstText, Start.AddHours(24));
+        service.Schedule(Channel, SecondTitle, SecondText, Start.AddHours(48));
+
+        device.Clock.Advance(TimeSpan.FromHours(24) - TimeSpan.FromSeconds(1));
+        Assert.Equal(0, service.Update());
+        Assert.Empty(presenter.Presented);
+
+        device.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(1, service.Update());
+        Assert.Equal(0, service.Update());
+        Assert.Equal(FirstTitle, Assert.Single(presenter.Presented).Title);
+        Assert.Equal($"Notification: {FirstTitle} — {FirstText}", Assert.Single(device.Log.Recent));
+
+        // After a restart the shown one is not shown again, the other still waits.
+        var restarted = device.Boot(presenter);
+        Assert.Equal(FirstText, Assert.Single(restarted.Displayed).Text);
+        Assert.Equal(SecondTitle, Assert.Single(restarted.Pending).Title);
+        restarted.CancelAllDisplayed();
+        Assert.Empty(device.Boot().Displayed);
+
+        // Back after a long time away: what came due meanwhile is shown in order.
+        device.Clock.Advance(TimeSpan.FromDays(30));
+        restarted.Schedule(Channel, "late", "x", Start);
+        Assert.Equal(2, restarted.Update());
+        Assert.Equal([FirstTitle, "late", SecondTitle], presenter.Presented.Select(n => n.Title));
+    }
+
+    [Fact]
+    public void Registering_a_channel_again_updates_it_and_an_unknown_channel_is_refused()
+    {
+        using var device = new Device();
+        var service = device.Boot();
+        service.RegisterChannel(Channel, "Main", "Main notifications.", 3);
+        service.RegisterChannel(Channel, "Reminders", "Come back and play.", 4);
+
+        Assert.Equal(new NotificationChannel(Channel, "Reminders", "Come back and play.", 4), Assert.Single(device.Boot().Channels));
+        Assert.Throws<ArgumentException>(() => service.Schedule("OTHER", "t", "x", Start));
+        Assert.Throws<ArgumentOutOfRangeException>(() => service.RegisterChannel("LOUD", "Loud", "", 6));
+    }
+
+    [Theory]
+    [InlineData("not JSON", "pending: none")]
+    [InlineData("an array", "[]")]
+    [InlineData("fields missing", "{\"format\": 1}")]
+    [InlineData("an unknown field", "{\"format\":1,\"nextId\":1,\"channels\":[],\"pending\":[],\"displayed\":[],\"sound\":true}")]
+    [InlineData("unknown format", "{\"format\":7,\"nextId\":1,\"channels\":[],\"pending\":[],\"displayed\":[]}")]
+    [InlineData("a null title", "{\"format\":1,\"nextId\":2,\"channels\":[],\"pending\":[{\"id\":1,\"channelId\":\"c\",\"title\":null,\"text\":\"t\",\"fireAtLocal\":\"2025-03-02T10:00:00\"}],\"displayed\":[]}")]
+    [InlineData("a bad time", "{\"format\":1,\"nextId\":2,\"channels\":[],\"pending\":[{\"id\":1,\"channelId\":\"c\",\"title\":\"a\",\"text\":\"t\",\"fireAtLocal\":\"tomorrow\"}],\"displayed\":[]}")]
+    [InlineData("a repeated id", "{\"format\":1,\"nextId\":3,\"channels\":[],\"pending\":[{\"id\":1,\"channelId\":\"c\",\"title\":\"a\",\"text\":\"t\",\"fireAtLocal\":\"2025-03-02T10:00:00\"}],\"displayed\":[{\"id\":1,\"channelId\":\"c\",\"title\":\"a\",\"text\":\"t\",\"fireAtLocal\":\"2025-03-02T10:00:00\"}]}")]
+    [InlineData("truncated", "{\"format\":1,\"nextId\":2,\"channels\":[{\"id\":\"MAIN")]
+    public void A_damaged_notification_file_starts_empty_with_one_log_line_and_is_kept_aside(string damage, string content)
+    {
+        using var device = new Device();
+        File.WriteAllText(device.Path, content);
+
+        var service = device.Boot();
+
+        Assert.Empty(service.Pending);
+        Assert.Empty(service.Channels);
+        var line = Assert.Single(device.Log.Recent);
+        Assert.StartsWith($"Notification file {device.Path} is damaged (", line);
+        Assert.Contains("starting with no notifications", line);
+        Assert.Equal(content, File.ReadAllText(device.Path + ".corrupt"));
+
+        service.RegisterChannel(Channel, "Main", "", 3);
+        service.Schedule(Channel, "t", damage, Start.AddHours(1));
+        Assert.Equal(damage, Assert.Single(device.Boot().Pending).Text);
+        Assert.Single(device.Log.Recent);
+    }
+
+    [Fact]
+    public void Checking_for_due_reminders_allocates_nothing_when_none_is_due()
+    {
+        using var device = new Device();
+        var service = new NotificationService(device.Path, SystemClock.Instance, new RecordingNotificationPresenter(), device.Log);
+        service.RegisterChannel(Channel, "Main", "", 3);
+        service.Schedule(Channel, "t", "x", DateTime.Now.AddDays(1));
+        service.Update();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            service.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // ---- on the desktop ----------------------------------------------------------------------------
+
+    [Fact]
+    public void The_desktop_presenter_runs_notify_send_with_the_texts_as_plain_arguments()
+    {
+        var processes = new RecordingProcessStarter();
+        var log = new Log();
+        var presenter = new DesktopNotificationPresenter(processes, log);
+        var tricky = new Notification(1, Channel, "-u critical", "$(rm -rf ~) \"quoted\"", Start);
+
+        presenter.Present(tricky);
+        var started = Assert.Single(processes.Started);
+        Assert.Equal("/usr/bin/notify-send", started.Program);
+        Assert.Equal(["--app-name", "Ostravel Bricks", "--", "-u critical", "$(rm -rf ~) \"quoted\""], started.Arguments);
+
+        processes.FailWith = "notify-send could not be started: no such file";
+        presenter.Present(tricky);
+        Assert.Contains("notify-send could not be started", Assert.Single(log.Recent));
+
+        // Without notify-send the service's own log line is all there is.
+        processes.FailWith = null;
+        processes.Missing.Add(DesktopNotificationPresenter.Program);
+        presenter.Present(tricky);
+        Assert.Single(processes.Started);
+        Assert.Single(log.Recent);
+    }
+
+    // ---- permissions -------------------------------------------------------------------------------
+
+    [Fact]
+    public void A_granted_permission_is_remembered_across_restarts_and_requests_are_counted()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File(NotificationPermissions.FileName);
+        var permissions = new NotificationPermissions(path, new Log());
+        Assert.False(permissions.IsGranted(NotificationPermissions.PostNotifications));
+
+        Assert.True(permissions.Request(NotificationPermissions.PostNotifications));
+        Assert.Equal(1, permissions.RequestCount);
+
+        var restarted = new NotificationPermissions(path, new Log());
+        Assert.True(restarted.IsGranted(NotificationPermissions.PostNotifications));
+        Assert.Equal(0, restarted.RequestCount);
+
+        // A refusal is remembered too, and so is a permission withdrawn in the settings (which is no request).
+        restarted.AnswerRequests = false;
+        Assert.False(restarted.Request("android.permission.CAMERA"));
+        restarted.SetGranted(NotificationPermissions.PostNotifications, false);
+        Assert.Equal(1, restarted.RequestCount);
+        var later = new NotificationPermissions(path, new Log());
+        Assert.False(later.IsGranted("android.permission.CAMERA"));
+        Assert.False(later.IsGranted(NotificationPermissions.PostNotifications));
+    }
+
+    [Theory]
+    [InlineData("{\"android.permission.POST_NOTIFICATIONS\": \"yes\"}")]
+    [InlineData("[\"android.permission.POST_NOTIFICATIONS\"]")]
+    [InlineData("{\"android.permission.POST_NOTIFICATIONS\": tr")]
+    public void A_damaged_permission_file_grants_nothing_and_is_kept_aside(string content)
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File(NotificationPermissions.FileName);
+        File.WriteAllText(path, content);
+        var log = new Log();
+
+        var permissions = new NotificationPermissions(path, log);
+
+        Assert.False(permissions.IsGranted(NotificationPermissions.PostNotifications));
+        Assert.StartsWith($"Permission file {path} is damaged (", Assert.Single(log.Recent));
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+        permissions.Request(NotificationPermissions.PostNotifications);
+        Assert.True(new NotificationPermissions(path, log).IsGranted(NotificationPermissions.PostNotifications));
+        Assert.Single(log.Recent);
+    }
+}

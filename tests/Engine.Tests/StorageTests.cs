@@ -1,0 +1,83 @@
+using System.Text;
+using Ostravel.Engine.Tests.Support;
+
+namespace Ostravel.Engine.Tests;
+
+public class StorageTests
+{
+    // ---- where files live ------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("HOME=/home/pat", null, "/home/pat/.local/share/ostravel-bricks", "/home/pat/.config/ostravel-bricks")]
+    [InlineData("HOME=/home/pat;XDG_DATA_HOME=/x/data;XDG_CONFIG_HOME=/x/conf", null, "/x/data/ostravel-bricks", "/x/conf/ostravel-bricks")]
+    [InlineData("HOME=/home/pat;XDG_DATA_HOME=relative/data;XDG_CONFIG_HOME=", null, "/home/pat/.local/share/ostravel-bricks", "/home/pat/.config/ostravel-bricks")]
+    [InlineData("HOME=/home/pat;XDG_DATA_HOME=/x/data;OSTRAVEL_DATA_DIR=/games/ob", null, "/games/ob", "/games/ob/config")]
+    [InlineData("HOME=/home/pat;OSTRAVEL_DATA_DIR=/games/ob", "/cli/dir", "/cli/dir", "/cli/dir/config")]
+    public void Directories_follow_xdg_unless_an_override_moves_both(string environment, string? dataDir, string data, string config)
+    {
+        var variables = environment.Split(';').Select(pair => pair.Split('=')).ToDictionary(kv => kv[0], kv => kv[1]);
+        var paths = StoragePaths.Resolve(dataDir, name => variables.GetValueOrDefault(name));
+
+        Assert.Equal(data, paths.DataDirectory);
+        Assert.Equal(config, paths.ConfigDirectory);
+        Assert.Equal(dataDir != null || variables.ContainsKey(StoragePaths.OverrideVariable), paths.IsOverridden);
+    }
+
+    [Fact]
+    public void Directories_are_made_on_first_use_and_one_that_cannot_be_made_is_named()
+    {
+        using var temp = new TempDirectory();
+        var paths = new StoragePaths(temp.File("game"));
+        Assert.False(Directory.Exists(paths.DataDirectory));
+
+        var file = paths.ConfigFile("preferences.json");
+        Assert.Equal(Path.Combine(temp.Path, "game", "config", "preferences.json"), file);
+        Assert.True(Directory.Exists(paths.ConfigDirectory));
+
+        File.WriteAllText(temp.File("blocked"), "a file where a directory should be");
+        var blocked = new StoragePaths(temp.File("blocked"));
+        var error = Assert.Throws<IOException>(() => blocked.DataFile("notifications.json"));
+        Assert.Contains(temp.File("blocked"), error.Message);
+
+        Assert.Throws<ArgumentException>(() => paths.DataFile("../escape.json"));
+    }
+
+    // ---- atomic files ----------------------------------------------------------------------------
+
+    [Fact]
+    public void Atomic_writes_replace_the_whole_file_and_reads_of_missing_files_say_so()
+    {
+        using var temp = new TempDirectory();
+        var path = Path.Combine(temp.Path, "new", "save.txt");
+        Assert.False(AtomicFile.TryReadAllText(path, out _));
+
+        AtomicFile.WriteAllText(path, "a long first version of the file");
+        AtomicFile.WriteAllText(path, "نمی\u200Cخوای");
+        Assert.True(AtomicFile.TryReadAllText(path, out var text));
+        Assert.Equal("نمی\u200Cخوای", text);
+        Assert.Equal(Encoding.UTF8.GetBytes("نمی\u200Cخوای"), File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_old_file_and_a_leftover_temporary_file_is_replaced()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("save.bin");
+        AtomicFile.WriteAllBytes(path, [1, 2, 3]);
+
+        // The temporary file cannot be made, as if the disk refused half-way.
+        Directory.CreateDirectory(AtomicFile.TemporaryPathFor(path));
+        Assert.ThrowsAny<Exception>(() => AtomicFile.WriteAllBytes(path, [9, 9]));
+        Assert.True(AtomicFile.TryReadAllBytes(path, out var kept));
+        Assert.Equal([1, 2, 3], kept);
+        Directory.Delete(AtomicFile.TemporaryPathFor(path));
+
+        // A crash mid-write left a longer, half-written temporary file behind.
+        File.WriteAllText(AtomicFile.TemporaryPathFor(path), "half written garbage, longer than the new content");
+        AtomicFile.WriteAllBytes(path, [4]);
+        Assert.True(AtomicFile.TryReadAllBytes(path, out var fresh));
+        Assert.Equal([4], fresh);
+        Assert.False(File.Exists(AtomicFile.TemporaryPathFor(path)));
+    }
+}
