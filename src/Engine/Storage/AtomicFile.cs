@@ -73,7 +73,7 @@ public static class AtomicFile
     /// <summary>Removes a temporary file an interrupted write left behind, if any.</summary>
     public static void DeleteLeftover(string path) => TryDelete(TemporaryPathFor(path));
 
-    internal static ReadOnlySpan<byte> StripByteOrderMark(ReadOnlySpan<byte> bytes) =>
+    public static ReadOnlySpan<byte> StripByteOrderMark(ReadOnlySpan<byte> bytes) =>
         bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
 
     private static void TryDelete(string temporary)

@@ -8,7 +8,7 @@ namespace Ostravel.Engine;
 /// Loading and saving the engine's small JSON files. A damaged file costs one log line and a fresh start,
 /// and is kept beside the original as <c>name.corrupt</c> so nothing is lost.
 /// </summary>
-internal static class StateFile
+public static class StateFile
 {
     /// <summary>Texts are written as plain UTF-8 (Persian stays readable); only what JSON needs is escaped.</summary>
     public static readonly JsonWriterOptions WriterOptions = new()

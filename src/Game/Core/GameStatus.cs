@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Ostravel.Engine;
 using Ostravel.Saving;
 
@@ -212,23 +211,32 @@ public sealed class GameStatus : Component, ISaveable
     [Serializable]
     public sealed class GameStatusSaveRecord
     {
-        [JsonInclude]
-        private bool hasGameBeenOverOnce;
+        /// <summary>How the record is written into the save file, field by field in this order.</summary>
+        public static readonly SaveRecordKind<GameStatusSaveRecord> Kind = new(
+            nameof(GameStatusSaveRecord),
+            static (fields, record) =>
+            {
+                fields.Bool(nameof(hasGameBeenOverOnce), record.hasGameBeenOverOnce);
+                fields.Int(nameof(startingAmountOfReserveBalls), record.startingAmountOfReserveBalls);
+                fields.Int(nameof(currentAmountOfReserveBalls), record.currentAmountOfReserveBalls);
+                fields.Int(nameof(currentBallDamageModifier), record.currentBallDamageModifier);
+                fields.Enum(nameof(activePlatformType), record.activePlatformType);
+                fields.Float(nameof(timeSinceStartOfGame), record.timeSinceStartOfGame);
+            },
+            static fields => new GameStatusSaveRecord(
+                fields.Bool(nameof(hasGameBeenOverOnce)),
+                fields.Int(nameof(startingAmountOfReserveBalls)),
+                fields.Int(nameof(currentAmountOfReserveBalls)),
+                fields.Int(nameof(currentBallDamageModifier)),
+                fields.Enum<PlatformType>(nameof(activePlatformType)),
+                fields.Float(nameof(timeSinceStartOfGame))));
 
-        [JsonInclude]
-        private int startingAmountOfReserveBalls;
-
-        [JsonInclude]
-        private int currentAmountOfReserveBalls;
-
-        [JsonInclude]
-        private int currentBallDamageModifier;
-
-        [JsonInclude]
-        private PlatformType activePlatformType;
-
-        [JsonInclude]
-        private float timeSinceStartOfGame;
+        private readonly bool hasGameBeenOverOnce;
+        private readonly int startingAmountOfReserveBalls;
+        private readonly int currentAmountOfReserveBalls;
+        private readonly int currentBallDamageModifier;
+        private readonly PlatformType activePlatformType;
+        private readonly float timeSinceStartOfGame;
 
         public GameStatusSaveRecord(
             bool hasGameBeenOverOnce,
@@ -246,29 +254,16 @@ public sealed class GameStatus : Component, ISaveable
             this.timeSinceStartOfGame = timeSinceStartOfGame;
         }
 
-        // The save file fills the fields directly: a constructor with the fields' names would also match the
-        // properties of the same names.
-        [JsonConstructor]
-        private GameStatusSaveRecord()
-        {
-        }
-
-        [JsonIgnore]
         public bool HasGameBeenOverOnce => hasGameBeenOverOnce;
 
-        [JsonIgnore]
         public int StartingAmountOfReserveBalls => startingAmountOfReserveBalls;
 
-        [JsonIgnore]
         public int CurrentAmountOfReserveBalls => currentAmountOfReserveBalls;
 
-        [JsonIgnore]
         public int CurrentBallDamageModifier => currentBallDamageModifier;
 
-        [JsonIgnore]
         public PlatformType ActivePlatformType => activePlatformType;
 
-        [JsonIgnore]
         public float TimeSinceStartOfGame => timeSinceStartOfGame;
     }
 }

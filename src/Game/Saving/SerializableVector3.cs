@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 
 namespace Ostravel.Saving;
 
@@ -7,13 +6,10 @@ namespace Ostravel.Saving;
 [Serializable]
 public sealed class SerializableVector3
 {
-    [JsonInclude]
     public readonly float x;
 
-    [JsonInclude]
     public readonly float y;
 
-    [JsonInclude]
     public readonly float z;
 
     public SerializableVector3(Vector3 vector)
@@ -23,8 +19,6 @@ public sealed class SerializableVector3
         z = vector.Z;
     }
 
-    // The save file reads the three numbers back through this one.
-    [JsonConstructor]
     public SerializableVector3(float x, float y, float z)
     {
         this.x = x;

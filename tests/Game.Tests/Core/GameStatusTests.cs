@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Ostravel.Core;
 using Ostravel.Game.Tests.Fixtures;
 
@@ -189,8 +188,7 @@ public class GameStatusTests
         status.ForceGameOver();
         field.StepSeconds(1.5f);
 
-        var json = JsonSerializer.Serialize(status.CaptureState());
-        var record = JsonSerializer.Deserialize<GameStatus.GameStatusSaveRecord>(json)!;
+        var record = (GameStatus.GameStatusSaveRecord)SaveRoundTrip.Through("Ostravel.Core.GameStatus", status.CaptureState(), out var json);
 
         var fresh = TestPlayfield.Load();
         var restored = fresh.GameStatus;
@@ -200,7 +198,7 @@ public class GameStatusTests
         restored.onBallDamageModifierChanged += () => damageChanges++;
         restored.RestoreState(record);
 
-        Assert.Contains("\"currentBallDamageModifier\":3", json);
+        Assert.Contains("\"currentBallDamageModifier\": 3", json);
         Assert.True(restored.HasGameBeenOverOnce);
         Assert.Equal(5, restored.StartingAmountOfReserveBalls);
         Assert.Equal(4, restored.CurrentAmountOfReserveBalls);

@@ -1,20 +1,24 @@
 using System.Numerics;
-using System.Text.Json;
+using Ostravel.Game.Tests.Fixtures;
 using Ostravel.Saving;
 
 namespace Ostravel.Game.Tests.Saving;
 
 public class SerializableVector3Tests
 {
-    [Fact]
-    public void A_vector_goes_into_the_save_file_as_x_y_z_and_comes_back_unchanged()
+    [Theory]
+    [InlineData(1.25f, -4.4f, 0.1f)]
+    [InlineData(float.PositiveInfinity, float.NegativeInfinity, -0f)]
+    [InlineData(1e-45f, 3.4028235e38f, 0.1f + 0.2f)]
+    public void A_vector_goes_into_the_save_file_as_x_y_z_and_comes_back_bit_for_bit(float x, float y, float z)
     {
-        var vector = new Vector3(1.25f, -4.4f, 0.1f);
+        var vector = new Vector3(x, y, z);
 
-        var json = JsonSerializer.Serialize(new SerializableVector3(vector));
-        var back = JsonSerializer.Deserialize<SerializableVector3>(json)!;
+        var back = (SerializableVector3)SaveRoundTrip.Through("vector", new SerializableVector3(vector), out var text);
 
-        Assert.Equal("{\"x\":1.25,\"y\":-4.4,\"z\":0.1}", json);
-        Assert.Equal(vector, back.ToVector());
+        Assert.Contains("\"record\": \"SerializableVector3\"", text);
+        Assert.Equal(BitConverter.SingleToInt32Bits(x), BitConverter.SingleToInt32Bits(back.x));
+        Assert.Equal(BitConverter.SingleToInt32Bits(y), BitConverter.SingleToInt32Bits(back.y));
+        Assert.Equal(BitConverter.SingleToInt32Bits(z), BitConverter.SingleToInt32Bits(back.z));
     }
 }

@@ -1,0 +1,120 @@
+using Ostravel.Engine;
+using Ostravel.Saving;
+
+namespace Ostravel.Core;
+
+/// <summary>
+/// The one place the game goes to for anything that outlives a run: the running match's save file (written when
+/// the application is paused or closed during a match, read back on start-up, deleted when the match can no
+/// longer be continued) and four small values in the preference store.
+/// </summary>
+public sealed class SavingWrapper : Component
+{
+    public const string DEFAULT_SAVEFILE_NAME = "save0001";
+    public const string GAME_VERSION_KEY = "GameVersion";
+    public const string HIGHEST_SCORE_KEY = "Highestscore";
+    public const string TUTORIAL_SHOW_KEY = "Tutorial";
+    public const string MASTER_VOLUME_KEY = "Master Volume";
+
+    /// <summary>If true, then savegame will be deleted if the game's current version is different than previously saved game version.</summary>
+    public bool shouldProcessVersionDifference;
+
+    private SavingSystem savingSystem = null!;
+
+    protected override void OnCreate() => savingSystem = GetComponent<SavingSystem>()!;
+
+    protected override void OnFirstFrame()
+    {
+        if (shouldProcessVersionDifference)
+            ProcessVersionDifference();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && IsMatchRunning())
+            Save();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (IsMatchRunning())
+            Save();
+    }
+
+    public void Save()
+    {
+        savingSystem.Save(DEFAULT_SAVEFILE_NAME);
+        Log.Line($"You have saved your game to {DEFAULT_SAVEFILE_NAME} file.");
+    }
+
+    public void Load()
+    {
+        savingSystem.Load(DEFAULT_SAVEFILE_NAME);
+        Log.Line($"You have loaded your game from {DEFAULT_SAVEFILE_NAME} file.");
+    }
+
+    public void DeleteSaveFile()
+    {
+        savingSystem.Delete(DEFAULT_SAVEFILE_NAME);
+        Log.Line($"You have deleted your savegame: {DEFAULT_SAVEFILE_NAME}.");
+    }
+
+    public void DeletePlayerPrefsSaves()
+    {
+        Runtime.Preferences.DeleteAll();
+        Log.Line("You have deleted all playerprefs saves.");
+    }
+
+    public void DeleteTutorailShownSave()
+    {
+        Runtime.Preferences.DeleteKey(TUTORIAL_SHOW_KEY);
+        Log.Line("You have deleted tutorial shown save.");
+    }
+
+    public void SaveTutorialAlreadyShown() => Runtime.Preferences.SetInt(TUTORIAL_SHOW_KEY, 1);
+
+    /// <summary>Only the key's presence counts, whatever it holds.</summary>
+    public bool LoadTutorialAlreadyShown() => Runtime.Preferences.HasKey(TUTORIAL_SHOW_KEY);
+
+    public void SaveHighestScore(int score) => Runtime.Preferences.SetInt(HIGHEST_SCORE_KEY, score);
+
+    public int LoadHighestScore() => Runtime.Preferences.GetInt(HIGHEST_SCORE_KEY, 0);
+
+    public void SaveMasterVolume(float targetVolume) => Runtime.Preferences.SetFloat(MASTER_VOLUME_KEY, targetVolume);
+
+    /// <summary>The stored master volume in decibels, or the default setting converted to decibels.</summary>
+    public float LoadMasterVolume()
+    {
+        var preferences = Runtime.Preferences;
+        if (preferences.HasKey(MASTER_VOLUME_KEY))
+            return preferences.GetFloat(MASTER_VOLUME_KEY, 0f);
+        var settings = FindFirst<GameSettings>();
+        var normalised = settings?.DefaultMasterVolume ?? 0.8f;
+        return 20f * MathF.Log10(Math.Clamp(normalised, 0.0001f, 1f));
+    }
+
+    private bool IsMatchRunning()
+    {
+        var gameStatus = FindFirst<GameStatus>();
+        return gameStatus != null && gameStatus.IsGameStarted && !gameStatus.IsGameOver;
+    }
+
+    private void ProcessVersionDifference()
+    {
+        var preferences = Runtime.Preferences;
+        var current = Runtime.Application.Version;
+        var saved = preferences.GetString(GAME_VERSION_KEY, "");
+        Log.Line("Current game version = " + current);
+        Log.Line("Saved game version = " + saved);
+        if (saved.Length == 0)
+        {
+            preferences.SetString(GAME_VERSION_KEY, current);
+            return;
+        }
+        if (string.Equals(saved, current, StringComparison.Ordinal))
+            return;
+        preferences.SetString(GAME_VERSION_KEY, current);
+        DeleteSaveFile();
+        FindFirst<SceneChanger>()?.ReloadSceneInstantly();
+    }
+}

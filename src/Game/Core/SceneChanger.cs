@@ -1,0 +1,76 @@
+using System.Collections;
+using Ostravel.Engine;
+
+namespace Ostravel.Core;
+
+/// <summary>
+/// Reloads the gameplay scene, which is how a new match starts: a full-screen overlay fades in, the scene loads
+/// behind it, and after a moment the overlay fades out. One instance lives for the whole run, so a fade in
+/// progress carries across the load; the copy each load brings along removes itself.
+/// </summary>
+public sealed class SceneChanger : Component
+{
+    // Config
+    public float overlayFadeSpeed = 2f;
+    public float sceneIntervalDelay = 0.25f;
+
+    // References
+    public Image sceneOverlay = null!;
+
+    protected override void OnFirstFrame()
+    {
+        SetupSingletonPattern();
+        FadeOutOverlayInstantly();
+    }
+
+    public void ReloadScene() => StartRoutine(LoadScene(Scenes.ActiveScene.BuildIndex));
+
+    public void ReloadSceneInstantly() => Scenes.LoadScene(Scenes.ActiveScene.BuildIndex);
+
+    private void SetupSingletonPattern()
+    {
+        if (Runtime.FindAll<SceneChanger>().Count < 2)
+        {
+            Scenes.KeepAcrossLoads(SceneObject);
+            return;
+        }
+        SceneObject.SetActive(false);
+        Destroy(SceneObject);
+    }
+
+    private void FadeOutOverlayInstantly()
+    {
+        sceneOverlay.Color = sceneOverlay.Color.WithAlpha(0f);
+        sceneOverlay.RaycastTarget = false;
+    }
+
+    private IEnumerator LoadScene(int sceneIndex)
+    {
+        yield return StartRoutine(FadeInOverlay());
+        yield return Scenes.LoadSceneAsync(sceneIndex);
+        yield return Wait.RealSeconds(sceneIntervalDelay);
+        yield return StartRoutine(FadeOutOverlay());
+        FindFirst<PauseSystem>()?.ResumeGame();
+    }
+
+    private IEnumerator FadeInOverlay()
+    {
+        sceneOverlay.RaycastTarget = true;
+        while (sceneOverlay.Color.A < 1f)
+        {
+            // Real time: the fade runs while the game is paused.
+            sceneOverlay.Color = sceneOverlay.Color.WithAlpha(sceneOverlay.Color.A + overlayFadeSpeed * Time.UnscaledDeltaTime);
+            yield return null;
+        }
+    }
+
+    private IEnumerator FadeOutOverlay()
+    {
+        while (sceneOverlay.Color.A > 0f)
+        {
+            sceneOverlay.Color = sceneOverlay.Color.WithAlpha(sceneOverlay.Color.A - overlayFadeSpeed * Time.UnscaledDeltaTime);
+            yield return null;
+        }
+        sceneOverlay.RaycastTarget = false;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Text;
+using Ostravel.Engine;
+
+namespace Ostravel.Saving;
+
+/// <summary>
+/// Writes the state of every saveable entity to one file and reads it back. It knows nothing of what it
+/// saves; a file that cannot be read is logged once, kept aside, and treated as no file at all.
+/// </summary>
+public sealed class SavingSystem : Component
+{
+    public const string LastSceneBuildIndexKey = "lastSceneBuildIndex";
+
+    public void Save(string saveFile)
+    {
+        var state = LoadFile(saveFile);
+        CaptureState(state);
+        SaveFile(saveFile, state);
+    }
+
+    public void Load(string saveFile) => RestoreState(LoadFile(saveFile));
+
+    /// <summary>Deletes the file; a missing file is no error.</summary>
+    public void Delete(string saveFile)
+    {
+        var path = GetPathFromSaveFile(saveFile);
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.Line($"Could not delete save file {path} ({error.Message})");
+        }
+    }
+
+    /// <summary>Loads the scene the file was written in, then restores the file into it.</summary>
+    public IEnumerator LoadLastScene(string saveFile)
+    {
+        var state = LoadFile(saveFile);
+        var buildIndex = Scenes.ActiveScene.BuildIndex;
+        if (state.TryGetValue(LastSceneBuildIndexKey, out var saved) && saved is int index && index >= 0 && index < Scenes.SceneCountInBuild)
+            buildIndex = index;
+        yield return Scenes.LoadSceneAsync(buildIndex);
+        RestoreState(state);
+    }
+
+    private Dictionary<string, object> LoadFile(string saveFile)
+    {
+        var path = GetPathFromSaveFile(saveFile);
+        if (StateFile.TryLoad(path, "Save", "a fresh match", Log, ParseAndCheck, out var state))
+            return state;
+        return new Dictionary<string, object>(StringComparer.Ordinal);
+    }
+
+    private void SaveFile(string saveFile, Dictionary<string, object> state)
+    {
+        var path = GetPathFromSaveFile(saveFile);
+        Log.Line("Saving to " + path);
+        StateFile.TrySave(path, "Save", Log, writer => SaveFileFormat.Write(writer, state));
+    }
+
+    private void CaptureState(Dictionary<string, object> state)
+    {
+        foreach (var saveable in Runtime.FindAll<SaveableEntity>())
+            state[saveable.GetUniqueIdentifier()] = saveable.CaptureState();
+        state[LastSceneBuildIndexKey] = Scenes.ActiveScene.BuildIndex;
+    }
+
+    private void RestoreState(Dictionary<string, object> state)
+    {
+        foreach (var saveable in Runtime.FindAll<SaveableEntity>())
+        {
+            if (state.TryGetValue(saveable.GetUniqueIdentifier(), out var entityState))
+                saveable.RestoreState(entityState);
+        }
+    }
+
+    private string GetPathFromSaveFile(string saveFile) => Runtime.Storage.DataFile(saveFile + ".sav");
+
+    /// <summary>
+    /// Reads the file and checks, before anything is restored, that every saved component's entry is of the
+    /// kind that component hands over; a file that passes restores without surprises.
+    /// </summary>
+    private static Dictionary<string, object> ParseAndCheck(byte[] bytes)
+    {
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(AtomicFile.StripByteOrderMark(bytes));
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InvalidDataException("not UTF-8 text");
+        }
+        var state = SaveFileFormat.Read(text);
+        foreach (var (key, value) in state)
+        {
+            if (key == LastSceneBuildIndexKey)
+            {
+                if (value is not int)
+                    throw new InvalidDataException($"\"{LastSceneBuildIndexKey}\" is not an integer");
+                continue;
+            }
+            if (value is not Dictionary<string, object> entity)
+                throw new InvalidDataException($"the entry \"{key}\" is not a map of components");
+            foreach (var (component, saved) in entity)
+            {
+                if (SaveRecordKinds.TryGetExpected(component, out var expected) && !expected.Matches(saved))
+                    throw new InvalidDataException($"{key}: {component} must hold {expected}");
+            }
+        }
+        return state;
+    }
+}
