@@ -140,7 +140,7 @@ public class DeviceServiceTests
     [Fact]
     public void A_runtime_over_a_data_directory_saves_shows_due_reminders_each_frame_and_logs_there_when_asked()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         using (var host = new HeadlessHost(dataDirectory: temp.Path))
         {
             var runtime = host.Runtime;

@@ -17,7 +17,7 @@ public class NotificationTests
 
     private sealed class Device : IDisposable
     {
-        public readonly TempDirectory Directory = new();
+        public readonly TemporaryDirectory Directory = new();
         public readonly ManualClock Clock = new(Start);
         public readonly Log Log = new();
 
@@ -179,7 +179,7 @@ public class NotificationTests
     [Fact]
     public void A_granted_permission_is_remembered_across_restarts_and_requests_are_counted()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         var path = temp.File(NotificationPermissions.FileName);
         var permissions = new NotificationPermissions(path, new Log());
         Assert.False(permissions.IsGranted(NotificationPermissions.PostNotifications));
@@ -207,7 +207,7 @@ public class NotificationTests
     [InlineData("{\"android.permission.POST_NOTIFICATIONS\": tr")]
     public void A_damaged_permission_file_grants_nothing_and_is_kept_aside(string content)
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         var path = temp.File(NotificationPermissions.FileName);
         File.WriteAllText(path, content);
         var log = new Log();

@@ -14,7 +14,7 @@ public class PreferenceStoreTests
     [Fact]
     public void Every_kind_round_trips_through_the_file_without_an_explicit_save()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         var path = temp.File(PreferenceStore.FileName);
         var log = new Log();
         var store = new PreferenceStore(path, log);
@@ -49,7 +49,7 @@ public class PreferenceStoreTests
     [Fact]
     public void A_value_keeps_its_kind_and_deletions_reach_the_file()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         var path = temp.File(PreferenceStore.FileName);
         var store = new PreferenceStore(path, new Log());
         store.SetInt("Tutorial", 1);
@@ -101,7 +101,7 @@ public class PreferenceStoreTests
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_gives_defaults_one_log_line_and_is_kept_aside(string damage, byte[] content)
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         var path = temp.File(PreferenceStore.FileName);
         File.WriteAllBytes(path, content);
         var log = new Log();
@@ -126,7 +126,7 @@ public class PreferenceStoreTests
     [Fact]
     public void A_second_damaged_file_does_not_replace_the_first_kept_copy()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         var path = temp.File(PreferenceStore.FileName);
         File.WriteAllText(path, "first damage");
         _ = new PreferenceStore(path, new Log());
@@ -142,7 +142,7 @@ public class PreferenceStoreTests
     [Fact]
     public void A_refused_write_is_logged_and_the_value_stays_in_memory()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         var path = temp.File(PreferenceStore.FileName);
         var log = new Log();
         var store = new PreferenceStore(path, log);

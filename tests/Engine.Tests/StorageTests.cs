@@ -26,7 +26,7 @@ public class StorageTests
     [Fact]
     public void Directories_are_made_on_first_use_and_one_that_cannot_be_made_is_named()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         var paths = new StoragePaths(temp.File("game"));
         Assert.False(Directory.Exists(paths.DataDirectory));
 
@@ -47,7 +47,7 @@ public class StorageTests
     [Fact]
     public void Atomic_writes_replace_the_whole_file_and_reads_of_missing_files_say_so()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         var path = Path.Combine(temp.Path, "new", "save.txt");
         Assert.False(AtomicFile.TryReadAllText(path, out _));
 
@@ -62,7 +62,7 @@ public class StorageTests
     [Fact]
     public void A_failed_write_leaves_the_old_file_and_a_leftover_temporary_file_is_replaced()
     {
-        using var temp = new TempDirectory();
+        using var temp = new TemporaryDirectory();
         var path = temp.File("save.bin");
         AtomicFile.WriteAllBytes(path, [1, 2, 3]);
 

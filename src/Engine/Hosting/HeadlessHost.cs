@@ -14,12 +14,16 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    private readonly string? ownDataDirectory;
+    private readonly TemporaryDirectory? ownDataDirectory;
 
     public HeadlessHost(int screenWidth = 540, int screenHeight = 960, int? seed = 1, string? dataDirectory = null)
     {
         if (dataDirectory == null)
-            dataDirectory = ownDataDirectory = Path.Combine(Path.GetTempPath(), "ostravel-bricks-host-" + Guid.NewGuid().ToString("N"));
+        {
+            // Made only when something is saved.
+            ownDataDirectory = new TemporaryDirectory(create: false);
+            dataDirectory = ownDataDirectory.Path;
+        }
         Runtime = new Runtime(new Screen(screenWidth, screenHeight), seed, dataDirectory, Processes);
     }
 
@@ -146,16 +150,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.StopLoggingToDataDirectory();
-        if (ownDataDirectory == null || !Directory.Exists(ownDataDirectory))
-            return;
-        try
-        {
-            Directory.Delete(ownDataDirectory, recursive: true);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Log.Line($"Could not delete the temporary data directory {ownDataDirectory}: {error.Message}");
-        }
+        ownDataDirectory?.Dispose();
     }
 
     private void ThrowFailures()

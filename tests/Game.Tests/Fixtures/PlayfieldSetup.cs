@@ -8,6 +8,9 @@ namespace Ostravel.Game.Tests.Fixtures;
 /// </summary>
 public sealed class PlayfieldSetup
 {
+    /// <summary>Where saves and preferences go; null gives the host a fresh temporary directory of its own.</summary>
+    public string? DataDirectory { get; set; }
+
     /// <summary>Seed of the shared random generator.</summary>
     public int Seed { get; set; } = 1;
 

@@ -5,6 +5,7 @@ using Ostravel.Control;
 using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.Movement;
+using Ostravel.Saving;
 
 namespace Ostravel.Game.Tests.Fixtures;
 
@@ -14,7 +15,7 @@ namespace Ostravel.Game.Tests.Fixtures;
 /// with its containers and both platforms, the pause control, the game settings, a ball template and a
 /// block template. Frames are 0.02 s, one physics step each.
 /// </summary>
-public sealed class TestPlayfield
+public sealed class TestPlayfield : IDisposable
 {
     public const float FrameTime = 0.02f;
     public const float HalfViewWidth = 2.8125f;
@@ -32,7 +33,7 @@ public sealed class TestPlayfield
     private TestPlayfield(PlayfieldSetup setup)
     {
         this.setup = setup;
-        Host = new HeadlessHost(540, 960, setup.Seed);
+        Host = new HeadlessHost(540, 960, setup.Seed, setup.DataDirectory);
         BallTemplate = new Template("Ball", BuildBall);
         BlockTemplate = new Template("Block", BuildBlock);
         Host.LoadScene(Host.AddScene("Playfield", BuildScene));
@@ -57,6 +58,13 @@ public sealed class TestPlayfield
     public PlatformController DefaultPlatformController => DefaultPlatform.GetComponent<PlatformController>()!;
 
     public TrajectoryRenderer TrajectoryRenderer { get; private set; } = null!;
+
+    public SavingWrapper SavingWrapper { get; private set; } = null!;
+
+    public AudioMixer Mixer { get; private set; } = null!;
+
+    /// <summary>The save file of the running match, in the host's data directory.</summary>
+    public string SaveFilePath => Path.Combine(Host.Runtime.Storage.DataDirectory, SavingWrapper.DEFAULT_SAVEFILE_NAME + ".sav");
 
     public LineRenderer AimingLine => TrajectoryRenderer.GetComponent<LineRenderer>()!;
 
@@ -115,6 +123,8 @@ public sealed class TestPlayfield
 
     public void Step(int frames = 1) => Host.Step(frames, FrameTime);
 
+    public void Dispose() => Host.Dispose();
+
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds, FrameTime);
 
     private void BuildScene(Scene scene)
@@ -139,6 +149,7 @@ public sealed class TestPlayfield
 
         var gameStatusObject = scene.CreateObject("Game Status");
         GameStatus = gameStatusObject.AddComponent<GameStatus>();
+        gameStatusObject.AddComponent<SaveableEntity>().uniqueIdentifier = "game-status";
         GameStatus.ballsParent = balls;
         GameStatus.blocksParent = blocks;
         GameStatus.powerUpsParent = powerUps;
@@ -151,10 +162,24 @@ public sealed class TestPlayfield
 
         GameSettings = scene.CreateObject("Game Settings").AddComponent<GameSettings>();
 
+        var saving = scene.CreateObject("Saving");
+        saving.AddComponent<SavingSystem>();
+        SavingWrapper = saving.AddComponent<SavingWrapper>();
+
+        var changer = scene.CreateObject("Scene Changer");
+        var sceneChanger = changer.AddComponent<SceneChanger>();
+        sceneChanger.sceneOverlay = changer.CreateChild("Overlay").AddComponent<Image>();
+        sceneChanger.sceneOverlay.Color = Color.Black;
+
         var sound = scene.CreateObject("Audio Manager");
+        Mixer = new AudioMixer();
+        Mixer.Expose(AudioMixer.MasterVolumeParameter, 0f);
         AudioManager = sound.AddComponent<AudioManager>();
+        AudioManager.audioMixer = Mixer;
         AudioManager.UIAudioSource = sound.CreateChild("UI Source").AddComponent<AudioSource>();
+        AudioManager.UIAudioSource.Mixer = Mixer;
         AudioManager.GamePlayAudioSource = sound.CreateChild("Gameplay Source").AddComponent<AudioSource>();
+        AudioManager.GamePlayAudioSource.Mixer = Mixer;
 
         var aimingLine = scene.CreateObject("Aiming Line");
         aimingLine.AddComponent<LineRenderer>().Width = 0.05f;
