@@ -165,6 +165,7 @@ public sealed class TestPlayfield : IDisposable
         var saving = scene.CreateObject("Saving");
         saving.AddComponent<SavingSystem>();
         SavingWrapper = saving.AddComponent<SavingWrapper>();
+        saving.AddComponent<Ostravel.Debugging.Debugger>();
 
         var changer = scene.CreateObject("Scene Changer");
         var sceneChanger = changer.AddComponent<SceneChanger>();
