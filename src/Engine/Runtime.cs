@@ -33,6 +33,8 @@ public sealed class Runtime
         Screen = screen ?? new Screen(540, 960);
         Random = seed is { } s ? new SharedRandom(s) : new SharedRandom();
         Routines = new RoutineScheduler(this);
+        MainThread = new MainThreadQueue(this);
+        RewardedVideos = new RewardedVideos(this);
         Physics = new Physics2D();
         Scenes = new SceneManager(this);
         Storage = StoragePaths.Resolve(dataDirectory);
@@ -58,6 +60,12 @@ public sealed class Runtime
     public SceneManager Scenes { get; }
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>Device callbacks, run inside the next frame after the frame hooks.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The simulated rewarded-video service: requests fill, videos play in a full-screen overlay.</summary>
+    public RewardedVideos RewardedVideos { get; }
 
     // ---- storage and device services -------------------------------------------------------
     // Nothing here touches the disk until it is first used, so a test that never saves makes no directory.
@@ -171,6 +179,8 @@ public sealed class Runtime
             RunPhysicsSteps();
             RunFirstFrames();
             RunHook(frameHooks, Hooks.Frame);
+            RewardedVideos.Update(Time.UnscaledDeltaTime);
+            MainThread.RunQueued();
             Routines.StepAll();
             RunFirstFrames();
             RunHook(lateFrameHooks, Hooks.LateFrame);
@@ -704,9 +714,10 @@ public sealed class Runtime
 
     internal void UnregisterCamera(Camera camera) => cameras.Remove(camera);
 
-    internal void ReportHookFailure(Component component, string hook, Exception error)
+    internal void ReportHookFailure(Component component, string hook, Exception error) => ReportFailure($"{component} {hook}", error);
+
+    internal void ReportFailure(string where, Exception error)
     {
-        var where = $"{component} {hook}";
         failures.Add(new HookFailure(where, error));
         Log.Line($"Error in {where}: {error.GetType().Name}: {error.Message}");
     }

@@ -137,6 +137,26 @@ public sealed class HeadlessHost : IDisposable
         ThrowFailures();
     }
 
+    // ---- the simulated rewarded video --------------------------------------------------------
+
+    /// <summary>Plays the video on screen to its end, closes it, and runs the frame that delivers the callbacks.</summary>
+    public void WatchVideoToEnd(float frameTime = DefaultFrameTime)
+    {
+        var video = Runtime.RewardedVideos.Current ?? throw new InvalidOperationException("No rewarded video is on screen.");
+        StepUntil(() => video.IsFinished, (int)(video.Length / frameTime) + 10, frameTime);
+        Runtime.RewardedVideos.Close();
+        Step(1, frameTime);
+    }
+
+    /// <summary>Closes the video on screen before its end and runs the frame that delivers the callback.</summary>
+    public void CloseVideoEarly(float frameTime = DefaultFrameTime)
+    {
+        if (Runtime.RewardedVideos.Current == null)
+            throw new InvalidOperationException("No rewarded video is on screen.");
+        Runtime.RewardedVideos.Close();
+        Step(1, frameTime);
+    }
+
     // ---- reading back --------------------------------------------------------------------------
 
     public T Find<T>() where T : class =>
