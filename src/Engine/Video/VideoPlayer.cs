@@ -1,0 +1,74 @@
+namespace Ostravel.Engine;
+
+/// <summary>
+/// Plays a <see cref="VideoClip"/> on real time (screens with clips show while the game is paused): prepare,
+/// play, pause and set the current frame. The window draws the current frame inside the player's rectangle.
+/// </summary>
+public sealed class VideoPlayer : Component
+{
+    private double time;
+
+    public VideoClip? Clip { get; set; }
+
+    public bool IsLooping { get; set; } = true;
+
+    public bool IsPrepared { get; private set; }
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Raised once the clip is ready, in the frame after <see cref="Prepare"/>.</summary>
+    public event Action<VideoPlayer>? PrepareCompleted;
+
+    /// <summary>The frame on show, counting from 0.</summary>
+    public long Frame
+    {
+        // A hair of tolerance: frame times summed as floats land just short of whole frames.
+        get => Clip == null ? 0 : (long)(time * Clip.FrameRate + 1e-4);
+        set => time = Clip == null ? 0 : Math.Max(0, value) / (double)Clip.FrameRate;
+    }
+
+    public ReadOnlySpan<VideoShape> CurrentShapes => Clip == null ? ReadOnlySpan<VideoShape>.Empty : Clip.GetFrame((int)Math.Min(Frame, int.MaxValue));
+
+    /// <summary>Loads the clip ahead of playing; the clips are recorded in memory, so it is ready by the next frame.</summary>
+    public void Prepare()
+    {
+        if (IsPrepared || Clip == null)
+            return;
+        var runtime = SceneObject.Runtime;
+        if (runtime == null)
+        {
+            IsPrepared = true;
+            return;
+        }
+        runtime.MainThread.Post(() =>
+        {
+            IsPrepared = true;
+            PrepareCompleted?.Invoke(this);
+        });
+    }
+
+    /// <summary>Plays from the current frame (preparing first if need be).</summary>
+    public void Play()
+    {
+        Prepare();
+        IsPlaying = Clip != null;
+    }
+
+    public void Pause() => IsPlaying = false;
+
+    protected internal override void OnFrame()
+    {
+        if (!IsPlaying || Clip == null || Clip.FrameCount == 0)
+            return;
+        time += Time.UnscaledDeltaTime;
+        if (time < Clip.Length)
+            return;
+        if (IsLooping)
+            time %= Clip.Length;
+        else
+        {
+            time = Clip.Length - 0.5 / Clip.FrameRate;
+            IsPlaying = false;
+        }
+    }
+}
