@@ -38,6 +38,7 @@ public sealed class Runtime
         Storage = StoragePaths.Resolve(dataDirectory);
         Processes = processes ?? new SystemProcessStarter(Log);
         Links = new LinkOpener(Processes, Log);
+        UI = new UIEventSystem(this);
     }
 
     public Time Time { get; } = new();
@@ -58,6 +59,9 @@ public sealed class Runtime
     public SceneManager Scenes { get; }
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>Taps and drags on the UI, the canvas-to-screen map and the UI draw list.</summary>
+    public UIEventSystem UI { get; }
 
     // ---- storage and device services -------------------------------------------------------
     // Nothing here touches the disk until it is first used, so a test that never saves makes no directory.
@@ -168,6 +172,7 @@ public sealed class Runtime
         {
             Time.BeginFrame(deltaTime);
             Input.BeginFrame();
+            UI.Step();
             RunPhysicsSteps();
             RunFirstFrames();
             RunHook(frameHooks, Hooks.Frame);
