@@ -26,6 +26,5 @@ public readonly record struct CanvasRect(float X, float Y, float Width, float He
     public bool Contains(Vector2 point) =>
         point.X >= X && point.X <= X + Width && point.Y >= Y && point.Y <= Y + Height;
 
-    /// <summary>The point at fractions of the width and height (0,0 is the top-left corner, 1,1 the bottom-right).</summary>
-    public Vector2 PointAt(Vector2 fraction) => new(X + Width * fraction.X, Y + Height * fraction.Y);
+    public override string ToString() => $"({X}, {Y}, {Width} x {Height})";
 }
