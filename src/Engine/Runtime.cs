@@ -40,6 +40,7 @@ public sealed class Runtime
         Storage = StoragePaths.Resolve(dataDirectory);
         Processes = processes ?? new SystemProcessStarter(Log);
         Links = new LinkOpener(Processes, Log);
+        UI = new UIEventSystem(this);
     }
 
     public Time Time { get; } = new();
@@ -66,6 +67,9 @@ public sealed class Runtime
 
     /// <summary>The simulated rewarded-video service: requests fill, videos play in a full-screen overlay.</summary>
     public RewardedVideos RewardedVideos { get; }
+
+    /// <summary>Taps and drags on the UI, the canvas-to-screen map and the UI draw list.</summary>
+    public UIEventSystem UI { get; }
 
     // ---- storage and device services -------------------------------------------------------
     // Nothing here touches the disk until it is first used, so a test that never saves makes no directory.
@@ -176,6 +180,7 @@ public sealed class Runtime
         {
             Time.BeginFrame(deltaTime);
             Input.BeginFrame();
+            UI.Step();
             RunPhysicsSteps();
             RunFirstFrames();
             RunHook(frameHooks, Hooks.Frame);

@@ -101,6 +101,49 @@ public sealed class HeadlessHost : IDisposable
 
     public void TouchEndAtWorld(int id, Vector2 world) => TouchEnd(id, WorldToScreen(world));
 
+    // ---- touches by canvas position -------------------------------------------------------------
+
+    /// <summary>Where a canvas position appears on the screen, letterbox bars included.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvasPosition) => Runtime.UI.CanvasToScreen(canvasPosition);
+
+    public void TouchBeginAtCanvas(int id, Vector2 canvasPosition) => TouchBegin(id, CanvasToScreen(canvasPosition));
+
+    public void TouchMoveToCanvas(int id, Vector2 canvasPosition) => TouchMove(id, CanvasToScreen(canvasPosition));
+
+    public void TouchEndAtCanvas(int id, Vector2 canvasPosition) => TouchEnd(id, CanvasToScreen(canvasPosition));
+
+    /// <summary>
+    /// Taps a canvas position and steps two frames: the first sees the press, the second the release, and the
+    /// tap is delivered at the start of that second frame, before its hooks run. When this returns the tap has
+    /// been handled.
+    /// </summary>
+    public void TapCanvas(Vector2 canvasPosition, int id = 0, float frameTime = DefaultFrameTime)
+    {
+        TouchBeginAtCanvas(id, canvasPosition);
+        Step(1, frameTime);
+        TouchEndAtCanvas(id, canvasPosition);
+        Step(1, frameTime);
+    }
+
+    /// <summary>
+    /// Drags from one canvas position to another and steps <paramref name="steps"/> + 2 frames: a frame for the
+    /// press, one per move in <paramref name="steps"/> equal moves, and one for the release at <paramref name="to"/>.
+    /// When this returns the drag has ended.
+    /// </summary>
+    public void DragCanvas(Vector2 from, Vector2 to, int steps, int id = 0, float frameTime = DefaultFrameTime)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(steps, 1);
+        TouchBeginAtCanvas(id, from);
+        Step(1, frameTime);
+        for (var i = 1; i <= steps; i++)
+        {
+            TouchMoveToCanvas(id, Vector2.Lerp(from, to, i / (float)steps));
+            Step(1, frameTime);
+        }
+        TouchEndAtCanvas(id, to);
+        Step(1, frameTime);
+    }
+
     // ---- application events --------------------------------------------------------------------
 
     /// <summary>The application goes to the background (focus lost, then paused), as a phone or a minimised window does.</summary>
