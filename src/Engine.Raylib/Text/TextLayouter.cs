@@ -196,7 +196,7 @@ public sealed class TextLayouter
                 {
                     var left = MathF.Round(pen + glyph.XOffset * placement.Scale) + image.OffsetX;
                     var top = baseline - MathF.Round(glyph.YOffset * placement.Scale) + image.OffsetY;
-                    quads.Add(new GlyphQuad(image.Source, new System.Drawing.RectangleF(left, top, image.Source.Width, image.Source.Height)));
+                    quads.Add(new GlyphQuad(image.Source, new System.Drawing.RectangleF(left, top, image.Source.Width, image.Source.Height), glyph.Cluster));
                 }
                 pen += glyph.XAdvance * placement.Scale;
             }
