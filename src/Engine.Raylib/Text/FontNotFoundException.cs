@@ -18,7 +18,7 @@ public sealed class FontNotFoundException : Exception
         ArgumentNullException.ThrowIfNull(attempts);
         var lines = string.Join(Environment.NewLine, attempts.Select(a => "  - " + a));
         return "No font with Persian letters was found. Tried:" + Environment.NewLine + lines + Environment.NewLine
-            + "Install Vazirmatn or DejaVu Sans (Debian: fonts-vazirmatn or fonts-dejavu-core), "
+            + "Install Vazirmatn or DejaVu Sans (Debian: fonts-dejavu-core), "
             + "or set the font path in the settings to a TrueType or OpenType file that has Persian letters.";
     }
 }

@@ -7,7 +7,9 @@ namespace Ostravel.Engine.Raylib;
 /// cache of laid-out labels. Each frame, for each label: <see cref="Prepare"/> (free when nothing changed);
 /// then, once, upload <see cref="Atlas"/> if it is dirty; then draw every quad of each layout from the atlas
 /// texture at <see cref="TextLayout.OriginIn"/> of the label's rectangle, tinted with the label's colour.
-/// Main thread only.
+/// Should <see cref="GlyphAtlas.Generation"/> move while the frame's labels are prepared (the atlas was full at
+/// its largest and started again), prepare them once more before drawing: the earlier ones point at cleared
+/// pixels. Main thread only.
 /// </summary>
 public sealed class ShapedTextRenderer : IDisposable
 {
