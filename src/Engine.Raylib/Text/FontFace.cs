@@ -21,8 +21,7 @@ public sealed class FontFace : IDisposable
         Path = path;
         FaceIndex = faceIndex;
         this.rasterFont = rasterFont;
-        using (var stream = new MemoryStream(bytes, writable: false))
-            blob = Blob.FromStream(stream);
+        blob = CopyToBlob(bytes);
         blob.MakeImmutable();
         face = new Face(blob, faceIndex);
         font = new HarfBuzzSharp.Font(face);
@@ -101,6 +100,14 @@ public sealed class FontFace : IDisposable
         face.Dispose();
         blob.Dispose();
         rasterFont.Dispose();
+    }
+
+    // HarfBuzz copies the bytes before the constructor returns. (Blob.FromStream hands HarfBuzz a pointer into
+    // a managed array that is no longer pinned afterwards: once the collector moves it, shaping reads garbage.)
+    private static unsafe Blob CopyToBlob(byte[] bytes)
+    {
+        fixed (byte* data = bytes)
+            return new Blob((IntPtr)data, bytes.Length, MemoryMode.Duplicate);
     }
 
     private static unsafe StbTrueType.stbtt_fontinfo? OpenRasterFont(byte[] bytes, int faceIndex)
