@@ -1,0 +1,78 @@
+namespace Ostravel.Engine.Raylib;
+
+/// <summary>
+/// Layouts kept by (text, pixel size, width, alignment, direction), so a label that has not changed costs one
+/// dictionary look-up a frame and allocates nothing. Holds at most <see cref="Capacity"/> layouts: past that the
+/// half used longest ago is dropped (a counting score makes a new text now and then). A layout whose glyphs
+/// were in an atlas that has since been cleared is laid out again.
+/// </summary>
+public sealed class TextLayoutCache
+{
+    private readonly TextLayouter layouter;
+    private readonly Dictionary<Key, Entry> entries = [];
+    private long clock;
+
+    public TextLayoutCache(TextLayouter layouter, int capacity = 256)
+    {
+        this.layouter = layouter ?? throw new ArgumentNullException(nameof(layouter));
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 2);
+        Capacity = capacity;
+    }
+
+    public int Capacity { get; }
+
+    public int Count => entries.Count;
+
+    /// <summary>How many layouts were built (cache misses and atlas refreshes).</summary>
+    public int Built { get; private set; }
+
+    public TextLayout Get(string text, float pixelSize, float width, TextAlign align, bool rightToLeft)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!float.IsFinite(width) || width < 0f)
+            width = 0f;
+        var key = new Key(text, pixelSize, width, align, rightToLeft);
+        clock++;
+        if (entries.TryGetValue(key, out var entry))
+        {
+            entry.LastUse = clock;
+            if (entry.Layout.AtlasGeneration != layouter.Atlas.Generation)
+                entry.Layout = Build(key);
+            return entry.Layout;
+        }
+        var layout = Build(key);
+        entries[key] = new Entry(layout, clock);
+        if (entries.Count > Capacity)
+            DropOldest();
+        return layout;
+    }
+
+    /// <summary>Forgets every layout (after a change of line spacing, say).</summary>
+    public void Clear() => entries.Clear();
+
+    private TextLayout Build(Key key)
+    {
+        Built++;
+        return layouter.Layout(key.Text, key.PixelSize, key.Width, key.Align, key.RightToLeft);
+    }
+
+    // Each look-up stamps one entry with a fresh clock value, so at most half the capacity is younger than this.
+    private void DropOldest()
+    {
+        var cutoff = clock - Capacity / 2;
+        foreach (var (key, entry) in entries)
+        {
+            if (entry.LastUse <= cutoff)
+                entries.Remove(key);
+        }
+    }
+
+    private readonly record struct Key(string Text, float PixelSize, float Width, TextAlign Align, bool RightToLeft);
+
+    private sealed class Entry(TextLayout layout, long lastUse)
+    {
+        public TextLayout Layout { get; set; } = layout;
+
+        public long LastUse { get; set; } = lastUse;
+    }
+}
