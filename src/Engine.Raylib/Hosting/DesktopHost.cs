@@ -50,10 +50,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Whether a window can be opened at all: on Linux an X or Wayland display must be named in the environment.
     /// </summary>
-    public static bool DisplayAvailable =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool DisplayAvailable => IsDisplayAvailable(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
+
+    /// <summary>The same, for a given system and environment.</summary>
+    public static bool IsDisplayAvailable(bool linux, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        return !linux
+            || !string.IsNullOrWhiteSpace(environment("DISPLAY"))
+            || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"));
+    }
 
     /// <summary>Opens the window and the sound card; the runtime's screen and audio now follow them.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened (no display).</exception>

@@ -16,16 +16,9 @@ internal sealed class DesktopInput
         var count = Math.Min(Rl.GetTouchPointCount(), touches.Length);
         var mouseDown = (bool)Rl.IsMouseButtonDown(MouseButton.Left);
         var mouse = Rl.GetMousePosition();
-        var real = 0;
         for (var i = 0; i < count; i++)
-        {
-            var touch = new TouchPoint(Rl.GetTouchPointId(i), Rl.GetTouchPosition(i));
-            // On the desktop the window reports the held mouse as touch point 0 too: that one is the mouse.
-            if (count == 1 && mouseDown && touch.Position == mouse)
-                continue;
-            touches[real++] = touch;
-        }
-        pointer.Update(runtime.Input, mouseDown, mouse, touches.AsSpan(0, real));
+            touches[i] = new TouchPoint(Rl.GetTouchPointId(i), Rl.GetTouchPosition(i));
+        pointer.Update(runtime.Input, mouseDown, mouse, touches.AsSpan(0, count));
 
         var keys = runtime.Keys;
         for (var i = 0; i < KeyMap.Count; i++)

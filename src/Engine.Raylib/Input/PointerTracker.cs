@@ -7,6 +7,8 @@ namespace Ostravel.Engine.Raylib;
 /// touch presses, moves and releases. The left button is touch 0: it begins on the press, moves while
 /// held and moving, and ends on the release where the pointer is. Real touch points pass through with
 /// their ids; while any finger is down the mouse is left alone, since touch screens also move the pointer.
+/// A lone touch point exactly where the held mouse is stands for the mouse itself (some platforms report
+/// the mouse that way too) and is not counted twice.
 /// </summary>
 public sealed class PointerTracker
 {
@@ -33,6 +35,8 @@ public sealed class PointerTracker
         ArgumentNullException.ThrowIfNull(input);
         if (touches.Length > MaxTouchPoints)
             touches = touches[..MaxTouchPoints];
+        if (touches.Length == 1 && mouseDown && touches[0].Position == mouse)
+            touches = ReadOnlySpan<TouchPoint>.Empty;
         UpdateTouches(input, touches);
         if (heldCount > 0)
         {
