@@ -38,6 +38,7 @@ public static class DemoScene
         AddRedLine(scene);
         AddPlatform(scene);
         AddAimingLine(scene);
+        AddTouchMarker(scene);
 
         var random = new Random(seed);
         for (var i = 0; i < balls; i++)
@@ -92,6 +93,19 @@ public static class DemoScene
         animator.Effects.Add(AnimationEffect.Blink("blink", duration: 1.2f, interval: 0.15f));
         animator.Effects.Add(AnimationEffect.Reset("reset"));
         line.AddComponent<Repeater>().Set(animator, "blink", every: 4f);
+        line.AddComponent<KeyTrigger>().Set(animator, Key.Space, "reset");
+    }
+
+    private static void AddTouchMarker(Scene scene)
+    {
+        var marker = scene.CreateObject("Touch Marker");
+        var sprite = marker.AddComponent<SpriteRenderer>();
+        sprite.Shape = SpriteShape.Circle;
+        sprite.Size = new Vector2(0.4f, 0.4f);
+        sprite.Color = new Color(0.4f, 1f, 0.5f, 0.8f);
+        sprite.SortingOrder = 10;
+        sprite.Enabled = false;
+        marker.AddComponent<TouchMarker>();
     }
 
     private static void AddPlatform(Scene scene)
@@ -178,6 +192,53 @@ public static class DemoScene
                 return;
             until += every;
             animator.SetTrigger(trigger);
+        }
+    }
+
+    /// <summary>Shows where touch 0 is (the mouse while its button is held), through the camera.</summary>
+    private sealed class TouchMarker : Component
+    {
+        private SpriteRenderer sprite = null!;
+
+        protected override void OnCreate() => sprite = GetComponent<SpriteRenderer>()!;
+
+        protected override void OnEnable() => Input.RequestTracking();
+
+        protected override void OnDisable() => Input.ReleaseTracking();
+
+        protected override void OnFrame()
+        {
+            var held = false;
+            foreach (var touch in Input.ActiveTouches)
+            {
+                if (touch.Id != 0 || touch.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
+                    continue;
+                held = true;
+                var world = Runtime.MainCamera!.ScreenToWorld(touch.Position);
+                Transform.Position = new Vector3(world, 0f);
+            }
+            sprite.Enabled = held;
+        }
+    }
+
+    /// <summary>Sets an animation trigger when a key goes down.</summary>
+    private sealed class KeyTrigger : Component
+    {
+        private AnimationController animator = null!;
+        private Key key;
+        private string trigger = "";
+
+        public void Set(AnimationController target, Key watched, string name)
+        {
+            animator = target;
+            key = watched;
+            trigger = name;
+        }
+
+        protected override void OnFrame()
+        {
+            if (Keys.WasPressed(key))
+                animator.SetTrigger(trigger);
         }
     }
 

@@ -10,9 +10,7 @@ namespace Ostravel.Engine.Raylib;
 /// </summary>
 public sealed class DesktopRenderer : IDisposable
 {
-    private readonly QuadBatch batch;
-    private readonly SceneDrawer world;
-    private readonly ScreenDrawContext screen;
+    private readonly FrameComposer composer;
     private Texture2D atlasTexture;
     private bool disposed;
 
@@ -20,33 +18,30 @@ public sealed class DesktopRenderer : IDisposable
     {
         Log = log;
         atlasTexture = LoadAtlas();
-        batch = new QuadBatch(new RlglQuadSink());
-        var shapes = new ShapeWriter(batch, new ShapeAtlas(atlasTexture.Id));
-        world = new SceneDrawer(shapes);
-        screen = new ScreenDrawContext(shapes, NullTextRenderer.Instance);
+        composer = new FrameComposer(new RlglQuadSink(), new ShapeAtlas(atlasTexture.Id));
     }
 
     private Log Log { get; }
 
     /// <summary>Drawn over the world each frame, in order: this is where the UI toolkit's draw list goes.</summary>
-    public List<IScreenLayer> Layers { get; } = new();
+    public List<IScreenLayer> Layers => composer.Layers;
 
     /// <summary>Sets shaped text for the screen layers; none draws no text.</summary>
     public ITextRenderer Text
     {
-        get => screen.Text;
-        set => screen.Text = value ?? NullTextRenderer.Instance;
+        get => composer.Text;
+        set => composer.Text = value;
     }
 
     /// <summary>Draw calls (batch flushes) the last frame took.</summary>
-    public int LastFrameDrawCalls => batch.LastFrameFlushes;
+    public int LastFrameDrawCalls => composer.Batch.LastFrameFlushes;
 
     /// <summary>Quads the last frame drew.</summary>
-    public int LastFrameQuads => batch.LastFrameQuads;
+    public int LastFrameQuads => composer.Batch.LastFrameQuads;
 
-    public int LastFrameSprites => world.SpritesDrawn;
+    public int LastFrameSprites => composer.World.SpritesDrawn;
 
-    public int LastFrameLines => world.LinesDrawn;
+    public int LastFrameLines => composer.World.LinesDrawn;
 
     /// <summary>Draws and presents one frame; with a path, also writes it there as a PNG and reports whether that worked.</summary>
     public bool DrawFrame(Runtime runtime, string? screenshotPath = null)
@@ -67,12 +62,7 @@ public sealed class DesktopRenderer : IDisposable
         Rl.BeginScissorMode((int)MathF.Floor(viewport.X), (int)MathF.Floor(viewport.Y), (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
         // Mirrored objects turn their quads around; nothing here has a back to hide.
         Rlgl.DisableBackfaceCulling();
-        batch.BeginFrame();
-        world.Draw(runtime);
-        screen.Viewport = viewport;
-        for (var i = 0; i < Layers.Count; i++)
-            Layers[i].Draw(screen);
-        batch.EndFrame();
+        composer.Compose(runtime);
         Rlgl.EnableBackfaceCulling();
         Rl.EndScissorMode();
         return screenshotPath != null && WriteScreenshot(screenshotPath);

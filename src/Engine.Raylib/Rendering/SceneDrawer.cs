@@ -35,6 +35,7 @@ public sealed class SceneDrawer
     private readonly ShapeWriter shapes;
     private DrawItem[] items = new DrawItem[256];
     private long[] order = new long[256];
+    private Vector2[] linePoints = new Vector2[64];
     private int itemCount;
 
     // World to window pixels, set per frame from the camera and the viewport.
@@ -197,19 +198,11 @@ public sealed class SceneDrawer
         var color = look.Look.Apply(line.Color);
         if (points.Length < 2 || color.A <= 0f || !(line.Width > 0f))
             return;
-        var rgba = Rgba32.From(color);
-        var scale = look.Look.Scale;
-        var width = line.Width * pixelsPerUnit * scale;
-        var previous = LinePoint(points[0], in pose, in look);
-        for (var i = 1; i < points.Length; i++)
-        {
-            var next = LinePoint(points[i], in pose, in look);
-            shapes.Segment(previous, next, width, rgba);
-            // Round joins, so a bent aiming line has no notches at its corners.
-            if (i < points.Length - 1)
-                shapes.Circle(next, width * 0.5f, rgba);
-            previous = next;
-        }
+        if (linePoints.Length < points.Length)
+            linePoints = new Vector2[Math.Max(points.Length, linePoints.Length * 2)];
+        for (var i = 0; i < points.Length; i++)
+            linePoints[i] = LinePoint(points[i], in pose, in look);
+        shapes.Polyline(linePoints.AsSpan(0, points.Length), line.Width * pixelsPerUnit * look.Look.Scale, Rgba32.From(color));
         LinesDrawn++;
     }
 

@@ -64,17 +64,81 @@ public sealed class ShapeWriter
     /// <summary>A straight stroke from <paramref name="from"/> to <paramref name="to"/> in window pixels, <paramref name="width"/> pixels wide, square ends.</summary>
     public void Segment(Vector2 from, Vector2 to, float width, Rgba32 color)
     {
-        var along = to - from;
-        var length = along.Length();
-        if (!(length > 1e-4f) || !(width > 0f))
+        Span<Vector2> points = [from, to];
+        Polyline(points, width, color);
+    }
+
+    /// <summary>Longest a mitred corner may reach, in half widths; sharper turns are cut a little thinner.</summary>
+    public const float MiterLimit = 4f;
+
+    /// <summary>
+    /// A stroke through window-pixel points, <paramref name="width"/> pixels wide, with square ends and mitred
+    /// corners: one quad per segment, each sharing its corner edge with the next, so a see-through line
+    /// never doubles up at its bends. Points repeated in a row count once.
+    /// </summary>
+    public void Polyline(ReadOnlySpan<Vector2> points, float width, Rgba32 color)
+    {
+        if (!(width > 0f) || points.Length < 2)
             return;
-        var side = new Vector2(-along.Y, along.X) * (width * 0.5f / length);
+        var half = width * 0.5f;
         var uv = ShapeAtlas.Centre;
-        ref var quad = ref batch.Add(texture);
-        quad.TopLeft = new QuadVertex(from.X + side.X, from.Y + side.Y, uv.X, uv.Y, color);
-        quad.BottomLeft = new QuadVertex(from.X - side.X, from.Y - side.Y, uv.X, uv.Y, color);
-        quad.BottomRight = new QuadVertex(to.X - side.X, to.Y - side.Y, uv.X, uv.Y, color);
-        quad.TopRight = new QuadVertex(to.X + side.X, to.Y + side.Y, uv.X, uv.Y, color);
+        var start = 0;
+        var next = NextDistinct(points, start);
+        if (next < 0)
+            return;
+        var startOffset = Normal(points[next] - points[start]) * half;
+        while (next >= 0)
+        {
+            var after = NextDistinct(points, next);
+            var incoming = Normal(points[next] - points[start]);
+            Vector2 endOffset;
+            if (after < 0)
+            {
+                endOffset = incoming * half;
+            }
+            else
+            {
+                var outgoing = Normal(points[after] - points[next]);
+                var bisector = incoming + outgoing;
+                var length = bisector.Length();
+                if (length < 1e-3f)
+                {
+                    endOffset = incoming * half; // turning straight back: no corner to mitre
+                }
+                else
+                {
+                    bisector /= length;
+                    var reach = half / MathF.Max(Vector2.Dot(bisector, incoming), 1f / MiterLimit);
+                    endOffset = bisector * reach;
+                }
+            }
+            var a = points[start];
+            var b = points[next];
+            ref var quad = ref batch.Add(texture);
+            quad.TopLeft = new QuadVertex(a.X + startOffset.X, a.Y + startOffset.Y, uv.X, uv.Y, color);
+            quad.BottomLeft = new QuadVertex(a.X - startOffset.X, a.Y - startOffset.Y, uv.X, uv.Y, color);
+            quad.BottomRight = new QuadVertex(b.X - endOffset.X, b.Y - endOffset.Y, uv.X, uv.Y, color);
+            quad.TopRight = new QuadVertex(b.X + endOffset.X, b.Y + endOffset.Y, uv.X, uv.Y, color);
+            start = next;
+            startOffset = endOffset;
+            next = after;
+        }
+    }
+
+    private static int NextDistinct(ReadOnlySpan<Vector2> points, int from)
+    {
+        for (var i = from + 1; i < points.Length; i++)
+        {
+            if (Vector2.DistanceSquared(points[i], points[from]) > 1e-8f)
+                return i;
+        }
+        return -1;
+    }
+
+    private static Vector2 Normal(Vector2 along)
+    {
+        var unit = Vector2.Normalize(along);
+        return new Vector2(-unit.Y, unit.X);
     }
 
     /// <summary>An axis-aligned filled rectangle in window pixels.</summary>

@@ -53,8 +53,8 @@ public class SceneDrawerTests
 
         rig.Draw();
 
-        // The background, a quad per ball, seven per rounded block, two segments and a join for the line.
-        Assert.Equal(1 + pairs * (1 + 7) + 3, rig.Batch.LastFrameQuads);
+        // The background, a quad per ball, seven per rounded block, a quad per segment of the line.
+        Assert.Equal(1 + pairs * (1 + 7) + 2, rig.Batch.LastFrameQuads);
         Assert.Equal(1, rig.Batch.LastFrameFlushes);
         Assert.All(rig.Sink.Calls, call => Assert.Equal(DrawingRig.Texture, call.Texture));
     }
@@ -209,7 +209,7 @@ public class SceneDrawerTests
     }
 
     [Fact]
-    public void A_polyline_is_stroked_through_its_world_points_with_round_joins()
+    public void A_polyline_is_stroked_through_its_world_points_with_mitred_corners()
     {
         using var rig = new DrawingRig();
         var holder = rig.Scene.CreateObject("guide");
@@ -221,20 +221,54 @@ public class SceneDrawerTests
 
         var quads = rig.Draw().Skip(1).ToList();
 
-        Assert.Equal(3, quads.Count);
-        var first = quads[0];
+        Assert.Equal(2, quads.Count);
+        var (first, second) = (quads[0], quads[1]);
         var pixels = rig.Host.Runtime.Screen.Viewport.W / rig.Camera.ViewHeight;
         AssertPoint(rig.Camera.WorldToScreen(Flat(line.GetWorldPosition(0))), Midpoint(first.TopLeft, first.BottomLeft));
         AssertPoint(rig.Camera.WorldToScreen(Flat(line.GetWorldPosition(1))), Midpoint(first.BottomRight, first.TopRight));
+        AssertPoint(rig.Camera.WorldToScreen(Flat(line.GetWorldPosition(2))), Midpoint(second.BottomRight, second.TopRight));
         Assert.Equal(0.1f * pixels, Vector2.Distance(Point(first.TopLeft), Point(first.BottomLeft)), Pixel);
-        AssertPoint(rig.Camera.WorldToScreen(Flat(line.GetWorldPosition(1))), DrawingRig.Centre(quads[1]));
-        Assert.Equal(0.1f * pixels, quads[1].TopRight.X - quads[1].TopLeft.X, Pixel);
+        // A right-angled bend: the shared corner edge is the diagonal of the stroke's square there.
+        Assert.Equal(0.1f * pixels * MathF.Sqrt(2f), Vector2.Distance(Point(first.TopRight), Point(first.BottomRight)), Pixel);
+        Assert.Equal(Point(first.TopRight), Point(second.TopLeft));
+        Assert.Equal(Point(first.BottomRight), Point(second.BottomLeft));
 
         line.PositionCount = 1;
         Assert.Single(rig.Draw());
         line.PositionCount = 2;
         line.Width = 0f;
         Assert.Single(rig.Draw());
+    }
+
+    public static TheoryData<string, Vector2[], int> Strokes => new()
+    {
+        // what the points do, the points in window pixels, quads drawn
+        { "straight on", [new(0, 0), new(10, 0), new(20, 0)], 2 },
+        { "repeated points count once", [new(0, 0), new(0, 0), new(10, 0), new(10, 0), new(10, 10)], 2 },
+        { "turning straight back", [new(0, 0), new(10, 0), new(0, 0)], 2 },
+        { "a hairpin", [new(0, 0), new(100, 0), new(0, 1)], 2 },
+        { "all one point", [new(5, 5), new(5, 5)], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void A_stroke_stays_finite_and_within_its_miter_limit_whatever_its_points_do(string story, Vector2[] points, int quads)
+    {
+        using var rig = new DrawingRig();
+        rig.Batch.BeginFrame();
+        rig.Shapes.Polyline(points, 2f, Rgba32.From(Color.White));
+        rig.Batch.EndFrame();
+
+        Assert.True(quads == rig.Sink.Quads.Count, story);
+        foreach (var quad in rig.Sink.Quads)
+        {
+            foreach (var corner in Corners(quad))
+            {
+                Assert.True(float.IsFinite(corner.X) && float.IsFinite(corner.Y), story);
+                var nearest = points.Min(p => Vector2.Distance(p, corner));
+                Assert.True(nearest <= ShapeWriter.MiterLimit * 1f + 1e-3f, $"{story}: a corner reaches {nearest} px from the line.");
+            }
+        }
     }
 
     [Fact]
