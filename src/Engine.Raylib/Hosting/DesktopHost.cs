@@ -7,7 +7,8 @@ namespace Ostravel.Engine.Raylib;
 /// <summary>
 /// Runs the game in a desktop window: a resizable portrait window, the mouse as touch 0, the keyboard,
 /// the sound card, and one obvious loop — read input, run the frame, let the devices catch up, draw,
-/// present — until the window closes or the game asks to quit. Going to the background and back sends
+/// present, wait for the next frame at the game's target frame rate — until the window closes or the game
+/// asks to quit. Going to the background and back sends
 /// the application pause and focus hooks; closing sends the quit hook once and frees the window and sound.
 /// </summary>
 /// <remarks>raylib keeps one window per process: one host at a time.</remarks>
@@ -19,9 +20,11 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput input = new();
     private readonly ApplicationStateTracker application = new();
     private readonly Stopwatch clock = new();
+    private readonly Stopwatch pace = new();
+    private double lastFrameStart = -1;
+    private readonly FramePacer pacer = new();
     private DesktopRenderer? renderer;
     private RaylibAudioDevice? soundCard;
-    private int appliedFrameRate = -1;
     private bool quitSent;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
@@ -96,7 +99,11 @@ public sealed class DesktopHost : IDisposable
         {
             Runtime.Audio = new NullAudioDevice();
         }
-        ApplyFrameRate();
+        // The host keeps the frame rate itself: raylib's own wait oversleeps by most of a millisecond a frame.
+        Rl.SetTargetFPS(0);
+        pace.Restart();
+        pacer.Restart();
+        lastFrameStart = -1;
         FramesRun = 0;
         Runtime.Log.Line($"Window open: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, sound on {Runtime.Audio.Name}");
     }
@@ -123,16 +130,17 @@ public sealed class DesktopHost : IDisposable
         if (Rl.WindowShouldClose() || Runtime.QuitRequested)
             return false;
 
+        var now = pace.Elapsed.TotalSeconds;
+        var frameTime = lastFrameStart < 0 ? 0f : (float)(now - lastFrameStart);
+        lastFrameStart = now;
         var started = clock.Elapsed;
         clock.Start();
         FollowWindowState();
         SyncScreen();
         input.Poll(Runtime);
-        var frameTime = Rl.GetFrameTime();
         Runtime.RunFrame(MathF.Min(frameTime, Options.MaxFrameTime));
         Runtime.UpdateDevices();
         Runtime.Audio.Update();
-        ApplyFrameRate();
         FramesRun++;
         var updated = clock.Elapsed;
 
@@ -143,6 +151,7 @@ public sealed class DesktopHost : IDisposable
         var drawn = clock.Elapsed;
         clock.Stop();
         Renderer.Present();
+        WaitForNextFrame();
         Stats.Add((updated - started).TotalSeconds, (drawn - updated).TotalSeconds, frameTime, Renderer.LastFrameDrawCalls);
         return !last && !Runtime.QuitRequested;
     }
@@ -205,12 +214,22 @@ public sealed class DesktopHost : IDisposable
             Runtime.Screen.Resize(width, height);
     }
 
-    private void ApplyFrameRate()
+    /// <summary>The frame rate the loop keeps: the game's target, 60 when it sets none, unbounded when uncapped.</summary>
+    public int FrameRate => Options.Uncapped ? 0 : Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : DefaultFrameRate;
+
+    private void WaitForNextFrame()
     {
-        var target = Options.Uncapped ? 0 : Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : DefaultFrameRate;
-        if (target == appliedFrameRate)
-            return;
-        appliedFrameRate = target;
-        Rl.SetTargetFPS(target);
+        var due = pacer.NextDue(pace.Elapsed.TotalSeconds, FrameRate);
+        // Sleep while there is plenty of time, then spin the last stretch: sleeping overshoots, spinning does not.
+        while (true)
+        {
+            var remaining = due - pace.Elapsed.TotalSeconds;
+            if (remaining <= 0)
+                return;
+            if (remaining > 0.002)
+                Thread.Sleep(1);
+            else
+                Thread.SpinWait(64);
+        }
     }
 }

@@ -56,6 +56,28 @@ public class DesktopHostingTests
         Assert.Equal((width, height), WindowSizing.DefaultSize(monitorWidth, monitorHeight));
     }
 
+    [Fact]
+    public void Frames_keep_a_steady_beat_without_adding_up_overshoots_and_start_again_after_a_stall()
+    {
+        var pacer = new FramePacer();
+        var period = 1.0 / 50;
+        var first = pacer.NextDue(10.0, 50);
+        Assert.Equal(10.0, first, 9);
+
+        // Each frame finishes a little late or early: the beat stays where it was.
+        var dues = new[] { 10.0 + 0.001, 10.02 + 0.0004, 10.04 - 0.003 }.Select(now => pacer.NextDue(now, 50)).ToList();
+        Assert.Equal([10.0 + period, 10.0 + 2 * period, 10.0 + 3 * period], dues.Select(d => Math.Round(d, 9)));
+
+        // A frame late by under one period is made up; a longer stall restarts the beat.
+        Assert.Equal(10.0 + 4 * period, pacer.NextDue(10.09, 50), 9);
+        Assert.Equal(12.0, pacer.NextDue(12.0, 50), 9);
+        Assert.Equal(12.0 + period, pacer.NextDue(12.001, 50), 9);
+
+        // Uncapped never waits, and a rate coming back starts afresh.
+        Assert.Equal(13.0, pacer.NextDue(13.0, 0), 9);
+        Assert.Equal(13.5, pacer.NextDue(13.5, 60), 9);
+    }
+
     /// <summary>Journals the application hooks it receives.</summary>
     private sealed class HookJournal : Component
     {
