@@ -4,13 +4,15 @@ using Ostravel.Engine;
 namespace Ostravel.App;
 
 /// <summary>
-/// Entry point. The desktop window is not wired in yet, so this runs the engine headless for a couple of
-/// seconds of a ball bouncing in a box and reports what happened.
+/// Entry point. With <c>--window</c> it opens the desktop window on a demo scene; otherwise it runs the
+/// engine headless for a couple of seconds of a ball bouncing in a box and reports what happened.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--window"))
+            return WindowDemo.Run(args);
         var host = new HeadlessHost(seed: 1);
         host.Log.AddSink(new ConsoleLogSink());
         var index = host.AddScene("Bounce", BuildBounceScene);

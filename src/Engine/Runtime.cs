@@ -47,6 +47,9 @@ public sealed class Runtime
 
     public TouchInput Input { get; } = new();
 
+    /// <summary>The keyboard: held keys and the ones pressed or released this frame.</summary>
+    public KeyInput Keys { get; } = new();
+
     public SharedRandom Random { get; }
 
     public Log Log { get; } = new();
@@ -180,6 +183,7 @@ public sealed class Runtime
         {
             Time.BeginFrame(deltaTime);
             Input.BeginFrame();
+            Keys.BeginFrame();
             UI.Step();
             RunPhysicsSteps();
             RunFirstFrames();

@@ -144,6 +144,13 @@ public sealed class HeadlessHost : IDisposable
         Step(1, frameTime);
     }
 
+    // ---- keys ----------------------------------------------------------------------------------
+
+    /// <summary>The key goes down; the game sees it at the start of the next frame.</summary>
+    public void PressKey(Key key) => Runtime.Keys.Press(key);
+
+    public void ReleaseKey(Key key) => Runtime.Keys.Release(key);
+
     // ---- application events --------------------------------------------------------------------
 
     /// <summary>The application goes to the background (focus lost, then paused), as a phone or a minimised window does.</summary>

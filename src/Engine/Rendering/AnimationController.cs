@@ -23,14 +23,117 @@ public sealed class AnimationController : Component
         public bool EverConsumed;
     }
 
+    private struct EffectState
+    {
+        public bool Running;
+        public bool FlagWasOn;
+        public double StartedAt;
+    }
+
     private readonly Dictionary<string, TriggerState> triggers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> flags = new(StringComparer.Ordinal);
+    private EffectState[] effectStates = [];
+    private bool[] consumedNow = [];
 
     /// <summary>
     /// When true, <see cref="PlayTime"/> counts real time, for animations that run while the game is paused
     /// (menus); otherwise game time, which stands still during a pause.
     /// </summary>
     public bool UnscaledTime { get; set; }
+
+    /// <summary>
+    /// The procedural animations the triggers and flags drive, applied by the backend to the sprites of this
+    /// object and its children. Triggers named here are consumed when the effects advance; others are left
+    /// for whoever reads them.
+    /// </summary>
+    public List<AnimationEffect> Effects { get; } = new();
+
+    /// <summary>What the running effects did to the sprites at the last <see cref="AdvanceEffects"/>.</summary>
+    public AnimationLook Look { get; private set; } = AnimationLook.Identity;
+
+    /// <summary>
+    /// Starts the effects whose triggers were set, cancels the triggered ones a reset asks to, follows the
+    /// flags, and returns the look at the current time. The drawing side calls it once per drawn frame.
+    /// A reset and a trigger consumed together: the reset goes first, so the trigger starts afresh.
+    /// </summary>
+    public AnimationLook AdvanceEffects()
+    {
+        var effects = Effects;
+        var count = effects.Count;
+        if (effectStates.Length != count)
+            ResizeEffectState(count);
+        var now = CurrentTime;
+
+        var reset = false;
+        for (var i = 0; i < count; i++)
+        {
+            var effect = effects[i];
+            if (effect.WhileFlag)
+                continue;
+            consumedNow[i] = ConsumeTrigger(effect.Name) || ConsumedEarlier(i, effect.Name);
+            if (consumedNow[i] && effect.Kind == AnimationEffectKind.Reset)
+                reset = true;
+        }
+
+        var look = AnimationLook.Identity;
+        for (var i = 0; i < count; i++)
+        {
+            var effect = effects[i];
+            ref var state = ref effectStates[i];
+            if (effect.WhileFlag)
+            {
+                var on = GetBool(effect.Name);
+                if (on && !state.FlagWasOn)
+                    state.StartedAt = now;
+                state.FlagWasOn = on;
+                state.Running = on;
+            }
+            else
+            {
+                if (reset)
+                    state.Running = false;
+                if (consumedNow[i] && effect.Kind != AnimationEffectKind.Reset)
+                {
+                    state.Running = true;
+                    state.StartedAt = now;
+                }
+                consumedNow[i] = false;
+            }
+            if (state.Running && !effect.Apply((float)(now - state.StartedAt), ref look) && !effect.WhileFlag)
+                state.Running = false;
+        }
+        Look = look;
+        return look;
+    }
+
+    /// <summary>True while an effect started by this trigger or held by this flag is running.</summary>
+    public bool IsEffectRunning(string name)
+    {
+        for (var i = 0; i < effectStates.Length && i < Effects.Count; i++)
+        {
+            if (effectStates[i].Running && string.Equals(Effects[i].Name, name, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    // Two effects on one trigger both start: the first consumed it, the others see that it was.
+    private bool ConsumedEarlier(int index, string name)
+    {
+        for (var j = 0; j < index; j++)
+        {
+            if (consumedNow[j] && !Effects[j].WhileFlag && string.Equals(Effects[j].Name, name, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    private void ResizeEffectState(int count)
+    {
+        // The list changed: keep what is known about the effects that are still at their places.
+        Array.Resize(ref effectStates, count);
+        consumedNow = new bool[count];
+    }
 
     public void SetTrigger(string name)
     {

@@ -42,6 +42,9 @@ public sealed class LineRenderer : Component
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Where the line is drawn among the sprites: higher orders over lower ones, as for a sprite.</summary>
+    public int SortingOrder { get; set; }
+
     public Vector3 GetPosition(int index)
     {
         CheckIndex(index);

@@ -11,6 +11,9 @@ public sealed class Camera : Component
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>The colour behind everything in the view; the bars around the view stay black.</summary>
+    public Color BackgroundColor { get; set; } = new(0.07f, 0.08f, 0.12f);
+
     public float ViewHeight => OrthographicSize * 2f;
 
     public float ViewWidth

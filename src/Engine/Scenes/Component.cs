@@ -62,6 +62,8 @@ public abstract class Component
 
     protected TouchInput Input => Runtime.Input;
 
+    protected KeyInput Keys => Runtime.Keys;
+
     protected SharedRandom Random => Runtime.Random;
 
     protected Log Log => Runtime.Log;

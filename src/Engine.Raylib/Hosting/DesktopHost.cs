@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Ostravel.Engine.Raylib;
+
+/// <summary>
+/// Runs the game in a desktop window: a resizable portrait window, the mouse as touch 0, the keyboard,
+/// the sound card, and one obvious loop — read input, run the frame, let the devices catch up, draw,
+/// present, wait for the next frame at the game's target frame rate — until the window closes or the game
+/// asks to quit. Going to the background and back sends
+/// the application pause and focus hooks; closing sends the quit hook once and frees the window and sound.
+/// </summary>
+/// <remarks>raylib keeps one window per process: one host at a time.</remarks>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>The frame rate when the game sets none.</summary>
+    public const int DefaultFrameRate = 60;
+
+    private readonly DesktopInput input = new();
+    private readonly ApplicationStateTracker application = new();
+    private readonly Stopwatch clock = new();
+    private readonly Stopwatch pace = new();
+    private double lastFrameStart = -1;
+    private readonly FramePacer pacer = new();
+    private DesktopRenderer? renderer;
+    private RaylibAudioDevice? soundCard;
+    private bool quitSent;
+
+    public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
+    {
+        Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        Options = options ?? new DesktopHostOptions();
+    }
+
+    public Runtime Runtime { get; }
+
+    public DesktopHostOptions Options { get; }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Frames run since the window opened.</summary>
+    public int FramesRun { get; private set; }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>True once the screenshot asked for has been written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>The window's drawing: its screen layers, its text renderer, its draw-call count.</summary>
+    public DesktopRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>
+    /// Whether a window can be opened at all: on Linux an X or Wayland display must be named in the environment.
+    /// </summary>
+    public static bool DisplayAvailable => IsDisplayAvailable(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
+
+    /// <summary>The same, for a given system and environment.</summary>
+    public static bool IsDisplayAvailable(bool linux, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        return !linux
+            || !string.IsNullOrWhiteSpace(environment("DISPLAY"))
+            || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the window and the sound card; the runtime's screen and audio now follow them.</summary>
+    /// <exception cref="InvalidOperationException">No window could be opened (no display).</exception>
+    public void Open()
+    {
+        if (IsOpen)
+            return;
+        if (!DisplayAvailable)
+            throw new InvalidOperationException("No display to open a window on: set DISPLAY (or run under Xvfb), or run headless.");
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        var (width, height) = Options.WindowSize ?? (WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
+        Rl.InitWindow(width, height, Options.Title);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: is a display available?");
+        IsOpen = true;
+        // Escape belongs to the game (back, pause), not to raylib's close-on-escape.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(WindowSizing.MinimumWidth / 2, WindowSizing.MinimumHeight / 2);
+        PlaceWindow();
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (Options.Fullscreen)
+            Rl.ToggleBorderlessWindowed();
+        SyncScreen();
+
+        renderer = new DesktopRenderer(Runtime.Log);
+        if (Options.Audio)
+        {
+            var device = RaylibAudioDevice.Open(Runtime.Log);
+            soundCard = device as RaylibAudioDevice;
+            Runtime.Audio = device;
+        }
+        else
+        {
+            Runtime.Audio = new NullAudioDevice();
+        }
+        // The host keeps the frame rate itself: raylib's own wait oversleeps by most of a millisecond a frame.
+        Rl.SetTargetFPS(0);
+        pace.Restart();
+        pacer.Restart();
+        lastFrameStart = -1;
+        FramesRun = 0;
+        Runtime.Log.Line($"Window open: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, sound on {Runtime.Audio.Name}");
+    }
+
+    /// <summary>Opens the window if needed, runs frames until it closes, the game quits or the frame count is reached, then closes.</summary>
+    public void Run()
+    {
+        Open();
+        try
+        {
+            while (RunFrame()) { }
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Runs one frame and presents it; false when the loop should end.</summary>
+    public bool RunFrame()
+    {
+        if (!IsOpen)
+            throw new InvalidOperationException("The window is not open.");
+        if (Rl.WindowShouldClose() || Runtime.QuitRequested)
+            return false;
+
+        var now = pace.Elapsed.TotalSeconds;
+        var frameTime = lastFrameStart < 0 ? 0f : (float)(now - lastFrameStart);
+        lastFrameStart = now;
+        var started = clock.Elapsed;
+        clock.Start();
+        FollowWindowState();
+        SyncScreen();
+        input.Poll(Runtime);
+        Runtime.RunFrame(MathF.Min(frameTime, Options.MaxFrameTime));
+        Runtime.UpdateDevices();
+        Runtime.Audio.Update();
+        FramesRun++;
+        var updated = clock.Elapsed;
+
+        var last = Options.Frames > 0 && FramesRun >= Options.Frames;
+        var screenshot = last ? Options.ScreenshotPath : null;
+        if (Renderer.Draw(Runtime, screenshot))
+            ScreenshotWritten = true;
+        var drawn = clock.Elapsed;
+        clock.Stop();
+        Renderer.Present();
+        WaitForNextFrame();
+        Stats.Add((updated - started).TotalSeconds, (drawn - updated).TotalSeconds, frameTime, Renderer.LastFrameDrawCalls);
+        return !last && !Runtime.QuitRequested;
+    }
+
+    /// <summary>Sends the quit hook (once), frees the sounds and closes the sound card and the window.</summary>
+    public void Close()
+    {
+        if (!quitSent && IsOpen)
+        {
+            quitSent = true;
+            Runtime.SendApplicationQuit();
+        }
+        if (!IsOpen)
+            return;
+        IsOpen = false;
+        Runtime.Log.Line($"Window closed after {Stats.Frames} frames: {Stats.AverageFrameMilliseconds:0.00} ms a frame, "
+            + $"{Stats.AverageUpdateMilliseconds:0.00} ms update, {Stats.AverageDrawMilliseconds:0.00} ms drawing, {Stats.LastDrawCalls} draw calls");
+        renderer?.Dispose();
+        renderer = null;
+        if (soundCard != null)
+        {
+            Runtime.Audio = new NullAudioDevice();
+            soundCard.Dispose();
+            soundCard = null;
+        }
+        Rl.CloseWindow();
+    }
+
+    public void Dispose() => Close();
+
+    private void PlaceWindow()
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var monitorWidth = Rl.GetMonitorWidth(monitor);
+        var monitorHeight = Rl.GetMonitorHeight(monitor);
+        var (width, height) = Options.WindowSize ?? WindowSizing.DefaultSize(monitorWidth, monitorHeight);
+        Rl.SetWindowSize(width, height);
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var position = Rl.GetMonitorPosition(monitor);
+            Rl.SetWindowPosition((int)position.X + (monitorWidth - width) / 2, (int)position.Y + (monitorHeight - height) / 2);
+        }
+    }
+
+    private void FollowWindowState()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F11))
+            Rl.ToggleBorderlessWindowed();
+        var transition = application.Update(Rl.IsWindowFocused(), Rl.IsWindowMinimized());
+        if (transition == ApplicationTransition.ToBackground)
+            input.CancelHeld(Runtime);
+        ApplicationStateTracker.Send(Runtime, transition);
+    }
+
+    private void SyncScreen()
+    {
+        var width = Rl.GetScreenWidth();
+        var height = Rl.GetScreenHeight();
+        if (width != Runtime.Screen.Width || height != Runtime.Screen.Height)
+            Runtime.Screen.Resize(width, height);
+    }
+
+    /// <summary>The frame rate the loop keeps: the game's target, 60 when it sets none, unbounded when uncapped.</summary>
+    public int FrameRate => Options.Uncapped ? 0 : Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : DefaultFrameRate;
+
+    private void WaitForNextFrame()
+    {
+        var due = pacer.NextDue(pace.Elapsed.TotalSeconds, FrameRate);
+        // Sleep while there is plenty of time, then spin the last stretch: sleeping overshoots, spinning does not.
+        while (true)
+        {
+            var remaining = due - pace.Elapsed.TotalSeconds;
+            if (remaining <= 0)
+                return;
+            if (remaining > 0.002)
+                Thread.Sleep(1);
+            else
+                Thread.SpinWait(64);
+        }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+
+namespace Ostravel.Engine.Raylib;
+
+/// <summary>
+/// Draws the world models of the loaded scenes through the main camera: the camera's background, then
+/// sprites and lines by sorting order and, within an order, in hierarchy order (active scene first, then
+/// the objects kept across loads; parents before children; components in the order they were added).
+/// Animation controllers advance their effects here and change the sprites and lines below them.
+/// Every frame reuses the same buffers, so drawing allocates nothing once they have grown.
+/// </summary>
+public sealed class SceneDrawer
+{
+    private struct Pose
+    {
+        public Vector2 Position;
+        public float Rotation;
+        public Vector2 Scale;
+    }
+
+    // Animation looks act on world positions as p -> Look.Scale * p + Offset (each controller scales about its object).
+    private struct LookFrame
+    {
+        public AnimationLook Look;
+        public Vector2 Offset;
+    }
+
+    private struct DrawItem
+    {
+        public Component Renderer;
+        public Pose Pose;
+        public LookFrame Look;
+    }
+
+    private readonly ShapeWriter shapes;
+    private DrawItem[] items = new DrawItem[256];
+    private long[] order = new long[256];
+    private Vector2[] linePoints = new Vector2[64];
+    private int itemCount;
+
+    // World to window pixels, set per frame from the camera and the viewport.
+    private float pixelsPerUnit;
+    private Vector2 origin;
+
+    public SceneDrawer(ShapeWriter shapes)
+    {
+        ArgumentNullException.ThrowIfNull(shapes);
+        this.shapes = shapes;
+    }
+
+    /// <summary>Sprites drawn in the last <see cref="Draw"/>.</summary>
+    public int SpritesDrawn { get; private set; }
+
+    /// <summary>Lines drawn in the last <see cref="Draw"/>.</summary>
+    public int LinesDrawn { get; private set; }
+
+    /// <summary>Draws the world into the batch; without an enabled camera there is nothing to see.</summary>
+    public void Draw(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        SpritesDrawn = 0;
+        LinesDrawn = 0;
+        itemCount = 0;
+        var camera = runtime.MainCamera;
+        if (camera == null)
+            return;
+        var viewport = runtime.Screen.Viewport;
+        var viewHeight = camera.ViewHeight;
+        if (!(viewHeight > 0f) || !(viewport.W > 0f))
+            return;
+        pixelsPerUnit = viewport.W / viewHeight;
+        var centre = camera.Transform.Position;
+        origin = new Vector2(viewport.X + viewport.Z / 2f - centre.X * pixelsPerUnit, viewport.Y + viewport.W / 2f + centre.Y * pixelsPerUnit);
+
+        shapes.Rect(ScreenRect.FromViewport(viewport), Rgba32.From(camera.BackgroundColor));
+
+        var root = new Pose { Scale = Vector2.One };
+        var noLook = new LookFrame { Look = AnimationLook.Identity };
+        Gather(runtime.Scenes.ActiveScene.Roots, in root, in noLook);
+        Gather(runtime.Scenes.KeptObjects.Roots, in root, in noLook);
+
+        for (var i = 0; i < itemCount; i++)
+        {
+            var sortingOrder = items[i].Renderer is SpriteRenderer sprite ? sprite.SortingOrder : ((LineRenderer)items[i].Renderer).SortingOrder;
+            // Sorting order in the high half, hierarchy position in the low half: one sort of plain numbers.
+            order[i] = ((long)sortingOrder << 32) | (uint)i;
+        }
+        order.AsSpan(0, itemCount).Sort();
+
+        for (var i = 0; i < itemCount; i++)
+        {
+            ref var item = ref items[(int)(order[i] & 0xFFFFFFFFL)];
+            if (item.Renderer is SpriteRenderer sprite)
+                DrawSprite(sprite, in item.Pose, in item.Look);
+            else
+                DrawLine((LineRenderer)item.Renderer, in item.Pose, in item.Look);
+            item.Renderer = null!;
+        }
+    }
+
+    /// <summary>Where a world position lands in the window with the camera of the last <see cref="Draw"/>.</summary>
+    public Vector2 WorldToWindow(Vector2 world) => new(origin.X + world.X * pixelsPerUnit, origin.Y - world.Y * pixelsPerUnit);
+
+    private void Gather(IReadOnlyList<SceneObject> objects, in Pose parent, in LookFrame parentLook)
+    {
+        var count = objects.Count;
+        for (var i = 0; i < count; i++)
+            Visit(objects[i], in parent, in parentLook);
+    }
+
+    private void Visit(SceneObject sceneObject, in Pose parent, in LookFrame parentLook)
+    {
+        if (sceneObject.IsDestroyed || !sceneObject.ActiveSelf)
+            return;
+        var transform = sceneObject.Transform;
+        var local = transform.LocalPosition;
+        var localScale = transform.LocalScale;
+        // The same composition as Transform's world position, rotation and lossy scale, one level at a time.
+        var pose = new Pose
+        {
+            Position = parent.Position + Transform.Rotate(new Vector2(local.X, local.Y) * parent.Scale, parent.Rotation),
+            Rotation = parent.Rotation + transform.LocalRotation,
+            Scale = parent.Scale * new Vector2(localScale.X, localScale.Y),
+        };
+
+        var components = sceneObject.Components;
+        var look = parentLook;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is AnimationController { IsActiveAndEnabled: true } controller)
+            {
+                var own = controller.AdvanceEffects();
+                if (!own.IsIdentity)
+                {
+                    // Scaling by s about this object's position q, then by the outer frame: A·s·p + A·(1 − s)·q + B.
+                    look.Offset = parentLook.Look.Scale * (1f - own.Scale) * pose.Position + parentLook.Offset;
+                    look.Look = parentLook.Look.Then(own);
+                }
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component is SpriteRenderer { Visible: true } or LineRenderer { IsActiveAndEnabled: true })
+                AddItem(component, in pose, in look);
+        }
+
+        var childCount = transform.ChildCount;
+        for (var i = 0; i < childCount; i++)
+            Visit(transform.GetChild(i).SceneObject, in pose, in look);
+    }
+
+    private void AddItem(Component renderer, in Pose pose, in LookFrame look)
+    {
+        if (itemCount == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref order, order.Length * 2);
+        }
+        ref var item = ref items[itemCount++];
+        item.Renderer = renderer;
+        item.Pose = pose;
+        item.Look = look;
+    }
+
+    private void DrawSprite(SpriteRenderer sprite, in Pose pose, in LookFrame look)
+    {
+        var color = look.Look.Apply(sprite.Color);
+        if (color.A <= 0f)
+            return;
+        var rgba = Rgba32.From(color);
+        var scale = look.Look.Scale;
+        var centre = WorldToWindow(pose.Position * scale + look.Offset);
+        var (sin, cos) = MathF.SinCos(pose.Rotation * (MathF.PI / 180f));
+        var unit = pixelsPerUnit * scale;
+        // One local unit along x and along y in window pixels (window y points down).
+        var axisX = new Vector2(cos, -sin) * (pose.Scale.X * unit);
+        var axisY = new Vector2(-sin, -cos) * (pose.Scale.Y * unit);
+        var half = sprite.Size * 0.5f;
+        switch (sprite.Shape)
+        {
+            case SpriteShape.Circle:
+                shapes.Disc(centre, axisX, axisY, MathF.Min(half.X, half.Y), rgba);
+                break;
+            case SpriteShape.RoundedBox:
+                shapes.RoundedBox(centre, axisX, axisY, half.X, half.Y, sprite.CornerRadius, rgba);
+                break;
+            default:
+                shapes.Box(centre, axisX, axisY, half.X, half.Y, rgba);
+                break;
+        }
+        SpritesDrawn++;
+    }
+
+    private void DrawLine(LineRenderer line, in Pose pose, in LookFrame look)
+    {
+        var points = line.Positions;
+        var color = look.Look.Apply(line.Color);
+        if (points.Length < 2 || color.A <= 0f || !(line.Width > 0f))
+            return;
+        if (linePoints.Length < points.Length)
+            linePoints = new Vector2[Math.Max(points.Length, linePoints.Length * 2)];
+        for (var i = 0; i < points.Length; i++)
+            linePoints[i] = LinePoint(points[i], in pose, in look);
+        shapes.Polyline(linePoints.AsSpan(0, points.Length), line.Width * pixelsPerUnit * look.Look.Scale, Rgba32.From(color));
+        LinesDrawn++;
+    }
+
+    private Vector2 LinePoint(Vector3 local, in Pose pose, in LookFrame look)
+    {
+        var world = pose.Position + Transform.Rotate(new Vector2(local.X, local.Y) * pose.Scale, pose.Rotation);
+        return WorldToWindow(world * look.Look.Scale + look.Offset);
+    }
+}

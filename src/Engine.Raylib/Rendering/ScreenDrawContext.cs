@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Ostravel.Engine.Raylib;
+
+/// <summary>
+/// What a <see cref="IScreenLayer"/> draws with: flat shapes and shaped text in window pixels, all through
+/// the frame's one batch. The viewport is the letterboxed game area the UI canvas is scaled into.
+/// </summary>
+public sealed class ScreenDrawContext
+{
+    private readonly ShapeWriter shapes;
+
+    public ScreenDrawContext(ShapeWriter shapes, ITextRenderer text)
+    {
+        ArgumentNullException.ThrowIfNull(shapes);
+        this.shapes = shapes;
+        Text = text ?? throw new ArgumentNullException(nameof(text));
+    }
+
+    /// <summary>The letterboxed view in window pixels.</summary>
+    public ScreenRect Viewport { get; set; }
+
+    public QuadBatch Batch => shapes.Batch;
+
+    public ITextRenderer Text { get; set; }
+
+    /// <summary>
+    /// Window pixels of a rectangle given on a reference canvas (such as 1080 × 1920) laid over the viewport,
+    /// with the canvas's origin at its top left.
+    /// </summary>
+    public ScreenRect CanvasToWindow(ScreenRect canvasRect, Vector2 canvasSize)
+    {
+        var sx = Viewport.Width / canvasSize.X;
+        var sy = Viewport.Height / canvasSize.Y;
+        return new ScreenRect(Viewport.X + canvasRect.X * sx, Viewport.Y + canvasRect.Y * sy, canvasRect.Width * sx, canvasRect.Height * sy);
+    }
+
+    public void FillRect(ScreenRect rect, Color color)
+    {
+        if (color.A > 0f)
+            shapes.Rect(rect, Rgba32.From(color));
+    }
+
+    public void FillRoundedRect(ScreenRect rect, float radius, Color color)
+    {
+        if (color.A > 0f)
+            shapes.RoundedRect(rect, radius, Rgba32.From(color));
+    }
+
+    public void FillCircle(Vector2 centre, float radius, Color color)
+    {
+        if (color.A > 0f)
+            shapes.Circle(centre, radius, Rgba32.From(color));
+    }
+
+    public void DrawText(ReadOnlySpan<char> text, ScreenRect bounds, in TextStyle style) =>
+        Text.DrawText(shapes.Batch, text, bounds, in style);
+}

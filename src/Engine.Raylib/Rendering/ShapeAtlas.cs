@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Ostravel.Engine.Raylib;
+
+/// <summary>
+/// The one texture every shape is drawn with: a white disc with a soft edge. Circles use the whole disc,
+/// rounded corners a quarter of it each, and flat fills its opaque centre, so boxes, balls, rounded
+/// blocks and lines all share a texture and go out in the same batch.
+/// </summary>
+public readonly struct ShapeAtlas
+{
+    /// <summary>Width and height of the texture in pixels (a power of two, for mipmaps).</summary>
+    public const int Size = 256;
+
+    /// <summary>Radius of the disc in texels; the margin keeps neighbouring mip levels from eating the edge.</summary>
+    public const float DiscRadius = 124f;
+
+    public ShapeAtlas(uint textureId) => TextureId = textureId;
+
+    public uint TextureId { get; }
+
+    /// <summary>Texture coordinates of the disc's centre, opaque at every mip level that is ever sampled.</summary>
+    public static Vector2 Centre => new(0.5f, 0.5f);
+
+    /// <summary>The disc's radius in texture coordinates.</summary>
+    public static float Radius => DiscRadius / Size;
+
+    /// <summary>Writes the texture's pixels, four bytes each (white, with the disc's coverage as alpha).</summary>
+    public static void FillPixels(Span<byte> rgba)
+    {
+        if (rgba.Length < Size * Size * 4)
+            throw new ArgumentException($"The texture needs {Size * Size * 4} bytes.", nameof(rgba));
+        const float centre = Size / 2f;
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var dx = x + 0.5f - centre;
+                var dy = y + 0.5f - centre;
+                var distance = MathF.Sqrt(dx * dx + dy * dy);
+                // A one-texel ramp across the rim: smooth when drawn larger or smaller than the texture.
+                var coverage = Math.Clamp(DiscRadius - distance + 0.5f, 0f, 1f);
+                var at = (y * Size + x) * 4;
+                rgba[at] = 255;
+                rgba[at + 1] = 255;
+                rgba[at + 2] = 255;
+                rgba[at + 3] = (byte)(coverage * 255f + 0.5f);
+            }
+        }
+    }
+}
