@@ -59,6 +59,9 @@ public sealed class Runtime
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Templates registered by path, loaded by path or by folder.</summary>
+    public ResourceStore Resources { get; } = new();
+
     // ---- storage and device services -------------------------------------------------------
     // Nothing here touches the disk until it is first used, so a test that never saves makes no directory.
 
