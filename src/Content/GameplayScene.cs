@@ -208,6 +208,7 @@ public static class GameplayScene
         trigger.CategoryBits = PlayfieldLayers.Zones;
         trigger.CollidesWith = PlayfieldLayers.Blocks | PlayfieldLayers.PowerUps;
         redLine.AddComponent<RedLineController>().warningSFX = GameplaySounds.Warning;
+        redLine.AddComponent<RedLineWarningSound>();
     }
 
     private static void AddDeadZone(Scene scene)

@@ -128,6 +128,36 @@ public class SaveAndRestoreTests
         Assert.NotEmpty(second.Blocks);
     }
 
+    [Theory]
+    [InlineData("Ostravel.GameManagement.WaveManager", "{\"int\": 3}")]
+    [InlineData("Ostravel.GameManagement.GameLoopManager", "{\"record\": \"BlockSaveInfo\", \"fields\": {\"position\": {\"x\": 0, \"y\": 0, \"z\": 0}, \"healthPoints\": 2}}")]
+    public void A_save_whose_entry_is_not_what_its_component_hands_over_is_set_aside_for_a_fresh_match(string component, string entry)
+    {
+        using var data = new TempFolder();
+        string path;
+        using (var first = new GameplayMatch(seed: 5, dataDirectory: data.Path))
+        {
+            first.StartUpAndStart();
+            first.StepSeconds(1f);
+            first.Host.SendToBackground();
+            path = first.SaveFilePath;
+        }
+        var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        var entity = file["state"]!["map"]!.AsObject()
+            .Select(e => e.Value!["map"] as System.Text.Json.Nodes.JsonObject)
+            .Single(m => m != null && m.ContainsKey(component))!;
+        entity[component] = System.Text.Json.Nodes.JsonNode.Parse(entry);
+        File.WriteAllText(path, file.ToJsonString());
+
+        using var second = new GameplayMatch(seed: 5, dataDirectory: data.Path);
+        second.Step();
+
+        Assert.Empty(second.Blocks);
+        Assert.Equal(0f, second.GameStatus.TimeSinceStartOfGame);
+        Assert.False(second.Balls[0].IsBallLaunched);
+        Assert.True(File.Exists(path + ".corrupt"));
+    }
+
     [Fact]
     public void A_finished_match_leaves_no_save_so_the_next_start_is_fresh()
     {

@@ -1,4 +1,5 @@
 using Ostravel.Attributes;
+using Ostravel.Content;
 using Ostravel.Core;
 using Ostravel.Game.Tests.Fixtures;
 
@@ -150,8 +151,13 @@ public class ScriptedMatchTests
         Assert.Equal(0f, match.Time.TimeScale);
         var lowest = match.Blocks.Min(b => b.Transform.Position.Y);
         Assert.InRange(lowest, -2.8f, -2.6f);
+        // The line warned once a second from when the first block's centre came within 1 of it, 1.8 s before the end.
+        var warnings = match.Audio.Played.Where(p => p.Clip == GameplaySounds.Warning).ToList();
+        Assert.Equal(2, warnings.Count);
 
-        match.StepSeconds(1f);
+        match.StepSeconds(3f);
         Assert.Equal(1, gameOvers);
+        // Over and paused: the line only resets, and stays quiet.
+        Assert.Equal(warnings.Count, match.Audio.Played.Count(p => p.Clip == GameplaySounds.Warning));
     }
 }
