@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.Movement;
@@ -36,7 +35,7 @@ public sealed class ExtraBallPowerUp : PowerUp
         for (var i = 0; i < ballsAmountToInstantiate; i++)
         {
             var gameStatus = FindFirst<GameStatus>()!;
-            var ball = Instantiate(ballPrefab, new Vector3(position.X, position.Y, position.Z), gameStatus.BallsParent.Transform);
+            var ball = Instantiate(ballPrefab, position, gameStatus.BallsParent.Transform);
             var ballMover = ball.GetComponent<BallMover>()!;
             ballMover.SetAllowedBallLaunchTypes(allowedBallLaunchTypes);
             ballMover.LaunchBall(true);
