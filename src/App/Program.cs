@@ -1,18 +1,46 @@
 using System.Numerics;
 using Ostravel.Engine;
+using Ostravel.GameManagement;
 
 namespace Ostravel.App;
 
 /// <summary>
-/// Entry point. With <c>--window</c> it opens the desktop window on a demo scene; otherwise it runs the
-/// engine headless for a couple of seconds of a ball bouncing in a box and reports what happened.
+/// Entry point. With <c>--window</c> it opens the desktop window on a demo scene; without arguments it runs
+/// the engine headless for a couple of seconds of a ball bouncing in a box and reports what happened.
+/// <c>new-wave-config [folder]</c> writes a wave file with every setting at its default.
 /// </summary>
 public static class Program
 {
+    public const string NewWaveConfigCommand = "new-wave-config";
+
     public static int Main(string[] args)
     {
         if (args.Contains("--window"))
             return WindowDemo.Run(args);
+        if (args.Length == 0)
+            return RunBounce();
+        if (args[0] == NewWaveConfigCommand && args.Length <= 2)
+            return NewWaveConfig(args.Length == 2 ? args[1] : Directory.GetCurrentDirectory());
+        Console.Error.WriteLine($"usage: ostravel-bricks [{NewWaveConfigCommand} [folder]]");
+        return 2;
+    }
+
+    private static int NewWaveConfig(string folder)
+    {
+        try
+        {
+            Console.WriteLine("Wrote " + WaveConfigFile.WriteNew(folder));
+            return 0;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not write a wave file into {folder}: {error.Message}");
+            return 1;
+        }
+    }
+
+    private static int RunBounce()
+    {
         var host = new HeadlessHost(seed: 1);
         host.Log.AddSink(new ConsoleLogSink());
         var index = host.AddScene("Bounce", BuildBounceScene);

@@ -74,6 +74,9 @@ public sealed class Runtime
     /// <summary>Taps and drags on the UI, the canvas-to-screen map and the UI draw list.</summary>
     public UIEventSystem UI { get; }
 
+    /// <summary>Templates registered by path, loaded by path or by folder.</summary>
+    public ResourceStore Resources { get; } = new();
+
     // ---- storage and device services -------------------------------------------------------
     // Nothing here touches the disk until it is first used, so a test that never saves makes no directory.
 

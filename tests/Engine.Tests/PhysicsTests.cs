@@ -67,6 +67,24 @@ public class PhysicsTests
         Assert.True(ball.Position.X > -0.55f, $"the ball was passed through: {ball.Position}");
     }
 
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(3.5f)] // further than the solver lets a body travel in one step
+    public void A_dynamic_ball_sent_by_the_physics_move_arrives_in_the_next_step_and_keeps_its_velocity(float distance)
+    {
+        var host = new HeadlessHost();
+        var ball = Bodies.Ball(host.ActiveScene, new Vector2(-1.75f, -4f), new Vector2(0f, 3f)).GetComponent<Rigidbody2D>()!;
+        host.Step(1, Step);
+        var start = ball.Position;
+
+        ball.MovePosition(start + new Vector2(distance, 0f));
+        host.Step(1, Step);
+
+        Assert.Equal(start.X + distance, ball.Position.X, 3);
+        Assert.Equal(start.Y, ball.Position.Y, 3);
+        Assert.Equal(new Vector2(0f, 3f), ball.Velocity);
+    }
+
     [Fact]
     public void A_trigger_reports_a_dynamic_ball_and_a_kinematic_box_once_per_entry()
     {

@@ -6,8 +6,9 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// A 2D rigid body. Velocity and angle are read and written directly; <see cref="MovePosition"/> reaches its
-/// target during the next physics step by moving at the needed velocity for that step, never by teleporting,
-/// so that bodies in the way get a proper contact.
+/// target during the next physics step by moving at the needed velocity for that step, not by teleporting,
+/// so that bodies in the way get a proper contact (only a dynamic body's move longer than the solver sweeps in
+/// one step jumps over the excess).
 /// </summary>
 /// <remarks>
 /// A non-dynamic body whose colliders are all triggers is simulated as a pinned dynamic body: in the
@@ -16,6 +17,9 @@ namespace Ostravel.Engine;
 public sealed class Rigidbody2D : Component
 {
     private const float DegreesPerRadian = 180f / MathF.PI;
+
+    // A little inside the solver's cap on travel per step, so the swept part is never clipped.
+    private const float SweptMoveLimit = nkast.Aether.Physics2D.Settings.MaxTranslation * 0.95f;
 
     private readonly List<Collider2D> colliders = new(1);
     private RigidbodyType2D bodyType = RigidbodyType2D.Static;
@@ -150,7 +154,10 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Moves the body to the target during the next physics step.</summary>
+    /// <summary>
+    /// Moves the body to the target during the next physics step. A dynamic body sent further than the solver
+    /// lets a body travel in one step (2 units) jumps over the excess and sweeps the last stretch.
+    /// </summary>
     public void MovePosition(Vector2 target)
     {
         if (body == null || bodyType == RigidbodyType2D.Static && !pinned)
@@ -273,7 +280,17 @@ public sealed class Rigidbody2D : Component
             moving = true;
             velocityBeforeMove = pinned ? AVector2.Zero : b.LinearVelocity;
             var position = b.Position;
-            b.LinearVelocity = new AVector2((moveTarget.X - position.X) / dt, (moveTarget.Y - position.Y) / dt);
+            var offset = new AVector2(moveTarget.X - position.X, moveTarget.Y - position.Y);
+            var distance = offset.Length();
+            if (distance > SweptMoveLimit && bodyType == RigidbodyType2D.Dynamic && !pinned)
+            {
+                // The solver moves a body at most MaxTranslation per step, and a dynamic body is not placed on its
+                // target afterwards: jump over the part of a long move it could not sweep, sweep the rest.
+                position = new AVector2(moveTarget.X, moveTarget.Y) - offset * (SweptMoveLimit / distance);
+                b.SetTransform(position, b.Rotation);
+                offset = new AVector2(moveTarget.X - position.X, moveTarget.Y - position.Y);
+            }
+            b.LinearVelocity = offset / dt;
             b.Awake = true;
         }
         else if (pinned)

@@ -1,4 +1,5 @@
 using Ostravel.Core;
+using Ostravel.GameManagement;
 
 namespace Ostravel.Saving;
 
@@ -40,11 +41,17 @@ public static class SaveRecordKinds
     [
         SerializableVector3Kind.Kind,
         GameStatus.GameStatusSaveRecord.Kind,
+        GameLoopManager.BallSaveRecord.Kind,
+        WaveManager.WaveManagerSaveRecord.Kind,
+        WaveManager.BlockSaveInfo.Kind,
+        WaveManager.PowerUpSaveInfo.Kind,
     ];
 
     private static readonly Dictionary<string, Expected> components = new(StringComparer.Ordinal)
     {
         ["Ostravel.Core.GameStatus"] = new(Shape.Record, GameStatus.GameStatusSaveRecord.Kind),
+        ["Ostravel.GameManagement.GameLoopManager"] = new(Shape.Records, GameLoopManager.BallSaveRecord.Kind),
+        ["Ostravel.GameManagement.WaveManager"] = new(Shape.Record, WaveManager.WaveManagerSaveRecord.Kind),
         ["Ostravel.Scoring.ScoreSystem"] = new(Shape.Int),
         ["Ostravel.GameManagement.PerksManager"] = new(Shape.Bool),
     };

@@ -1,4 +1,5 @@
 using Ostravel.Engine;
+using Ostravel.GameManagement;
 
 namespace Ostravel.Game.Tests.Fixtures;
 
@@ -19,6 +20,22 @@ public sealed class PlayfieldSetup
 
     /// <summary>Runs on every new ball after its body, collider, mover and fighter, before it goes live.</summary>
     public Action<SceneObject>? ConfigureBall { get; set; }
+
+    /// <summary>
+    /// Adds what a match needs around the balls: the score, the saving object, the red line, the dead zone and
+    /// a pickup template (in the resource store as "PowerUps/Extra Ball"); blocks become full blocks that
+    /// recolour, score, warn, show their health and slide down.
+    /// </summary>
+    public bool MatchPieces { get; set; }
+
+    /// <summary>Adds a wave spawner with these waves over five columns at x = −2..2, rows at y = 4.5 (implies <see cref="MatchPieces"/>).</summary>
+    public WaveConfig[]? Waves { get; set; }
+
+    /// <summary>Adds the game loop and the perks (implies a wave spawner, one endless empty wave unless <see cref="Waves"/> says otherwise).</summary>
+    public bool GameLoop { get; set; }
+
+    /// <summary>Runs on every new full block before it goes live.</summary>
+    public Action<SceneObject>? ConfigureBlock { get; set; }
 
     /// <summary>Runs at the end of the scene's build, before anything in it goes live.</summary>
     public Action<Scene, TestPlayfield>? ConfigureScene { get; set; }

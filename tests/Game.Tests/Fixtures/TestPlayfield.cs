@@ -4,8 +4,13 @@ using Ostravel.Combat;
 using Ostravel.Control;
 using Ostravel.Core;
 using Ostravel.Engine;
+using Ostravel.Animation;
+using Ostravel.GameManagement;
 using Ostravel.Movement;
+using Ostravel.PowerUps;
 using Ostravel.Saving;
+using Ostravel.Scoring;
+using Ostravel.UI;
 
 namespace Ostravel.Game.Tests.Fixtures;
 
@@ -13,7 +18,8 @@ namespace Ostravel.Game.Tests.Fixtures;
 /// A small gameplay scene on the headless host, built through the same objects and templates a real scene
 /// uses: a camera of size 5 (y −5..5, x ±2.8125 on a 540×960 screen), side and top walls, the match state
 /// with its containers and both platforms, the pause control, the game settings, a ball template and a
-/// block template. Frames are 0.02 s, one physics step each.
+/// block template. Frames are 0.02 s, one physics step each. <see cref="PlayfieldSetup.MatchPieces"/>,
+/// <see cref="PlayfieldSetup.Waves"/> and <see cref="PlayfieldSetup.GameLoop"/> add the pieces of a match.
 /// </summary>
 public sealed class TestPlayfield : IDisposable
 {
@@ -26,7 +32,21 @@ public sealed class TestPlayfield : IDisposable
     public const float BallXBaseSpeed = 4f;
     public const float BallYBaseSpeed = 6f;
 
+    public const float RedLineY = -3.2f;
+    public const float DeadZoneY = -5.6f;
+    public const float RowY = 4.5f;
+    public const string ExtraBallID = "Extra Ball";
+    public const string ExtraBallPath = "PowerUps/Extra Ball";
+
     private const float WallThickness = 0.5f;
+
+    /// <summary>The wave spawner's columns.</summary>
+    public static readonly float[] Columns = [-2f, -1f, 0f, 1f, 2f];
+
+    public static readonly BallLaunchTypes[] UpwardLaunches = [BallLaunchTypes.upLeft, BallLaunchTypes.upRight];
+
+    public static readonly Color IntactColor = new(0.2f, 0.8f, 0.4f);
+    public static readonly Color DeathColor = new(0.9f, 0.1f, 0.1f, 0.5f);
 
     private readonly PlayfieldSetup setup;
 
@@ -36,6 +56,9 @@ public sealed class TestPlayfield : IDisposable
         Host = new HeadlessHost(540, 960, setup.Seed, setup.DataDirectory);
         BallTemplate = new Template("Ball", BuildBall);
         BlockTemplate = new Template("Block", BuildBlock);
+        PowerUpTemplate = new Template("Extra Ball", BuildPowerUp);
+        if (HasMatchPieces)
+            Host.Runtime.Resources.Add(ExtraBallPath, PowerUpTemplate);
         Host.LoadScene(Host.AddScene("Playfield", BuildScene));
     }
 
@@ -44,6 +67,21 @@ public sealed class TestPlayfield : IDisposable
     public Template BallTemplate { get; }
 
     public Template BlockTemplate { get; }
+
+    /// <summary>The extra-ball pickup: one upward ball per touch.</summary>
+    public Template PowerUpTemplate { get; }
+
+    public ScoreSystem ScoreSystem { get; private set; } = null!;
+
+    public RedLineController RedLine { get; private set; } = null!;
+
+    public SceneObject DeadZone { get; private set; } = null!;
+
+    public WaveManager WaveManager { get; private set; } = null!;
+
+    public GameLoopManager GameLoopManager { get; private set; } = null!;
+
+    public PerksManager PerksManager { get; private set; } = null!;
 
     public GameStatus GameStatus { get; private set; } = null!;
 
@@ -81,11 +119,29 @@ public sealed class TestPlayfield : IDisposable
         AudioClip.Tone("hit c", 820f, 0.05f),
     ];
 
+    public static AudioClip[] BlockDestroyedClips { get; } =
+    [
+        AudioClip.Noise("crunch a", 0.1f),
+        AudioClip.Noise("crunch b", 0.15f),
+    ];
+
+    /// <summary>The pickups' sounds: the last one of the list never plays.</summary>
+    public static AudioClip[] PickupClips { get; } =
+    [
+        AudioClip.Tone("pickup a", 880f, 0.1f),
+        AudioClip.Tone("pickup b", 990f, 0.1f),
+        AudioClip.Tone("pickup c", 1100f, 0.1f),
+    ];
+
     public static AudioClip WhooshIn { get; } = AudioClip.Sweep("whoosh in", 300f, 900f, 0.15f, 0.4f);
 
     public static AudioClip WhooshOut { get; } = AudioClip.Sweep("whoosh out", 900f, 300f, 0.15f, 0.4f);
 
     public Time Time => Host.Time;
+
+    private bool HasMatchPieces => setup.MatchPieces || setup.Waves != null || setup.GameLoop;
+
+    private bool HasWaves => setup.Waves != null || setup.GameLoop;
 
     /// <summary>Builds and loads a playfield. Nothing has run a frame yet.</summary>
     public static TestPlayfield Load(PlayfieldSetup? setup = null) => new(setup ?? new PlayfieldSetup());
@@ -107,6 +163,22 @@ public sealed class TestPlayfield : IDisposable
         return block.GetComponent<Health>()!;
     }
 
+    /// <summary>A new pickup under the pickups container.</summary>
+    public ExtraBallPowerUp SpawnPowerUp(Vector2 position)
+    {
+        var pickup = Host.Runtime.Instantiate(PowerUpTemplate, new Vector3(position, 0f), GameStatus.PowerUpsParent.Transform);
+        return pickup.GetComponent<ExtraBallPowerUp>()!;
+    }
+
+    /// <summary>The children of a container, in order.</summary>
+    public static List<SceneObject> ChildrenOf(SceneObject parent)
+    {
+        var children = new List<SceneObject>();
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
+            children.Add(parent.Transform.GetChild(i).SceneObject);
+        return children;
+    }
+
     /// <summary>The player's slingshot: press on the ball, drag to the point (one frame per sample), release there.</summary>
     public void Drag(Vector2 from, params Vector2[] through)
     {
@@ -122,6 +194,10 @@ public sealed class TestPlayfield : IDisposable
     }
 
     public void Step(int frames = 1) => Host.Step(frames, FrameTime);
+
+    /// <summary>Runs frames until the object's destruction has taken effect; fails after <paramref name="maxSeconds"/>.</summary>
+    public void StepUntilDestroyed(SceneObject sceneObject, float maxSeconds) =>
+        Host.StepUntil(() => sceneObject.IsDestroyed, (int)MathF.Ceiling(maxSeconds / FrameTime), FrameTime);
 
     public void Dispose() => Host.Dispose();
 
@@ -188,7 +264,53 @@ public sealed class TestPlayfield : IDisposable
         TrajectoryRenderer.trajectoryWhooshInSFX = WhooshIn;
         TrajectoryRenderer.trajectoryWhooshOutSFX = WhooshOut;
 
+        if (HasMatchPieces)
+            AddMatchPieces(scene);
+
         setup.ConfigureScene?.Invoke(scene, this);
+    }
+
+    private void AddMatchPieces(Scene scene)
+    {
+        ScoreSystem = scene.CreateObject("Score System").AddComponent<ScoreSystem>();
+
+        var redLine = scene.CreateObject("Red Line");
+        redLine.Transform.Position = new Vector3(0f, RedLineY, 0f);
+        redLine.AddComponent<AnimationController>();
+        var line = redLine.AddComponent<BoxCollider2D>();
+        line.Size = new Vector2(2f * HalfViewWidth, 0.1f);
+        line.IsTrigger = true;
+        line.CategoryBits = PlayfieldLayers.Zones;
+        line.CollidesWith = PlayfieldLayers.Blocks | PlayfieldLayers.PowerUps;
+        RedLine = redLine.AddComponent<RedLineController>();
+
+        DeadZone = scene.CreateObject("Dead Zone");
+        DeadZone.Transform.Position = new Vector3(0f, DeadZoneY, 0f);
+        var zone = DeadZone.AddComponent<BoxCollider2D>();
+        zone.Size = new Vector2(2f * HalfViewWidth + 2f, 0.8f);
+        zone.IsTrigger = true;
+        zone.CategoryBits = PlayfieldLayers.Zones;
+        zone.CollidesWith = PlayfieldLayers.Balls | PlayfieldLayers.Blocks | PlayfieldLayers.PowerUps;
+        DeadZone.AddComponent<BallDeadZone>();
+
+        if (!HasWaves)
+            return;
+        var waves = scene.CreateObject("Wave Manager");
+        WaveManager = waves.AddComponent<WaveManager>();
+        WaveManager.availableWaveConfigs = setup.Waves ?? [new WaveConfig { waveDuration = float.PositiveInfinity }];
+        WaveManager.xSpawnPostions = Columns;
+        WaveManager.ySpawnPostion = RowY;
+        WaveManager.blockPrefab = BlockTemplate;
+
+        if (!setup.GameLoop)
+            return;
+        var loop = scene.CreateObject("Game Loop");
+        GameLoopManager = loop.AddComponent<GameLoopManager>();
+        GameLoopManager.ballPrefab = BallTemplate;
+        GameLoopManager.startingBallAllowedLaunchTypes = UpwardLaunches;
+        PerksManager = loop.AddComponent<PerksManager>();
+        PerksManager.gameStatus = GameStatus;
+        PerksManager.gameLoopManager = GameLoopManager;
     }
 
     private static void AddWall(SceneObject parent, string name, Vector2 position, Vector2 size)
@@ -248,7 +370,7 @@ public sealed class TestPlayfield : IDisposable
         return ball;
     }
 
-    private static SceneObject BuildBlock()
+    private SceneObject BuildBlock()
     {
         var block = new SceneObject("Block") { Tag = "Block" };
         block.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
@@ -256,7 +378,43 @@ public sealed class TestPlayfield : IDisposable
         box.Size = Vector2.One;
         box.Restitution = 1f;
         box.Friction = 0f;
-        block.AddComponent<Health>();
+        var health = block.AddComponent<Health>();
+        if (!HasMatchPieces)
+            return block;
+
+        box.CategoryBits = PlayfieldLayers.Blocks;
+        var sprite = block.AddComponent<SpriteRenderer>();
+        sprite.Color = IntactColor;
+        block.AddComponent<AnimationController>();
+        block.AddComponent<SpriteColorChanger>().mySpriteRenderer = sprite;
+        var controller = block.AddComponent<BlockController>();
+        controller.intactColor = IntactColor;
+        controller.deathColor = DeathColor;
+        controller.blockDestroyedSFX = BlockDestroyedClips;
+        block.AddComponent<BlockMover>();
+        var label = block.CreateChild("Health Label");
+        var display = label.AddComponent<BlockHealthDisplayUI>();
+        display.targetHealth = health;
+        display.myTMPro = label.AddComponent<TextLabel>();
+        setup.ConfigureBlock?.Invoke(block);
         return block;
+    }
+
+    private SceneObject BuildPowerUp()
+    {
+        var pickup = new SceneObject("Extra Ball") { Tag = "Power Up" };
+        pickup.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var circle = pickup.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.25f;
+        circle.IsTrigger = true;
+        circle.CategoryBits = PlayfieldLayers.PowerUps;
+        circle.CollidesWith = PlayfieldLayers.Balls | PlayfieldLayers.Zones;
+        var powerUp = pickup.AddComponent<ExtraBallPowerUp>();
+        powerUp.powerUpID = ExtraBallID;
+        powerUp.ballPrefab = BallTemplate;
+        powerUp.allowedBallLaunchTypes = UpwardLaunches;
+        powerUp.powerUpSFX = PickupClips;
+        pickup.AddComponent<PowerUpMover>();
+        return pickup;
     }
 }

@@ -1,0 +1,58 @@
+using Ostravel.Movement;
+
+namespace Ostravel.Content;
+
+/// <summary>
+/// Where things are on the playfield, in world units. The camera (orthographic size 5, at the origin) shows
+/// y −5..5 and, on a 9:16 screen, x −2.8125..2.8125.
+/// </summary>
+public static class GameplayLayout
+{
+    public const float CameraSize = 5f;
+    public const float HalfViewHeight = 5f;
+    public const float HalfViewWidth = 2.8125f;
+    public const float WallThickness = 0.5f;
+
+    public const float PlatformY = -4.4f;
+    public const float PlatformHeight = 0.2f;
+    public const float DefaultPlatformWidth = 1.6f;
+    public const float DefaultPlatformWingWidth = 0.8f;
+    public const float LongPlatformWidth = 2.6f;
+    public const float LongPlatformWingWidth = 1.3f;
+
+    /// <summary>The platform follows a finger that has been below this height.</summary>
+    public const float TouchBandTop = -3f;
+
+    public const float BallRadius = 0.15f;
+    public const float BallRestY = -4f;
+    public const float BallXBaseSpeed = 4f;
+    public const float BallYBaseSpeed = 6f;
+
+    public const float BlockSize = 1f;
+    public const float BlockSpeed = 0.25f;
+    public const float RowY = 4.5f;
+
+    public const float RedLineY = -3.2f;
+    public const float RedLineThickness = 0.1f;
+
+    /// <summary>Centre of the dead zone, y −6..−5.2: thicker than a ball's travel in one step (0.2 at most).</summary>
+    public const float DeadZoneY = -5.6f;
+    public const float DeadZoneHeight = 0.8f;
+
+    public const float PinLength = 0.9f;
+    public const float PinThickness = 0.1f;
+    public const float PinPivotX = 2.75f;
+    public const float PinPivotY = -3.4f;
+
+    public const float PickupRadius = 0.25f;
+
+    /// <summary>The wave spawner's columns, one block wide each.</summary>
+    public static float[] Columns => [-2f, -1f, 0f, 1f, 2f];
+
+    /// <summary>Resting balls (the first one, reserve balls) may be launched up and to either side.</summary>
+    public static BallLaunchTypes[] RestingLaunchTypes => [BallLaunchTypes.upLeft, BallLaunchTypes.upRight];
+
+    /// <summary>Balls a pickup releases may leave in any diagonal.</summary>
+    public static BallLaunchTypes[] ReleasedLaunchTypes =>
+        [BallLaunchTypes.upLeft, BallLaunchTypes.upRight, BallLaunchTypes.downLeft, BallLaunchTypes.downRight];
+}

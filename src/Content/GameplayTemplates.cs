@@ -1,0 +1,153 @@
+using System.Numerics;
+using Ostravel.Animation;
+using Ostravel.Attributes;
+using Ostravel.Combat;
+using Ostravel.Control;
+using Ostravel.Engine;
+using Ostravel.Movement;
+using Ostravel.PowerUps;
+using Ostravel.UI;
+
+namespace Ostravel.Content;
+
+/// <summary>The templates of the gameplay scene: the ball, the block and the pickups, and where the resource store keeps them.</summary>
+public sealed class GameplayTemplates
+{
+    public const string BallPath = "Balls/Ball";
+    public const string BlockPath = "Blocks/Block";
+    public const string ExtraBallPath = "PowerUps/Extra Ball";
+    public const string TripleBallPath = "PowerUps/Triple Ball";
+    public const string ExtraBallID = "Extra Ball";
+    public const string TripleBallID = "Triple Ball";
+
+    public static readonly Color BallColor = Color.FromHex("#F4F1E8");
+    public static readonly Color BallGlowColor = Color.FromHex("#FFE08A80");
+    public static readonly Color BlockIntactColor = Color.FromHex("#4FC3A1");
+    public static readonly Color BlockDeathColor = Color.FromHex("#E5484D");
+    public static readonly Color BlockLabelColor = Color.FromHex("#10221C");
+    public static readonly Color ExtraBallColor = Color.FromHex("#7FB2FF");
+    public static readonly Color TripleBallColor = Color.FromHex("#C792EA");
+
+    private GameplayTemplates()
+    {
+        Ball = new Template("Ball", BuildBall);
+        Block = new Template("Block", BuildBlock);
+        ExtraBall = new Template("Extra Ball", () => BuildPickup("Extra Ball", ExtraBallID, 1, ExtraBallColor));
+        TripleBall = new Template("Triple Ball", () => BuildPickup("Triple Ball", TripleBallID, 3, TripleBallColor));
+    }
+
+    public Template Ball { get; }
+
+    public Template Block { get; }
+
+    /// <summary>Releases one ball.</summary>
+    public Template ExtraBall { get; }
+
+    /// <summary>Releases three balls.</summary>
+    public Template TripleBall { get; }
+
+    /// <summary>Makes the templates and keeps them in the runtime's resource store, where a restored match finds its pickups.</summary>
+    public static GameplayTemplates Register(ResourceStore resources)
+    {
+        var templates = new GameplayTemplates();
+        resources.Add(BallPath, templates.Ball);
+        resources.Add(BlockPath, templates.Block);
+        resources.Add(ExtraBallPath, templates.ExtraBall);
+        resources.Add(TripleBallPath, templates.TripleBall);
+        return templates;
+    }
+
+    private static SceneObject BuildBall()
+    {
+        var ball = new SceneObject("Ball") { Tag = "Ball" };
+        var body = ball.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Dynamic;
+        body.GravityScale = 0f;
+        body.FixedRotation = true;
+        var circle = ball.AddComponent<CircleCollider2D>();
+        circle.Radius = GameplayLayout.BallRadius;
+        circle.Restitution = 1f;
+        circle.Friction = 0f;
+        circle.CategoryBits = PlayfieldLayers.Balls;
+        circle.CollidesWith = PlayfieldLayers.AllButBalls;
+        var sprite = ball.AddComponent<SpriteRenderer>();
+        sprite.Shape = SpriteShape.Circle;
+        sprite.Size = new Vector2(2f * GameplayLayout.BallRadius);
+        sprite.Color = BallColor;
+        sprite.SortingOrder = 10;
+        var mover = ball.AddComponent<BallMover>();
+        mover.xBaseSpeed = GameplayLayout.BallXBaseSpeed;
+        mover.yBaseSpeed = GameplayLayout.BallYBaseSpeed;
+        ball.AddComponent<Fighter>();
+        ball.AddComponent<AnimationController>();
+        var glow = ball.CreateChild("Glow").AddComponent<SpriteRenderer>();
+        glow.Shape = SpriteShape.Circle;
+        glow.Size = new Vector2(0.5f);
+        glow.Color = BallGlowColor;
+        glow.SortingOrder = 9;
+        var controller = ball.AddComponent<BallController>();
+        controller.ballHitSFX = GameplaySounds.BallHits;
+        controller.glowSprite = glow;
+        return ball;
+    }
+
+    private static SceneObject BuildBlock()
+    {
+        var block = new SceneObject("Block") { Tag = "Block" };
+        block.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var box = block.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(GameplayLayout.BlockSize);
+        box.Restitution = 1f;
+        box.Friction = 0f;
+        box.CategoryBits = PlayfieldLayers.Blocks;
+        box.CollidesWith = PlayfieldLayers.Everything;
+        var health = block.AddComponent<Health>();
+        var sprite = block.AddComponent<SpriteRenderer>();
+        sprite.Shape = SpriteShape.RoundedBox;
+        // Drawn a little inside its collider, so neighbouring blocks read as separate.
+        sprite.Size = new Vector2(GameplayLayout.BlockSize * 0.92f);
+        sprite.CornerRadius = 0.1f;
+        sprite.Color = BlockIntactColor;
+        block.AddComponent<AnimationController>();
+        block.AddComponent<SpriteColorChanger>().mySpriteRenderer = sprite;
+        var controller = block.AddComponent<BlockController>();
+        controller.intactColor = BlockIntactColor;
+        controller.deathColor = BlockDeathColor;
+        controller.blockDestroyedSFX = GameplaySounds.BlockDestroyed;
+        block.AddComponent<BlockMover>().movingSpeed = GameplayLayout.BlockSpeed;
+
+        var labelObject = block.CreateChild("Health Label");
+        var label = labelObject.AddComponent<TextLabel>();
+        label.FontSize = 0.42f;
+        label.Color = BlockLabelColor;
+        label.Alignment = TextAlignment.Center;
+        var display = labelObject.AddComponent<BlockHealthDisplayUI>();
+        display.targetHealth = health;
+        display.myTMPro = label;
+        return block;
+    }
+
+    private SceneObject BuildPickup(string name, string id, int balls, Color color)
+    {
+        var pickup = new SceneObject(name) { Tag = "Power Up" };
+        pickup.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var circle = pickup.AddComponent<CircleCollider2D>();
+        circle.Radius = GameplayLayout.PickupRadius;
+        circle.IsTrigger = true;
+        circle.CategoryBits = PlayfieldLayers.PowerUps;
+        circle.CollidesWith = PlayfieldLayers.Balls | PlayfieldLayers.Zones;
+        var sprite = pickup.AddComponent<SpriteRenderer>();
+        sprite.Shape = SpriteShape.Circle;
+        sprite.Size = new Vector2(2f * GameplayLayout.PickupRadius);
+        sprite.Color = color;
+        sprite.SortingOrder = 5;
+        var powerUp = pickup.AddComponent<ExtraBallPowerUp>();
+        powerUp.powerUpID = id;
+        powerUp.ballsAmountToInstantiate = balls;
+        powerUp.allowedBallLaunchTypes = GameplayLayout.ReleasedLaunchTypes;
+        powerUp.powerUpSFX = GameplaySounds.Pickup;
+        powerUp.ballPrefab = Ball;
+        pickup.AddComponent<PowerUpMover>().movingSpeed = GameplayLayout.BlockSpeed;
+        return pickup;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Ostravel.Engine;
+
+/// <summary>Where a text label's lines sit within its width.</summary>
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+
+namespace Ostravel.Engine;
+
+/// <summary>
+/// A line of text drawn at its object: the string, its size, colour and alignment, and whether it reads
+/// right to left (Persian), which the backend's shaping honours. Numbers shown every frame go through
+/// <see cref="SetNumber"/>, which only builds a new string when the number changed.
+/// </summary>
+public sealed class TextLabel : Component
+{
+    private string text = "";
+    private bool showsNumber;
+    private int shownNumber;
+    private float fontSize = 0.4f;
+
+    /// <summary>The text shown; never null.</summary>
+    public string Text
+    {
+        get => text;
+        set
+        {
+            text = value ?? "";
+            showsNumber = false;
+        }
+    }
+
+    /// <summary>Height of a line in the units of the object's space (world units on a scene object), before scale; never negative.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = value > 0f ? value : 0f;
+    }
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>The text runs right to left (Persian, Arabic); the backend shapes and orders it so.</summary>
+    public bool RightToLeft { get; set; }
+
+    /// <summary>Drawn only while the component is enabled on an active object in a loaded scene.</summary>
+    public bool Visible => IsActiveAndEnabled;
+
+    /// <summary>Shows the number in decimal digits; the same number again costs nothing.</summary>
+    public void SetNumber(int number)
+    {
+        if (showsNumber && shownNumber == number)
+            return;
+        text = number.ToString(CultureInfo.InvariantCulture);
+        shownNumber = number;
+        showsNumber = true;
+    }
+}

@@ -1,0 +1,16 @@
+using Ostravel.Engine;
+
+namespace Ostravel.GameManagement;
+
+/// <summary>The area below the platform where balls leave the playfield; a lost ball counts itself out as it goes.</summary>
+public sealed class BallDeadZone : Component
+{
+    public const string BALL_TAG = "Ball";
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        var otherObject = other.SceneObject;
+        if (otherObject.CompareTag(BALL_TAG))
+            Destroy(otherObject);
+    }
+}

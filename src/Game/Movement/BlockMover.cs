@@ -1,0 +1,25 @@
+using System.Numerics;
+using Ostravel.Engine;
+
+namespace Ostravel.Movement;
+
+/// <summary>Slides a block straight down at a constant speed; it stands still while the game is paused.</summary>
+public sealed class BlockMover : Component
+{
+    // Config
+    /// <summary>World units per second.</summary>
+    public float movingSpeed = 0.25f;
+
+    private Rigidbody2D myRigidbody2D = null!;
+
+    /// <summary>Read on the block template by the wave spawner to time its rows.</summary>
+    public float MovingSpeed => movingSpeed;
+
+    protected override void OnCreate() => myRigidbody2D = GetComponent<Rigidbody2D>()!;
+
+    protected override void OnPhysicsStep()
+    {
+        var position = myRigidbody2D.Position;
+        myRigidbody2D.MovePosition(new Vector2(position.X, position.Y - movingSpeed * Time.DeltaTime));
+    }
+}

@@ -1,0 +1,46 @@
+using Ostravel.Engine;
+
+namespace Ostravel.PowerUps;
+
+/// <summary>
+/// A pickup that falls with the blocks and takes effect when a ball touches its trigger area. Its
+/// identifier is saved with it and finds its template again in the resource store. Needs a 2D collider
+/// (a trigger) on the same object.
+/// </summary>
+public abstract class PowerUp : Component
+{
+    public const string BALL_TAG = "Ball";
+
+    // Base Config
+    public string powerUpID = "New PowerUp";
+
+    /// <summary>
+    /// The first template in the resource store whose root carries a pickup with this identifier (exact,
+    /// case-sensitive), or null. The store is searched afresh on every call.
+    /// </summary>
+    public static Template? GetPowerUpFromID(ResourceStore resources, string targetPowerUpID)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        foreach (var template in resources.LoadAll(""))
+        {
+            var powerUp = template.Prototype.GetComponent<PowerUp>();
+            if (powerUp != null && string.Equals(powerUp.powerUpID, targetPowerUpID, StringComparison.Ordinal))
+                return template;
+        }
+        return null;
+    }
+
+    public string GetPowerUpID() => powerUpID;
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (!other.SceneObject.CompareTag(BALL_TAG))
+            return;
+        // No guard: every ball that enters before the removal takes effect sets it off again.
+        SpecialPowerUpMechanism();
+        Destroy(SceneObject);
+    }
+
+    /// <summary>What this kind of pickup does.</summary>
+    protected abstract void SpecialPowerUpMechanism();
+}

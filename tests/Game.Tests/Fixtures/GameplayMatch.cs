@@ -1,0 +1,200 @@
+using System.Numerics;
+using Ostravel.Attributes;
+using Ostravel.Content;
+using Ostravel.Control;
+using Ostravel.Core;
+using Ostravel.Engine;
+using Ostravel.GameManagement;
+using Ostravel.Movement;
+using Ostravel.PowerUps;
+using Ostravel.Scoring;
+
+namespace Ostravel.Game.Tests.Fixtures;
+
+/// <summary>
+/// The real gameplay scene on the headless host, with a scripted player: frames of 0.02 s (one physics step
+/// each), and an autopilot that moves the platform to where the next falling ball will land, either to
+/// bounce it back or to let it go by.
+/// </summary>
+public sealed class GameplayMatch : IDisposable
+{
+    public const float FrameTime = 0.02f;
+
+    private readonly float wingAim;
+
+    /// <param name="dataDirectory">Where the save file and preferences go; a fresh temporary one by default. Two matches over the same directory are a restart.</param>
+    /// <param name="wavesFolder">The wave files; those shipped with the game by default.</param>
+    public GameplayMatch(int seed = 1, string? dataDirectory = null, string? wavesFolder = null, float wingAim = 0.35f)
+    {
+        this.wingAim = wingAim;
+        Host = new HeadlessHost(540, 960, seed, dataDirectory);
+        var index = GameplayScene.Register(Host, wavesFolder);
+        Host.LoadScene(index);
+    }
+
+    public enum Autopilot
+    {
+        /// <summary>The platform stays where it is.</summary>
+        Off,
+
+        /// <summary>The platform goes where the next falling ball lands, a little to one side so balls spread out.</summary>
+        Catch,
+
+        /// <summary>The platform keeps away from where the next falling ball lands.</summary>
+        Miss,
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Autopilot Pilot { get; set; }
+
+    public int Frames { get; private set; }
+
+    public GameStatus GameStatus => Host.Find<GameStatus>();
+
+    public GameLoopManager GameLoop => Host.Find<GameLoopManager>();
+
+    public WaveManager Waves => Host.Find<WaveManager>();
+
+    public ScoreSystem Score => Host.Find<ScoreSystem>();
+
+    public PerksManager Perks => Host.Find<PerksManager>();
+
+    public PauseSystem Pause => Host.Find<PauseSystem>();
+
+    public Time Time => Host.Time;
+
+    public NullAudioDevice Audio => (NullAudioDevice)Host.Runtime.Audio;
+
+    public string SaveFilePath => Host.Runtime.Storage.DataFile(SavingWrapper.DEFAULT_SAVEFILE_NAME + ".sav");
+
+    public List<BallMover> Balls => Children<BallMover>(GameStatus.BallsParent);
+
+    public List<Health> Blocks => Children<Health>(GameStatus.BlocksParent);
+
+    public List<PowerUp> PowerUps => Children<PowerUp>(GameStatus.PowerUpsParent);
+
+    public PlatformMover ActivePlatformMover => GameStatus.ActivePlatform.GetComponent<PlatformMover>()!;
+
+    /// <summary>Runs the first frame (the scene starts up and, with a save file, restores) and starts the match.</summary>
+    public void StartUpAndStart()
+    {
+        Step();
+        GameLoop.StartGame();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Steer();
+            Host.Step(1, FrameTime);
+            Frames++;
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxSeconds"/>.</summary>
+    public void StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition())
+                return;
+            Step();
+        }
+        Assert.True(condition(), $"Still not so after {maxSeconds} s.");
+    }
+
+    /// <summary>Launches every resting ball that has come into play, as the launch guide's tap does.</summary>
+    public void LaunchRestingBalls()
+    {
+        foreach (var ball in Balls)
+        {
+            if (!ball.IsBallLaunched)
+                ball.GetComponent<BallController>()!.LaunchBall(false);
+        }
+    }
+
+    /// <summary>Unsticks the balls on the stuck list, as the unstuck guide's tap does.</summary>
+    public void UnstickBalls()
+    {
+        foreach (var ball in GameStatus.StuckBalls.ToList())
+            ball.GetComponent<BallController>()!.UnstuckBall();
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    private void Steer()
+    {
+        if (Pilot == Autopilot.Off || GameStatus.IsGameOver)
+            return;
+        BallMover? next = null;
+        var soonest = float.MaxValue;
+        foreach (var ball in Balls)
+        {
+            var velocity = ball.CurrentVelocity;
+            if (!ball.IsBallLaunched || velocity.Y >= 0f)
+                continue;
+            var time = (ball.Transform.Position.Y - CatchY) / -velocity.Y;
+            if (time < soonest)
+            {
+                soonest = time;
+                next = ball;
+            }
+        }
+        if (next == null)
+            return;
+
+        var position = next.Transform.Position;
+        var landing = LandingX(new Vector2(position.X, position.Y), next.CurrentVelocity);
+        var mover = ActivePlatformMover;
+        var platformX = mover.Transform.Position.X;
+        float target;
+        if (Pilot == Autopilot.Catch)
+        {
+            // Struck off centre, the ball leaves on that side; alternate sides so the rally covers the field.
+            var aim = Frames / 97 % 2 == 0 ? wingAim : -wingAim;
+            target = landing - aim;
+        }
+        else
+        {
+            // Low balls are left alone, so the platform never sweeps through one.
+            if (position.Y < -2.5f)
+                return;
+            target = landing > 0f ? -mover.maxXMovement : mover.maxXMovement;
+        }
+        if (MathF.Abs(target - platformX) > 1e-4f)
+            mover.MoveToPosition(new Vector2(target, 0f));
+    }
+
+    private static float CatchY => GameplayLayout.PlatformY + GameplayLayout.PlatformHeight / 2f + GameplayLayout.BallRadius;
+
+    /// <summary>Where a ball crosses the platform's height, bouncing between the side walls on the way.</summary>
+    private static float LandingX(Vector2 position, Vector2 velocity)
+    {
+        var time = MathF.Max(0f, (position.Y - CatchY) / -velocity.Y);
+        var x = position.X + velocity.X * time;
+        const float reach = GameplayLayout.HalfViewWidth - GameplayLayout.BallRadius;
+        const float period = 4f * reach;
+        var folded = ((x + reach) % period + period) % period;
+        return folded <= 2f * reach ? folded - reach : 3f * reach - folded;
+    }
+
+    private static List<T> Children<T>(SceneObject parent) where T : class
+    {
+        var found = new List<T>();
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
+        {
+            var child = parent.Transform.GetChild(i).SceneObject;
+            if (child.IsDestroyed)
+                continue;
+            var component = child.GetComponent<T>();
+            if (component != null)
+                found.Add(component);
+        }
+        return found;
+    }
+}
