@@ -68,17 +68,19 @@ public class AllocationTests
         host.TouchBegin(0, new Vector2(100f, 800f));
         host.Step(30, 1f / 60f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 300; frame++)
+        var frame = 0;
+        var allocated = AllocationMeter.SteadyBytes(() =>
         {
-            if (frame % 2 == 0)
-                host.TouchMove(0, new Vector2(100f + frame, 800f));
-            host.Runtime.RunFrame(1f / 60f);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 300; i++, frame++)
+            {
+                if (frame % 2 == 0)
+                    host.TouchMove(0, new Vector2(100f + frame, 800f));
+                host.Runtime.RunFrame(1f / 60f);
+            }
+        });
 
         Assert.Empty(host.Runtime.Failures);
-        Assert.Equal(335, movers[0].LateChecks);
+        Assert.Equal(35 + frame, movers[0].LateChecks);
         Assert.Equal(0, allocated);
     }
 }

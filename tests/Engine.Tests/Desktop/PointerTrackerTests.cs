@@ -108,14 +108,15 @@ public class PointerTrackerTests
             host.Runtime.RunFrame(1f / 60f);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var allocated = AllocationMeter.SteadyBytes(() =>
         {
-            fingers[0] = Finger(1, i, 0);
-            tracker.Update(input, i % 50 < 40, new Vector2(i, i), i % 100 < 50 ? fingers : []);
-            host.Runtime.RunFrame(1f / 60f);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 200; i++)
+            {
+                fingers[0] = Finger(1, i, 0);
+                tracker.Update(input, i % 50 < 40, new Vector2(i, i), i % 100 < 50 ? fingers : []);
+                host.Runtime.RunFrame(1f / 60f);
+            }
+        });
 
         Assert.Equal(0, allocated);
     }

@@ -67,13 +67,15 @@ public class SteadyPlayAllocationTests
             beforeFrame(frame);
             field.Step();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 20; frame < 320; frame++)
+        var next = 20;
+        var allocated = AllocationMeter.SteadyBytes(() =>
         {
-            beforeFrame(frame);
-            field.Host.Runtime.RunFrame(TestPlayfield.FrameTime);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 300; i++, next++)
+            {
+                beforeFrame(next);
+                field.Host.Runtime.RunFrame(TestPlayfield.FrameTime);
+            }
+        });
         Assert.Empty(field.Host.Runtime.Failures);
         return allocated;
     }
