@@ -17,6 +17,15 @@ public sealed class TemporaryDirectory : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>Writes a text file into the directory and returns its path.</summary>
+    public string Write(string name, string text)
+    {
+        Directory.CreateDirectory(Path);
+        var path = File(name);
+        System.IO.File.WriteAllText(path, text);
+        return path;
+    }
+
     public void Dispose()
     {
         try

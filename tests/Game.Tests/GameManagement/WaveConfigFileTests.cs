@@ -65,7 +65,7 @@ public class WaveConfigFileTests
     [Fact]
     public void New_wave_files_get_free_names_and_read_back_as_a_fresh_wave()
     {
-        using var folder = new TempFolder();
+        using var folder = new TemporaryDirectory();
         var target = Path.Combine(folder.Path, "Waves");
 
         var first = WaveConfigFile.WriteNew(target);
@@ -85,7 +85,7 @@ public class WaveConfigFileTests
     [Fact]
     public void A_wave_folder_that_is_missing_or_empty_is_an_error_too()
     {
-        using var folder = new TempFolder();
+        using var folder = new TemporaryDirectory();
 
         Assert.Contains("holds no .json wave files", Assert.Throws<InvalidDataException>(() => WaveConfigFile.LoadFolder(folder.Path, Resources)).Message);
         Assert.Contains("There is no wave folder", Assert.Throws<InvalidDataException>(() => WaveConfigFile.LoadFolder(folder.File("none"), Resources)).Message);

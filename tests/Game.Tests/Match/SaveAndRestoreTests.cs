@@ -36,7 +36,7 @@ public class SaveAndRestoreTests
     [Fact]
     public void A_match_saved_on_leaving_comes_back_whole_after_a_restart()
     {
-        using var data = new TempFolder();
+        using var data = new TemporaryDirectory();
         Snapshot saved;
         using (var first = new GameplayMatch(seed: 22, dataDirectory: data.Path))
         {
@@ -97,7 +97,7 @@ public class SaveAndRestoreTests
     [Fact]
     public void A_match_saved_before_its_first_launch_and_row_restores_its_resting_ball_and_gets_the_row_at_once()
     {
-        using var data = new TempFolder();
+        using var data = new TemporaryDirectory();
         using (var first = new GameplayMatch(seed: 5, dataDirectory: data.Path))
         {
             first.Step();
@@ -133,7 +133,7 @@ public class SaveAndRestoreTests
     [InlineData("Ostravel.GameManagement.GameLoopManager", "{\"record\": \"BlockSaveInfo\", \"fields\": {\"position\": {\"x\": 0, \"y\": 0, \"z\": 0}, \"healthPoints\": 2}}")]
     public void A_save_whose_entry_is_not_what_its_component_hands_over_is_set_aside_for_a_fresh_match(string component, string entry)
     {
-        using var data = new TempFolder();
+        using var data = new TemporaryDirectory();
         string path;
         using (var first = new GameplayMatch(seed: 5, dataDirectory: data.Path))
         {
@@ -161,7 +161,7 @@ public class SaveAndRestoreTests
     [Fact]
     public void A_finished_match_leaves_no_save_so_the_next_start_is_fresh()
     {
-        using var data = new TempFolder();
+        using var data = new TemporaryDirectory();
         using (var first = new GameplayMatch(seed: 5, dataDirectory: data.Path))
         {
             first.StartUpAndStart();

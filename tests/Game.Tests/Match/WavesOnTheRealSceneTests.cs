@@ -1,3 +1,4 @@
+using Ostravel.Engine;
 using System.Numerics;
 using Ostravel.Attributes;
 using Ostravel.Content;
@@ -23,7 +24,7 @@ public class WavesOnTheRealSceneTests
     [Fact]
     public void Waves_follow_each_other_with_game_time_and_each_row_follows_the_wave_it_was_spawned_in()
     {
-        using var waves = new TempFolder();
+        using var waves = new TemporaryDirectory();
         waves.Write("Wave 1.json", Wave(blocks: 1, duration: 5));
         waves.Write("Wave 2.json", Wave(blocks: 2, duration: 5));
         // "Wave 10" comes last: the numbers in file names count as numbers.
@@ -55,7 +56,7 @@ public class WavesOnTheRealSceneTests
     [Fact]
     public void A_ball_taking_a_pickup_in_a_gap_releases_three_moving_balls()
     {
-        using var waves = new TempFolder();
+        using var waves = new TemporaryDirectory();
         waves.Write("Wave 1.json", Wave(blocks: 2, duration: 1000, chance: 100, pickups: 1, pickup: GameplayTemplates.TripleBallID));
         using var match = new GameplayMatch(seed: 4, wavesFolder: waves.Path);
         match.StartUpAndStart();
@@ -88,7 +89,7 @@ public class WavesOnTheRealSceneTests
     [Fact]
     public void A_malformed_wave_file_stops_the_start_with_one_message_naming_the_file_and_the_setting()
     {
-        using var waves = new TempFolder();
+        using var waves = new TemporaryDirectory();
         waves.Write("Wave 1.json", Wave(blocks: 1, duration: 5));
         waves.Write("Wave 3.json", Wave(blocks: 1, duration: 5).Replace("\"maxBlocksInRow\": 1", "\"maxBlocksInRow\": \"five\""));
 
