@@ -102,6 +102,56 @@ public class WaveManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    [InlineData(42)]
+    public void A_row_draws_in_a_fixed_order_count_columns_pickup_test_count_then_each_pickup(int seed)
+    {
+        var wave = new WaveConfig
+        {
+            minBlocksInRow = 1,
+            maxBlocksInRow = 4,
+            minPowerUpsInRow = 1,
+            maxPowerUpsInRow = 3,
+            powerUpSpawnChance = 100,
+            waveDuration = float.PositiveInfinity,
+        };
+        var field = Started(seed, wave);
+        var factor = field.WaveManager.powerUpPosRandomizationFactor;
+
+        field.Step();
+
+        // The same draws replayed from the same seed, in the order the spawner makes them.
+        var random = new SharedRandom(seed);
+        var blockCount = random.Range(1, 4 + 1);
+        var free = TestPlayfield.Columns.ToList();
+        var expectedBlocks = new List<float>();
+        for (var i = 0; i < blockCount; i++)
+        {
+            var at = random.Range(0, free.Count);
+            expectedBlocks.Add(free[at]);
+            free.RemoveAt(at);
+        }
+        Assert.True(100 >= random.Range(0, 100 + 1));
+        var pickupCount = random.Range(1, 3 + 1);
+        var expectedPickups = new List<Vector2>();
+        for (var i = 0; i < pickupCount; i++)
+        {
+            random.Range(0, 1); // the template, from a list of one
+            var column = free.Count > 0 ? free[random.Range(0, free.Count)] : TestPlayfield.Columns[random.Range(0, TestPlayfield.Columns.Length)];
+            var dx = random.Range(-factor, factor);
+            var dy = random.Range(-factor, factor);
+            expectedPickups.Add(new Vector2(column + dx, TestPlayfield.RowY + dy));
+        }
+
+        Assert.Equal(expectedBlocks, Blocks(field).ConvertAll(b => b.Transform.Position.X));
+        var pickups = PowerUps(field).ConvertAll(p => new Vector2(p.Transform.Position.X, p.Transform.Position.Y));
+        Assert.Equal(expectedPickups.Count, pickups.Count);
+        for (var i = 0; i < pickups.Count; i++)
+            VectorAssert.Near(expectedPickups[i], pickups[i], 1e-4f);
+    }
+
     [Fact]
     public void Without_randomisation_a_pickup_sits_exactly_on_a_column_at_the_row_height()
     {
