@@ -89,4 +89,32 @@ public class AdvertisementManagerTests
         Assert.NotEqual(first, ads.ResponseID);
         Assert.NotNull(host.Runtime.RewardedVideos.Current);
     }
+
+    [Fact]
+    public void The_test_panel_shows_each_outcome_once_it_happened_and_keeps_it_shown()
+    {
+        var (host, ads, _) = Setup();
+        var panelObject = host.ActiveScene.CreateObject("Ad Test Panel");
+        var panel = panelObject.AddComponent<AdvertisementUITEST>();
+        panel.adClosedText = panelObject.CreateChild("Closed").AddComponent<TextLabel>();
+        panel.adRewardText = panelObject.CreateChild("Reward").AddComponent<TextLabel>();
+        panel.adErrorText = panelObject.CreateChild("Error").AddComponent<TextLabel>();
+        host.Step();
+        bool Shown(TextLabel label) => label.SceneObject.ActiveSelf;
+        Assert.False(Shown(panel.adClosedText) || Shown(panel.adRewardText) || Shown(panel.adErrorText));
+
+        host.Runtime.RewardedVideos.ShowSuccessRate = 0f;
+        host.StepSeconds(0.4f);
+        ads.Show();
+        host.Step();
+        host.Runtime.RewardedVideos.ShowSuccessRate = 1f;
+        host.StepSeconds(0.4f);
+        ads.Show();
+        host.Step();
+        host.WatchVideoToEnd();
+
+        Assert.True(Shown(panel.adErrorText));
+        Assert.True(Shown(panel.adRewardText));
+        Assert.False(Shown(panel.adClosedText));
+    }
 }
