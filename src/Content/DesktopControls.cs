@@ -40,14 +40,19 @@ public sealed class DesktopControls : Component
     protected override void OnFrame()
     {
         var keys = Runtime.Keys;
-        if (leftPin != null)
-            leftPin.isHeld = keys.IsHeld(Key.Left) || keys.IsHeld(Key.A);
-        if (rightPin != null)
-            rightPin.isHeld = keys.IsHeld(Key.Right) || keys.IsHeld(Key.D);
+        // Only a key going down or up moves a pin's control, so whatever else holds it (a test, a touch) keeps it.
+        Follow(leftPin, keys, Key.Left, Key.A);
+        Follow(rightPin, keys, Key.Right, Key.D);
         if (keys.WasPressed(Key.M))
             ToggleMute();
         if (keys.WasPressed(Key.Escape))
             TogglePause();
+    }
+
+    private static void Follow(PinHoldInput? pin, KeyInput keys, Key key, Key other)
+    {
+        if (pin != null && (keys.WasPressed(key) || keys.WasReleased(key) || keys.WasPressed(other) || keys.WasReleased(other)))
+            pin.isHeld = keys.IsHeld(key) || keys.IsHeld(other);
     }
 
     public void ToggleMute()
