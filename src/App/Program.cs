@@ -1,85 +1,157 @@
-using System.Numerics;
+using Ostravel.Content;
+using Ostravel.Core;
 using Ostravel.Engine;
+using Ostravel.Engine.Raylib;
 using Ostravel.GameManagement;
+using Ostravel.Scoring;
 
 namespace Ostravel.App;
 
 /// <summary>
-/// Entry point. With <c>--window</c> it opens the desktop window on a demo scene; without arguments it runs
-/// the engine headless for a couple of seconds of a ball bouncing in a box and reports what happened.
-/// <c>new-wave-config [folder]</c> writes a wave file with every setting at its default.
+/// Entry point. With no arguments it opens the desktop window on the gameplay scene; <c>--headless</c> plays
+/// the match without a window and prints one summary line; <c>new-wave-config [folder]</c> writes a wave file
+/// with every setting at its default. Exit codes: 0 done, 1 something failed (no display, a bad wave file, no
+/// screenshot), 2 a bad command line, 3 no font that can show Persian.
 /// </summary>
 public static class Program
 {
-    public const string NewWaveConfigCommand = "new-wave-config";
+    public const int Failed = 1;
+    public const int BadCommandLine = 2;
+    public const int NoFont = 3;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the app; tests give their own writers and a font matcher of their own.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, IFontMatcher? fontMatcher = null)
     {
-        if (args.Contains("--window"))
-            return WindowDemo.Run(args);
-        if (args.Length == 0)
-            return RunBounce();
-        if (args[0] == NewWaveConfigCommand && args.Length <= 2)
-            return NewWaveConfig(args.Length == 2 ? args[1] : Directory.GetCurrentDirectory());
-        Console.Error.WriteLine($"usage: ostravel-bricks [{NewWaveConfigCommand} [folder]]");
-        return 2;
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (FormatException problem)
+        {
+            error.WriteLine(problem.Message);
+            error.WriteLine(AppOptions.Usage);
+            return BadCommandLine;
+        }
+        return options.Mode switch
+        {
+            AppMode.NewWaveConfig => NewWaveConfig(options.Folder ?? Directory.GetCurrentDirectory(), output, error),
+            AppMode.Headless => RunHeadless(options, output, error),
+            _ => RunWindow(options, output, error, fontMatcher),
+        };
     }
 
-    private static int NewWaveConfig(string folder)
+    private static int NewWaveConfig(string folder, TextWriter output, TextWriter error)
     {
         try
         {
-            Console.WriteLine("Wrote " + WaveConfigFile.WriteNew(folder));
+            output.WriteLine("Wrote " + WaveConfigFile.WriteNew(folder));
             return 0;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Could not write a wave file into {folder}: {error.Message}");
-            return 1;
+            error.WriteLine($"Could not write a wave file into {folder}: {problem.Message}");
+            return Failed;
         }
     }
 
-    private static int RunBounce()
+    private static int RunHeadless(AppOptions options, TextWriter output, TextWriter error)
     {
-        var host = new HeadlessHost(seed: 1);
-        host.Log.AddSink(new ConsoleLogSink());
-        var index = host.AddScene("Bounce", BuildBounceScene);
-        host.LoadScene(index);
-        host.Log.Line("Ostravel Bricks: no window yet, running 120 headless frames");
-        host.Step(120, 1f / 60f);
-        var ball = host.ActiveScene.Roots.First(o => o.Name == "Ball").GetComponent<Rigidbody2D>()!;
-        host.Log.Line($"After {host.Time.FrameCount} frames the ball is at ({ball.Position.X:0.00}, {ball.Position.Y:0.00}) moving at ({ball.Velocity.X:0.00}, {ball.Velocity.Y:0.00})");
+        using var host = new HeadlessHost(seed: options.Seed ?? 1, dataDirectory: options.DataDirectory);
+        var runtime = host.Runtime;
+        runtime.LogToDataDirectory();
+        if (!TryLoadGameplay(runtime, options, error))
+            return Failed;
+        // Without the pilot nobody taps: the match starts once the scene has settled on its first frame.
+        host.Step();
+        if (!options.Demo)
+            host.Find<GameLoopManager>().StartGame();
+        host.Step(options.HeadlessFrames - 1);
+        output.WriteLine(Summary(runtime));
         return 0;
     }
 
-    private static void BuildBounceScene(Scene scene)
+    private static int RunWindow(AppOptions options, TextWriter output, TextWriter error, IFontMatcher? fontMatcher)
     {
-        var camera = scene.CreateObject("Main Camera");
-        camera.AddComponent<Camera>().OrthographicSize = 5f;
-        AddWall(scene, "Left Wall", new Vector2(-3.0625f, 0f), new Vector2(0.5f, 11f));
-        AddWall(scene, "Right Wall", new Vector2(3.0625f, 0f), new Vector2(0.5f, 11f));
-        AddWall(scene, "Top Wall", new Vector2(0f, 5.25f), new Vector2(7f, 0.5f));
-        AddWall(scene, "Bottom Wall", new Vector2(0f, -5.25f), new Vector2(7f, 0.5f));
+        // The font first: a machine without one is told so before any window opens.
+        ShapedTextRenderer shaped;
+        try
+        {
+            shaped = ShapedTextRenderer.Open(options.FontPath, fontMatcher);
+        }
+        catch (FontNotFoundException problem)
+        {
+            error.WriteLine(problem.Message);
+            return NoFont;
+        }
 
-        var ball = scene.CreateObject("Ball");
-        ball.Tag = "Ball";
-        var body = ball.AddComponent<Rigidbody2D>();
-        body.BodyType = RigidbodyType2D.Dynamic;
-        body.GravityScale = 0f;
-        body.Velocity = new Vector2(4f, 6f);
-        var circle = ball.AddComponent<CircleCollider2D>();
-        circle.Radius = 0.15f;
-        circle.Restitution = 1f;
-        circle.Friction = 0f;
+        var runtime = new Runtime(new Screen(540, 960), seed: options.Seed, dataDirectory: options.DataDirectory);
+        runtime.Log.AddSink(new ConsoleLogSink());
+        runtime.LogToDataDirectory();
+        runtime.Log.Line($"Texts in {shaped.Located?.Family} ({shaped.Located?.FoundBy})");
+        using var host = new DesktopHost(runtime, options.Desktop);
+        AtlasTextRenderer? text = null;
+        try
+        {
+            try
+            {
+                host.Open();
+            }
+            catch (InvalidOperationException problem)
+            {
+                error.WriteLine(problem.Message);
+                shaped.Dispose();
+                return Failed;
+            }
+            text = new AtlasTextRenderer(shaped, new GlyphAtlasTexture());
+            host.Renderer.Text = text;
+            host.Renderer.Layers.Add(new UILayer(runtime));
+            if (!TryLoadGameplay(runtime, options, error))
+                return Failed;
+            while (host.RunFrame()) { }
+            output.WriteLine(Summary(runtime));
+        }
+        finally
+        {
+            // The atlas texture goes before the window that holds the graphics context.
+            text?.Dispose();
+            host.Close();
+        }
+        return options.Desktop.ScreenshotPath != null && !host.ScreenshotWritten ? Failed : 0;
     }
 
-    private static void AddWall(Scene scene, string name, Vector2 position, Vector2 size)
+    private static bool TryLoadGameplay(Runtime runtime, AppOptions options, TextWriter error)
     {
-        var wall = scene.CreateObject(name);
-        wall.Transform.Position = new Vector3(position, 0f);
-        var box = wall.AddComponent<BoxCollider2D>();
-        box.Size = size;
-        box.Restitution = 1f;
-        box.Friction = 0f;
+        int index;
+        try
+        {
+            index = GameplayScene.Register(runtime);
+        }
+        catch (InvalidDataException problem)
+        {
+            error.WriteLine(problem.Message);
+            return false;
+        }
+        runtime.Scenes.LoadScene(index);
+        if (options.Demo)
+        {
+            var pilot = runtime.CreateObject("Demo Pilot").AddComponent<DemoPilot>();
+            pilot.extraBalls = options.DemoBalls;
+            // For a picture, the last ball waits and is held drawn back over the final frames, aiming line showing.
+            if (options.Desktop.ScreenshotPath != null)
+                pilot.aimFromFrame = Math.Max(1, options.Desktop.Frames - 45);
+        }
+        return true;
+    }
+
+    /// <summary>One line on the match: frames, score, balls in play and in reserve, and whether it is over.</summary>
+    public static string Summary(Runtime runtime)
+    {
+        var status = runtime.FindFirst<GameStatus>();
+        var score = runtime.FindFirst<ScoreSystem>()?.CurrentScore ?? 0;
+        return $"After {runtime.Time.FrameCount} frames: score {score}, {status?.AmountOfBallsInScene ?? 0} balls in play, "
+            + $"{status?.CurrentAmountOfReserveBalls ?? 0} in reserve, " + (status?.IsGameOver == true ? "game over" : "still playing");
     }
 }

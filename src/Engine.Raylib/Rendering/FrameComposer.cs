@@ -1,7 +1,7 @@
 namespace Ostravel.Engine.Raylib;
 
 /// <summary>
-/// Puts a frame together in one batch: the world through the main camera, then the screen layers in the
+/// Puts a frame together in one batch: the world through the main camera, its labels, then the screen layers in the
 /// order they were added (the UI's draw list goes here), text included. It knows nothing of the window:
 /// the batch's sink does the drawing, so the same frame can be checked without one.
 /// </summary>
@@ -40,6 +40,7 @@ public sealed class FrameComposer
         ArgumentNullException.ThrowIfNull(runtime);
         batch.BeginFrame();
         world.Draw(runtime);
+        world.DrawLabels(screen.Text, batch);
         screen.Viewport = ScreenRect.FromViewport(runtime.Screen.Viewport);
         for (var i = 0; i < Layers.Count; i++)
             Layers[i].Draw(screen);

@@ -7,6 +7,9 @@ namespace Ostravel.Engine.Raylib;
 /// </summary>
 public interface ITextRenderer
 {
-    /// <summary>Sets <paramref name="text"/> inside <paramref name="bounds"/> (window pixels) and adds its glyphs to the batch.</summary>
-    void DrawText(QuadBatch batch, ReadOnlySpan<char> text, ScreenRect bounds, in TextStyle style);
+    /// <summary>
+    /// Sets <paramref name="text"/> inside <paramref name="bounds"/> (window pixels) and adds its glyphs to the batch.
+    /// The text is a string, not a span: a label that keeps its string keeps its layout, found again without allocating.
+    /// </summary>
+    void DrawText(QuadBatch batch, string text, ScreenRect bounds, in TextStyle style);
 }

@@ -5,5 +5,5 @@ public sealed class NullTextRenderer : ITextRenderer
 {
     public static readonly NullTextRenderer Instance = new();
 
-    public void DrawText(QuadBatch batch, ReadOnlySpan<char> text, ScreenRect bounds, in TextStyle style) { }
+    public void DrawText(QuadBatch batch, string text, ScreenRect bounds, in TextStyle style) { }
 }

@@ -7,6 +7,8 @@ namespace Ostravel.Engine.Raylib;
 /// sprites and lines by sorting order and, within an order, in hierarchy order (active scene first, then
 /// the objects kept across loads; parents before children; components in the order they were added).
 /// Animation controllers advance their effects here and change the sprites and lines below them.
+/// Text labels on scene objects are gathered on the way, centred at their objects with their font size in
+/// world units, and set over the world by <see cref="DrawLabels"/>; labels under a UI canvas belong to the UI.
 /// Every frame reuses the same buffers, so drawing allocates nothing once they have grown.
 /// </summary>
 public sealed class SceneDrawer
@@ -32,7 +34,17 @@ public sealed class SceneDrawer
         public LookFrame Look;
     }
 
+    private struct LabelItem
+    {
+        public TextLabel Label;
+        public Vector2 Centre;
+        public float PixelSize;
+        public Color Color;
+    }
+
     private readonly ShapeWriter shapes;
+    private LabelItem[] labels = new LabelItem[64];
+    private int labelCount;
     private DrawItem[] items = new DrawItem[256];
     private long[] order = new long[256];
     private Vector2[] linePoints = new Vector2[64];
@@ -54,6 +66,9 @@ public sealed class SceneDrawer
     /// <summary>Lines drawn in the last <see cref="Draw"/>.</summary>
     public int LinesDrawn { get; private set; }
 
+    /// <summary>World labels gathered in the last <see cref="Draw"/>, waiting for <see cref="DrawLabels"/>.</summary>
+    public int LabelsGathered => labelCount;
+
     /// <summary>Draws the world into the batch; without an enabled camera there is nothing to see.</summary>
     public void Draw(Runtime runtime)
     {
@@ -61,6 +76,7 @@ public sealed class SceneDrawer
         SpritesDrawn = 0;
         LinesDrawn = 0;
         itemCount = 0;
+        ClearLabels();
         var camera = runtime.MainCamera;
         if (camera == null)
             return;
@@ -76,8 +92,8 @@ public sealed class SceneDrawer
 
         var root = new Pose { Scale = Vector2.One };
         var noLook = new LookFrame { Look = AnimationLook.Identity };
-        Gather(runtime.Scenes.ActiveScene.Roots, in root, in noLook);
-        Gather(runtime.Scenes.KeptObjects.Roots, in root, in noLook);
+        Gather(runtime.Scenes.ActiveScene.Roots, in root, in noLook, underCanvas: false);
+        Gather(runtime.Scenes.KeptObjects.Roots, in root, in noLook, underCanvas: false);
 
         for (var i = 0; i < itemCount; i++)
         {
@@ -98,17 +114,51 @@ public sealed class SceneDrawer
         }
     }
 
+    /// <summary>
+    /// Sets the labels gathered by the last <see cref="Draw"/> over the world, in hierarchy order: each one centred
+    /// on its object, one line, its size in world units turned into window pixels through the camera.
+    /// </summary>
+    public void DrawLabels(ITextRenderer text, QuadBatch batch)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(batch);
+        for (var i = 0; i < labelCount; i++)
+        {
+            ref readonly var item = ref labels[i];
+            var label = item.Label;
+            var style = new TextStyle(item.PixelSize, item.Color, Alignment(label.Alignment), TextVerticalAlignment.Middle,
+                Wrap: false, RightToLeft: label.RightToLeft);
+            text.DrawText(batch, label.Text, new ScreenRect(item.Centre.X, item.Centre.Y, 0f, 0f), in style);
+        }
+        ClearLabels();
+    }
+
+    /// <summary>The window's text alignment for a label's.</summary>
+    public static TextAlignment Alignment(Ostravel.Engine.TextAlignment alignment) => alignment switch
+    {
+        Ostravel.Engine.TextAlignment.Left => TextAlignment.Start,
+        Ostravel.Engine.TextAlignment.Right => TextAlignment.End,
+        _ => TextAlignment.Centre,
+    };
+
+    private void ClearLabels()
+    {
+        // Drop the references, so a destroyed label is not kept alive by the drawer.
+        labels.AsSpan(0, labelCount).Clear();
+        labelCount = 0;
+    }
+
     /// <summary>Where a world position lands in the window with the camera of the last <see cref="Draw"/>.</summary>
     public Vector2 WorldToWindow(Vector2 world) => new(origin.X + world.X * pixelsPerUnit, origin.Y - world.Y * pixelsPerUnit);
 
-    private void Gather(IReadOnlyList<SceneObject> objects, in Pose parent, in LookFrame parentLook)
+    private void Gather(IReadOnlyList<SceneObject> objects, in Pose parent, in LookFrame parentLook, bool underCanvas)
     {
         var count = objects.Count;
         for (var i = 0; i < count; i++)
-            Visit(objects[i], in parent, in parentLook);
+            Visit(objects[i], in parent, in parentLook, underCanvas);
     }
 
-    private void Visit(SceneObject sceneObject, in Pose parent, in LookFrame parentLook)
+    private void Visit(SceneObject sceneObject, in Pose parent, in LookFrame parentLook, bool underCanvas)
     {
         if (sceneObject.IsDestroyed || !sceneObject.ActiveSelf)
             return;
@@ -127,6 +177,8 @@ public sealed class SceneDrawer
         var look = parentLook;
         for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is UICanvas)
+                underCanvas = true;
             if (components[i] is AnimationController { IsActiveAndEnabled: true } controller)
             {
                 var own = controller.AdvanceEffects();
@@ -143,11 +195,29 @@ public sealed class SceneDrawer
             var component = components[i];
             if (component is SpriteRenderer { Visible: true } or LineRenderer { IsActiveAndEnabled: true })
                 AddItem(component, in pose, in look);
+            else if (!underCanvas && component is TextLabel { Visible: true } label)
+                AddLabel(label, in pose, in look);
         }
 
         var childCount = transform.ChildCount;
         for (var i = 0; i < childCount; i++)
-            Visit(transform.GetChild(i).SceneObject, in pose, in look);
+            Visit(transform.GetChild(i).SceneObject, in pose, in look, underCanvas);
+    }
+
+    private void AddLabel(TextLabel label, in Pose pose, in LookFrame look)
+    {
+        var color = look.Look.Apply(label.Color);
+        var size = label.FontSize * MathF.Abs(pose.Scale.Y) * look.Look.Scale * pixelsPerUnit;
+        if (color.A <= 0f || !(size >= 1f) || label.Text.Length == 0)
+            return;
+        if (labelCount == labels.Length)
+            Array.Resize(ref labels, labels.Length * 2);
+        ref var item = ref labels[labelCount++];
+        item.Label = label;
+        item.Centre = WorldToWindow(pose.Position * look.Look.Scale + look.Offset);
+        // Whole pixel sizes: a window resized by a pixel does not rasterise every glyph again.
+        item.PixelSize = MathF.Round(size);
+        item.Color = color;
     }
 
     private void AddItem(Component renderer, in Pose pose, in LookFrame look)

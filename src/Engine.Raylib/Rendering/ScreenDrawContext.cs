@@ -53,6 +53,20 @@ public sealed class ScreenDrawContext
             shapes.Circle(centre, radius, Rgba32.From(color));
     }
 
-    public void DrawText(ReadOnlySpan<char> text, ScreenRect bounds, in TextStyle style) =>
+    /// <summary>An ellipse filling <paramref name="rect"/>.</summary>
+    public void FillEllipse(ScreenRect rect, Color color)
+    {
+        if (color.A > 0f)
+            shapes.Disc(rect.Centre, new Vector2(rect.Width / 2f, 0f), new Vector2(0f, -rect.Height / 2f), 1f, Rgba32.From(color));
+    }
+
+    /// <summary>A flat triangle in window pixels, for pie slices and other cut shapes.</summary>
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (color.A > 0f)
+            shapes.Triangle(a, b, c, Rgba32.From(color));
+    }
+
+    public void DrawText(string text, ScreenRect bounds, in TextStyle style) =>
         Text.DrawText(shapes.Batch, text, bounds, in style);
 }

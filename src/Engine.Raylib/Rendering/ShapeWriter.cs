@@ -153,6 +153,17 @@ public sealed class ShapeWriter
     public void Circle(Vector2 centre, float radius, Rgba32 color) =>
         Disc(centre, new Vector2(1f, 0f), new Vector2(0f, -1f), radius, color);
 
+    /// <summary>A flat triangle in window pixels: a quad with its last corner repeated.</summary>
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Rgba32 color)
+    {
+        var uv = ShapeAtlas.Centre;
+        ref var quad = ref batch.Add(texture);
+        quad.TopLeft = new QuadVertex(a.X, a.Y, uv.X, uv.Y, color);
+        quad.BottomLeft = new QuadVertex(b.X, b.Y, uv.X, uv.Y, color);
+        quad.BottomRight = new QuadVertex(c.X, c.Y, uv.X, uv.Y, color);
+        quad.TopRight = new QuadVertex(c.X, c.Y, uv.X, uv.Y, color);
+    }
+
     private void Solid(Vector2 centre, Vector2 axisX, Vector2 axisY, float x0, float y0, float x1, float y1, Rgba32 color)
     {
         var uv = ShapeAtlas.Centre;

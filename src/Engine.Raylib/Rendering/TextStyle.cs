@@ -2,11 +2,13 @@ namespace Ostravel.Engine.Raylib;
 
 /// <summary>
 /// How a string is set in its rectangle: font size in window pixels, colour, and where the lines sit.
-/// "Start" and "end" follow the text's own direction, so right-to-left text starts at the right.
+/// "Start" and "end" follow the text's own direction, so right-to-left text starts at the right, and
+/// <see cref="RightToLeft"/> is that direction (Persian texts).
 /// </summary>
 public readonly record struct TextStyle(
     float FontSize,
     Color Color,
     TextAlignment Alignment = TextAlignment.Centre,
     TextVerticalAlignment VerticalAlignment = TextVerticalAlignment.Middle,
-    bool Wrap = true);
+    bool Wrap = true,
+    bool RightToLeft = false);

@@ -5,9 +5,11 @@ namespace Ostravel.Engine;
 /// <summary>
 /// A line of text drawn at its object: the string, its size, colour and alignment, and whether it reads
 /// right to left (Persian), which the backend's shaping honours. Numbers shown every frame go through
-/// <see cref="SetNumber"/>, which only builds a new string when the number changed.
+/// <see cref="SetNumber"/>, which only builds a new string when the number changed. On a scene object the
+/// label sits centred at its object with <see cref="FontSize"/> in world units; under a <see cref="UICanvas"/> it
+/// enters the UI's draw list and is set inside its <see cref="UIRect"/> with the size in canvas units.
 /// </summary>
-public sealed class TextLabel : Component
+public sealed class TextLabel : Component, IUIGraphic
 {
     private string text = "";
     private bool showsNumber;
@@ -51,4 +53,6 @@ public sealed class TextLabel : Component
         shownNumber = number;
         showsNumber = true;
     }
+
+    UIDrawKind IUIGraphic.DrawKind => UIDrawKind.Text;
 }

@@ -13,9 +13,9 @@ public class FrameComposerTests
     {
         public List<(string Text, ScreenRect Bounds, float Size)> Drawn { get; } = new();
 
-        public void DrawText(QuadBatch batch, ReadOnlySpan<char> text, ScreenRect bounds, in TextStyle style)
+        public void DrawText(QuadBatch batch, string text, ScreenRect bounds, in TextStyle style)
         {
-            Drawn.Add((text.ToString(), bounds, style.FontSize));
+            Drawn.Add((text, bounds, style.FontSize));
             for (var i = 0; i < text.Length; i++)
             {
                 ref var quad = ref batch.Add(GlyphTexture);

@@ -1,0 +1,14 @@
+namespace Ostravel.App;
+
+/// <summary>What a run of the app does.</summary>
+public enum AppMode
+{
+    /// <summary>The desktop window on the gameplay scene.</summary>
+    Window,
+
+    /// <summary>A match on the headless host, ending with one summary line.</summary>
+    Headless,
+
+    /// <summary>Writes a wave file with every setting at its default.</summary>
+    NewWaveConfig,
+}

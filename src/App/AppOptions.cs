@@ -1,0 +1,100 @@
+using System.Globalization;
+using Ostravel.Engine.Raylib;
+
+namespace Ostravel.App;
+
+/// <summary>
+/// What the command line asks for: the window (the default), a headless match, or a new wave file; the window's
+/// own options (<see cref="DesktopHostOptions.FromArguments"/>) and the app's: <c>--headless</c>,
+/// <c>--data-dir DIR</c>, <c>--seed N</c>, <c>--font FILE</c>, and for demonstrations <c>--demo</c> and <c>--balls N</c>.
+/// </summary>
+public sealed record AppOptions
+{
+    public const string NewWaveConfigCommand = "new-wave-config";
+
+    /// <summary>Frames a headless run takes when no count is given: ten seconds of play.</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>Balls the demo keeps in play besides the player's when no count is given.</summary>
+    public const int DefaultDemoBalls = 8;
+
+    public const string Usage =
+        "usage: ostravel-bricks [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE] [--mute] [--uncapped]\n"
+        + "                       [--data-dir DIR] [--seed N] [--font FILE]\n"
+        + "       ostravel-bricks --headless [--frames N] [--data-dir DIR] [--seed N]\n"
+        + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]";
+
+    private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped"];
+    private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls"];
+
+    public AppMode Mode { get; init; } = AppMode.Window;
+
+    public DesktopHostOptions Desktop { get; init; } = new();
+
+    /// <summary>The folder a new wave file goes into.</summary>
+    public string? Folder { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? FontPath { get; init; }
+
+    /// <summary>The game plays itself (see the content's demo pilot).</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Launched balls the demo keeps in play.</summary>
+    public int DemoBalls { get; init; } = DefaultDemoBalls;
+
+    /// <summary>Reads a command line.</summary>
+    /// <exception cref="FormatException">An unknown option, a missing value or a bad one; the message says which.</exception>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Count > 0 && args[0] == NewWaveConfigCommand)
+        {
+            if (args.Count > 2)
+                throw new FormatException($"{NewWaveConfigCommand} takes at most one folder.");
+            return new AppOptions { Mode = AppMode.NewWaveConfig, Folder = args.Count == 2 ? args[1] : null };
+        }
+        var options = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (Flags.Contains(arg))
+            {
+                options = arg switch
+                {
+                    "--headless" => options with { Mode = AppMode.Headless },
+                    "--demo" => options with { Demo = true },
+                    _ => options,
+                };
+                continue;
+            }
+            if (!Valued.Contains(arg))
+                throw new FormatException($"Unknown option '{arg}'.");
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                throw new FormatException($"{arg} needs a value.");
+            var value = args[++i];
+            options = arg switch
+            {
+                "--data-dir" => options with { DataDirectory = value },
+                "--seed" => options with { Seed = Count(arg, value, allowZero: true) },
+                "--font" => options with { FontPath = value },
+                "--balls" => options with { DemoBalls = Count(arg, value, allowZero: true) },
+                _ => options,
+            };
+        }
+        return options with { Desktop = DesktopHostOptions.FromArguments(args) };
+    }
+
+    /// <summary>Frames the headless run takes.</summary>
+    public int HeadlessFrames => Desktop.Frames > 0 ? Desktop.Frames : DefaultHeadlessFrames;
+
+    private static int Count(string option, string text, bool allowZero)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && (allowZero || count > 0))
+            return count;
+        throw new FormatException($"{option} takes a whole number, not '{text}'.");
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Ostravel.Control;
+using Ostravel.Core;
+using Ostravel.Engine;
+using Ostravel.GameManagement;
+using Ostravel.Movement;
+
+namespace Ostravel.Content;
+
+/// <summary>
+/// Plays by itself, through the same touches a player makes, for demonstrations, pictures and frame-time runs: it
+/// taps the playfield to start, slings resting balls with a drag, and holds a finger in the touch band under the
+/// nearest falling ball. It can keep <see cref="extraBalls"/> more balls in play, and from
+/// <see cref="aimFromFrame"/> on it stops launching and holds the next resting ball drawn back, aiming line showing.
+/// </summary>
+public sealed class DemoPilot : Component
+{
+    /// <summary>The pilot's finger: not touch 0, which is the mouse.</summary>
+    public const int TouchId = 7;
+
+    /// <summary>Launched balls kept in play besides the player's own; 0 for none.</summary>
+    public int extraBalls;
+
+    /// <summary>The frame from which a resting ball is held drawn back instead of launched; negative for never.</summary>
+    public int aimFromFrame = -1;
+
+    private static readonly Vector2 DragOffset = new(1.6f, -0.6f);
+    private const int DragFrames = 12;
+    private const float FingerY = -4.7f;
+
+    private GameLoopManager gameLoop = null!;
+    private GameStatus gameStatus = null!;
+    private PauseSystem pauseSystem = null!;
+    private int frame;
+    private bool fingerDown;
+    private Vector2 finger;
+    private SceneObject? slinging;
+    private int dragStep;
+    private float dragSide = 1f;
+    private int spawned;
+
+    protected override void OnCreate()
+    {
+        gameLoop = FindFirst<GameLoopManager>()!;
+        gameStatus = FindFirst<GameStatus>()!;
+        pauseSystem = FindFirst<PauseSystem>()!;
+    }
+
+    protected override void OnFrame()
+    {
+        frame++;
+        if (!gameLoop.IsGameStarted())
+        {
+            TapToStart();
+            return;
+        }
+        if (pauseSystem.IsGamePaused || gameStatus.IsGameOver)
+            return;
+        KeepExtraBallsInPlay();
+        if (slinging != null)
+        {
+            Sling();
+            return;
+        }
+        var resting = FindResting();
+        var holdAim = aimFromFrame >= 0 && frame >= aimFromFrame;
+        if (resting != null && (aimFromFrame < 0 || holdAim))
+        {
+            Lift();
+            slinging = resting;
+            dragStep = 0;
+            dragSide = -dragSide;
+            Sling();
+            return;
+        }
+        if (resting != null)
+        {
+            // Waiting to aim: a finger in the band would also grab the ball resting over the platform.
+            Lift();
+            return;
+        }
+        Steer();
+    }
+
+    private void TapToStart()
+    {
+        // Press on one frame, release on the next, in the middle of the playfield.
+        if (frame % 4 == 2)
+            Runtime.Input.Press(TouchId, ToScreen(Vector2.Zero));
+        else if (frame % 4 == 3)
+            Runtime.Input.Release(TouchId, ToScreen(Vector2.Zero));
+    }
+
+    private void Sling()
+    {
+        var ball = slinging!;
+        if (ball.IsDestroyed || ball.GetComponent<BallMover>()!.IsBallLaunched)
+        {
+            Lift();
+            slinging = null;
+            return;
+        }
+        var position = Flat(ball.Transform.Position);
+        if (dragStep == 0)
+        {
+            Touch(position);
+            dragStep++;
+            return;
+        }
+        var pulled = position + new Vector2(dragSide * DragOffset.X, DragOffset.Y);
+        var share = MathF.Min(1f, dragStep / (float)DragFrames);
+        Touch(Vector2.Lerp(position, pulled, share));
+        var holding = aimFromFrame >= 0 && frame >= aimFromFrame;
+        if (dragStep > DragFrames && !holding)
+        {
+            Lift();
+            slinging = null;
+            return;
+        }
+        dragStep++;
+    }
+
+    private void Steer()
+    {
+        var target = NearestFallingBall();
+        if (target is not { } ball)
+        {
+            Lift();
+            return;
+        }
+        var x = LandingX(ball.Position, ball.Velocity);
+        Touch(new Vector2(x, FingerY));
+    }
+
+    private void KeepExtraBallsInPlay()
+    {
+        if (extraBalls <= 0)
+            return;
+        var balls = gameStatus.BallsParent.Transform;
+        var launched = 0;
+        for (var i = 0; i < balls.ChildCount; i++)
+        {
+            if (balls.GetChild(i).SceneObject.GetComponent<BallMover>()!.IsBallLaunched)
+                launched++;
+        }
+        for (var i = launched; i < extraBalls; i++)
+        {
+            spawned++;
+            // Spread over the middle of the field, leaving in a fan of upward directions.
+            var x = ((spawned * 37) % 100 / 100f - 0.5f) * 2f * (GameplayLayout.HalfViewWidth - 0.5f);
+            var ball = Instantiate(gameLoop.ballPrefab, new Vector3(x, -1.5f, 0f), balls);
+            var mover = ball.GetComponent<BallMover>()!;
+            var angle = (30f + (spawned * 53) % 120) * (MathF.PI / 180f);
+            ball.GetComponent<BallController>()!.LaunchBall(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (mover.BaseTotalSpeed * 0.7f));
+        }
+    }
+
+    private SceneObject? FindResting()
+    {
+        var balls = gameStatus.BallsParent.Transform;
+        for (var i = 0; i < balls.ChildCount; i++)
+        {
+            var ball = balls.GetChild(i).SceneObject;
+            if (!ball.IsDestroyed && !ball.GetComponent<BallMover>()!.IsBallLaunched)
+                return ball;
+        }
+        return null;
+    }
+
+    private (Vector2 Position, Vector2 Velocity)? NearestFallingBall()
+    {
+        var balls = gameStatus.BallsParent.Transform;
+        (Vector2, Vector2)? best = null;
+        var bestTime = float.PositiveInfinity;
+        for (var i = 0; i < balls.ChildCount; i++)
+        {
+            var ball = balls.GetChild(i).SceneObject;
+            var mover = ball.GetComponent<BallMover>()!;
+            var velocity = mover.CurrentVelocity;
+            var position = Flat(ball.Transform.Position);
+            if (!mover.IsBallLaunched || velocity.Y >= -0.1f || position.Y < GameplayLayout.PlatformY)
+                continue;
+            var time = (position.Y - GameplayLayout.PlatformY) / -velocity.Y;
+            if (time < bestTime)
+            {
+                bestTime = time;
+                best = (position, velocity);
+            }
+        }
+        return best;
+    }
+
+    // Where a ball crosses the platform's height, bouncing off the side walls on the way.
+    private static float LandingX(Vector2 position, Vector2 velocity)
+    {
+        var time = (position.Y - GameplayLayout.PlatformY) / -velocity.Y;
+        var reach = GameplayLayout.HalfViewWidth - GameplayLayout.BallRadius;
+        var span = 2f * reach;
+        var x = position.X + velocity.X * time + reach;
+        x %= 2f * span;
+        if (x < 0f)
+            x += 2f * span;
+        if (x > span)
+            x = 2f * span - x;
+        return x - reach;
+    }
+
+    private void Touch(Vector2 world)
+    {
+        var screen = ToScreen(world);
+        if (fingerDown)
+            Runtime.Input.Move(TouchId, screen);
+        else
+            Runtime.Input.Press(TouchId, screen);
+        fingerDown = true;
+        finger = world;
+    }
+
+    private void Lift()
+    {
+        if (!fingerDown)
+            return;
+        Runtime.Input.Release(TouchId, ToScreen(finger));
+        fingerDown = false;
+    }
+
+    private Vector2 ToScreen(Vector2 world) => Runtime.MainCamera!.WorldToScreen(world);
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

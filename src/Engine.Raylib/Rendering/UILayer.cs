@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Ostravel.Engine.Raylib;
+
+/// <summary>
+/// The UI toolkit's draw list in the window, over the world: images in their colour (tint and panel opacity
+/// already in it), cut by their fill (bars from an edge, sweeps around the centre), and labels set inside their
+/// rectangles with their size in canvas units. Everything goes into the frame's one batch, so the draw calls
+/// follow texture changes between shapes and text, not how much is on the screen. One list is reused every frame.
+/// </summary>
+public sealed class UILayer : IScreenLayer
+{
+    // Steps of an elliptical sweep; a box's sweep needs only its corners.
+    private const float EllipseStepDegrees = 6f;
+
+    private readonly Runtime runtime;
+    private readonly List<UIDrawEntry> entries = new(64);
+
+    public UILayer(Runtime runtime) => this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+
+    /// <summary>Entries drawn in the last frame.</summary>
+    public int EntriesDrawn { get; private set; }
+
+    public void Draw(ScreenDrawContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        runtime.UI.BuildDrawList(entries);
+        EntriesDrawn = entries.Count;
+        var pixelsPerUnit = context.Viewport.Height / UICanvas.ReferenceHeight;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            if (entry.Kind == UIDrawKind.Text)
+                DrawLabel(context, in entry, pixelsPerUnit);
+            else
+                DrawImage(context, in entry, pixelsPerUnit);
+        }
+        // Only components are held: let go of them until the next frame.
+        entries.Clear();
+    }
+
+    private static ScreenRect ToWindow(ScreenDrawContext context, CanvasRect rect) =>
+        context.CanvasToWindow(new ScreenRect(rect.X, rect.Y, rect.Width, rect.Height), UICanvas.ReferenceSize);
+
+    private static void DrawLabel(ScreenDrawContext context, in UIDrawEntry entry, float pixelsPerUnit)
+    {
+        if (entry.Source is not TextLabel label)
+            return;
+        var style = new TextStyle(MathF.Round(label.FontSize * pixelsPerUnit), entry.Color, SceneDrawer.Alignment(label.Alignment),
+            TextVerticalAlignment.Middle, Wrap: true, RightToLeft: label.RightToLeft);
+        context.DrawText(label.Text, ToWindow(context, entry.Rect), in style);
+    }
+
+    private static void DrawImage(ScreenDrawContext context, in UIDrawEntry entry, float pixelsPerUnit)
+    {
+        if (!(entry.FillAmount > 0f))
+            return;
+        if (entry.FillMethod == ImageFillMethod.Radial && entry.FillAmount < 1f)
+        {
+            DrawSweep(context, ToWindow(context, entry.Rect), entry.Shape, entry.RadialStartDegrees, entry.RadialSweepDegrees, entry.Color);
+            return;
+        }
+        var rect = ToWindow(context, entry.FillMethod == ImageFillMethod.Radial ? entry.Rect : entry.FilledRect);
+        switch (entry.Shape)
+        {
+            case SpriteShape.Circle:
+                context.FillEllipse(rect, entry.Color);
+                break;
+            case SpriteShape.RoundedBox:
+                context.FillRoundedRect(rect, entry.CornerRadius * pixelsPerUnit, entry.Color);
+                break;
+            default:
+                context.FillRect(rect, entry.Color);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A slice of the shape from <paramref name="startDegrees"/> (clockwise on the screen from the right) sweeping
+    /// <paramref name="sweepDegrees"/> (negative: the other way), as a fan of flat triangles from the centre.
+    /// Boxes (rounded ones too) are cut along their straight edges; circles follow their rim.
+    /// </summary>
+    public static void DrawSweep(ScreenDrawContext context, ScreenRect rect, SpriteShape shape, float startDegrees, float sweepDegrees, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (sweepDegrees == 0f || !(rect.Width > 0f) || !(rect.Height > 0f))
+            return;
+        var centre = rect.Centre;
+        var half = new Vector2(rect.Width / 2f, rect.Height / 2f);
+        var direction = MathF.Sign(sweepDegrees);
+        var remaining = MathF.Min(MathF.Abs(sweepDegrees), 360f);
+        var angle = startDegrees;
+        var ellipse = shape == SpriteShape.Circle;
+        var from = Rim(centre, half, angle, ellipse);
+        while (remaining > 1e-3f)
+        {
+            var step = ellipse ? MathF.Min(EllipseStepDegrees, remaining) : MathF.Min(ToNextCorner(half, angle, direction), remaining);
+            angle += direction * step;
+            remaining -= step;
+            var to = Rim(centre, half, angle, ellipse);
+            context.FillTriangle(centre, from, to, color);
+            from = to;
+        }
+    }
+
+    private static Vector2 Rim(Vector2 centre, Vector2 half, float degrees, bool ellipse)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        if (ellipse)
+            return centre + new Vector2(cos * half.X, sin * half.Y);
+        // Where the ray leaves the box: the nearer of its vertical and horizontal edges.
+        var tx = MathF.Abs(cos) > 1e-6f ? half.X / MathF.Abs(cos) : float.PositiveInfinity;
+        var ty = MathF.Abs(sin) > 1e-6f ? half.Y / MathF.Abs(sin) : float.PositiveInfinity;
+        var t = MathF.Min(tx, ty);
+        return centre + new Vector2(cos * t, sin * t);
+    }
+
+    // Degrees from an angle to the next corner of the box in the sweep's direction (a full turn when none is nearer).
+    private static float ToNextCorner(Vector2 half, float degrees, float direction)
+    {
+        var corner = MathF.Atan2(half.Y, half.X) * (180f / MathF.PI);
+        Span<float> corners = [corner, 180f - corner, 180f + corner, 360f - corner];
+        var best = 360f;
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var delta = (direction > 0 ? corners[i] - degrees : degrees - corners[i]) % 360f;
+            if (delta < 0f)
+                delta += 360f;
+            if (delta > 1e-3f && delta < best)
+                best = delta;
+        }
+        return best;
+    }
+}

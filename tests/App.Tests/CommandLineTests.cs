@@ -1,0 +1,102 @@
+using Ostravel.Engine;
+using Ostravel.Engine.Raylib;
+
+namespace Ostravel.App.Tests;
+
+public class CommandLineTests
+{
+    /// <summary>Answers nothing for any pattern, as on a machine without fontconfig or fonts.</summary>
+    private sealed class NoFonts : IFontMatcher
+    {
+        public bool TryMatch(string pattern, out FontMatch match, out string failure)
+        {
+            match = default!;
+            failure = "fc-match is not installed";
+            return false;
+        }
+    }
+
+    [Theory]
+    [InlineData("--window")]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--windowed", "wide")]
+    [InlineData("--balls", "-3")]
+    [InlineData("--headless", "extra")]
+    [InlineData("new-wave-config", "a", "b")]
+    public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = Program.Run(args, output, error, new NoFonts());
+
+        Assert.Equal(Program.BadCommandLine, code);
+        Assert.Contains("usage: ostravel-bricks", error.ToString());
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void Without_a_font_that_shows_Persian_the_window_is_not_opened_and_the_app_exits_with_3()
+    {
+        using var data = new TemporaryDirectory();
+        var error = new StringWriter();
+
+        var code = Program.Run(["--frames", "5", "--data-dir", data.Path], new StringWriter(), error, new NoFonts());
+
+        Assert.Equal(Program.NoFont, code);
+        Assert.StartsWith("No font with Persian letters was found.", error.ToString());
+        Assert.Contains("fc-match is not installed", error.ToString());
+    }
+
+    [Fact]
+    public void Options_reach_the_window_and_the_app()
+    {
+        var options = AppOptions.Parse(["--windowed", "360x640", "--frames", "30", "--screenshot", "x.png", "--mute",
+            "--data-dir", "d", "--seed", "4", "--demo", "--balls", "200"]);
+
+        Assert.Equal(AppMode.Window, options.Mode);
+        Assert.Equal((360, 640), options.Desktop.WindowSize);
+        Assert.Equal(30, options.Desktop.Frames);
+        Assert.Equal("x.png", options.Desktop.ScreenshotPath);
+        Assert.False(options.Desktop.Audio);
+        Assert.Equal(("d", 4, true, 200), (options.DataDirectory, options.Seed, options.Demo, options.DemoBalls));
+        Assert.Equal(AppMode.Headless, AppOptions.Parse(["--headless"]).Mode);
+        Assert.Equal(AppOptions.DefaultHeadlessFrames, AppOptions.Parse(["--headless"]).HeadlessFrames);
+        Assert.Equal((AppMode.NewWaveConfig, "out"), (AppOptions.Parse(["new-wave-config", "out"]).Mode, AppOptions.Parse(["new-wave-config", "out"]).Folder));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_headless_run_plays_the_match_and_ends_with_one_summary_line(bool demo)
+    {
+        using var data = new TemporaryDirectory();
+        var output = new StringWriter();
+        string[] args = demo
+            ? ["--headless", "--frames", "300", "--data-dir", data.Path, "--demo", "--balls", "4"]
+            : ["--headless", "--frames", "300", "--data-dir", data.Path];
+
+        var code = Program.Run(args, output, new StringWriter());
+
+        Assert.Equal(0, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines).Trim();
+        Assert.StartsWith("After 300 frames: score ", line);
+        Assert.EndsWith("still playing", line);
+        // The pilot keeps its four balls in play besides the player's; alone, the first ball rests on the platform.
+        Assert.Contains(demo ? "5 balls in play" : "1 balls in play", line);
+    }
+
+    [Fact]
+    public void A_new_wave_file_is_written_into_the_folder_given()
+    {
+        using var folder = new TemporaryDirectory();
+        var output = new StringWriter();
+
+        Assert.Equal(0, Program.Run(["new-wave-config", folder.Path], output, new StringWriter()));
+
+        Assert.True(File.Exists(Path.Combine(folder.Path, "New Wave Config.json")));
+    }
+}
