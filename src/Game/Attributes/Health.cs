@@ -23,8 +23,12 @@ public sealed class Health : Component
     /// <summary>Current over starting health; 1 untouched, 0 or below once dead.</summary>
     public float CurrentToStartHealthRatio => (float)currentHealthAmount / startingHealthAmount;
 
-    /// <summary>Health lost by the latest decrease; what went below zero does not count.</summary>
-    public int HealthChange => previousHealth - Math.Max(currentHealthAmount, 0);
+    /// <summary>
+    /// Health lost by the latest decrease; what went below zero does not count, before the hit or after it. A block
+    /// already at zero can be hit again before it disappears at the end of the frame, and such a hit takes nothing:
+    /// counting its negative health as health would take score away.
+    /// </summary>
+    public int HealthChange => Math.Max(previousHealth, 0) - Math.Max(currentHealthAmount, 0);
 
     protected override void OnCreate()
     {

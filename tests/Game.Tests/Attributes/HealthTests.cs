@@ -11,6 +11,7 @@ public class HealthTests
     [InlineData(3, new[] { 0 }, "-0", 3)]
     [InlineData(1, new[] { 1, 0, 2 }, "-1 death -0 death -0 death", -2)] // no dead state: each such decrease is a death
     [InlineData(3, new[] { -2 }, "--2", 5)]                // a negative hit heals
+    [InlineData(1, new[] { 1, 1, 1 }, "-1 death -0 death -0 death", -2)] // three balls on one frame: a dead block loses nothing more
     public void Every_decrease_is_announced_and_each_that_leaves_no_health_is_a_death(
         int startingHealth, int[] hits, string expectedJournal, int expectedHealth)
     {
