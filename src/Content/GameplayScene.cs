@@ -225,7 +225,10 @@ public static class GameplayScene
         var sprite = redLine.AddComponent<SpriteRenderer>();
         sprite.Size = size;
         sprite.Color = Color.FromHex("#E5484DC0");
-        redLine.AddComponent<AnimationController>();
+        // Blocks close by make it blink; the end of the match puts it back at rest.
+        var animator = redLine.AddComponent<AnimationController>();
+        animator.Effects.Add(AnimationEffect.Blink(RedLineController.BLINK_ANIMATION_TRIGGER, 1f, 0.2f));
+        animator.Effects.Add(AnimationEffect.Reset(RedLineController.RESET_ANIMATION_TRIGGER));
         // A trigger-only body: simulated as a pinned dynamic body, so it sees the kinematic blocks enter it.
         var trigger = redLine.AddComponent<BoxCollider2D>();
         trigger.Size = size;

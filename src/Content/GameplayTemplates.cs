@@ -20,6 +20,12 @@ public sealed class GameplayTemplates
     public const string ExtraBallID = "Extra Ball";
     public const string TripleBallID = "Triple Ball";
 
+    /// <summary>The resting ball's invitation to launch it.</summary>
+    public static readonly AnimationEffect BallGlowPulse = AnimationEffect.Pulse(BallController.GLOW_ANIMATION_TRIGGER, 1f, 1.3f, 0.55f);
+
+    /// <summary>A block within warning distance of the red line.</summary>
+    public static readonly AnimationEffect BlockWarning = AnimationEffect.FlashWhile(BlockController.SHOULD_WARN_ANIMATION_FLAG, Color.FromHex("#E5484D"), 0.7f, 0.6f);
+
     public static readonly Color BallColor = Color.FromHex("#F4F1E8");
     public static readonly Color BallGlowColor = Color.FromHex("#FFE08A80");
     public static readonly Color BlockIntactColor = Color.FromHex("#4FC3A1");
@@ -79,7 +85,8 @@ public sealed class GameplayTemplates
         mover.xBaseSpeed = GameplayLayout.BallXBaseSpeed;
         mover.yBaseSpeed = GameplayLayout.BallYBaseSpeed;
         ball.AddComponent<Fighter>();
-        ball.AddComponent<AnimationController>();
+        // A ball left waiting swells and fades gently, once a second, until it is launched.
+        ball.AddComponent<AnimationController>().Effects.Add(BallGlowPulse);
         var glow = ball.CreateChild("Glow").AddComponent<SpriteRenderer>();
         glow.Shape = SpriteShape.Circle;
         glow.Size = new Vector2(0.5f);
@@ -108,7 +115,8 @@ public sealed class GameplayTemplates
         sprite.Size = new Vector2(GameplayLayout.BlockSize * 0.92f);
         sprite.CornerRadius = 0.1f;
         sprite.Color = BlockIntactColor;
-        block.AddComponent<AnimationController>();
+        // Near the red line a block throbs towards red.
+        block.AddComponent<AnimationController>().Effects.Add(BlockWarning);
         block.AddComponent<SpriteColorChanger>().mySpriteRenderer = sprite;
         var controller = block.AddComponent<BlockController>();
         controller.intactColor = BlockIntactColor;

@@ -58,7 +58,7 @@ public class AnimationEffectTests
     }
 
     [Fact]
-    public void A_trigger_set_again_restarts_its_pulse_and_an_unnamed_trigger_is_left_for_others()
+    public void A_trigger_set_again_while_its_pulse_runs_is_absorbed_and_an_unnamed_trigger_is_left_for_others()
     {
         using var rig = new Rig(AnimationEffect.Pulse("glow", 1f, 2f));
         rig.Animator.SetTrigger("glow");
@@ -66,9 +66,15 @@ public class AnimationEffectTests
         rig.Animator.AdvanceEffects();
         rig.After(0.5f);
 
+        // Set every frame, as a waiting ball's glow is: the pulse plays on instead of restarting.
         rig.Animator.SetTrigger("glow");
         rig.Animator.AdvanceEffects();
+        Assert.Equal(2f, rig.Animator.Look.Scale, Tolerance);
+        Assert.True(rig.After(0.5f).IsIdentity);
 
+        // Once it has ended, the next trigger starts it again.
+        rig.Animator.SetTrigger("glow");
+        rig.Animator.AdvanceEffects();
         Assert.Equal(2f, rig.After(0.5f).Scale, Tolerance);
         Assert.True(rig.Animator.IsTriggerSet("hit"));
     }
@@ -190,10 +196,12 @@ public class AnimationEffectTests
 
         Assert.Equal(1f + MathF.Sin(MathF.PI / 4f), rig.After(2f).Scale, 0.01f);
 
-        rig.Animator.UnscaledTime = true;
-        rig.Animator.SetTrigger("glow");
-        rig.Animator.AdvanceEffects();
-        Assert.Equal(2f, rig.After(0.5f).Scale, 0.01f);
+        using var menu = new Rig(AnimationEffect.Pulse("glow", 1f, 2f));
+        menu.Animator.UnscaledTime = true;
+        menu.Host.Time.TimeScale = 0f;
+        menu.Animator.SetTrigger("glow");
+        menu.Animator.AdvanceEffects();
+        Assert.Equal(2f, menu.After(0.5f).Scale, 0.01f);
     }
 
     [Fact]

@@ -54,7 +54,8 @@ public sealed class AnimationController : Component
     /// <summary>
     /// Starts the effects whose triggers were set, cancels the triggered ones a reset asks to, follows the
     /// flags, and returns the look at the current time. The drawing side calls it once per drawn frame.
-    /// A reset and a trigger consumed together: the reset goes first, so the trigger starts afresh.
+    /// A reset and a trigger consumed together: the reset goes first, so the trigger starts afresh. A trigger
+    /// consumed while its effect is still running is absorbed.
     /// </summary>
     public AnimationLook AdvanceEffects()
     {
@@ -92,7 +93,9 @@ public sealed class AnimationController : Component
             {
                 if (reset)
                     state.Running = false;
-                if (consumedNow[i] && effect.Kind != AnimationEffectKind.Reset)
+                // A trigger set again while its effect still runs is absorbed: the game sets some triggers on
+                // every frame (a waiting ball's glow, a near block's blink), and those must play, not restart.
+                if (consumedNow[i] && effect.Kind != AnimationEffectKind.Reset && !state.Running)
                 {
                     state.Running = true;
                     state.StartedAt = now;
