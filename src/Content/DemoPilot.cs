@@ -34,6 +34,8 @@ public sealed class DemoPilot : Component
     private int frame;
     private bool fingerDown;
     private Vector2 finger;
+    private Button? perksStart;
+    private Button? tutorialNo;
     private SceneObject? slinging;
     private int dragStep;
     private float dragSide = 1f;
@@ -84,11 +86,34 @@ public sealed class DemoPilot : Component
 
     private void TapToStart()
     {
-        // Press on one frame, release on the next, in the middle of the playfield.
-        if (frame % 4 == 2)
-            Runtime.Input.Press(TouchId, ToScreen(Vector2.Zero));
-        else if (frame % 4 == 3)
-            Runtime.Input.Release(TouchId, ToScreen(Vector2.Zero));
+        // As a player starts: say no to the first-start tutorial prompt if it shows, tap the start guide, then
+        // the perks tab's start button once it shows. Press on one frame, release on the next; tabs fade meanwhile.
+        var target = ActiveButtonCentre(ref tutorialNo, GameplayScreens.TutorialPromptNoButton)
+            ?? ActiveButtonCentre(ref perksStart, GameplayScreens.PerksStartButton)
+            ?? GameplayScreens.StartGuideCenter;
+        var screen = Runtime.UI.CanvasToScreen(target);
+        if (frame % 8 == 2)
+            Runtime.Input.Press(TouchId, screen);
+        else if (frame % 8 == 3)
+            Runtime.Input.Release(TouchId, screen);
+    }
+
+    private Vector2? ActiveButtonCentre(ref Button? button, string name)
+    {
+        button ??= FindButton(name);
+        if (button == null || !button.SceneObject.ActiveInHierarchy)
+            return null;
+        return UIRect.RectOf(button.SceneObject).Center;
+    }
+
+    private Button? FindButton(string name)
+    {
+        foreach (var button in Runtime.FindAll<Button>(includeInactive: true))
+        {
+            if (button.SceneObject.Name == name)
+                return button;
+        }
+        return null;
     }
 
     private void Sling()

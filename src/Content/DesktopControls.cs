@@ -5,7 +5,7 @@ namespace Ostravel.Content;
 
 /// <summary>
 /// The keyboard on the desktop: Left or A holds the left pin, Right or D the right one; M mutes and unmutes,
-/// bringing back the volume there was; Escape pauses and resumes a started match.
+/// bringing back the volume there was. (Escape belongs to the pause tab.)
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -17,7 +17,6 @@ public sealed class DesktopControls : Component
     private PinHoldInput? leftPin;
     private PinHoldInput? rightPin;
     private AudioManager? audioManager;
-    private PauseSystem? pauseSystem;
     private float volumeBeforeMute = UnmutedVolume;
     private bool muted;
 
@@ -34,7 +33,6 @@ public sealed class DesktopControls : Component
                 rightPin = pin;
         }
         audioManager = FindFirst<AudioManager>();
-        pauseSystem = FindFirst<PauseSystem>();
     }
 
     protected override void OnFrame()
@@ -45,8 +43,6 @@ public sealed class DesktopControls : Component
         Follow(rightPin, keys, Key.Right, Key.D);
         if (keys.WasPressed(Key.M))
             ToggleMute();
-        if (keys.WasPressed(Key.Escape))
-            TogglePause();
     }
 
     private static void Follow(PinHoldInput? pin, KeyInput keys, Key key, Key other)
@@ -72,15 +68,5 @@ public sealed class DesktopControls : Component
         audioManager.ChangeMasterVolumeFromNormalizedValue(MutedVolume);
         muted = true;
         Log.Line("Sound muted");
-    }
-
-    private void TogglePause()
-    {
-        if (pauseSystem == null || !pauseSystem.gameStatus.IsGameStarted || pauseSystem.gameStatus.IsGameOver)
-            return;
-        if (pauseSystem.IsGamePaused)
-            pauseSystem.ResumeGame();
-        else
-            pauseSystem.PauseGame();
     }
 }

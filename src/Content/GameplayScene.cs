@@ -14,8 +14,8 @@ namespace Ostravel.Content;
 /// <summary>
 /// The gameplay scene: the playfield with its walls, platforms, pins, red line and dead zone, the match
 /// components and the saving object, built from the templates of <see cref="GameplayTemplates"/> and the
-/// waves of the wave folder. Menus and screens come on top of it; a headless match starts by calling
-/// <see cref="GameLoopManager.StartGame"/>.
+/// waves of the wave folder, with the screens of <see cref="GameplayScreens"/> on top. A player starts a match
+/// through the start guide; a headless test may call <see cref="GameLoopManager.StartGame"/> directly.
 /// </summary>
 public static class GameplayScene
 {
@@ -77,9 +77,10 @@ public static class GameplayScene
         gameStatus.longPlatform = longPlatform;
         AddSaveableEntity(gameStatusObject, GameStatusEntityID);
 
-        scene.CreateObject("Pause System").AddComponent<PauseSystem>().gameStatus = gameStatus;
+        var pauseSystem = scene.CreateObject("Pause System").AddComponent<PauseSystem>();
+        pauseSystem.gameStatus = gameStatus;
         scene.CreateObject("Game Settings").AddComponent<GameSettings>();
-        AddAudio(scene);
+        var mixer = AddAudio(scene);
         AddAimingLine(scene);
         AddRedLine(scene);
         AddDeadZone(scene);
@@ -120,12 +121,11 @@ public static class GameplayScene
         saving.AddComponent<SavingSystem>();
         // A save written by another version of the game is dropped rather than trusted.
         saving.AddComponent<SavingWrapper>().shouldProcessVersionDifference = true;
-        saving.AddComponent<Debugger>();
+        var debugger = saving.AddComponent<Debugger>();
 
         scene.CreateObject("Reminder Notifications").AddComponent<AndroidNotificationManager>().reminderNotificationHoursDelay = 24f;
 
-        // After the game loop, which it starts on the first tap.
-        input.AddComponent<TapToStart>();
+        GameplayScreens.Build(scene, new GameplayScreens.Match(gameStatus, pauseSystem, gameLoop, debugger, mixer));
         AddTitle(scene);
         AddSceneChanger(scene);
     }
@@ -191,7 +191,7 @@ public static class GameplayScene
         return platform;
     }
 
-    private static void AddAudio(Scene scene)
+    private static AudioMixer AddAudio(Scene scene)
     {
         var sound = scene.CreateObject("Audio Manager");
         var audioManager = sound.AddComponent<AudioManager>();
@@ -204,6 +204,7 @@ public static class GameplayScene
         audioManager.UIAudioSource = ui;
         audioManager.GamePlayAudioSource = gameplay;
         audioManager.audioMixer = mixer;
+        return mixer;
     }
 
     private static void AddAimingLine(Scene scene)

@@ -6,7 +6,7 @@ using Ostravel.GameManagement;
 
 namespace Ostravel.App.Tests;
 
-/// <summary>The tap that starts the match and the keys, on the real gameplay scene without a window.</summary>
+/// <summary>The desktop keys on the real gameplay scene without a window.</summary>
 public sealed class DesktopControlsTests : IDisposable
 {
     private readonly TemporaryDirectory data = new();
@@ -28,43 +28,6 @@ public sealed class DesktopControlsTests : IDisposable
     private GameLoopManager Loop => host.Find<GameLoopManager>();
 
     private PinHoldInput Pin(string binding) => host.FindAll<PinHoldInput>().Single(p => p.bindingName == binding);
-
-    [Theory]
-    [InlineData(0f, 0f, true)]    // a tap in the middle of the playfield
-    [InlineData(0f, 0.2f, true)]  // a little wobble is still a tap
-    [InlineData(1.5f, 0f, false)] // a drag across the field is not
-    public void A_tap_on_the_playfield_starts_the_match_and_a_drag_does_not(float moveX, float moveY, bool starts)
-    {
-        var paused = host.Find<PauseSystem>();
-        Assert.False(Loop.IsGameStarted());
-        Assert.True(paused.IsGamePaused);
-
-        host.TouchBeginAtWorld(3, Vector2.Zero);
-        host.Step();
-        host.TouchMoveToWorld(3, new Vector2(moveX, moveY));
-        host.Step();
-        host.TouchEndAtWorld(3, new Vector2(moveX, moveY));
-        host.Step();
-
-        Assert.Equal(starts, Loop.IsGameStarted());
-        Assert.Equal(!starts, paused.IsGamePaused);
-    }
-
-    [Fact]
-    public void Once_started_a_later_tap_changes_nothing()
-    {
-        Loop.StartGame();
-        host.Step();
-        var time = host.Time.TimeScale;
-
-        host.TouchBeginAtWorld(3, Vector2.Zero);
-        host.Step();
-        host.TouchEndAtWorld(3, Vector2.Zero);
-        host.Step();
-
-        Assert.True(Loop.IsGameStarted());
-        Assert.Equal(time, host.Time.TimeScale);
-    }
 
     [Theory]
     [InlineData(Key.Left, true, false)]
@@ -128,24 +91,6 @@ public sealed class DesktopControlsTests : IDisposable
         Tap(Key.M);
 
         Assert.Equal(1f, audio.GetNormalizedMasterVolume(), 3);
-    }
-
-    [Fact]
-    public void Escape_pauses_and_resumes_a_started_match_only()
-    {
-        var pause = host.Find<PauseSystem>();
-        Tap(Key.Escape);
-        Assert.True(pause.IsGamePaused);
-        Assert.False(Loop.IsGameStarted());
-
-        Loop.StartGame();
-        host.Step();
-        Tap(Key.Escape);
-        Assert.True(pause.IsGamePaused);
-        Assert.Equal(0f, host.Time.TimeScale);
-        Tap(Key.Escape);
-        Assert.False(pause.IsGamePaused);
-        Assert.Equal(1f, host.Time.TimeScale);
     }
 
     private void Tap(Key key)

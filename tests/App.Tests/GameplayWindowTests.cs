@@ -29,14 +29,20 @@ public class GameplayWindowTests
             host.Renderer.Text = atlas;
             var ui = new UILayer(runtime);
             host.Renderer.Layers.Add(ui);
+            // A player who has seen the tutorial: no first-start prompt over the playfield.
+            runtime.Preferences.SetInt(Ostravel.Core.SavingWrapper.TUTORIAL_SHOW_KEY, 1);
             runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
             var camera = () => runtime.MainCamera!;
 
+            // The start guide opens the perks tab; its start button starts the match.
             host.RunFrame();
-            runtime.Input.Press(1, camera().WorldToScreen(Vector2.Zero));
-            host.RunFrame();
-            runtime.Input.Release(1, camera().WorldToScreen(Vector2.Zero));
-            host.RunFrame();
+            TapCanvas(host, runtime, GameplayScreens.StartGuideCenter);
+            for (var i = 0; i < 20; i++)
+                host.RunFrame();
+            var start = runtime.FindAll<Button>().Single(b => b.SceneObject.Name == GameplayScreens.PerksStartButton);
+            TapCanvas(host, runtime, UIRect.RectOf(start.SceneObject).Center);
+            for (var i = 0; i < 20; i++)
+                host.RunFrame();
             var loop = runtime.FindFirst<GameLoopManager>()!;
             Assert.True(loop.IsGameStarted());
 
@@ -63,7 +69,8 @@ public class GameplayWindowTests
             // The title is in the UI's draw list and the glyph atlas holds its letters and the blocks' numbers.
             Assert.True(ui.EntriesDrawn >= 1);
             Assert.True(text.Atlas.Count > 5, $"Only {text.Atlas.Count} glyphs in the atlas.");
-            Assert.InRange(host.Stats.MaxDrawCalls, 2, 6);
+            // Texture switches between shapes and glyphs in the screens cost a few calls; balls and blocks cost none (see the engine's batching tests).
+            Assert.InRange(host.Stats.MaxDrawCalls, 2, 24);
         }
         finally
         {
@@ -97,5 +104,14 @@ public class GameplayWindowTests
             list.Add(new Rgba32(colors[i].R, colors[i].G, colors[i].B, colors[i].A));
         Rl.UnloadImageColors(colors);
         return list;
+    }
+
+    private static void TapCanvas(DesktopHost host, Runtime runtime, Vector2 canvas)
+    {
+        var screen = runtime.UI.CanvasToScreen(canvas);
+        runtime.Input.Press(1, screen);
+        host.RunFrame();
+        runtime.Input.Release(1, screen);
+        host.RunFrame();
     }
 }

@@ -24,10 +24,16 @@ public sealed class GameplayMatch : IDisposable
 
     /// <param name="dataDirectory">Where the save file and preferences go; a fresh temporary one by default. Two matches over the same directory are a restart.</param>
     /// <param name="wavesFolder">The wave files; those shipped with the game by default.</param>
-    public GameplayMatch(int seed = 1, string? dataDirectory = null, string? wavesFolder = null, float wingAim = 0.35f)
+    /// <param name="tutorialSeen">
+    /// True (the default) starts as a returning player: no tutorial prompt opens, so a match the test drives
+    /// directly has no menu tab open over it. False starts as on a fresh install.
+    /// </param>
+    public GameplayMatch(int seed = 1, string? dataDirectory = null, string? wavesFolder = null, float wingAim = 0.35f, bool tutorialSeen = true)
     {
         this.wingAim = wingAim;
         Host = new HeadlessHost(540, 960, seed, dataDirectory);
+        if (tutorialSeen)
+            Host.Runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
         var index = GameplayScene.Register(Host, wavesFolder);
         Host.LoadScene(index);
     }

@@ -1,0 +1,457 @@
+using System.Numerics;
+using Ostravel.Core;
+using Ostravel.Debugging;
+using Ostravel.Engine;
+using Ostravel.GameManagement;
+using Ostravel.UI;
+using Ostravel.UI.Guides;
+using Ostravel.UI.MenuTabs;
+using Ostravel.UI.OnBoardingScreen;
+
+namespace Ostravel.Content;
+
+/// <summary>
+/// The screens over the playfield: the HUD (score, reserve balls, pause button), the guides, the menu with its
+/// tabs and the debug menu, each on a canvas of its own: HUD under guides under menu under debug menu, all
+/// under the scene changer's overlay. Controls are named so that tests and tools can find them.
+/// </summary>
+public static class GameplayScreens
+{
+    public const int HudSortOrder = 10;
+    public const int GuidesSortOrder = 20;
+    public const int MenuSortOrder = 100;
+    public const int DebugSortOrder = 200;
+
+    /// <summary>Icons in the reserve-ball strip: the base reserve and what the perks can add.</summary>
+    public const int ReserveBallIcons = 6;
+
+    // Names of the controls, as tests tap them.
+    public const string PauseButton = "Pause Button";
+    public const string PerksStartButton = "Perks Start Button";
+    public const string ReviveSkipButton = "Revive Skip Button";
+    public const string ResumeButton = "Resume Button";
+    public const string MuteButton = "Mute Button";
+    public const string VolumeSlider = "Volume Slider";
+    public const string PauseRestartButton = "Pause Restart Button";
+    public const string PauseExitButton = "Pause Exit Button";
+    public const string PauseCreditsButton = "Pause Credits Button";
+    public const string PauseTutorialButton = "Pause Tutorial Button";
+    public const string GameOverRestartButton = "Game Over Restart Button";
+    public const string ExitYesButton = "Exit Yes Button";
+    public const string ExitNoButton = "Exit No Button";
+    public const string RestartYesButton = "Restart Yes Button";
+    public const string RestartNoButton = "Restart No Button";
+    public const string CreditsBackButton = "Credits Back Button";
+    public const string TutorialPromptYesButton = "Tutorial Prompt Yes Button";
+    public const string TutorialPromptNoButton = "Tutorial Prompt No Button";
+    public const string TutorialCloseButton = "Tutorial Close Button";
+    public const string AdLoadFailureCloseButton = "Ad Load Failure Close Button";
+    public const string AdWatchIncompleteCloseButton = "Ad Watch Incomplete Close Button";
+    public const string DebugOpenButton = "Debug Open Button";
+    public const string DebugCloseButton = "Debug Close Button";
+
+    // Where the guides sit on the canvas.
+    public static readonly Vector2 StartGuideCenter = new(540f, 960f);
+    public static readonly Vector2 BallLaunchGuideCenter = new(540f, 1180f);
+    public static readonly Vector2 ReserveBallGuideCenter = new(540f, 1180f);
+    public static readonly Vector2 UnstuckGuideCenter = new(540f, 760f);
+
+    /// <summary>The tutorial's pager: full canvas width, panels this tall, their top edge here.</summary>
+    public static readonly Vector2 TutorialPagerSize = new(UICanvas.ReferenceWidth, 1100f);
+    public const float TutorialPagerTop = 300f;
+    public const int TutorialPanels = 3;
+
+    private static readonly Color Ink = Color.White;
+    private static readonly Color Veil = new(0.05f, 0.06f, 0.1f, 0.88f);
+    private static readonly Color Card = Color.FromHex("#23283A");
+    private static readonly Color Accent = Color.FromHex("#3E8EDE");
+    private static readonly Color Quiet = Color.FromHex("#4A5066");
+
+    /// <summary>The match components the screens call; the scene builds them first.</summary>
+    public sealed record Match(GameStatus GameStatus, PauseSystem PauseSystem, GameLoopManager GameLoop, Debugger Debugger, AudioMixer Mixer);
+
+    public static void Build(Scene scene, Match match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var menu = AddMenu(scene, match);
+        AddHud(scene, match, menu);
+        AddGuides(scene, match);
+        AddDebugMenu(scene, match);
+        var keys = scene.CreateObject("Pause Key").AddComponent<PauseKeyInput>();
+        keys.menuUI = menu;
+        keys.pauseSystem = match.PauseSystem;
+        keys.gameStatus = match.GameStatus;
+    }
+
+    /// <summary>What the pause button and Escape do.</summary>
+    public static void Pause(MenuUI menu, PauseSystem pauseSystem)
+    {
+        pauseSystem.PauseGame();
+        menu.OpenTab(menu.pauseTab);
+    }
+
+    /// <summary>What the resume button and Escape on the pause tab do.</summary>
+    public static void Resume(MenuUI menu, PauseSystem pauseSystem)
+    {
+        menu.CloseTab(menu.pauseTab);
+        pauseSystem.ResumeGame();
+    }
+
+    // ---- the menu --------------------------------------------------------------------------------
+
+    private static MenuUI AddMenu(Scene scene, Match match)
+    {
+        var canvas = scene.CreateObject("Menu Canvas");
+        canvas.AddComponent<UICanvas>().SortOrder = MenuSortOrder;
+        var menuObject = canvas.CreateChild("Menu");
+        menuObject.AddComponent<UIRect>();
+        var menu = menuObject.AddComponent<MenuUI>();
+        menu.uIClickSFX = ScreenSounds.Click;
+        menu.reviveChanceSFX = ScreenSounds.ReviveChance;
+        menu.gameOverSFX = ScreenSounds.GameOver;
+
+        // Later tabs draw over earlier ones: the confirmations and the credits open over the pause tab.
+        var perks = Tab(menuObject, "Perks Tab");
+        Title(perks, "پیش از شروع");
+        Label(perks, "Perks Note", "با دیدن ویدیو، توپ و قدرت بیشتر بگیرید", new Vector2(540f, 760f), new Vector2(900f, 200f), 44f);
+        AddButton(perks, PerksStartButton, "شروع", new Vector2(540f, 1300f), Accent, menu,
+            () => menu.CloseTab(menu.perksTab), match.GameLoop.StartGame);
+
+        var revive = Tab(menuObject, "Revive Tab");
+        Title(revive, "یک فرصت دیگر؟");
+        AddButton(revive, ReviveSkipButton, "نه، ممنون", new Vector2(540f, 1300f), Quiet, menu, menu.SkipReviveTab);
+
+        var pause = Tab(menuObject, "Pause Tab");
+        AddPauseContents(pause, menu, match);
+
+        var gameOver = Tab(menuObject, "Game Over Tab");
+        Title(gameOver, "پایان بازی");
+        var gameOverUI = gameOver.AddComponent<GameOverUI>();
+        gameOverUI.scoreTitle = "امتیاز: ";
+        gameOverUI.highScoreTitle = "بهترین امتیاز: ";
+        gameOverUI.scoreText = Label(gameOver, "Final Score Label", "", new Vector2(540f, 760f), new Vector2(900f, 200f), 64f);
+        gameOverUI.highScoreText = Label(gameOver, "High Score Label", "", new Vector2(540f, 980f), new Vector2(900f, 200f), 52f);
+
+        var exit = Tab(menuObject, "Exit Confirmation Tab");
+        Title(exit, "از بازی خارج می‌شوید؟");
+        var exitConfirmation = exit.AddComponent<ExitConfirmationUI>();
+        AddButton(exit, ExitYesButton, "بله", new Vector2(760f, 1100f), Accent, menu, exitConfirmation.ConfirmExit);
+        AddButton(exit, ExitNoButton, "نه", new Vector2(320f, 1100f), Quiet, menu, () => menu.CloseTab(menu.exitConfirmationTab));
+
+        var restart = Tab(menuObject, "Restart Confirmation Tab");
+        Title(restart, "بازی از نو شروع شود؟");
+        var restartConfirmation = restart.AddComponent<RestartConfirmationUI>();
+        AddButton(restart, RestartYesButton, "بله", new Vector2(760f, 1100f), Accent, menu, restartConfirmation.ConfirmRestart);
+        AddButton(restart, RestartNoButton, "نه", new Vector2(320f, 1100f), Quiet, menu, () => menu.CloseTab(menu.restartConfirmationTab));
+
+        // The game-over tab's restart needs no confirmation: the match is over and its save already gone.
+        AddButton(gameOver, GameOverRestartButton, "دوباره", new Vector2(540f, 1300f), Accent, menu, restartConfirmation.ConfirmRestart);
+
+        var credits = Tab(menuObject, "Credits Tab");
+        AddCreditsContents(credits, menu);
+
+        var tutorial = Tab(menuObject, "Tutorial Tab");
+        var tutorialUI = AddTutorialContents(tutorial, menu);
+
+        var prompt = Tab(menuObject, "Tutorial Prompt Tab");
+        Title(prompt, "آموزش بازی را می‌بینید؟");
+        AddButton(prompt, TutorialPromptYesButton, "بله", new Vector2(760f, 1100f), Accent, menu, menu.ShowStartingTutorial);
+        AddButton(prompt, TutorialPromptNoButton, "بعداً", new Vector2(320f, 1100f), Quiet, menu, () => menu.CloseTab(menu.tutorialShowTab));
+
+        var adLoadFailure = Tab(menuObject, "Ad Load Failure Tab");
+        Title(adLoadFailure, "ویدیو آماده نیست. کمی بعد دوباره امتحان کنید.");
+        AddButton(adLoadFailure, AdLoadFailureCloseButton, "باشه", new Vector2(540f, 1100f), Accent, menu, () => menu.CloseTab(menu.adLoadFailure));
+
+        var adWatchIncomplete = Tab(menuObject, "Ad Watch Incomplete Tab");
+        Title(adWatchIncomplete, "ویدیو تا آخر دیده نشد و جایزه‌ای در کار نیست.");
+        AddButton(adWatchIncomplete, AdWatchIncompleteCloseButton, "باشه", new Vector2(540f, 1100f), Accent, menu, () => menu.CloseTab(menu.adWatchIncomplete));
+
+        menu.perksTab = perks.GetComponent<UIRect>()!;
+        menu.reviveTab = revive.GetComponent<UIRect>()!;
+        menu.pauseTab = pause.GetComponent<UIRect>()!;
+        menu.gameOverTab = gameOver.GetComponent<UIRect>()!;
+        menu.exitConfirmationTab = exit.GetComponent<UIRect>()!;
+        menu.restartConfirmationTab = restart.GetComponent<UIRect>()!;
+        menu.creditsTab = credits.GetComponent<UIRect>()!;
+        menu.tutorialTab = tutorial.GetComponent<UIRect>()!;
+        menu.tutorialShowTab = prompt.GetComponent<UIRect>()!;
+        menu.adLoadFailure = adLoadFailure.GetComponent<UIRect>()!;
+        menu.adWatchIncomplete = adWatchIncomplete.GetComponent<UIRect>()!;
+        _ = tutorialUI;
+        return menu;
+    }
+
+    private static void AddPauseContents(SceneObject pause, MenuUI menu, Match match)
+    {
+        Title(pause, "مکث");
+        var pauseMenu = pause.AddComponent<PauseMenuUI>();
+        pauseMenu.highscoreTitle = "بهترین امتیاز: ";
+        pauseMenu.highScoreTMP = Label(pause, "High Score Label", "", new Vector2(540f, 560f), new Vector2(900f, 180f), 52f);
+
+        Label(pause, "Sound Label", "صدا", new Vector2(900f, 800f), new Vector2(200f, 100f), 48f);
+        var sliderObject = pause.CreateChild(VolumeSlider);
+        sliderObject.AddComponent<UIRect>().CenterAt(new Vector2(500f, 800f), new Vector2(560f, 60f));
+        var track = sliderObject.AddComponent<Image>();
+        track.Color = Quiet;
+        track.Shape = SpriteShape.RoundedBox;
+        track.CornerRadius = 30f;
+        var slider = sliderObject.AddComponent<Slider>();
+        var fill = sliderObject.CreateChild("Fill");
+        var fillRect = fill.AddComponent<UIRect>();
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = Accent;
+        fillImage.RaycastTarget = false;
+        slider.FillRect = fillRect;
+        slider.OnValueChanged.Add(_ => pauseMenu.ChangeMasterVolume());
+        pauseMenu.masterAudioSlider = slider;
+
+        var mute = AddButton(pause, MuteButton, "", new Vector2(140f, 800f), Quiet, menu, pauseMenu.MuteOrUnmuteSound);
+        mute.SceneObject.GetComponent<UIRect>()!.SizeDelta = new Vector2(120f, 120f);
+        pauseMenu.soundOnImage = Icon(mute.SceneObject, "Sound On Icon", SpriteShape.Circle, Ink);
+        pauseMenu.soundOffImage = Icon(mute.SceneObject, "Sound Off Icon", SpriteShape.Box, Color.FromHex("#E5484D"));
+
+        AddButton(pause, ResumeButton, "ادامه", new Vector2(540f, 1050f), Accent, menu, () => Resume(menu, match.PauseSystem));
+        AddButton(pause, PauseRestartButton, "دوباره", new Vector2(540f, 1230f), Quiet, menu, () => menu.OpenTab(menu.restartConfirmationTab));
+        AddButton(pause, PauseTutorialButton, "آموزش", new Vector2(540f, 1410f), Quiet, menu, () =>
+        {
+            // Opened by the player, the tutorial can be closed at once.
+            menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
+            menu.OpenTab(menu.tutorialTab);
+        });
+        AddButton(pause, PauseCreditsButton, "سازندگان", new Vector2(760f, 1590f), Quiet, menu, () => menu.OpenTab(menu.creditsTab));
+        AddButton(pause, PauseExitButton, "خروج", new Vector2(320f, 1590f), Quiet, menu, () => menu.OpenTab(menu.exitConfirmationTab));
+    }
+
+    private static void AddCreditsContents(SceneObject credits, MenuUI menu)
+    {
+        Title(credits, "سازندگان");
+        Label(credits, "Credits Note", "ساخته‌شده با عشق در استراول", new Vector2(540f, 520f), new Vector2(900f, 120f), 44f);
+        var links = credits.AddComponent<CreditsUI>();
+        AddButton(credits, "Instagram Button", "اینستاگرام", new Vector2(540f, 720f), Quiet, menu, links.OpenInstagram);
+        AddButton(credits, "Telegram Button", "تلگرام", new Vector2(540f, 880f), Quiet, menu, links.OpenTelegram);
+        AddButton(credits, "Email Button", "ایمیل", new Vector2(540f, 1040f), Quiet, menu, links.OpenEmail);
+        AddButton(credits, "Myket Developer Button", "بازی‌های دیگر ما در مایکت", new Vector2(540f, 1200f), Quiet, menu, links.OpenMyketDeveloperPage);
+        AddButton(credits, "Myket Comments Button", "نظر شما در مایکت", new Vector2(540f, 1360f), Quiet, menu, links.OpenMyketAppCommentsPage);
+        AddButton(credits, CreditsBackButton, "بازگشت", new Vector2(540f, 1600f), Accent, menu, () => menu.CloseTab(menu.creditsTab));
+    }
+
+    private static TutorialUI AddTutorialContents(SceneObject tutorial, MenuUI menu)
+    {
+        Title(tutorial, "آموزش");
+        var pagerObject = tutorial.CreateChild("Tutorial Pager");
+        pagerObject.AddComponent<UIRect>().AnchorTo(Vector2.Zero, new Vector2(0f, TutorialPagerTop), TutorialPagerSize);
+        var pager = pagerObject.AddComponent<OBSManager>();
+
+        var hubObject = pagerObject.CreateChild("Panels Hub");
+        var hub = hubObject.AddComponent<UIRect>();
+        hub.AnchorTo(Vector2.Zero, Vector2.Zero, TutorialPagerSize);
+        hubObject.AddComponent<OBSPanelHub>();
+        pager.panelsHub = hub;
+
+        string[] captions = ["صفحه را با انگشت جابه‌جا کنید", "توپ را بکشید و رها کنید", "آجرها را پیش از رسیدن به خط قرمز بشکنید"];
+        var players = new VideoPlayer[TutorialPanels];
+        for (var i = 0; i < TutorialPanels; i++)
+        {
+            var panel = hubObject.CreateChild($"Panel {i + 1}");
+            panel.AddComponent<UIRect>();
+            var background = panel.AddComponent<Image>();
+            background.Color = Card;
+            var video = panel.CreateChild("Video");
+            video.AddComponent<UIRect>().AnchorTo(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(700f, 700f));
+            players[i] = video.AddComponent<VideoPlayer>();
+            Label(panel, "Caption", captions[i], new Vector2(540f, 920f), new Vector2(900f, 160f), 44f);
+        }
+
+        var indicatorObject = tutorial.CreateChild("Page Indicators");
+        indicatorObject.AddComponent<UIRect>().CenterAt(new Vector2(540f, TutorialPagerTop + TutorialPagerSize.Y + 60f), new Vector2(TutorialPanels * 60f, 40f));
+        pager.indicatorHub = indicatorObject.AddComponent<OBSIndicatorHub>();
+        for (var i = 0; i < TutorialPanels; i++)
+        {
+            var dot = indicatorObject.CreateChild($"Indicator {i + 1}");
+            dot.AddComponent<UIRect>().AnchorTo(Vector2.Zero, new Vector2(i * 60f + 10f, 0f), new Vector2(40f, 40f));
+            var image = dot.AddComponent<Image>();
+            image.Shape = SpriteShape.Circle;
+            image.RaycastTarget = false;
+            var indicator = dot.AddComponent<OBSPageIndicator>();
+            indicator.activatedColor = Accent;
+            indicator.deactivatedColor = Quiet;
+        }
+
+        var tutorialUI = tutorial.AddComponent<TutorialUI>();
+        tutorialUI.tutorialOBS = pager;
+        tutorialUI.videoPlayers = players;
+        tutorialUI.closeButton = AddButton(tutorial, TutorialCloseButton, "بستن", new Vector2(540f, 1680f), Accent, menu,
+            tutorialUI.StopAllMovies, () => menu.CloseTab(menu.tutorialTab));
+        return tutorialUI;
+    }
+
+    // ---- the HUD ---------------------------------------------------------------------------------
+
+    private static void AddHud(Scene scene, Match match, MenuUI menu)
+    {
+        var canvas = scene.CreateObject("HUD Canvas");
+        canvas.AddComponent<UICanvas>().SortOrder = HudSortOrder;
+
+        var score = canvas.AddComponent<ScoreUI>();
+        // The code's own title; the number goes under it.
+        score.scoreTMPro = Label(canvas, "Score Label", "", new Vector2(540f, 110f), new Vector2(600f, 160f), 48f, rightToLeft: false);
+
+        var counter = canvas.CreateChild("Reserve Ball Counter");
+        counter.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0f), new Vector2(40f, 60f), new Vector2(200f, 100f));
+        var animator = counter.AddComponent<AnimationController>();
+        animator.UnscaledTime = true;
+        animator.Effects.Add(AnimationEffect.Pulse(PlayerHealthUI.HEARTBEAT_TRIGGER, 0.35f, 1.4f));
+        var counterLabel = counter.AddComponent<TextLabel>();
+        counterLabel.FontSize = 56f;
+        counterLabel.Color = Ink;
+        var health = counter.AddComponent<PlayerHealthUI>();
+        health.heartbeatSFX = ScreenSounds.Heartbeat;
+        health.healthText = counterLabel;
+
+        var strip = canvas.CreateChild("Reserve Ball Strip");
+        strip.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0f), new Vector2(50f, 170f), new Vector2(ReserveBallIcons * 44f, 36f));
+        var stripUI = strip.AddComponent<PlayerHealthUITEST>();
+        stripUI.maxReserveBallImages = ReserveBallIcons;
+        stripUI.gameStatus = match.GameStatus;
+        stripUI.reserveBallUI = new Template("Reserve Ball Icon", BuildReserveBallIcon);
+
+        var pauseButton = AddButton(canvas, PauseButton, "مکث", new Vector2(960f, 110f), Quiet, menu, () => Pause(menu, match.PauseSystem));
+        pauseButton.SceneObject.GetComponent<UIRect>()!.SizeDelta = new Vector2(160f, 110f);
+    }
+
+    private static SceneObject BuildReserveBallIcon()
+    {
+        var icon = new SceneObject("Reserve Ball Icon");
+        icon.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(44f, 36f));
+        var image = icon.AddComponent<Image>();
+        image.Shape = SpriteShape.Circle;
+        image.RaycastTarget = false;
+        // Four seconds for a whole fade: the icon the player just lost lingers a moment.
+        icon.AddComponent<ReserveBallUI>().fadeSpeed = 0.25f;
+        return icon;
+    }
+
+    // ---- the guides ------------------------------------------------------------------------------
+
+    private static void AddGuides(Scene scene, Match match)
+    {
+        var canvas = scene.CreateObject("Guides Canvas");
+        canvas.AddComponent<UICanvas>().SortOrder = GuidesSortOrder;
+
+        // The start guide shows while the match waits paused, so only real time moves it.
+        var start = Guide<StartGameGuideUI>(canvas, "Start Game Guide", "برای شروع بزنید", StartGuideCenter, new Vector2(760f, 240f), match);
+        start.shouldTimeBeUnscaled = true;
+        Guide<BallLaunchGuideUI>(canvas, "Ball Launch Guide", "برای پرتاب توپ بزنید", BallLaunchGuideCenter, new Vector2(760f, 200f), match);
+        Guide<ReserveBallGuideUI>(canvas, "Reserve Ball Guide", "برای توپ بعدی بزنید", ReserveBallGuideCenter, new Vector2(760f, 200f), match);
+        Guide<UnstuckBallGuideUI>(canvas, "Unstuck Ball Guide", "توپ گیر کرده؛ بزنید", UnstuckGuideCenter, new Vector2(760f, 200f), match);
+    }
+
+    private static T Guide<T>(SceneObject canvas, string name, string text, Vector2 center, Vector2 size, Match match) where T : GuideUI, new()
+    {
+        var guideObject = canvas.CreateChild(name);
+        guideObject.AddComponent<UIRect>().CenterAt(center, size);
+        var group = guideObject.AddComponent<PanelGroup>();
+        group.Opacity = 0f;
+        group.BlocksInput = false;
+        var background = guideObject.AddComponent<Image>();
+        background.Color = Accent.WithAlpha(0.85f);
+        background.Shape = SpriteShape.RoundedBox;
+        background.CornerRadius = 40f;
+        guideObject.AddComponent<AudioSource>().Mixer = match.Mixer;
+        Label(guideObject, "Text", text, new Vector2(size.X / 2f, size.Y / 2f), size, 52f);
+        var guide = guideObject.AddComponent<T>();
+        guide.panelGroup = group;
+        guide.UIClickSFX = ScreenSounds.Click;
+        return guide;
+    }
+
+    // ---- the debug menu --------------------------------------------------------------------------
+
+    private static void AddDebugMenu(Scene scene, Match match)
+    {
+        var canvas = scene.CreateObject("Debug Canvas");
+        canvas.AddComponent<UICanvas>().SortOrder = DebugSortOrder;
+        var debugging = canvas.AddComponent<DebuggingUI>();
+
+        var panel = canvas.CreateChild("Debug Menu");
+        var rect = panel.AddComponent<UIRect>();
+        rect.CenterAt(new Vector2(540f, 960f), new Vector2(900f, 700f));
+        var background = panel.AddComponent<Image>();
+        background.Color = Veil;
+        debugging.debugMenu = rect;
+        Label(panel, "Title", "ابزار سازنده", new Vector2(450f, 90f), new Vector2(800f, 100f), 48f);
+        AddButton(panel, "Delete Tutorial Save Button", "پاک کردن آموزش دیده‌شده", new Vector2(450f, 250f), Quiet, null, match.Debugger.DeleteTutorialSaveFile);
+        AddButton(panel, "Delete Preferences Button", "پاک کردن همه تنظیمات", new Vector2(450f, 410f), Quiet, null, match.Debugger.DeletePlayerPrefsSaves);
+        AddButton(panel, DebugCloseButton, "بستن", new Vector2(450f, 590f), Accent, null, debugging.CloseDebugMenu);
+
+        // A small, dim corner control: out of the way of play.
+        var open = AddButton(canvas, DebugOpenButton, "", new Vector2(40f, 1880f), Quiet.WithAlpha(0.25f), null, debugging.OpenDebugMenu);
+        open.SceneObject.GetComponent<UIRect>()!.SizeDelta = new Vector2(60f, 60f);
+    }
+
+    // ---- building blocks -------------------------------------------------------------------------
+
+    /// <summary>A tab: fills the canvas, a panel group to fade, and a veil that keeps touches off the game.</summary>
+    private static SceneObject Tab(SceneObject menu, string name)
+    {
+        var tab = menu.CreateChild(name);
+        tab.AddComponent<UIRect>();
+        tab.AddComponent<PanelGroup>().Opacity = 0f;
+        tab.AddComponent<Image>().Color = Veil;
+        // Hidden until the menu opens it; built inactive so nothing on it wakes before then.
+        tab.SetActive(false);
+        return tab;
+    }
+
+    private static void Title(SceneObject tab, string text) =>
+        Label(tab, "Title", text, new Vector2(540f, 360f), new Vector2(960f, 200f), 64f);
+
+    private static TextLabel Label(SceneObject parent, string name, string text, Vector2 center, Vector2 size, float fontSize, bool rightToLeft = true)
+    {
+        var labelObject = parent.CreateChild(name);
+        labelObject.AddComponent<UIRect>().CenterAt(center, size);
+        var label = labelObject.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = Ink;
+        label.RightToLeft = rightToLeft;
+        return label;
+    }
+
+    private static Image Icon(SceneObject parent, string name, SpriteShape shape, Color color)
+    {
+        var iconObject = parent.CreateChild(name);
+        iconObject.AddComponent<UIRect>().FillParent(30f, 30f, 30f, 30f);
+        var image = iconObject.AddComponent<Image>();
+        image.Shape = shape;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A rounded button with a caption; every press clicks through the menu first, when there is one.</summary>
+    private static Button AddButton(SceneObject parent, string name, string caption, Vector2 center, Color color, MenuUI? menu, params Action[] onClick)
+    {
+        var buttonObject = parent.CreateChild(name);
+        buttonObject.AddComponent<UIRect>().CenterAt(center, new Vector2(480f, 130f));
+        var image = buttonObject.AddComponent<Image>();
+        image.Color = color;
+        image.Shape = SpriteShape.RoundedBox;
+        image.CornerRadius = 36f;
+        var button = buttonObject.AddComponent<Button>();
+        if (menu != null)
+            button.OnClick.Add(menu.PlayUIClickSFX);
+        button.OnClick.AddRange(onClick);
+        if (caption.Length > 0)
+        {
+            var label = buttonObject.CreateChild("Caption");
+            label.AddComponent<UIRect>();
+            var text = label.AddComponent<TextLabel>();
+            text.Text = caption;
+            text.FontSize = 48f;
+            text.Color = Ink;
+            text.RightToLeft = true;
+        }
+        return button;
+    }
+}

@@ -1,0 +1,30 @@
+using Ostravel.Core;
+using Ostravel.Engine;
+using Ostravel.UI.MenuTabs;
+
+namespace Ostravel.Content;
+
+/// <summary>
+/// Escape on the desktop does what the pause and resume buttons do: during a running match it pauses and
+/// opens the pause tab; while the pause tab shows it closes it and resumes.
+/// </summary>
+public sealed class PauseKeyInput : Component
+{
+    public MenuUI menuUI = null!;
+    public PauseSystem pauseSystem = null!;
+    public GameStatus gameStatus = null!;
+
+    protected override void OnFrame()
+    {
+        if (!Keys.WasPressed(Key.Escape))
+            return;
+        if (menuUI.pauseTab.SceneObject.ActiveSelf)
+        {
+            GameplayScreens.Resume(menuUI, pauseSystem);
+            return;
+        }
+        // Only a running match pauses: the start screens and the end of a match have their own tabs.
+        if (gameStatus.IsGameStarted && !gameStatus.IsGameOver && !pauseSystem.IsGamePaused)
+            GameplayScreens.Pause(menuUI, pauseSystem);
+    }
+}

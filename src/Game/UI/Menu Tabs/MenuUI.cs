@@ -1,0 +1,266 @@
+using System.Collections;
+using Ostravel.Core;
+using Ostravel.Engine;
+using Utils;
+
+namespace Ostravel.UI.MenuTabs;
+
+/// <summary>
+/// Shows and hides the menu's tabs, the direct children of its object, by fading their panel groups on real
+/// time, so the menus work while the game is paused. Opens the revive or the game-over tab when a match ends,
+/// the tutorial prompt on the very first start, and keeps the pause control told while any tab is open.
+/// </summary>
+public sealed class MenuUI : Component
+{
+    // Config
+    public float fadeSpeed = 4f;
+    public AudioClip? uIClickSFX;
+    public AudioClip? reviveChanceSFX;
+    public AudioClip? gameOverSFX;
+
+    // References
+    public UIRect perksTab = null!;
+    public UIRect reviveTab = null!;
+    public UIRect pauseTab = null!;
+    public UIRect gameOverTab = null!;
+    public UIRect exitConfirmationTab = null!;
+    public UIRect restartConfirmationTab = null!;
+    public UIRect creditsTab = null!;
+    public UIRect tutorialTab = null!;
+    public UIRect tutorialShowTab = null!;
+    public UIRect adLoadFailure = null!;
+    public UIRect adWatchIncomplete = null!;
+
+    private LazyValue<GameStatus> gameStatus = null!;
+    private LazyValue<PauseSystem> pauseSystem = null!;
+    private LazyValue<AudioManager> audioManager = null!;
+    private LazyValue<SavingWrapper> savingWrapper = null!;
+
+    private Routine? fadeInCoroutine;
+    private Routine? fadeOutCoroutine;
+
+    // A fade clears its handle only while the handle is still its own: the switch may have started another since.
+    private int fadeInStarts;
+    private int fadeOutStarts;
+
+    public UIRect PerksTab => perksTab;
+
+    /// <summary>True while a fade-in is tracked.</summary>
+    public bool IsFadingIn => fadeInCoroutine != null;
+
+    /// <summary>True while a fade-out is tracked.</summary>
+    public bool IsFadingOut => fadeOutCoroutine != null;
+
+    protected override void OnCreate()
+    {
+        gameStatus = new LazyValue<GameStatus>(GetGameStatusLazyValue);
+        pauseSystem = new LazyValue<PauseSystem>(GetPauseSystemLazyValue);
+        audioManager = new LazyValue<AudioManager>(GetAudioManagerLazyValue);
+        savingWrapper = new LazyValue<SavingWrapper>(GetSavingWrapperLazyValue);
+    }
+
+    protected override void OnEnable() => gameStatus.value.onGameOver += ProcessGameOverUI;
+
+    protected override void OnDisable() => gameStatus.value.onGameOver -= ProcessGameOverUI;
+
+    protected override void OnFirstFrame()
+    {
+        gameStatus.ForceInit();
+        pauseSystem.ForceInit();
+        audioManager.ForceInit();
+        savingWrapper.ForceInit();
+        DisableAllTabs();
+        PrepareTutorialMovies();
+        CheckShowingTutorial();
+    }
+
+    public void OpenTab(UIRect targetTab)
+    {
+        pauseSystem.value.IsPausingUIShown = true;
+        if (fadeInCoroutine != null)
+            return;
+        if (fadeOutCoroutine != null)
+        {
+            StopRoutine(fadeOutCoroutine);
+            fadeOutCoroutine = null;
+        }
+        StartFadeIn(targetTab);
+        if (targetTab == reviveTab)
+            PlayReiveChanceSFX();
+        else if (targetTab == gameOverTab)
+            PlayGameOverSFX();
+    }
+
+    public void CloseTab(UIRect targetTab)
+    {
+        if (fadeOutCoroutine != null)
+            return;
+        if (fadeInCoroutine != null)
+        {
+            StopRoutine(fadeInCoroutine);
+            fadeInCoroutine = null;
+        }
+        StartFadeOut(targetTab);
+    }
+
+    public void SkipReviveTab() => StartRoutine(FadeInAndOutTabs(reviveTab, gameOverTab));
+
+    public void ShowStartingTutorial()
+    {
+        StartRoutine(FadeInAndOutTabs(tutorialShowTab, tutorialTab));
+        TutorialOf(tutorialTab).shouldShowCloseButtonInitialy = false;
+    }
+
+    public void PlayUIClickSFX() => audioManager.value.PlayUISFX(uIClickSFX);
+
+    private void ProcessGameOverUI()
+    {
+        DisableAllTabs();
+        // A fade-in still running (a tab opened a moment before the end) would swallow the request below:
+        // the end of a match always gets its tab.
+        if (fadeInCoroutine != null)
+        {
+            StopRoutine(fadeInCoroutine);
+            fadeInCoroutine = null;
+        }
+        if (!gameStatus.value.HasGameBeenOverOnce)
+            OpenTab(reviveTab);
+        else
+            OpenTab(gameOverTab);
+    }
+
+    private void DisableAllTabs()
+    {
+        var transform = SceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var tab = transform.GetChild(i).SceneObject;
+            var group = tab.GetComponent<PanelGroup>();
+            if (group != null)
+                group.Opacity = 0f;
+            tab.SetActive(false);
+        }
+    }
+
+    private void PrepareTutorialMovies() => TutorialOf(tutorialTab).PrepareAllMovies();
+
+    private void CheckShowingTutorial()
+    {
+        if (savingWrapper.value.LoadTutorialAlreadyShown())
+            return;
+        OpenTab(tutorialShowTab);
+        savingWrapper.value.SaveTutorialAlreadyShown();
+    }
+
+    private void PlayReiveChanceSFX() => audioManager.value.PlayUISFX(reviveChanceSFX);
+
+    private void PlayGameOverSFX() => audioManager.value.PlayUISFX(gameOverSFX);
+
+    private Routine StartFadeIn(UIRect targetTab)
+    {
+        var start = ++fadeInStarts;
+        var routine = StartRoutine(FadeInTab(targetTab, start));
+        // A tab already shown ends its fade on the first step, inside the call: nothing is left to track.
+        fadeInCoroutine = routine.IsDone ? null : routine;
+        return routine;
+    }
+
+    private Routine StartFadeOut(UIRect targetTab)
+    {
+        var start = ++fadeOutStarts;
+        var routine = StartRoutine(FadeOutTab(targetTab, start));
+        fadeOutCoroutine = routine.IsDone ? null : routine;
+        return routine;
+    }
+
+    private IEnumerator FadeInTab(UIRect targetTab, int start)
+    {
+        targetTab.SceneObject.SetActive(true);
+        var group = GroupOf(targetTab);
+        while (group.Opacity < 1f)
+        {
+            group.Opacity += fadeSpeed * Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        if (start == fadeInStarts)
+            fadeInCoroutine = null;
+    }
+
+    private IEnumerator FadeOutTab(UIRect targetTab, int start)
+    {
+        var group = GroupOf(targetTab);
+        while (group.Opacity > 0f)
+        {
+            group.Opacity -= fadeSpeed * Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        targetTab.SceneObject.SetActive(false);
+        if (!IsAnyTabActive())
+            pauseSystem.value.IsPausingUIShown = false;
+        if (start == fadeOutStarts)
+            fadeOutCoroutine = null;
+    }
+
+    private IEnumerator FadeInAndOutTabs(UIRect tabToClose, UIRect tabToOpen)
+    {
+        if (fadeInCoroutine != null)
+        {
+            StopRoutine(fadeInCoroutine);
+            fadeInCoroutine = null;
+        }
+        // An opposite request may stop the fade-out while the switch waits; the closing tab still goes.
+        Routine closing;
+        do
+        {
+            closing = StartFadeOut(tabToClose);
+            yield return closing;
+        } while (closing.WasStopped && tabToClose.SceneObject.ActiveSelf);
+
+        if (fadeOutCoroutine != null)
+        {
+            StopRoutine(fadeOutCoroutine);
+            fadeOutCoroutine = null;
+        }
+        pauseSystem.value.IsPausingUIShown = true;
+        if (tabToOpen == gameOverTab)
+            PlayGameOverSFX();
+        // Likewise the opening tab ends shown, even when a close request stopped its fade half way.
+        Routine opening;
+        while (true)
+        {
+            opening = StartFadeIn(tabToOpen);
+            yield return opening;
+            if (!opening.WasStopped)
+                break;
+            if (fadeOutCoroutine != null)
+            {
+                StopRoutine(fadeOutCoroutine);
+                fadeOutCoroutine = null;
+            }
+            pauseSystem.value.IsPausingUIShown = true;
+        }
+    }
+
+    private bool IsAnyTabActive()
+    {
+        var transform = SceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            if (transform.GetChild(i).SceneObject.ActiveInHierarchy)
+                return true;
+        }
+        return false;
+    }
+
+    private static PanelGroup GroupOf(UIRect tab) => tab.SceneObject.GetComponent<PanelGroup>()!;
+
+    private static TutorialUI TutorialOf(UIRect tab) => tab.SceneObject.GetComponent<TutorialUI>()!;
+
+    private GameStatus GetGameStatusLazyValue() => FindFirst<GameStatus>()!;
+
+    private PauseSystem GetPauseSystemLazyValue() => FindFirst<PauseSystem>()!;
+
+    private AudioManager GetAudioManagerLazyValue() => FindFirst<AudioManager>()!;
+
+    private SavingWrapper GetSavingWrapperLazyValue() => FindFirst<SavingWrapper>()!;
+}

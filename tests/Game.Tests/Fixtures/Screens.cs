@@ -1,0 +1,36 @@
+using Ostravel.Engine;
+using Ostravel.UI.Guides;
+using Ostravel.UI.MenuTabs;
+
+namespace Ostravel.Game.Tests.Fixtures;
+
+/// <summary>The real scene's screens as a player sees them: controls found by name and tapped at their centre.</summary>
+public static class Screens
+{
+    public static Button Button(this GameplayMatch match, string name) =>
+        match.Host.FindAll<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name);
+
+    /// <summary>Taps the control's centre; the tap is handled when this returns.</summary>
+    public static void Tap(this GameplayMatch match, string name) =>
+        match.Host.TapCanvas(UIRect.RectOf(match.Button(name).SceneObject).Center, frameTime: GameplayMatch.FrameTime);
+
+    public static void TapGuide<T>(this GameplayMatch match) where T : GuideUI =>
+        match.Host.TapCanvas(UIRect.RectOf(match.Guide<T>().SceneObject).Center, frameTime: GameplayMatch.FrameTime);
+
+    public static MenuUI Menu(this GameplayMatch match) => match.Host.Find<MenuUI>();
+
+    public static T Guide<T>(this GameplayMatch match) where T : GuideUI => match.Host.Find<T>();
+
+    public static bool IsShown(UIRect tab) =>
+        tab.SceneObject.ActiveSelf && tab.SceneObject.GetComponent<PanelGroup>()!.Opacity >= 1f;
+
+    public static bool IsHidden(UIRect tab) => !tab.SceneObject.ActiveSelf;
+
+    public static float OpacityOf(UIRect tab) => tab.SceneObject.GetComponent<PanelGroup>()!.Opacity;
+
+    /// <summary>True while the guide takes taps and has faded in at least part way.</summary>
+    public static bool IsUp(GuideUI guide) => guide.panelGroup.BlocksInput && guide.panelGroup.Opacity > 0f;
+
+    /// <summary>Steps real frames until the menu's fades are over (a full fade is a quarter second).</summary>
+    public static void SettleMenu(this GameplayMatch match) => match.Step(20);
+}
