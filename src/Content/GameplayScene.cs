@@ -126,24 +126,7 @@ public static class GameplayScene
         scene.CreateObject("Reminder Notifications").AddComponent<AndroidNotificationManager>().reminderNotificationHoursDelay = 24f;
 
         GameplayScreens.Build(scene, new GameplayScreens.Match(gameStatus, pauseSystem, gameLoop, debugger, mixer));
-        AddTitle(scene);
         AddSceneChanger(scene);
-    }
-
-    /// <summary>The game's name, in Persian, quietly at the top of the playfield.</summary>
-    public const string Title = "آجرهای استراول";
-
-    private static void AddTitle(Scene scene)
-    {
-        var canvas = scene.CreateObject("Title Canvas");
-        canvas.AddComponent<UICanvas>().SortOrder = 10;
-        var title = canvas.CreateChild("Title");
-        title.AddComponent<UIRect>().AnchorTo(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(900f, 110f));
-        var label = title.AddComponent<TextLabel>();
-        label.Text = Title;
-        label.FontSize = 64f;
-        label.Color = Color.FromHex("#FFFFFF8C");
-        label.RightToLeft = true;
     }
 
     private static void AddWalls(Scene scene)

@@ -433,7 +433,7 @@ public static class GameplayScreens
     private static Button AddButton(SceneObject parent, string name, string caption, Vector2 center, Color color, MenuUI? menu, params Action[] onClick)
     {
         var buttonObject = parent.CreateChild(name);
-        buttonObject.AddComponent<UIRect>().CenterAt(center, new Vector2(480f, 130f));
+        buttonObject.AddComponent<UIRect>().CenterAt(center, new Vector2(420f, 130f));
         var image = buttonObject.AddComponent<Image>();
         image.Color = color;
         image.Shape = SpriteShape.RoundedBox;
