@@ -165,6 +165,12 @@ public class PhysicsTests
 
         body.Rotation = 35f;
         Assert.Equal(35f, body.Rotation, 3);
+        // Drawn at the new angle straight away, even if no step follows (a paused game).
+        Assert.Equal(35f, pin.Transform.Rotation, 3);
+        host.Time.TimeScale = 0f;
+        host.Step(3, Step);
+        Assert.Equal(35f, pin.Transform.Rotation, 3);
+        host.Time.TimeScale = 1f;
         host.Step(1, Step);
         Assert.Equal(35f, body.Rotation, 3);
         Assert.Equal(35f, pin.Transform.Rotation, 3);

@@ -151,6 +151,9 @@ public sealed class Rigidbody2D : Component
             }
             rotationTarget = value;
             hasRotationTarget = true;
+            // Drawn at the new angle at once too (a paused game never steps), without teleporting the body.
+            var p = Position;
+            Transform.SetPoseFromBody(p, value);
         }
     }
 
