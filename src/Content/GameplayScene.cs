@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ostravel.Advertisement;
 using Ostravel.Control;
 using Ostravel.Control.InputControl;
 using Ostravel.Core;
@@ -27,6 +28,9 @@ public static class GameplayScene
     public const string ScoreEntityID = "score";
     public const string PerksEntityID = "perks";
     public const string WavesEntityID = "waves";
+
+    public const string AdServiceAppID = "ostravel-bricks-desktop";
+    public const string RewardedAdPlacementID = "rewarded";
 
     public const string LeftPinBinding = "left pin";
     public const string RightPinBinding = "right pin";
@@ -117,6 +121,11 @@ public static class GameplayScene
         perks.gameLoopManager = gameLoop;
         AddSaveableEntity(perksObject, PerksEntityID);
 
+        // The rewarded videos behind the perks and revive offers.
+        var advertisement = scene.CreateObject("Advertisement Manager").AddComponent<AdvertisementManager>();
+        advertisement.adServiceAppID = AdServiceAppID;
+        advertisement.rewardedAdPlacementID = RewardedAdPlacementID;
+
         var saving = scene.CreateObject("Saving");
         saving.AddComponent<SavingSystem>();
         // A save written by another version of the game is dropped rather than trusted.
@@ -125,7 +134,7 @@ public static class GameplayScene
 
         scene.CreateObject("Reminder Notifications").AddComponent<AndroidNotificationManager>().reminderNotificationHoursDelay = 24f;
 
-        GameplayScreens.Build(scene, new GameplayScreens.Match(gameStatus, pauseSystem, gameLoop, debugger, mixer));
+        GameplayScreens.Build(scene, new GameplayScreens.Match(gameStatus, pauseSystem, gameLoop, debugger, mixer, perks));
         AddSceneChanger(scene);
     }
 

@@ -6,6 +6,7 @@ using Ostravel.GameManagement;
 using Ostravel.UI;
 using Ostravel.UI.Guides;
 using Ostravel.UI.MenuTabs;
+using Ostravel.UI.MenuTabs.AdMessages;
 using Ostravel.UI.OnBoardingScreen;
 
 namespace Ostravel.Content;
@@ -28,7 +29,12 @@ public static class GameplayScreens
     // Names of the controls, as tests tap them.
     public const string PauseButton = "Pause Button";
     public const string PerksStartButton = "Perks Start Button";
+    public const string PerksWatchVideoButton = "Perks Watch Video Button";
+    public const string PerksSuccessButton = "Perks Success Button";
     public const string ReviveSkipButton = "Revive Skip Button";
+    public const string ReviveWatchVideoButton = "Revive Watch Video Button";
+    public const string ReviveSuccessButton = "Revive Success Button";
+    public const string ReviveCountdownBorder = "Revive Countdown Border";
     public const string ResumeButton = "Resume Button";
     public const string MuteButton = "Mute Button";
     public const string VolumeSlider = "Volume Slider";
@@ -56,6 +62,10 @@ public static class GameplayScreens
     public static readonly Vector2 ReserveBallGuideCenter = new(540f, 1180f);
     public static readonly Vector2 UnstuckGuideCenter = new(540f, 760f);
 
+    /// <summary>What a watched video for the perks gives: reserve balls on top of the base ones, the damage modifier.</summary>
+    public const int PerkExtraReserveBalls = 2;
+    public const int PerkBallDamageModifier = 2;
+
     /// <summary>The tutorial's pager: full canvas width, panels this tall, their top edge here.</summary>
     public static readonly Vector2 TutorialPagerSize = new(UICanvas.ReferenceWidth, 1100f);
     public const float TutorialPagerTop = 300f;
@@ -68,7 +78,7 @@ public static class GameplayScreens
     private static readonly Color Quiet = Color.FromHex("#4A5066");
 
     /// <summary>The match components the screens call; the scene builds them first.</summary>
-    public sealed record Match(GameStatus GameStatus, PauseSystem PauseSystem, GameLoopManager GameLoop, Debugger Debugger, AudioMixer Mixer);
+    public sealed record Match(GameStatus GameStatus, PauseSystem PauseSystem, GameLoopManager GameLoop, Debugger Debugger, AudioMixer Mixer, PerksManager Perks);
 
     public static void Build(Scene scene, Match match)
     {
@@ -112,14 +122,7 @@ public static class GameplayScreens
 
         // Later tabs draw over earlier ones: the confirmations and the credits open over the pause tab.
         var perks = Tab(menuObject, "Perks Tab");
-        Title(perks, "پیش از شروع");
-        Label(perks, "Perks Note", "با دیدن ویدیو، توپ و قدرت بیشتر بگیرید", new Vector2(540f, 760f), new Vector2(900f, 200f), 44f);
-        AddButton(perks, PerksStartButton, "شروع", new Vector2(540f, 1300f), Accent, menu,
-            () => menu.CloseTab(menu.perksTab), match.GameLoop.StartGame);
-
         var revive = Tab(menuObject, "Revive Tab");
-        Title(revive, "یک فرصت دیگر؟");
-        AddButton(revive, ReviveSkipButton, "نه، ممنون", new Vector2(540f, 1300f), Quiet, menu, menu.SkipReviveTab);
 
         var pause = Tab(menuObject, "Pause Tab");
         AddPauseContents(pause, menu, match);
@@ -158,13 +161,18 @@ public static class GameplayScreens
         AddButton(prompt, TutorialPromptYesButton, "بله", new Vector2(760f, 1100f), Accent, menu, menu.ShowStartingTutorial);
         AddButton(prompt, TutorialPromptNoButton, "بعداً", new Vector2(320f, 1100f), Quiet, menu, () => menu.CloseTab(menu.tutorialShowTab));
 
+        // Each message tells the screens registered with it that it was closed.
         var adLoadFailure = Tab(menuObject, "Ad Load Failure Tab");
         Title(adLoadFailure, "ویدیو آماده نیست. کمی بعد دوباره امتحان کنید.");
-        AddButton(adLoadFailure, AdLoadFailureCloseButton, "باشه", new Vector2(540f, 1100f), Accent, menu, () => menu.CloseTab(menu.adLoadFailure));
+        var adLoadFailureMessage = adLoadFailure.AddComponent<AdMessageUI>();
+        AddButton(adLoadFailure, AdLoadFailureCloseButton, "باشه", new Vector2(540f, 1100f), Accent, menu,
+            () => menu.CloseTab(menu.adLoadFailure), adLoadFailureMessage.BroadcastAdFailureMessageClosed);
 
         var adWatchIncomplete = Tab(menuObject, "Ad Watch Incomplete Tab");
         Title(adWatchIncomplete, "ویدیو تا آخر دیده نشد و جایزه‌ای در کار نیست.");
-        AddButton(adWatchIncomplete, AdWatchIncompleteCloseButton, "باشه", new Vector2(540f, 1100f), Accent, menu, () => menu.CloseTab(menu.adWatchIncomplete));
+        var adWatchIncompleteMessage = adWatchIncomplete.AddComponent<AdMessageUI>();
+        AddButton(adWatchIncomplete, AdWatchIncompleteCloseButton, "باشه", new Vector2(540f, 1100f), Accent, menu,
+            () => menu.CloseTab(menu.adWatchIncomplete), adWatchIncompleteMessage.BroadcastAdIncompleteWatchMessageClosed);
 
         menu.perksTab = perks.GetComponent<UIRect>()!;
         menu.reviveTab = revive.GetComponent<UIRect>()!;
@@ -177,8 +185,72 @@ public static class GameplayScreens
         menu.tutorialShowTab = prompt.GetComponent<UIRect>()!;
         menu.adLoadFailure = adLoadFailure.GetComponent<UIRect>()!;
         menu.adWatchIncomplete = adWatchIncomplete.GetComponent<UIRect>()!;
+        AddPerksContents(perks, menu, match);
+        AddReviveContents(revive, menu, match);
         _ = tutorialUI;
         return menu;
+    }
+
+    private static void AddPerksContents(SceneObject perks, MenuUI menu, Match match)
+    {
+        Title(perks, "پیش از شروع");
+        Label(perks, "Perks Note", "با دیدن ویدیو، توپ و قدرت بیشتر بگیرید", new Vector2(540f, 760f), new Vector2(900f, 200f), 44f);
+        var perksUI = perks.AddComponent<PerksUI>();
+        perksUI.skipText = "رد کردن";
+        perksUI.startText = "شروع بازی";
+        perksUI.menuUI = menu;
+        perksUI.adLoadFailureTab = menu.adLoadFailure;
+        perksUI.adWatchIncompleteTab = menu.adWatchIncomplete;
+        // The success button takes the watch button's place once the perks are won.
+        perksUI.watchAdsButton = RectOf(AddButton(perks, PerksWatchVideoButton, "تماشای ویدیو", new Vector2(540f, 1050f), Accent, menu, perksUI.ProcessShowingAds));
+        perksUI.successButton = RectOf(AddButton(perks, PerksSuccessButton, "جایزه گرفتید", new Vector2(540f, 1050f), Quiet, null));
+        var start = AddButton(perks, PerksStartButton, perksUI.skipText, new Vector2(540f, 1300f), Accent, menu,
+            () => menu.CloseTab(menu.perksTab), match.GameLoop.StartGame);
+        perksUI.startGameText = CaptionOf(start);
+        perksUI.onAdsShowingSucces.Add(() => match.Perks.AddExtraReserveBalls(PerkExtraReserveBalls));
+        perksUI.onAdsShowingSucces.Add(() => match.Perks.ChangeBallDamageModifier(PerkBallDamageModifier));
+        perksUI.onAdsShowingSucces.Add(match.Perks.ActivateLongPlatform);
+    }
+
+    private static void AddReviveContents(SceneObject revive, MenuUI menu, Match match)
+    {
+        Title(revive, "یک فرصت دیگر؟");
+        Label(revive, "Revive Note", "با دیدن ویدیو، بازی را از همین‌جا ادامه دهید", new Vector2(540f, 700f), new Vector2(900f, 200f), 44f);
+        var reviveUI = revive.AddComponent<ReviveUI>();
+        reviveUI.menuUI = menu;
+        reviveUI.adLoadFailureTab = menu.adLoadFailure;
+        reviveUI.adWatchIncompleteTab = menu.adWatchIncomplete;
+
+        // The countdown: a frame around the watch button that sweeps away clockwise from the top as the offer runs out.
+        var borderObject = revive.CreateChild(ReviveCountdownBorder);
+        borderObject.AddComponent<UIRect>().CenterAt(new Vector2(540f, 1000f), new Vector2(500f, 210f));
+        var border = borderObject.AddComponent<Image>();
+        border.Color = Color.FromHex("#F2C14E");
+        border.Shape = SpriteShape.RoundedBox;
+        border.CornerRadius = 60f;
+        border.FillMethod = ImageFillMethod.Radial;
+        border.FillOrigin = ImageFillOrigin.Top;
+        border.FillClockwise = true;
+        border.RaycastTarget = false;
+        reviveUI.designBorder = border;
+
+        reviveUI.watchAdsButton = RectOf(AddButton(revive, ReviveWatchVideoButton, "تماشای ویدیو", new Vector2(540f, 1000f), Accent, menu, reviveUI.ProcessShowingAds));
+        reviveUI.successButton = RectOf(AddButton(revive, ReviveSuccessButton, "ادامه", new Vector2(540f, 1000f), Quiet, null));
+
+        // Skipping and the time-out leave for the game-over tab once: the time-out repeats on every frame until
+        // the revive tab has faded out, and a second switch would fade the game-over tab in again with its sound.
+        var leaving = false;
+        void LeaveForGameOver()
+        {
+            if (leaving)
+                return;
+            leaving = true;
+            menu.SkipReviveTab();
+        }
+        AddButton(revive, ReviveSkipButton, "نه، ممنون", new Vector2(540f, 1300f), Quiet, menu, LeaveForGameOver);
+        reviveUI.onTimeRanOut.Add(LeaveForGameOver);
+        reviveUI.onAdsShowingSucces.Add(match.Perks.Revive);
+        reviveUI.onAdsShowingSucces.Add(() => menu.CloseTab(menu.reviveTab));
     }
 
     private static void AddPauseContents(SceneObject pause, MenuUI menu, Match match)
@@ -416,6 +488,21 @@ public static class GameplayScreens
         label.Color = Ink;
         label.RightToLeft = rightToLeft;
         return label;
+    }
+
+    private static UIRect RectOf(Button button) => button.SceneObject.GetComponent<UIRect>()!;
+
+    /// <summary>The label a button was built with.</summary>
+    private static TextLabel CaptionOf(Button button)
+    {
+        var transform = button.SceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var label = transform.GetChild(i).SceneObject.GetComponent<TextLabel>();
+            if (label != null)
+                return label;
+        }
+        throw new InvalidOperationException($"{button.SceneObject.Name} has no caption.");
     }
 
     private static Image Icon(SceneObject parent, string name, SpriteShape shape, Color color)

@@ -1,0 +1,120 @@
+using Ostravel.Advertisement;
+using Ostravel.Engine;
+using Ostravel.UI.MenuTabs.AdMessages;
+using Utils;
+
+namespace Ostravel.UI.MenuTabs;
+
+/// <summary>
+/// The revive tab: one revive for a rewarded video, under a countdown on real time whose border empties as the
+/// offer runs out. The countdown stands still from the press of the watch button until an ad message it caused is
+/// closed, and for good once the reward is granted. When the time is up the button stops working and the
+/// time-out callbacks run, on every frame until the tab is disabled, so they must bear repeated calls.
+/// </summary>
+public sealed class ReviveUI : Component, IAdCallerUI
+{
+    // Config
+    public float runoutDuration = 5f;
+    public List<Action> onAdsShowingSucces = new();
+    public List<Action> onTimeRanOut = new();
+
+    // References
+    public MenuUI menuUI = null!;
+    public UIRect adLoadFailureTab = null!;
+    public UIRect adWatchIncompleteTab = null!;
+    public UIRect watchAdsButton = null!;
+    public UIRect successButton = null!;
+    public Image designBorder = null!;
+
+    private LazyValue<AdvertisementManager> advertisementManager = null!;
+    private float runoutTimer;
+    private bool canUseAds = true;
+    private bool isInProcessOfLoadingAd;
+
+    /// <summary>Real seconds counted down so far.</summary>
+    public float RunoutTimer => runoutTimer;
+
+    /// <summary>False once the time is up: the watch button does nothing.</summary>
+    public bool CanUseAds => canUseAds;
+
+    /// <summary>True from the press of the watch button until an ad message is closed; the countdown halts.</summary>
+    public bool IsInProcessOfLoadingAd => isInProcessOfLoadingAd;
+
+    protected override void OnCreate() =>
+        advertisementManager = new LazyValue<AdvertisementManager>(GetAdvertisementManagerLazyValue);
+
+    protected override void OnEnable()
+    {
+        var ads = advertisementManager.value;
+        ads.onAdUnavailable += ProcessAdUnavailable;
+        ads.onIsRewarded += ProcessAdsShowingSuccess;
+        ads.onAdClosedWithoutReward += ProcessAdClosedWithoutReward;
+    }
+
+    protected override void OnDisable()
+    {
+        var ads = advertisementManager.value;
+        ads.onAdUnavailable -= ProcessAdUnavailable;
+        ads.onIsRewarded -= ProcessAdsShowingSuccess;
+        ads.onAdClosedWithoutReward -= ProcessAdClosedWithoutReward;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        advertisementManager.ForceInit();
+        adLoadFailureTab.SceneObject.GetComponent<AdMessageUI>()!.AddAsAdCaller(this);
+        adWatchIncompleteTab.SceneObject.GetComponent<AdMessageUI>()!.AddAsAdCaller(this);
+        ResetButtons();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isInProcessOfLoadingAd)
+            ProcessTimeRunout();
+    }
+
+    public void ProcessShowingAds()
+    {
+        // A lapsed offer does nothing; neither does a second press while the first video is still in progress,
+        // which would otherwise ask for a second video over the first.
+        if (!canUseAds || isInProcessOfLoadingAd)
+            return;
+        isInProcessOfLoadingAd = true;
+        advertisementManager.value.Show();
+    }
+
+    public void ProcessAdFailureMessageClosed() => isInProcessOfLoadingAd = false;
+
+    public void ProcessAdWatchIncompleteMessageClosed() => isInProcessOfLoadingAd = false;
+
+    private void ResetButtons()
+    {
+        watchAdsButton.SceneObject.SetActive(true);
+        successButton.SceneObject.SetActive(false);
+    }
+
+    private void ProcessTimeRunout()
+    {
+        runoutTimer += Time.UnscaledDeltaTime;
+        designBorder.FillAmount = (runoutDuration - runoutTimer) / runoutDuration;
+        if (runoutTimer < runoutDuration)
+            return;
+        canUseAds = false;
+        for (var i = 0; i < onTimeRanOut.Count; i++)
+            onTimeRanOut[i]();
+    }
+
+    private void ProcessAdUnavailable() => menuUI.OpenTab(adLoadFailureTab);
+
+    private void ProcessAdsShowingSuccess()
+    {
+        watchAdsButton.SceneObject.SetActive(false);
+        successButton.SceneObject.SetActive(true);
+        for (var i = 0; i < onAdsShowingSucces.Count; i++)
+            onAdsShowingSucces[i]();
+    }
+
+    private void ProcessAdClosedWithoutReward() => menuUI.OpenTab(adWatchIncompleteTab);
+
+    private AdvertisementManager GetAdvertisementManagerLazyValue() => FindFirst<AdvertisementManager>()!;
+}
