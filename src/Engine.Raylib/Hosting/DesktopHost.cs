@@ -18,6 +18,9 @@ public sealed class DesktopHost : IDisposable
     public const int DefaultFrameRate = 60;
 
     private readonly DesktopInput input = new();
+
+    /// <summary>Draws the simulated rewarded video over everything and lets the player close it.</summary>
+    public RewardedVideoOverlay VideoOverlay { get; private set; } = null!;
     private readonly ApplicationStateTracker application = new();
     private readonly Stopwatch clock = new();
     private readonly Stopwatch pace = new();
@@ -89,6 +92,8 @@ public sealed class DesktopHost : IDisposable
         SyncScreen();
 
         renderer = new DesktopRenderer(Runtime.Log);
+        VideoOverlay = new RewardedVideoOverlay(Runtime);
+        renderer.Overlay = VideoOverlay;
         if (Options.Audio)
         {
             var device = RaylibAudioDevice.Open(Runtime.Log);
@@ -137,7 +142,7 @@ public sealed class DesktopHost : IDisposable
         clock.Start();
         FollowWindowState();
         SyncScreen();
-        input.Poll(Runtime);
+        input.Poll(Runtime, VideoOverlay);
         Runtime.RunFrame(MathF.Min(frameTime, Options.MaxFrameTime));
         Runtime.UpdateDevices();
         Runtime.Audio.Update();

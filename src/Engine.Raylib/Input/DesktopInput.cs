@@ -11,8 +11,15 @@ internal sealed class DesktopInput
 
     public PointerTracker Pointer => pointer;
 
-    public void Poll(Runtime runtime)
+    public void Poll(Runtime runtime, RewardedVideoOverlay? overlay = null)
     {
+        // A rewarded video on screen takes the pointer and Escape; the game hears nothing until it closes.
+        if (overlay != null && overlay.HandleInput(Rl.IsMouseButtonDown(MouseButton.Left), Rl.IsMouseButtonReleased(MouseButton.Left),
+                Rl.GetMousePosition(), Rl.IsKeyPressed(KeyboardKey.Escape)))
+        {
+            pointer.CancelAll(runtime.Input);
+            return;
+        }
         var count = Math.Min(Rl.GetTouchPointCount(), touches.Length);
         var mouseDown = (bool)Rl.IsMouseButtonDown(MouseButton.Left);
         var mouse = Rl.GetMousePosition();

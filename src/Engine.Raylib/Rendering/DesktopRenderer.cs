@@ -26,6 +26,13 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>Drawn over the world each frame, in order: this is where the UI toolkit's draw list goes.</summary>
     public List<IScreenLayer> Layers => composer.Layers;
 
+    /// <summary>Drawn after every layer, over the whole game.</summary>
+    public IScreenLayer? Overlay
+    {
+        get => composer.Overlay;
+        set => composer.Overlay = value;
+    }
+
     /// <summary>Sets shaped text for the screen layers; none draws no text.</summary>
     public ITextRenderer Text
     {

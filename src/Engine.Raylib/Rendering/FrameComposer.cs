@@ -27,6 +27,9 @@ public sealed class FrameComposer
     /// <summary>Drawn over the world each frame, in order.</summary>
     public List<IScreenLayer> Layers { get; } = new();
 
+    /// <summary>Drawn after every layer: what covers the whole game (the rewarded video).</summary>
+    public IScreenLayer? Overlay { get; set; }
+
     /// <summary>Sets shaped text for the screen layers; none draws no text.</summary>
     public ITextRenderer Text
     {
@@ -44,6 +47,7 @@ public sealed class FrameComposer
         screen.Viewport = ScreenRect.FromViewport(runtime.Screen.Viewport);
         for (var i = 0; i < Layers.Count; i++)
             Layers[i].Draw(screen);
+        Overlay?.Draw(screen);
         batch.EndFrame();
     }
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Ostravel.Engine.Raylib;
+
+/// <summary>
+/// The simulated rewarded video on the desktop: a full-screen veil over everything, the clip in a box (a ball
+/// sweeping across while the video runs), a progress bar, the seconds left, and a close control in the top
+/// right corner. While a video shows, the pointer belongs to the overlay, not the game: a tap on the close
+/// control (or Escape) closes the video — early, without the reward, or after its end, with it.
+/// </summary>
+public sealed class RewardedVideoOverlay : IScreenLayer
+{
+    private static readonly Color Veil = new(0.02f, 0.02f, 0.04f, 0.94f);
+    private static readonly Color Picture = Color.FromHex("#1B2235");
+    private static readonly Color Track = Color.FromHex("#3A4157");
+    private static readonly Color Bar = Color.FromHex("#3E8EDE");
+    private static readonly Color Ink = Color.White;
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    private readonly Runtime runtime;
+    private bool pressedOnClose;
+
+    public RewardedVideoOverlay(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>True while a video is on screen and the overlay owns the pointer.</summary>
+    public bool IsShowing => runtime.RewardedVideos.Current != null;
+
+    /// <summary>The close control: a circle in the top right of the view.</summary>
+    public static (Vector2 Centre, float Radius) CloseControl(ScreenRect viewport)
+    {
+        var radius = viewport.Width * 0.06f;
+        return (new Vector2(viewport.Right - radius * 1.6f, viewport.Y + radius * 1.6f), radius);
+    }
+
+    /// <summary>
+    /// Feeds the pointer and Escape to the overlay instead of the game: press and release on the close control
+    /// closes the video. Returns false when no video shows (the game takes the input as usual).
+    /// </summary>
+    public bool HandleInput(bool mouseDown, bool mouseReleased, Vector2 mouse, bool escapePressed)
+    {
+        var videos = runtime.RewardedVideos;
+        if (videos.Current == null)
+        {
+            pressedOnClose = false;
+            return false;
+        }
+        var (centre, radius) = CloseControl(ScreenRect.FromViewport(runtime.Screen.Viewport));
+        var onClose = Vector2.Distance(mouse, centre) <= radius * 1.3f;
+        if (mouseDown && !pressedOnClose && onClose)
+            pressedOnClose = true;
+        if (mouseReleased)
+        {
+            if (pressedOnClose && onClose)
+                videos.Close();
+            pressedOnClose = false;
+        }
+        if (escapePressed)
+            videos.Close();
+        return true;
+    }
+
+    public void Draw(ScreenDrawContext context)
+    {
+        var video = runtime.RewardedVideos.Current;
+        if (video == null)
+            return;
+        var view = context.Viewport;
+        context.FillRect(view, Veil);
+
+        var box = new ScreenRect(view.X + view.Width * 0.08f, view.Y + view.Height * 0.3f, view.Width * 0.84f, view.Width * 0.84f * 9f / 16f);
+        context.FillRoundedRect(box, box.Width * 0.03f, Picture);
+        // The clip: a ball crossing the picture and back while the video runs.
+        var phase = MathF.Abs(MathF.Sin(video.Elapsed * 1.3f));
+        var ball = box.Height * 0.08f;
+        context.FillCircle(new Vector2(box.X + ball * 2f + (box.Width - ball * 4f) * phase, box.Y + box.Height * (0.5f + 0.25f * MathF.Sin(video.Elapsed * 3.1f))), ball, Ink);
+
+        var track = new ScreenRect(box.X, box.Bottom + view.Height * 0.03f, box.Width, view.Height * 0.012f);
+        context.FillRoundedRect(track, track.Height / 2f, Track);
+        context.FillRoundedRect(track with { Width = track.Width * video.Progress }, track.Height / 2f, Bar);
+
+        var secondsLeft = video.SecondsLeft;
+        var countdown = secondsLeft < Digits.Length ? Digits[secondsLeft] : "9";
+        var label = new ScreenRect(box.X, box.Y - view.Height * 0.08f, box.Width, view.Height * 0.06f);
+        context.Text.DrawText(context.Batch, video.IsFinished ? "✓" : countdown, label, new TextStyle(view.Height * 0.045f, Ink));
+
+        var (centre, radius) = CloseControl(view);
+        context.FillCircle(centre, radius, Track);
+        var arm = radius * 0.45f;
+        var thick = radius * 0.14f;
+        DrawBar(context, centre, arm, thick, 45f);
+        DrawBar(context, centre, arm, thick, -45f);
+    }
+
+    private static void DrawBar(ScreenDrawContext context, Vector2 centre, float arm, float thickness, float degrees)
+    {
+        var direction = new Vector2(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
+        var across = new Vector2(-direction.Y, direction.X) * (thickness / 2f);
+        var a = centre - direction * arm;
+        var b = centre + direction * arm;
+        context.FillTriangle(a - across, b - across, b + across, Ink);
+        context.FillTriangle(a - across, b + across, a + across, Ink);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Ostravel.Engine.Raylib;
+
+namespace Ostravel.Engine.Tests.Desktop;
+
+public class RewardedVideoOverlayTests
+{
+    private static (HeadlessHost Host, RewardedVideoOverlay Overlay, List<string> Events) ShowingVideo()
+    {
+        var host = new HeadlessHost();
+        var videos = host.Runtime.RewardedVideos;
+        videos.RequestDelay = 0.1f;
+        videos.VideoLength = 1f;
+        var events = new List<string>();
+        string? id = null;
+        videos.Request("test", r => id = r.ResponseId, _ => { });
+        host.StepSeconds(0.2f);
+        videos.Show(id!, _ => events.Add("opened"), () => events.Add("rewarded"), () => events.Add("closed"), _ => events.Add("error"));
+        host.Step();
+        return (host, new RewardedVideoOverlay(host.Runtime), events);
+    }
+
+    private static Vector2 CloseCentre(HeadlessHost host) =>
+        RewardedVideoOverlay.CloseControl(ScreenRect.FromViewport(host.Runtime.Screen.Viewport)).Centre;
+
+    [Fact]
+    public void A_tap_on_the_close_control_closes_the_video_early_and_elsewhere_does_nothing()
+    {
+        var (host, overlay, events) = ShowingVideo();
+        Assert.True(overlay.HandleInput(true, false, new Vector2(100f, 500f), false));
+        Assert.True(overlay.HandleInput(false, true, new Vector2(100f, 500f), false));
+        Assert.True(overlay.IsShowing);
+
+        // Pressed on the control, slid off and let go: no close either.
+        overlay.HandleInput(true, false, CloseCentre(host), false);
+        overlay.HandleInput(false, true, new Vector2(100f, 500f), false);
+        Assert.True(overlay.IsShowing);
+
+        overlay.HandleInput(true, false, CloseCentre(host), false);
+        overlay.HandleInput(false, true, CloseCentre(host), false);
+        host.Step();
+        Assert.False(overlay.IsShowing);
+        Assert.Equal(["opened", "closed"], events);
+        Assert.False(overlay.HandleInput(true, false, CloseCentre(host), false));
+    }
+
+    [Fact]
+    public void Escape_after_the_end_closes_with_the_reward()
+    {
+        var (host, overlay, events) = ShowingVideo();
+        host.StepSeconds(1.1f);
+        overlay.HandleInput(false, false, Vector2.Zero, escapePressed: true);
+        host.Step();
+        Assert.Equal(["opened", "rewarded", "closed"], events);
+    }
+}
