@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.UI.Guides;
 using Ostravel.UI.MenuTabs;
@@ -30,6 +31,21 @@ public static class Screens
 
     /// <summary>True while the guide takes taps and has faded in at least part way.</summary>
     public static bool IsUp(GuideUI guide) => guide.panelGroup.BlocksInput && guide.panelGroup.Opacity > 0f;
+
+    /// <summary>
+    /// The application goes to the background and comes back; true when the game runs again afterwards, that is
+    /// when the pause control saw no menu tab open.
+    /// </summary>
+    public static bool ResumesAfterFocusReturn(this GameplayMatch match)
+    {
+        match.Host.SendToBackground();
+        match.Host.BringToForeground();
+        return match.Time.TimeScale == 1f;
+    }
+
+    /// <summary>Drags across the canvas in <paramref name="steps"/> moves; the drag has ended when this returns.</summary>
+    public static void Drag(this GameplayMatch match, Vector2 from, Vector2 to, int steps = 4) =>
+        match.Host.DragCanvas(from, to, steps, frameTime: GameplayMatch.FrameTime);
 
     /// <summary>Steps real frames until the menu's fades are over (a full fade is a quarter second).</summary>
     public static void SettleMenu(this GameplayMatch match) => match.Step(20);
