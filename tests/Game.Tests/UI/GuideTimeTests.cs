@@ -8,6 +8,34 @@ namespace Ostravel.Game.Tests.UI;
 /// <summary>Guides animate on the frame time they are set to: scaled time stops with the game, real time does not.</summary>
 public class GuideTimeTests
 {
+    [Fact]
+    public void A_hidden_guide_takes_no_tap_and_a_fading_one_still_clicks()
+    {
+        using var match = new GameplayMatch();
+        match.StartUpAndStart();
+        var guide = match.Guide<BallLaunchGuideUI>();
+        var ball = Assert.Single(match.Balls);
+        var clicks = match.Audio.Count(ScreenSounds.Click);
+
+        match.TapGuide<BallLaunchGuideUI>();
+        Assert.False(ball.IsBallLaunched);
+        Assert.Equal(clicks, match.Audio.Count(ScreenSounds.Click));
+
+        match.StepUntil(() => guide.IsBlinking, maxSeconds: 3f);
+        match.TapGuide<BallLaunchGuideUI>();
+        Assert.True(ball.IsBallLaunched);
+        Assert.Equal(clicks + 1, match.Audio.Count(ScreenSounds.Click));
+        // No resting ball is left: the guide fades out, and still takes taps until it has gone.
+        Assert.True(guide.panelGroup.Opacity > 0f);
+        match.TapGuide<BallLaunchGuideUI>();
+        Assert.Equal(clicks + 2, match.Audio.Count(ScreenSounds.Click));
+        match.StepSeconds(0.3f);
+        Assert.False(IsUp(guide));
+        Assert.False(guide.panelGroup.BlocksInput);
+        match.TapGuide<BallLaunchGuideUI>();
+        Assert.Equal(clicks + 2, match.Audio.Count(ScreenSounds.Click));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

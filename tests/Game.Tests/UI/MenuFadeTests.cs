@@ -125,6 +125,21 @@ public class MenuFadeTests
         Assert.True(match.ResumesAfterFocusReturn());
     }
 
+    [Fact]
+    public void Opening_a_shown_tab_ends_at_once_so_the_next_open_is_not_ignored()
+    {
+        using var match = RunningMatch();
+        var menu = match.Menu();
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+        menu.OpenTab(menu.pauseTab);
+        Assert.False(menu.IsFadingIn);
+        menu.OpenTab(menu.creditsTab);
+        Assert.True(menu.IsFadingIn);
+        match.SettleMenu();
+        Assert.True(IsShown(menu.creditsTab));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
