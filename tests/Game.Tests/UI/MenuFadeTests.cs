@@ -175,6 +175,23 @@ public class MenuFadeTests
     }
 
     [Fact]
+    public void Returning_to_the_game_between_the_revive_tab_going_and_the_game_over_tab_coming_keeps_it_paused()
+    {
+        using var match = RunningMatch();
+        var menu = match.Menu();
+        match.GameStatus.ForceGameOver();
+        match.Step();
+        match.SettleMenu();
+
+        menu.SkipReviveTab();
+        match.StepUntil(() => !menu.reviveTab.SceneObject.ActiveSelf, maxSeconds: 1f);
+        Assert.False(match.ResumesAfterFocusReturn());
+        match.SettleMenu();
+        Assert.True(IsShown(menu.gameOverTab));
+        Assert.Equal(0f, match.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_skip_whose_fade_out_an_open_interrupts_still_ends_with_the_game_over_tab_shown()
     {
         using var match = RunningMatch();
