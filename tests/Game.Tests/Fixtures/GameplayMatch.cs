@@ -124,6 +124,17 @@ public sealed class GameplayMatch : IDisposable
         }
     }
 
+    /// <summary>Sends every ball in play straight down past the platform and steps until none is left.</summary>
+    public void LoseBallsInPlay()
+    {
+        foreach (var ball in Balls)
+        {
+            ball.GetComponent<BallController>()!.LaunchBall(new Vector2(0f, -10f));
+            ball.GetComponent<Rigidbody2D>()!.Position = new Vector2(ball.Transform.Position.X, -4.9f);
+        }
+        StepUntil(() => GameStatus.AmountOfBallsInScene == 0, maxSeconds: 2f);
+    }
+
     /// <summary>Unsticks the balls on the stuck list, as the unstuck guide's tap does.</summary>
     public void UnstickBalls()
     {

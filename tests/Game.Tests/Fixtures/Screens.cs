@@ -1,6 +1,8 @@
+using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.UI.Guides;
 using Ostravel.UI.MenuTabs;
+using Ostravel.UI.OnBoardingScreen;
 
 namespace Ostravel.Game.Tests.Fixtures;
 
@@ -30,6 +32,45 @@ public static class Screens
 
     /// <summary>True while the guide takes taps and has faded in at least part way.</summary>
     public static bool IsUp(GuideUI guide) => guide.panelGroup.BlocksInput && guide.panelGroup.Opacity > 0f;
+
+    /// <summary>
+    /// The application goes to the background and comes back; true when the game runs again afterwards, that is
+    /// when the pause control saw no menu tab open.
+    /// </summary>
+    public static bool ResumesAfterFocusReturn(this GameplayMatch match)
+    {
+        match.Host.SendToBackground();
+        match.Host.BringToForeground();
+        return match.Time.TimeScale == 1f;
+    }
+
+    /// <summary>Drags across the canvas in <paramref name="steps"/> moves; the drag has ended when this returns.</summary>
+    public static void Drag(this GameplayMatch match, Vector2 from, Vector2 to, int steps = 4) =>
+        match.Host.DragCanvas(from, to, steps, frameTime: GameplayMatch.FrameTime);
+
+    /// <summary>
+    /// Drags across the pager so that its row travels exactly <paramref name="travel"/> canvas units (negative to
+    /// the left), then lifts. The first move goes just past the tap slop, where the drag begins; the pager counts
+    /// movement from there, so that move shifts nothing.
+    /// </summary>
+    public static void SwipePager(this GameplayMatch match, OBSManager pager, float travel)
+    {
+        var host = match.Host;
+        var start = UIRect.RectOf(pager.SceneObject).Center;
+        var slop = UIEventSystem.DefaultTapSlop + 2f;
+        var begun = start + new Vector2(travel < 0f ? -slop : slop, 0f);
+        host.TouchBeginAtCanvas(0, start);
+        host.Step(1, GameplayMatch.FrameTime);
+        host.TouchMoveToCanvas(0, begun);
+        host.Step(1, GameplayMatch.FrameTime);
+        if (travel != 0f)
+        {
+            host.TouchMoveToCanvas(0, begun + new Vector2(travel, 0f));
+            host.Step(1, GameplayMatch.FrameTime);
+        }
+        host.TouchEndAtCanvas(0, begun + new Vector2(travel, 0f));
+        host.Step(1, GameplayMatch.FrameTime);
+    }
 
     /// <summary>Steps real frames until the menu's fades are over (a full fade is a quarter second).</summary>
     public static void SettleMenu(this GameplayMatch match) => match.Step(20);

@@ -165,10 +165,11 @@ public sealed class MenuUI : Component
         return routine;
     }
 
-    private Routine StartFadeOut(UIRect targetTab)
+    /// <param name="keepsPausing">True when another tab opens as soon as this one has gone, so the pause control is not told that no tab is left in between.</param>
+    private Routine StartFadeOut(UIRect targetTab, bool keepsPausing = false)
     {
         var start = ++fadeOutStarts;
-        var routine = StartRoutine(FadeOutTab(targetTab, start));
+        var routine = StartRoutine(FadeOutTab(targetTab, start, keepsPausing));
         fadeOutCoroutine = routine.IsDone ? null : routine;
         return routine;
     }
@@ -186,7 +187,7 @@ public sealed class MenuUI : Component
             fadeInCoroutine = null;
     }
 
-    private IEnumerator FadeOutTab(UIRect targetTab, int start)
+    private IEnumerator FadeOutTab(UIRect targetTab, int start, bool keepsPausing)
     {
         var group = GroupOf(targetTab);
         while (group.Opacity > 0f)
@@ -195,7 +196,7 @@ public sealed class MenuUI : Component
             yield return null;
         }
         targetTab.SceneObject.SetActive(false);
-        if (!IsAnyTabActive())
+        if (!keepsPausing && !IsAnyTabActive())
             pauseSystem.value.IsPausingUIShown = false;
         if (start == fadeOutStarts)
             fadeOutCoroutine = null;
@@ -208,11 +209,12 @@ public sealed class MenuUI : Component
             StopRoutine(fadeInCoroutine);
             fadeInCoroutine = null;
         }
-        // An opposite request may stop the fade-out while the switch waits; the closing tab still goes.
+        // An opposite request may stop the fade-out while the switch waits; the closing tab still goes. The switch
+        // resumes a frame after the fade-out ends: a return to the game in that frame must not find the menu closed.
         Routine closing;
         do
         {
-            closing = StartFadeOut(tabToClose);
+            closing = StartFadeOut(tabToClose, keepsPausing: true);
             yield return closing;
         } while (closing.WasStopped && tabToClose.SceneObject.ActiveSelf);
 
