@@ -324,16 +324,17 @@ public class SceneDrawerTests
         for (var frame = 0; frame < 5; frame++)
             rig.Draw();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 100; frame++)
+        var allocated = AllocationMeter.SteadyBytes(() =>
         {
-            animators[frame % animators.Count].SetTrigger("glow");
-            animators[frame % animators.Count].SetBool("shouldWarn", frame % 2 == 0);
-            rig.Batch.BeginFrame();
-            rig.Drawer.Draw(rig.Host.Runtime);
-            rig.Batch.EndFrame();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var frame = 0; frame < 100; frame++)
+            {
+                animators[frame % animators.Count].SetTrigger("glow");
+                animators[frame % animators.Count].SetBool("shouldWarn", frame % 2 == 0);
+                rig.Batch.BeginFrame();
+                rig.Drawer.Draw(rig.Host.Runtime);
+                rig.Batch.EndFrame();
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(1, rig.Batch.LastFrameFlushes);
