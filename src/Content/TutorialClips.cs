@@ -131,8 +131,7 @@ public static class TutorialClips
         var mover = ball.GetComponent<BallMover>()!;
         var template = host.Runtime.Resources.Load(GameplayTemplates.TripleBallPath)!;
         // Half-way up the field, straight over the ball.
-        var pickup = host.Runtime.Instantiate(template, new Vector3(ball.Transform.Position.X, -0.5f, 0f), status.PowerUpsParent.Transform);
-        _ = pickup;
+        host.Runtime.Instantiate(template, new Vector3(ball.Transform.Position.X, -0.5f, 0f), status.PowerUpsParent.Transform);
         for (var i = 0; i < PickupFrames; i++)
         {
             if (i == 6)
