@@ -71,9 +71,15 @@ public static class GameplayScreens
     public const float TutorialPagerTop = 300f;
     public const int TutorialPanels = 3;
 
+    /// <summary>A tutorial panel's clip (its object's name) and the picture's size, in the playfield's proportions.</summary>
+    public const string TutorialVideo = "Video";
+    public const string TutorialCaption = "Caption";
+    public static readonly Vector2 TutorialVideoSize = new(800f * TutorialClips.Aspect, 800f);
+
     private static readonly Color Ink = Color.White;
     private static readonly Color Veil = new(0.05f, 0.06f, 0.1f, 0.88f);
     private static readonly Color Card = Color.FromHex("#23283A");
+    private static readonly Color PlayfieldBackground = new(0.07f, 0.08f, 0.12f);
     private static readonly Color Accent = Color.FromHex("#3E8EDE");
     private static readonly Color Quiet = Color.FromHex("#4A5066");
 
@@ -320,7 +326,8 @@ public static class GameplayScreens
         hubObject.AddComponent<OBSPanelHub>();
         pager.panelsHub = hub;
 
-        string[] captions = ["صفحه را با انگشت جابه‌جا کنید", "توپ را بکشید و رها کنید", "آجرها را پیش از رسیدن به خط قرمز بشکنید"];
+        string[] captions = ["سکو را بکشید", "بکشید و رها کنید", "جایزه‌ها توپ می‌دهند"];
+        var clips = TutorialClips.All;
         var players = new VideoPlayer[TutorialPanels];
         for (var i = 0; i < TutorialPanels; i++)
         {
@@ -328,10 +335,15 @@ public static class GameplayScreens
             panel.AddComponent<UIRect>();
             var background = panel.AddComponent<Image>();
             background.Color = Card;
-            var video = panel.CreateChild("Video");
-            video.AddComponent<UIRect>().AnchorTo(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(700f, 700f));
+            var video = panel.CreateChild(TutorialVideo);
+            video.AddComponent<UIRect>().AnchorTo(new Vector2(0.5f, 0f), new Vector2(0f, 60f), TutorialVideoSize);
+            // The playfield's own background behind its clip.
+            var picture = video.AddComponent<Image>();
+            picture.Color = PlayfieldBackground;
+            picture.RaycastTarget = false;
             players[i] = video.AddComponent<VideoPlayer>();
-            Label(panel, "Caption", captions[i], new Vector2(540f, 920f), new Vector2(900f, 160f), 44f);
+            players[i].Clip = i < clips.Count ? clips[i] : null;
+            Label(panel, TutorialCaption, captions[i], new Vector2(540f, 960f), new Vector2(900f, 140f), 52f);
         }
 
         var indicatorObject = tutorial.CreateChild("Page Indicators");

@@ -67,6 +67,39 @@ public sealed class ScreenDrawContext
             shapes.Triangle(a, b, c, Rgba32.From(color));
     }
 
+    /// <summary>
+    /// A box, rounded box or ellipse of half extents <paramref name="half"/> window pixels around <paramref name="centre"/>,
+    /// turned <paramref name="rotationDegrees"/> anticlockwise on the screen.
+    /// </summary>
+    public void FillShape(SpriteShape shape, Vector2 centre, Vector2 half, float rotationDegrees, float cornerRadius, Color color)
+    {
+        if (!(color.A > 0f))
+            return;
+        var (sin, cos) = MathF.SinCos(rotationDegrees * (MathF.PI / 180f));
+        var axisX = new Vector2(cos, -sin);
+        var axisY = new Vector2(-sin, -cos);
+        var rgba = Rgba32.From(color);
+        switch (shape)
+        {
+            case SpriteShape.Circle:
+                shapes.Disc(centre, axisX * half.X, axisY * half.Y, 1f, rgba);
+                break;
+            case SpriteShape.RoundedBox:
+                shapes.RoundedBox(centre, axisX, axisY, half.X, half.Y, cornerRadius, rgba);
+                break;
+            default:
+                shapes.Box(centre, axisX, axisY, half.X, half.Y, rgba);
+                break;
+        }
+    }
+
+    /// <summary>A straight stroke <paramref name="width"/> pixels wide between two window points.</summary>
+    public void FillSegment(Vector2 from, Vector2 to, float width, Color color)
+    {
+        if (color.A > 0f && width > 0f)
+            shapes.Segment(from, to, width, Rgba32.From(color));
+    }
+
     public void DrawText(string text, ScreenRect bounds, in TextStyle style) =>
         Text.DrawText(shapes.Batch, text, bounds, in style);
 }

@@ -32,6 +32,8 @@ public sealed class UILayer : IScreenLayer
             var entry = entries[i];
             if (entry.Kind == UIDrawKind.Text)
                 DrawLabel(context, in entry, pixelsPerUnit);
+            else if (entry.Kind == UIDrawKind.Video)
+                DrawVideo(context, in entry);
             else
                 DrawImage(context, in entry, pixelsPerUnit);
         }
@@ -49,6 +51,50 @@ public sealed class UILayer : IScreenLayer
         var style = new TextStyle(MathF.Round(label.FontSize * pixelsPerUnit), entry.Color, SceneDrawer.Alignment(label.Alignment),
             TextVerticalAlignment.Middle, Wrap: true, RightToLeft: label.RightToLeft);
         context.DrawText(label.Text, ToWindow(context, entry.Rect), in style);
+    }
+
+    // Rounded boxes in clips keep no radius of their own: a fifth of the shorter side looks like the playfield's.
+    private const float ClipCornerShare = 0.2f;
+
+    /// <summary>
+    /// A video player's current frame inside its rectangle: the picture keeps the clip's proportions, centred and
+    /// as large as fits; frame space runs 0..1 across and down it and sizes are shares of its height. The
+    /// entry's colour (the panel groups' opacity in its alpha) multiplies every shape's.
+    /// </summary>
+    private static void DrawVideo(ScreenDrawContext context, in UIDrawEntry entry)
+    {
+        if (entry.Source is not VideoPlayer player || player.Clip is not { } clip)
+            return;
+        var frame = player.CurrentShapes;
+        if (frame.IsEmpty)
+            return;
+        var box = ToWindow(context, entry.Rect);
+        var height = MathF.Min(box.Height, box.Width / clip.Aspect);
+        var width = height * clip.Aspect;
+        if (!(height > 0f))
+            return;
+        var origin = new Vector2(box.X + (box.Width - width) / 2f, box.Y + (box.Height - height) / 2f);
+        var scale = new Vector2(width, height);
+        var tint = entry.Color;
+        for (var i = 0; i < frame.Length; i++)
+        {
+            ref readonly var shape = ref frame[i];
+            var c = shape.Color;
+            var color = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+            if (!(color.A > 0f))
+                continue;
+            var centre = origin + shape.Centre * scale;
+            if (shape.IsSegment)
+            {
+                context.FillSegment(centre, origin + shape.End * scale, shape.Size.X * height, color);
+                continue;
+            }
+            // What lies outside the picture (the dead zone under the field) stays out of it.
+            if (shape.Centre.X < 0f || shape.Centre.X > 1f || shape.Centre.Y < 0f || shape.Centre.Y > 1f)
+                continue;
+            var half = shape.Size * (height / 2f);
+            context.FillShape(shape.Shape, centre, half, shape.Rotation, MathF.Min(half.X, half.Y) * 2f * ClipCornerShare, color);
+        }
     }
 
     private static void DrawImage(ScreenDrawContext context, in UIDrawEntry entry, float pixelsPerUnit)

@@ -8,4 +8,7 @@ public enum UIDrawKind
 
     /// <summary>A text label: the backend reads the text and its settings from the entry's source component.</summary>
     Text,
+
+    /// <summary>A <see cref="VideoPlayer"/>: the backend draws its current frame's shapes inside the rectangle, the entry's alpha over them.</summary>
+    Video,
 }

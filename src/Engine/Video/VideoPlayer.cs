@@ -4,13 +4,18 @@ namespace Ostravel.Engine;
 /// Plays a <see cref="VideoClip"/> on real time (screens with clips show while the game is paused): prepare,
 /// play, pause and set the current frame. The window draws the current frame inside the player's rectangle.
 /// </summary>
-public sealed class VideoPlayer : Component
+public sealed class VideoPlayer : Component, IUIGraphic
 {
     private double time;
 
     public VideoClip? Clip { get; set; }
 
     public bool IsLooping { get; set; } = true;
+
+    UIDrawKind IUIGraphic.DrawKind => UIDrawKind.Video;
+
+    /// <summary>Multiplies the shapes' colours; the panel groups' opacity comes on top.</summary>
+    public Color Color { get; set; } = Color.White;
 
     public bool IsPrepared { get; private set; }
 
