@@ -125,6 +125,10 @@ public static class GameplayScene
         var advertisement = scene.CreateObject("Advertisement Manager").AddComponent<AdvertisementManager>();
         advertisement.adServiceAppID = AdServiceAppID;
         advertisement.rewardedAdPlacementID = RewardedAdPlacementID;
+        // The simulated video shows the game itself: the liveliest of the tutorial's clips.
+        var clips = TutorialClips.All;
+        if (clips.Count > 0)
+            scene.Runtime.RewardedVideos.Clip = clips[^1];
 
         var saving = scene.CreateObject("Saving");
         saving.AddComponent<SavingSystem>();

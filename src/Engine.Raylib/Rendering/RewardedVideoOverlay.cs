@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Ostravel.Engine.Raylib;
 
 /// <summary>
-/// The simulated rewarded video on the desktop: a full-screen veil over everything, the clip in a box (a ball
-/// sweeping across while the video runs), a progress bar, the seconds left, and a close control in the top
+/// The simulated rewarded video on the desktop: a full-screen veil over everything, the game's clip in a box (a
+/// ball sweeping across when there is none), a progress bar, the seconds left, and a close control in the top
 /// right corner. While a video shows, the pointer belongs to the overlay, not the game: a tap on the close
 /// control (or Escape) closes the video — early, without the reward, or after its end, with it.
 /// </summary>
@@ -67,12 +67,22 @@ public sealed class RewardedVideoOverlay : IScreenLayer
         var view = context.Viewport;
         context.FillRect(view, Veil);
 
-        var box = new ScreenRect(view.X + view.Width * 0.08f, view.Y + view.Height * 0.3f, view.Width * 0.84f, view.Width * 0.84f * 9f / 16f);
+        var box = new ScreenRect(view.X + view.Width * 0.08f, view.Y + view.Height * 0.14f, view.Width * 0.84f, view.Height * 0.6f);
         context.FillRoundedRect(box, box.Width * 0.03f, Picture);
-        // The clip: a ball crossing the picture and back while the video runs.
-        var phase = MathF.Abs(MathF.Sin(video.Elapsed * 1.3f));
-        var ball = box.Height * 0.08f;
-        context.FillCircle(new Vector2(box.X + ball * 2f + (box.Width - ball * 4f) * phase, box.Y + box.Height * (0.5f + 0.25f * MathF.Sin(video.Elapsed * 3.1f))), ball, Ink);
+        var clip = runtime.RewardedVideos.Clip;
+        if (clip is { FrameCount: > 0 })
+        {
+            // The game's own clip, looping while the video runs.
+            var index = (int)(video.Elapsed * clip.FrameRate) % clip.FrameCount;
+            UILayer.DrawClipFrame(context, clip, clip.GetFrame(index), box, Color.White);
+        }
+        else
+        {
+            // No clip: a ball crossing the picture and back while the video runs.
+            var phase = MathF.Abs(MathF.Sin(video.Elapsed * 1.3f));
+            var ball = box.Width * 0.05f;
+            context.FillCircle(new Vector2(box.X + ball * 2f + (box.Width - ball * 4f) * phase, box.Y + box.Height * (0.5f + 0.25f * MathF.Sin(video.Elapsed * 3.1f))), ball, Ink);
+        }
 
         var track = new ScreenRect(box.X, box.Bottom + view.Height * 0.03f, box.Width, view.Height * 0.012f);
         context.FillRoundedRect(track, track.Height / 2f, Track);

@@ -65,17 +65,23 @@ public sealed class UILayer : IScreenLayer
     {
         if (entry.Source is not VideoPlayer player || player.Clip is not { } clip)
             return;
-        var frame = player.CurrentShapes;
+        DrawClipFrame(context, clip, player.CurrentShapes, ToWindow(context, entry.Rect), entry.Color);
+    }
+
+    /// <summary>
+    /// One frame of a clip inside a window rectangle: the picture keeps the clip's proportions, centred and as
+    /// large as fits; <paramref name="tint"/> multiplies every shape's colour.
+    /// </summary>
+    internal static void DrawClipFrame(ScreenDrawContext context, VideoClip clip, ReadOnlySpan<VideoShape> frame, ScreenRect box, Color tint)
+    {
         if (frame.IsEmpty)
             return;
-        var box = ToWindow(context, entry.Rect);
         var height = MathF.Min(box.Height, box.Width / clip.Aspect);
         var width = height * clip.Aspect;
         if (!(height > 0f))
             return;
         var origin = new Vector2(box.X + (box.Width - width) / 2f, box.Y + (box.Height - height) / 2f);
         var scale = new Vector2(width, height);
-        var tint = entry.Color;
         for (var i = 0; i < frame.Length; i++)
         {
             ref readonly var shape = ref frame[i];

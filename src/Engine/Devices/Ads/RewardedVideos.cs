@@ -42,6 +42,9 @@ public sealed class RewardedVideos
     /// <summary>Real seconds a video lasts.</summary>
     public float VideoLength { get; set; } = 5f;
 
+    /// <summary>What the video shows: a clip the game recorded of itself, or none for a plain picture.</summary>
+    public VideoClip? Clip { get; set; }
+
     public string? ApplicationId { get; private set; }
 
     public bool IsInitialized { get; private set; }
