@@ -459,7 +459,7 @@ public static class GameplayScreens
 
         var panel = canvas.CreateChild("Debug Menu");
         var rect = panel.AddComponent<UIRect>();
-        rect.CenterAt(new Vector2(540f, 960f), new Vector2(900f, 700f));
+        rect.CenterAt(new Vector2(540f, 960f), new Vector2(900f, 960f));
         var background = panel.AddComponent<Image>();
         background.Color = Veil;
         debugging.debugMenu = rect;
@@ -467,6 +467,15 @@ public static class GameplayScreens
         AddButton(panel, "Delete Tutorial Save Button", "پاک کردن آموزش دیده‌شده", new Vector2(450f, 250f), Quiet, null, match.Debugger.DeleteTutorialSaveFile);
         AddButton(panel, "Delete Preferences Button", "پاک کردن همه تنظیمات", new Vector2(450f, 410f), Quiet, null, match.Debugger.DeletePlayerPrefsSaves);
         AddButton(panel, DebugCloseButton, "بستن", new Vector2(450f, 590f), Accent, null, debugging.CloseDebugMenu);
+
+        // The rewarded video's outcomes so far, one line each once it has happened. It listens on the canvas,
+        // which is always there, so outcomes while the menu is closed still show when it opens.
+        var adTest = panel.CreateChild("Ad Test Panel");
+        adTest.AddComponent<UIRect>().CenterAt(new Vector2(450f, 790f), new Vector2(800f, 200f));
+        var adPanel = canvas.AddComponent<AdvertisementUITEST>();
+        adPanel.adRewardText = Label(adTest, "Ad Rewarded", "ویدیو تا آخر دیده شد", new Vector2(400f, 30f), new Vector2(800f, 60f), 36f);
+        adPanel.adClosedText = Label(adTest, "Ad Closed Early", "ویدیو نیمه‌کاره بسته شد", new Vector2(400f, 100f), new Vector2(800f, 60f), 36f);
+        adPanel.adErrorText = Label(adTest, "Ad Unavailable", "ویدیو در دسترس نبود", new Vector2(400f, 170f), new Vector2(800f, 60f), 36f);
 
         // A small, dim corner control: out of the way of play.
         var open = AddButton(canvas, DebugOpenButton, "", new Vector2(40f, 1880f), Quiet.WithAlpha(0.25f), null, debugging.OpenDebugMenu);

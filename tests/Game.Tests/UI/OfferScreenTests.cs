@@ -287,4 +287,20 @@ public class OfferScreenTests
         Assert.Equal(1, match.Audio.Count(ScreenSounds.ReviveChance));
         Assert.Equal(1, match.Audio.Count(ScreenSounds.GameOver));
     }
+
+    [Fact]
+    public void The_debug_menus_ad_panel_shows_an_outcome_that_came_while_the_menu_was_closed()
+    {
+        using var match = new GameplayMatch();
+        OpenPerksTab(match);
+        var panel = match.Host.Find<AdvertisementUITEST>();
+        Assert.False(panel.adRewardText.SceneObject.ActiveSelf);
+
+        match.Tap(GameplayScreens.PerksWatchVideoButton);
+        match.Host.WatchVideoToEnd();
+
+        Assert.True(panel.adRewardText.SceneObject.ActiveSelf);
+        Assert.False(panel.adClosedText.SceneObject.ActiveSelf);
+        Assert.False(panel.adErrorText.SceneObject.ActiveSelf);
+    }
 }
