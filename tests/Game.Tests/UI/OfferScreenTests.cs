@@ -303,4 +303,20 @@ public class OfferScreenTests
         Assert.False(panel.adClosedText.SceneObject.ActiveSelf);
         Assert.False(panel.adErrorText.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_second_press_of_the_perks_watch_button_while_its_video_plays_changes_nothing()
+    {
+        using var match = new GameplayMatch();
+        OpenPerksTab(match);
+        var perks = match.Host.Find<PerksUI>();
+        perks.ProcessShowingAds();
+        perks.ProcessShowingAds();
+        match.Step();
+
+        Assert.NotNull(match.Host.Runtime.RewardedVideos.Current);
+        Assert.True(IsHidden(match.Menu().adLoadFailure));
+        match.Host.WatchVideoToEnd();
+        Assert.True(Active(match, GameplayScreens.PerksSuccessButton));
+    }
 }

@@ -51,7 +51,14 @@ public sealed class PerksUI : Component, IAdCallerUI
         ResetButtons();
     }
 
-    public void ProcessShowingAds() => advertisementManager.value.Show();
+    public void ProcessShowingAds()
+    {
+        // A second press while the first video is on screen would ask for a second video over it, and its
+        // failure would open a message over the playing video.
+        if (Runtime.RewardedVideos.Current != null)
+            return;
+        advertisementManager.value.Show();
+    }
 
     // Nothing registers this screen with the message tabs: a closed message leaves it as it is.
     public void ProcessAdFailureMessageClosed() { }
