@@ -239,6 +239,14 @@ public static class GameplayScreens
         border.FillClockwise = true;
         border.RaycastTarget = false;
         reviveUI.designBorder = border;
+        // The middle of the frame stays dark, so what sweeps away reads as a ring around the button.
+        var inner = revive.CreateChild("Revive Countdown Border Inside");
+        inner.AddComponent<UIRect>().CenterAt(new Vector2(540f, 1000f), new Vector2(464f, 174f));
+        var innerImage = inner.AddComponent<Image>();
+        innerImage.Color = Card;
+        innerImage.Shape = SpriteShape.RoundedBox;
+        innerImage.CornerRadius = 44f;
+        innerImage.RaycastTarget = false;
 
         reviveUI.watchAdsButton = RectOf(AddButton(revive, ReviveWatchVideoButton, "تماشای ویدیو", new Vector2(540f, 1000f), Accent, menu, reviveUI.ProcessShowingAds));
         reviveUI.successButton = RectOf(AddButton(revive, ReviveSuccessButton, "ادامه", new Vector2(540f, 1000f), Quiet, null));
