@@ -6,7 +6,8 @@ namespace Ostravel.App;
 /// <summary>
 /// What the command line asks for: the window (the default), a headless match, or a new wave file; the window's
 /// own options (<see cref="DesktopHostOptions.FromArguments"/>) and the app's: <c>--headless</c>,
-/// <c>--data-dir DIR</c>, <c>--seed N</c>, <c>--font FILE</c>, and for demonstrations <c>--demo</c> and <c>--balls N</c>.
+/// <c>--data-dir DIR</c>, <c>--seed N</c>, <c>--font FILE</c>, <c>--ads always|never|RATE</c>, and for demonstrations
+/// <c>--demo</c> and <c>--balls N</c>.
 /// </summary>
 public sealed record AppOptions
 {
@@ -20,12 +21,12 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: ostravel-bricks [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE] [--mute] [--uncapped]\n"
-        + "                       [--data-dir DIR] [--seed N] [--font FILE]\n"
-        + "       ostravel-bricks --headless [--frames N] [--data-dir DIR] [--seed N]\n"
+        + "                       [--data-dir DIR] [--seed N] [--font FILE] [--ads always|never|RATE]\n"
+        + "       ostravel-bricks --headless [--frames N] [--data-dir DIR] [--seed N] [--ads always|never|RATE]\n"
         + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]";
 
     private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped"];
-    private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls"];
+    private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads"];
 
     public AppMode Mode { get; init; } = AppMode.Window;
 
@@ -45,6 +46,9 @@ public sealed record AppOptions
 
     /// <summary>Launched balls the demo keeps in play.</summary>
     public int DemoBalls { get; init; } = DefaultDemoBalls;
+
+    /// <summary>How often the simulated rewarded videos fill and play (1 always, 0 never); null keeps the service's own.</summary>
+    public float? AdAvailability { get; init; }
 
     /// <summary>Reads a command line.</summary>
     /// <exception cref="FormatException">An unknown option, a missing value or a bad one; the message says which.</exception>
@@ -82,6 +86,7 @@ public sealed record AppOptions
                 "--seed" => options with { Seed = Count(arg, value, allowZero: true) },
                 "--font" => options with { FontPath = value },
                 "--balls" => options with { DemoBalls = Count(arg, value, allowZero: true) },
+                "--ads" => options with { AdAvailability = Availability(value) },
                 _ => options,
             };
         }
@@ -90,6 +95,11 @@ public sealed record AppOptions
 
     /// <summary>Frames the headless run takes.</summary>
     public int HeadlessFrames => Desktop.Frames > 0 ? Desktop.Frames : DefaultHeadlessFrames;
+
+    private static float Availability(string text) =>
+        Ostravel.Engine.RewardedVideos.TryParseAvailability(text, out var rate)
+            ? rate
+            : throw new FormatException($"--ads takes always, never or a rate from 0 to 1, not '{text}'.");
 
     private static int Count(string option, string text, bool allowZero)
     {

@@ -61,6 +61,7 @@ public static class Program
     {
         using var host = new HeadlessHost(seed: options.Seed ?? 1, dataDirectory: options.DataDirectory);
         var runtime = host.Runtime;
+        ApplyAdAvailability(runtime, options);
         runtime.LogToDataDirectory();
         if (!TryLoadGameplay(runtime, options, error))
             return Failed;
@@ -88,6 +89,7 @@ public static class Program
         }
 
         var runtime = new Runtime(new Screen(540, 960), seed: options.Seed, dataDirectory: options.DataDirectory);
+        ApplyAdAvailability(runtime, options);
         runtime.Log.AddSink(new ConsoleLogSink());
         runtime.LogToDataDirectory();
         runtime.Log.Line($"Texts in {shaped.Located?.Family} ({shaped.Located?.FoundBy})");
@@ -120,6 +122,12 @@ public static class Program
             host.Close();
         }
         return options.Desktop.ScreenshotPath != null && !host.ScreenshotWritten ? Failed : 0;
+    }
+
+    private static void ApplyAdAvailability(Runtime runtime, AppOptions options)
+    {
+        if (options.AdAvailability is { } rate)
+            runtime.RewardedVideos.SetAvailability(rate);
     }
 
     private static bool TryLoadGameplay(Runtime runtime, AppOptions options, TextWriter error)

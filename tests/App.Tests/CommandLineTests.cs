@@ -23,6 +23,8 @@ public class CommandLineTests
     [InlineData("--frames", "zero")]
     [InlineData("--windowed", "wide")]
     [InlineData("--balls", "-3")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--ads", "1.5")]
     [InlineData("--headless", "extra")]
     [InlineData("new-wave-config", "a", "b")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
@@ -63,6 +65,9 @@ public class CommandLineTests
         Assert.False(options.Desktop.Audio);
         Assert.Equal(("d", 4, true, 200), (options.DataDirectory, options.Seed, options.Demo, options.DemoBalls));
         Assert.Equal(AppMode.Headless, AppOptions.Parse(["--headless"]).Mode);
+        Assert.Equal(0f, AppOptions.Parse(["--ads", "never"]).AdAvailability);
+        Assert.Equal(0.25f, AppOptions.Parse(["--ads", "0.25"]).AdAvailability);
+        Assert.Null(AppOptions.Parse([]).AdAvailability);
         Assert.Equal(AppOptions.DefaultHeadlessFrames, AppOptions.Parse(["--headless"]).HeadlessFrames);
         Assert.Equal((AppMode.NewWaveConfig, "out"), (AppOptions.Parse(["new-wave-config", "out"]).Mode, AppOptions.Parse(["new-wave-config", "out"]).Folder));
     }
