@@ -24,6 +24,11 @@ public static class Program
     /// <summary>Runs the app; tests give their own writers and a font matcher of their own.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, IFontMatcher? fontMatcher = null)
     {
+        if (args.Count == 1 && args[0] is "--help" or "-h")
+        {
+            output.WriteLine(AppOptions.Usage);
+            return 0;
+        }
         AppOptions options;
         try
         {

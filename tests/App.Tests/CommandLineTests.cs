@@ -52,6 +52,16 @@ public class CommandLineTests
         Assert.Contains("fc-match is not installed", error.ToString());
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_and_exits_cleanly(string flag)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run([flag], output, new StringWriter()));
+        Assert.StartsWith("usage: ostravel-bricks", output.ToString());
+    }
+
     [Fact]
     public void Options_reach_the_window_and_the_app()
     {
