@@ -17,6 +17,16 @@ public class MenuFadeTests
         return match;
     }
 
+    /// <summary>A running match that has just ended for the first time, its revive tab settled in.</summary>
+    private static GameplayMatch OnTheReviveTab()
+    {
+        var match = RunningMatch();
+        match.GameStatus.ForceGameOver();
+        match.Step();
+        match.SettleMenu();
+        return match;
+    }
+
     [Fact]
     public void An_open_during_a_fade_in_is_ignored_yet_keeps_the_game_paused_when_the_player_returns()
     {
@@ -177,11 +187,8 @@ public class MenuFadeTests
     [Fact]
     public void Returning_to_the_game_between_the_revive_tab_going_and_the_game_over_tab_coming_keeps_it_paused()
     {
-        using var match = RunningMatch();
+        using var match = OnTheReviveTab();
         var menu = match.Menu();
-        match.GameStatus.ForceGameOver();
-        match.Step();
-        match.SettleMenu();
 
         menu.SkipReviveTab();
         match.StepUntil(() => !menu.reviveTab.SceneObject.ActiveSelf, maxSeconds: 1f);
@@ -194,11 +201,8 @@ public class MenuFadeTests
     [Fact]
     public void A_skip_whose_fade_out_an_open_interrupts_still_ends_with_the_game_over_tab_shown()
     {
-        using var match = RunningMatch();
+        using var match = OnTheReviveTab();
         var menu = match.Menu();
-        match.GameStatus.ForceGameOver();
-        match.Step();
-        match.SettleMenu();
 
         menu.SkipReviveTab();
         match.Step(2);
@@ -214,11 +218,8 @@ public class MenuFadeTests
     [Fact]
     public void A_skip_whose_fade_in_a_close_interrupts_still_ends_with_the_game_over_tab_shown()
     {
-        using var match = RunningMatch();
+        using var match = OnTheReviveTab();
         var menu = match.Menu();
-        match.GameStatus.ForceGameOver();
-        match.Step();
-        match.SettleMenu();
 
         menu.SkipReviveTab();
         match.StepUntil(() => menu.gameOverTab.SceneObject.ActiveSelf, maxSeconds: 1f);
