@@ -203,11 +203,12 @@ public sealed class LayoutTests : IDisposable
         const string score = "امتیاز شما 123";
         Draw(rect, title, score);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var sum = 0f;
-        for (var frame = 0; frame < 200; frame++)
-            sum += Draw(rect, title, score);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            for (var frame = 0; frame < 200; frame++)
+                sum += Draw(rect, title, score);
+        });
 
         Assert.Equal(0, allocated);
         Assert.NotEqual(0f, sum);

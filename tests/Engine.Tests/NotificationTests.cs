@@ -141,10 +141,11 @@ public class NotificationTests
         service.Schedule(Channel, "t", "x", DateTime.Now.AddDays(1));
         service.Update();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-            service.Update();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.SteadyBytes(() =>
+        {
+            for (var i = 0; i < 1000; i++)
+                service.Update();
+        }));
     }
 
     // ---- on the desktop ----------------------------------------------------------------------------

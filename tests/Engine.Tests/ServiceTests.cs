@@ -176,10 +176,11 @@ public class ServiceTests
         log.Line($"Launching ball with calculated velocity of ({v.X:0.00}, {v.Y:0.00})");
         Assert.Equal("Launching ball with calculated velocity of (-5.00, 5.00)", log.Recent[^1]);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-            log.Line($"calculated velocity is ({v.X + i:0.00}, {v.Y:0.00}) frame {i}");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.SteadyBytes(() =>
+        {
+            for (var i = 0; i < 1000; i++)
+                log.Line($"calculated velocity is ({v.X + i:0.00}, {v.Y:0.00}) frame {i}");
+        }));
         Assert.Equal("calculated velocity is (994.00, 5.00) frame 999", log.Recent[^1]);
         Assert.True(log.Contains("(994.00, 5.00)"));
     }

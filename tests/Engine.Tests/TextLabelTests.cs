@@ -10,10 +10,11 @@ public class TextLabelTests
         var shown = label.Text;
         Assert.Equal("12", shown);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-            label.SetNumber(12);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            for (var i = 0; i < 1000; i++)
+                label.SetNumber(12);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Same(shown, label.Text);

@@ -475,19 +475,21 @@ public class UiAllocationTests
             ui.BuildDrawList(entries);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var over = 0;
-        for (var frame = 0; frame < 300; frame++)
+        var allocated = AllocationMeter.SteadyBytes(() =>
         {
-            host.TouchMoveToCanvas(0, new Vector2(300f + frame % 60 * 8f, 1800f));
-            host.Runtime.RunFrame(1f / 60f);
-            ui.BuildDrawList(entries);
-            if (ui.IsPointerOverBlockingUI(0) && ui.IsPointerOverBlockingUI(1))
-                over++;
-            _ = ui.HitTest(new Vector2(800f, 160f));
-            _ = slider.SceneObject.GetComponent<UIRect>()!.Rect;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            over = 0;
+            for (var frame = 0; frame < 300; frame++)
+            {
+                host.TouchMoveToCanvas(0, new Vector2(300f + frame % 60 * 8f, 1800f));
+                host.Runtime.RunFrame(1f / 60f);
+                ui.BuildDrawList(entries);
+                if (ui.IsPointerOverBlockingUI(0) && ui.IsPointerOverBlockingUI(1))
+                    over++;
+                _ = ui.HitTest(new Vector2(800f, 160f));
+                _ = slider.SceneObject.GetComponent<UIRect>()!.Rect;
+            }
+        });
 
         Assert.Empty(host.Runtime.Failures);
         Assert.True(heard > 300, $"the slider followed the drag ({heard} changes)");

@@ -70,9 +70,7 @@ public class VideoDrawingTests
 
         // Later frames draw without allocating.
         Draw();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Draw();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, AllocationMeter.SteadyBytes(Draw));
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>

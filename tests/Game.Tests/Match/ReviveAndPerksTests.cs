@@ -155,10 +155,11 @@ public class ReviveAndPerksTests
         Assert.True(match.Blocks.Count >= 3);
         Assert.InRange(match.Waves.TimeSinceLastInstantiation, 0.5f, 1.5f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 100; frame++)
-            match.Host.Runtime.RunFrame(GameplayMatch.FrameTime);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            for (var frame = 0; frame < 100; frame++)
+                match.Host.Runtime.RunFrame(GameplayMatch.FrameTime);
+        });
 
         Assert.Empty(match.Host.Runtime.Failures);
         Assert.Equal(0, allocated);
