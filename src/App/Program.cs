@@ -150,7 +150,10 @@ public static class Program
         runtime.Scenes.LoadScene(index);
         if (options.Demo)
         {
-            var pilot = runtime.CreateObject("Demo Pilot").AddComponent<DemoPilot>();
+            var pilotObject = runtime.CreateObject("Demo Pilot");
+            // The pilot plays on through restarts, which rebuild the scene.
+            runtime.Scenes.KeepAcrossLoads(pilotObject);
+            var pilot = pilotObject.AddComponent<DemoPilot>();
             pilot.extraBalls = options.DemoBalls;
             // For a picture, the last ball waits and is held drawn back over the final frames, aiming line showing.
             if (options.Desktop.ScreenshotPath != null)
@@ -159,12 +162,18 @@ public static class Program
         return true;
     }
 
-    /// <summary>One line on the match: frames, score, balls in play and in reserve, and whether it is over.</summary>
+    /// <summary>
+    /// One line on the match: frames, score, balls in play and in reserve, whether it is over; then the best score
+    /// kept, and with the demo player how many matches it has started.
+    /// </summary>
     public static string Summary(Runtime runtime)
     {
         var status = runtime.FindFirst<GameStatus>();
-        var score = runtime.FindFirst<ScoreSystem>()?.CurrentScore ?? 0;
-        return $"After {runtime.Time.FrameCount} frames: score {score}, {status?.AmountOfBallsInScene ?? 0} balls in play, "
-            + $"{status?.CurrentAmountOfReserveBalls ?? 0} in reserve, " + (status?.IsGameOver == true ? "game over" : "still playing");
+        var scoring = runtime.FindFirst<ScoreSystem>();
+        var line = $"After {runtime.Time.FrameCount} frames: score {scoring?.CurrentScore ?? 0}, {status?.AmountOfBallsInScene ?? 0} balls in play, "
+            + $"{status?.CurrentAmountOfReserveBalls ?? 0} in reserve, " + (status?.IsGameOver == true ? "game over" : "still playing")
+            + $"; best score {scoring?.GetHighestScore() ?? 0}";
+        var pilot = runtime.FindFirst<DemoPilot>();
+        return pilot == null ? line : line + $", match {Math.Max(1, pilot.MatchesStarted)}";
     }
 }

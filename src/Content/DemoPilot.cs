@@ -10,8 +10,11 @@ namespace Ostravel.Content;
 /// <summary>
 /// Plays by itself, through the same touches a player makes, for demonstrations, pictures and frame-time runs: it
 /// taps the playfield to start, slings resting balls with a drag, and holds a finger in the touch band under the
-/// nearest falling ball. It can keep <see cref="extraBalls"/> more balls in play, and from
-/// <see cref="aimFromFrame"/> on it stops launching and holds the next resting ball drawn back, aiming line showing.
+/// nearest falling ball. When the match ends it watches the revive video once (closing the video when it has
+/// played, and any message about a missing video), then restarts from the game-over tab, so it plays on for as
+/// long as it runs; it lives across the scene reloads of a restart. It can keep <see cref="extraBalls"/> more
+/// balls in play, and from <see cref="aimFromFrame"/> on it stops launching and holds the next resting ball drawn
+/// back, aiming line showing.
 /// </summary>
 public sealed class DemoPilot : Component
 {
@@ -40,23 +43,70 @@ public sealed class DemoPilot : Component
     private int dragStep;
     private float dragSide = 1f;
     private int spawned;
+    private Button? reviveWatch;
+    private Button? adFailureClose;
+    private Button? adIncompleteClose;
+    private Button? restart;
+    private bool triedRevive;
+    private bool wasStarted;
+    private double restartWaitSince = -1.0;
 
-    protected override void OnCreate()
+    /// <summary>Real seconds the game-over tab stays up before the pilot restarts, so its score can be read.</summary>
+    public float gameOverPause = 3f;
+
+    /// <summary>Matches the pilot has started, counting the first.</summary>
+    public int MatchesStarted { get; private set; }
+
+    protected override void OnCreate() => Resolve();
+
+    // The match's components, found again after a restart has rebuilt the scene.
+    private void Resolve()
     {
         gameLoop = FindFirst<GameLoopManager>()!;
         gameStatus = FindFirst<GameStatus>()!;
         pauseSystem = FindFirst<PauseSystem>()!;
+        perksStart = tutorialNo = reviveWatch = adFailureClose = adIncompleteClose = restart = null;
+        slinging = null;
+        fingerDown = false;
+        triedRevive = false;
+        wasStarted = false;
+        restartWaitSince = -1.0;
     }
 
     protected override void OnFrame()
     {
         frame++;
+        if (gameLoop.IsDestroyed)
+            Resolve();
+        if (Runtime.RewardedVideos.Current is { } video)
+        {
+            // The video covers everything; it is closed once it has played to its end.
+            Lift();
+            if (gameStatus.IsGameOver)
+                triedRevive = true;
+            if (video.IsFinished)
+                Runtime.RewardedVideos.Close();
+            return;
+        }
         if (!gameLoop.IsGameStarted())
         {
             TapToStart();
             return;
         }
-        if (pauseSystem.IsGamePaused || gameStatus.IsGameOver)
+        if (!wasStarted)
+        {
+            wasStarted = true;
+            MatchesStarted++;
+        }
+        if (gameStatus.IsGameOver)
+        {
+            Lift();
+            slinging = null;
+            TapThroughEnding();
+            return;
+        }
+        triedRevive = false;
+        if (pauseSystem.IsGamePaused)
             return;
         KeepExtraBallsInPlay();
         if (slinging != null)
@@ -91,7 +141,38 @@ public sealed class DemoPilot : Component
         var target = ActiveButtonCentre(ref tutorialNo, GameplayScreens.TutorialPromptNoButton)
             ?? ActiveButtonCentre(ref perksStart, GameplayScreens.PerksStartButton)
             ?? GameplayScreens.StartGuideCenter;
-        var screen = Runtime.UI.CanvasToScreen(target);
+        Tap(target);
+    }
+
+    private void TapThroughEnding()
+    {
+        // A message about the video first, then the revive offer once, then the restart after a pause on the score.
+        // The offer counts as tried once its video shows or a message says there is none.
+        Vector2? target = ActiveButtonCentre(ref adFailureClose, GameplayScreens.AdLoadFailureCloseButton)
+            ?? ActiveButtonCentre(ref adIncompleteClose, GameplayScreens.AdWatchIncompleteCloseButton);
+        if (target != null)
+            triedRevive = true;
+        if (target == null && !triedRevive && ActiveButtonCentre(ref reviveWatch, GameplayScreens.ReviveWatchVideoButton) is { } watch
+            && reviveWatch!.IsInteractable)
+        {
+            target = watch;
+        }
+        if (target == null && ActiveButtonCentre(ref restart, GameplayScreens.GameOverRestartButton) is { } again && restart!.IsInteractable)
+        {
+            var now = Time.RealTimeSinceStart;
+            if (restartWaitSince < 0.0)
+                restartWaitSince = now;
+            if (now - restartWaitSince >= gameOverPause)
+                target = again;
+        }
+        if (target is { } canvas)
+            Tap(canvas);
+    }
+
+    // Press on one frame, release on the next; tabs fade meanwhile.
+    private void Tap(Vector2 canvas)
+    {
+        var screen = Runtime.UI.CanvasToScreen(canvas);
         if (frame % 8 == 2)
             Runtime.Input.Press(TouchId, screen);
         else if (frame % 8 == 3)

@@ -99,7 +99,7 @@ public class CommandLineTests
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var line = Assert.Single(lines).Trim();
         Assert.StartsWith("After 300 frames: score ", line);
-        Assert.EndsWith("still playing", line);
+        Assert.Contains("still playing; best score ", line);
         // The pilot keeps its four balls in play besides the player's; alone, the first ball rests on the platform.
         Assert.Contains(demo ? "5 balls in play" : "1 balls in play", line);
     }
