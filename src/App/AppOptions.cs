@@ -6,7 +6,7 @@ namespace Ostravel.App;
 /// <summary>
 /// What the command line asks for: the window (the default), a headless match, or a new wave file; the window's
 /// own options (<see cref="DesktopHostOptions.FromArguments"/>) and the app's: <c>--headless</c>,
-/// <c>--data-dir DIR</c>, <c>--seed N</c>, <c>--font FILE</c>, <c>--ads always|never|RATE</c>, and for demonstrations
+/// <c>--data-dir DIR</c>, <c>--seed N</c>, <c>--lang fa|en</c>, <c>--font FILE</c>, <c>--ads always|never|RATE</c>, and for demonstrations
 /// <c>--demo</c> and <c>--balls N</c>.
 /// </summary>
 public sealed record AppOptions
@@ -21,12 +21,15 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: ostravel-bricks [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE] [--mute] [--uncapped]\n"
-        + "                       [--data-dir DIR] [--seed N] [--font FILE] [--ads always|never|RATE]\n"
-        + "       ostravel-bricks --headless [--frames N] [--data-dir DIR] [--seed N] [--ads always|never|RATE]\n"
-        + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]";
+        + "                       [--data-dir DIR] [--seed N] [--lang fa|en] [--font FILE] [--ads always|never|RATE]\n"
+        + "                       [--demo [--balls N]] [--screen NAME]\n"
+        + "       ostravel-bricks --headless [--frames N] [--data-dir DIR] [--seed N] [--lang fa|en] [--ads always|never|RATE]\n"
+        + "                       [--demo [--balls N]]\n"
+        + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]\n"
+        + "       ostravel-bricks --help";
 
     private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped"];
-    private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads"];
+    private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen"];
 
     public AppMode Mode { get; init; } = AppMode.Window;
 
@@ -40,6 +43,12 @@ public sealed record AppOptions
     public int? Seed { get; init; }
 
     public string? FontPath { get; init; }
+
+    /// <summary>The screens' language code, kept as the player's choice; null keeps the stored one.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>A screen to open over the match for a picture (see the content's screen showcase); null for none.</summary>
+    public string? Screen { get; init; }
 
     /// <summary>The game plays itself (see the content's demo pilot).</summary>
     public bool Demo { get; init; }
@@ -87,6 +96,8 @@ public sealed record AppOptions
                 "--font" => options with { FontPath = value },
                 "--balls" => options with { DemoBalls = Count(arg, value, allowZero: true) },
                 "--ads" => options with { AdAvailability = Availability(value) },
+                "--lang" => options with { Language = LanguageCode(value) },
+                "--screen" => options with { Screen = ScreenName(value) },
                 _ => options,
             };
         }
@@ -107,4 +118,13 @@ public sealed record AppOptions
             return count;
         throw new FormatException($"{option} takes a whole number, not '{text}'.");
     }
+
+    private static string ScreenName(string text) =>
+        Ostravel.Content.ScreenShowcase.Names.Contains(text)
+            ? text
+            : throw new FormatException($"--screen takes one of {string.Join(", ", Ostravel.Content.ScreenShowcase.Names)}, not '{text}'.");
+
+    private static string LanguageCode(string text) =>
+        Ostravel.Content.ScreenTexts.ForCode(text)?.Code
+            ?? throw new FormatException($"--lang takes fa or en, not '{text}'.");
 }

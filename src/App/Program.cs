@@ -66,7 +66,7 @@ public static class Program
     {
         using var host = new HeadlessHost(seed: options.Seed ?? 1, dataDirectory: options.DataDirectory);
         var runtime = host.Runtime;
-        ApplyAdAvailability(runtime, options);
+        ApplyOptions(runtime, options);
         runtime.LogToDataDirectory();
         if (!TryLoadGameplay(runtime, options, error))
             return Failed;
@@ -94,7 +94,7 @@ public static class Program
         }
 
         var runtime = new Runtime(new Screen(540, 960), seed: options.Seed, dataDirectory: options.DataDirectory);
-        ApplyAdAvailability(runtime, options);
+        ApplyOptions(runtime, options);
         runtime.Log.AddSink(new ConsoleLogSink());
         runtime.LogToDataDirectory();
         runtime.Log.Line($"Texts in {shaped.Located?.Family} ({shaped.Located?.FoundBy})");
@@ -129,8 +129,13 @@ public static class Program
         return options.Desktop.ScreenshotPath != null && !host.ScreenshotWritten ? Failed : 0;
     }
 
-    private static void ApplyAdAvailability(Runtime runtime, AppOptions options)
+    private static void ApplyOptions(Runtime runtime, AppOptions options)
     {
+        // The language asked for becomes the player's choice, as if picked in the pause menu.
+        if (options.Language != null)
+            runtime.Preferences.SetString(ScreenLanguage.PreferenceKey, options.Language);
+        if (options.Screen != null)
+            ScreenShowcase.Prepare(runtime, options.Screen);
         if (options.AdAvailability is { } rate)
             runtime.RewardedVideos.SetAvailability(rate);
     }
@@ -148,6 +153,8 @@ public static class Program
             return false;
         }
         runtime.Scenes.LoadScene(index);
+        if (options.Screen != null)
+            runtime.CreateObject("Screen Showcase").AddComponent<ScreenShowcase>().screen = options.Screen;
         if (options.Demo)
         {
             var pilotObject = runtime.CreateObject("Demo Pilot");

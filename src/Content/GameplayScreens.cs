@@ -42,6 +42,7 @@ public static class GameplayScreens
     public const string PauseExitButton = "Pause Exit Button";
     public const string PauseCreditsButton = "Pause Credits Button";
     public const string PauseTutorialButton = "Pause Tutorial Button";
+    public const string LanguageButton = "Language Button";
     public const string GameOverRestartButton = "Game Over Restart Button";
     public const string ExitYesButton = "Exit Yes Button";
     public const string ExitNoButton = "Exit No Button";
@@ -89,10 +90,14 @@ public static class GameplayScreens
     public static void Build(Scene scene, Match match)
     {
         ArgumentNullException.ThrowIfNull(match);
-        var menu = AddMenu(scene, match);
-        AddHud(scene, match, menu);
-        AddGuides(scene, match);
-        AddDebugMenu(scene, match);
+        // The language first: every text below is shown through it.
+        var lang = scene.CreateObject("Screen Language").AddComponent<ScreenLanguage>();
+        lang.UseStored(scene.Runtime);
+        var menu = AddMenu(lang, scene, match);
+        AddHud(lang, scene, match, menu);
+        AddGuides(lang, scene, match);
+        AddDebugMenu(lang, scene, match);
+        AddVideoCaption(lang, scene);
         var keys = scene.CreateObject("Pause Key").AddComponent<PauseKeyInput>();
         keys.menuUI = menu;
         keys.pauseSystem = match.PauseSystem;
@@ -115,7 +120,7 @@ public static class GameplayScreens
 
     // ---- the menu --------------------------------------------------------------------------------
 
-    private static MenuUI AddMenu(Scene scene, Match match)
+    private static MenuUI AddMenu(ScreenLanguage lang, Scene scene, Match match)
     {
         var canvas = scene.CreateObject("Menu Canvas");
         canvas.AddComponent<UICanvas>().SortOrder = MenuSortOrder;
@@ -131,53 +136,56 @@ public static class GameplayScreens
         var revive = Tab(menuObject, "Revive Tab");
 
         var pause = Tab(menuObject, "Pause Tab");
-        AddPauseContents(pause, menu, match);
+        AddPauseContents(lang, pause, menu, match);
 
         var gameOver = Tab(menuObject, "Game Over Tab");
-        Title(gameOver, "پایان بازی");
+        Title(lang, gameOver, t => t.GameOverTitle);
         var gameOverUI = gameOver.AddComponent<GameOverUI>();
-        gameOverUI.scoreTitle = "امتیاز: ";
-        gameOverUI.highScoreTitle = "بهترین امتیاز: ";
-        gameOverUI.scoreText = Label(gameOver, "Final Score Label", "", new Vector2(540f, 760f), new Vector2(900f, 200f), 64f);
-        gameOverUI.highScoreText = Label(gameOver, "High Score Label", "", new Vector2(540f, 980f), new Vector2(900f, 200f), 52f);
+        lang.OnSwitch(texts =>
+        {
+            gameOverUI.scoreTitle = texts.ScoreTitle;
+            gameOverUI.highScoreTitle = texts.HighScoreTitle;
+        });
+        gameOverUI.scoreText = Label(lang, gameOver, "Final Score Label", null, new Vector2(540f, 760f), new Vector2(900f, 200f), 64f);
+        gameOverUI.highScoreText = Label(lang, gameOver, "High Score Label", null, new Vector2(540f, 980f), new Vector2(900f, 200f), 52f);
 
         var exit = Tab(menuObject, "Exit Confirmation Tab");
-        Title(exit, "از بازی خارج می‌شوید؟");
+        Title(lang, exit, t => t.ExitQuestion);
         var exitConfirmation = exit.AddComponent<ExitConfirmationUI>();
-        AddButton(exit, ExitYesButton, "بله", new Vector2(760f, 1100f), Accent, menu, exitConfirmation.ConfirmExit);
-        AddButton(exit, ExitNoButton, "نه", new Vector2(320f, 1100f), Quiet, menu, () => menu.CloseTab(menu.exitConfirmationTab));
+        AddButton(lang, exit, ExitYesButton, t => t.Yes, new Vector2(760f, 1100f), Accent, menu, exitConfirmation.ConfirmExit);
+        AddButton(lang, exit, ExitNoButton, t => t.No, new Vector2(320f, 1100f), Quiet, menu, () => menu.CloseTab(menu.exitConfirmationTab));
 
         var restart = Tab(menuObject, "Restart Confirmation Tab");
-        Title(restart, "بازی از نو شروع شود؟");
+        Title(lang, restart, t => t.RestartQuestion);
         var restartConfirmation = restart.AddComponent<RestartConfirmationUI>();
-        AddButton(restart, RestartYesButton, "بله", new Vector2(760f, 1100f), Accent, menu, restartConfirmation.ConfirmRestart);
-        AddButton(restart, RestartNoButton, "نه", new Vector2(320f, 1100f), Quiet, menu, () => menu.CloseTab(menu.restartConfirmationTab));
+        AddButton(lang, restart, RestartYesButton, t => t.Yes, new Vector2(760f, 1100f), Accent, menu, restartConfirmation.ConfirmRestart);
+        AddButton(lang, restart, RestartNoButton, t => t.No, new Vector2(320f, 1100f), Quiet, menu, () => menu.CloseTab(menu.restartConfirmationTab));
 
         // The game-over tab's restart needs no confirmation: the match is over and its save already gone.
-        AddButton(gameOver, GameOverRestartButton, "دوباره", new Vector2(540f, 1300f), Accent, menu, restartConfirmation.ConfirmRestart);
+        AddButton(lang, gameOver, GameOverRestartButton, t => t.PlayAgain, new Vector2(540f, 1300f), Accent, menu, restartConfirmation.ConfirmRestart);
 
         var credits = Tab(menuObject, "Credits Tab");
-        AddCreditsContents(credits, menu);
+        AddCreditsContents(lang, credits, menu);
 
         var tutorial = Tab(menuObject, "Tutorial Tab");
-        var tutorialUI = AddTutorialContents(tutorial, menu);
+        var tutorialUI = AddTutorialContents(lang, tutorial, menu);
 
         var prompt = Tab(menuObject, "Tutorial Prompt Tab");
-        Title(prompt, "آموزش بازی را می‌بینید؟");
-        AddButton(prompt, TutorialPromptYesButton, "بله", new Vector2(760f, 1100f), Accent, menu, menu.ShowStartingTutorial);
-        AddButton(prompt, TutorialPromptNoButton, "بعداً", new Vector2(320f, 1100f), Quiet, menu, () => menu.CloseTab(menu.tutorialShowTab));
+        Title(lang, prompt, t => t.TutorialQuestion);
+        AddButton(lang, prompt, TutorialPromptYesButton, t => t.Yes, new Vector2(760f, 1100f), Accent, menu, menu.ShowStartingTutorial);
+        AddButton(lang, prompt, TutorialPromptNoButton, t => t.Later, new Vector2(320f, 1100f), Quiet, menu, () => menu.CloseTab(menu.tutorialShowTab));
 
         // Each message tells the screens registered with it that it was closed.
         var adLoadFailure = Tab(menuObject, "Ad Load Failure Tab");
-        Title(adLoadFailure, "ویدیو آماده نیست. کمی بعد دوباره امتحان کنید.");
+        Title(lang, adLoadFailure, t => t.AdNotReady);
         var adLoadFailureMessage = adLoadFailure.AddComponent<AdMessageUI>();
-        AddButton(adLoadFailure, AdLoadFailureCloseButton, "باشه", new Vector2(540f, 1100f), Accent, menu,
+        AddButton(lang, adLoadFailure, AdLoadFailureCloseButton, t => t.Ok, new Vector2(540f, 1100f), Accent, menu,
             () => menu.CloseTab(menu.adLoadFailure), adLoadFailureMessage.BroadcastAdFailureMessageClosed);
 
         var adWatchIncomplete = Tab(menuObject, "Ad Watch Incomplete Tab");
-        Title(adWatchIncomplete, "ویدیو تا آخر دیده نشد و جایزه‌ای در کار نیست.");
+        Title(lang, adWatchIncomplete, t => t.AdNotFinished);
         var adWatchIncompleteMessage = adWatchIncomplete.AddComponent<AdMessageUI>();
-        AddButton(adWatchIncomplete, AdWatchIncompleteCloseButton, "باشه", new Vector2(540f, 1100f), Accent, menu,
+        AddButton(lang, adWatchIncomplete, AdWatchIncompleteCloseButton, t => t.Ok, new Vector2(540f, 1100f), Accent, menu,
             () => menu.CloseTab(menu.adWatchIncomplete), adWatchIncompleteMessage.BroadcastAdIncompleteWatchMessageClosed);
 
         menu.perksTab = perks.GetComponent<UIRect>()!;
@@ -191,37 +199,43 @@ public static class GameplayScreens
         menu.tutorialShowTab = prompt.GetComponent<UIRect>()!;
         menu.adLoadFailure = adLoadFailure.GetComponent<UIRect>()!;
         menu.adWatchIncomplete = adWatchIncomplete.GetComponent<UIRect>()!;
-        AddPerksContents(perks, menu, match);
-        AddReviveContents(revive, menu, match);
+        AddPerksContents(lang, perks, menu, match);
+        AddReviveContents(lang, revive, menu, match);
         _ = tutorialUI;
         return menu;
     }
 
-    private static void AddPerksContents(SceneObject perks, MenuUI menu, Match match)
+    private static void AddPerksContents(ScreenLanguage lang, SceneObject perks, MenuUI menu, Match match)
     {
-        Title(perks, "پیش از شروع");
-        Label(perks, "Perks Note", "با دیدن ویدیو، توپ و قدرت بیشتر بگیرید", new Vector2(540f, 760f), new Vector2(900f, 200f), 44f);
+        Title(lang, perks, t => t.PerksTitle);
+        Label(lang, perks, "Perks Note", t => t.PerksNote, new Vector2(540f, 760f), new Vector2(900f, 200f), 44f);
         var perksUI = perks.AddComponent<PerksUI>();
-        perksUI.skipText = "رد کردن";
-        perksUI.startText = "شروع بازی";
         perksUI.menuUI = menu;
         perksUI.adLoadFailureTab = menu.adLoadFailure;
         perksUI.adWatchIncompleteTab = menu.adWatchIncomplete;
         // The success button takes the watch button's place once the perks are won.
-        perksUI.watchAdsButton = RectOf(AddButton(perks, PerksWatchVideoButton, "تماشای ویدیو", new Vector2(540f, 1050f), Accent, menu, perksUI.ProcessShowingAds));
-        perksUI.successButton = RectOf(AddButton(perks, PerksSuccessButton, "جایزه گرفتید", new Vector2(540f, 1050f), Quiet, null));
-        var start = AddButton(perks, PerksStartButton, perksUI.skipText, new Vector2(540f, 1300f), Accent, menu,
+        perksUI.watchAdsButton = RectOf(AddButton(lang, perks, PerksWatchVideoButton, t => t.WatchVideo, new Vector2(540f, 1050f), Accent, menu, perksUI.ProcessShowingAds));
+        perksUI.successButton = RectOf(AddButton(lang, perks, PerksSuccessButton, t => t.PerksWon, new Vector2(540f, 1050f), Quiet, null));
+        var start = AddButton(lang, perks, PerksStartButton, t => t.PerksSkip, new Vector2(540f, 1300f), Accent, menu,
             () => menu.CloseTab(menu.perksTab), match.GameLoop.StartGame);
         perksUI.startGameText = CaptionOf(start);
+        // The start button reads "skip" until the perks are won; a switch keeps whichever it shows.
+        lang.OnSwitch(texts =>
+        {
+            var won = perksUI.successButton.SceneObject.ActiveSelf;
+            perksUI.skipText = texts.PerksSkip;
+            perksUI.startText = texts.PerksStart;
+            perksUI.startGameText.Text = won ? texts.PerksStart : texts.PerksSkip;
+        });
         perksUI.onAdsShowingSucces.Add(() => match.Perks.AddExtraReserveBalls(PerkExtraReserveBalls));
         perksUI.onAdsShowingSucces.Add(() => match.Perks.ChangeBallDamageModifier(PerkBallDamageModifier));
         perksUI.onAdsShowingSucces.Add(match.Perks.ActivateLongPlatform);
     }
 
-    private static void AddReviveContents(SceneObject revive, MenuUI menu, Match match)
+    private static void AddReviveContents(ScreenLanguage lang, SceneObject revive, MenuUI menu, Match match)
     {
-        Title(revive, "یک فرصت دیگر؟");
-        Label(revive, "Revive Note", "با دیدن ویدیو، بازی را از همین‌جا ادامه دهید", new Vector2(540f, 700f), new Vector2(900f, 200f), 44f);
+        Title(lang, revive, t => t.ReviveTitle);
+        Label(lang, revive, "Revive Note", t => t.ReviveNote, new Vector2(540f, 700f), new Vector2(900f, 200f), 44f);
         var reviveUI = revive.AddComponent<ReviveUI>();
         reviveUI.menuUI = menu;
         reviveUI.adLoadFailureTab = menu.adLoadFailure;
@@ -248,8 +262,8 @@ public static class GameplayScreens
         innerImage.CornerRadius = 44f;
         innerImage.RaycastTarget = false;
 
-        reviveUI.watchAdsButton = RectOf(AddButton(revive, ReviveWatchVideoButton, "تماشای ویدیو", new Vector2(540f, 1000f), Accent, menu, reviveUI.ProcessShowingAds));
-        reviveUI.successButton = RectOf(AddButton(revive, ReviveSuccessButton, "ادامه", new Vector2(540f, 1000f), Quiet, null));
+        reviveUI.watchAdsButton = RectOf(AddButton(lang, revive, ReviveWatchVideoButton, t => t.WatchVideo, new Vector2(540f, 1000f), Accent, menu, reviveUI.ProcessShowingAds));
+        reviveUI.successButton = RectOf(AddButton(lang, revive, ReviveSuccessButton, t => t.ReviveContinue, new Vector2(540f, 1000f), Quiet, null));
 
         // Skipping and the time-out leave for the game-over tab once: the time-out repeats on every frame until
         // the revive tab has faded out, and a second switch would fade the game-over tab in again with its sound.
@@ -261,20 +275,20 @@ public static class GameplayScreens
             leaving = true;
             menu.SkipReviveTab();
         }
-        AddButton(revive, ReviveSkipButton, "نه، ممنون", new Vector2(540f, 1300f), Quiet, menu, LeaveForGameOver);
+        AddButton(lang, revive, ReviveSkipButton, t => t.ReviveSkip, new Vector2(540f, 1300f), Quiet, menu, LeaveForGameOver);
         reviveUI.onTimeRanOut.Add(LeaveForGameOver);
         reviveUI.onAdsShowingSucces.Add(match.Perks.Revive);
         reviveUI.onAdsShowingSucces.Add(() => menu.CloseTab(menu.reviveTab));
     }
 
-    private static void AddPauseContents(SceneObject pause, MenuUI menu, Match match)
+    private static void AddPauseContents(ScreenLanguage lang, SceneObject pause, MenuUI menu, Match match)
     {
-        Title(pause, "مکث");
+        Title(lang, pause, t => t.PauseTitle);
         var pauseMenu = pause.AddComponent<PauseMenuUI>();
-        pauseMenu.highscoreTitle = "بهترین امتیاز: ";
-        pauseMenu.highScoreTMP = Label(pause, "High Score Label", "", new Vector2(540f, 560f), new Vector2(900f, 180f), 52f);
+        lang.OnSwitch(texts => pauseMenu.highscoreTitle = texts.HighScoreTitle);
+        pauseMenu.highScoreTMP = Label(lang, pause, "High Score Label", null, new Vector2(540f, 560f), new Vector2(900f, 180f), 52f);
 
-        Label(pause, "Sound Label", "صدا", new Vector2(900f, 800f), new Vector2(200f, 100f), 48f);
+        Label(lang, pause, "Sound Label", t => t.Sound, new Vector2(900f, 800f), new Vector2(200f, 100f), 48f);
         var sliderObject = pause.CreateChild(VolumeSlider);
         sliderObject.AddComponent<UIRect>().CenterAt(new Vector2(500f, 800f), new Vector2(560f, 60f));
         var track = sliderObject.AddComponent<Image>();
@@ -291,39 +305,41 @@ public static class GameplayScreens
         slider.OnValueChanged.Add(_ => pauseMenu.ChangeMasterVolume());
         pauseMenu.masterAudioSlider = slider;
 
-        var mute = AddButton(pause, MuteButton, "", new Vector2(140f, 800f), Quiet, menu, pauseMenu.MuteOrUnmuteSound);
+        var mute = AddButton(lang, pause, MuteButton, null, new Vector2(140f, 800f), Quiet, menu, pauseMenu.MuteOrUnmuteSound);
         mute.SceneObject.GetComponent<UIRect>()!.SizeDelta = new Vector2(120f, 120f);
         pauseMenu.soundOnImage = Icon(mute.SceneObject, "Sound On Icon", SpriteShape.Circle, Ink);
         pauseMenu.soundOffImage = Icon(mute.SceneObject, "Sound Off Icon", SpriteShape.Box, Color.FromHex("#E5484D"));
 
-        AddButton(pause, ResumeButton, "ادامه", new Vector2(540f, 1050f), Accent, menu, () => Resume(menu, match.PauseSystem));
-        AddButton(pause, PauseRestartButton, "دوباره", new Vector2(540f, 1230f), Quiet, menu, () => menu.OpenTab(menu.restartConfirmationTab));
-        AddButton(pause, PauseTutorialButton, "آموزش", new Vector2(540f, 1410f), Quiet, menu, () =>
+        AddButton(lang, pause, ResumeButton, t => t.Resume, new Vector2(540f, 1050f), Accent, menu, () => Resume(menu, match.PauseSystem));
+        AddButton(lang, pause, PauseRestartButton, t => t.Restart, new Vector2(540f, 1230f), Quiet, menu, () => menu.OpenTab(menu.restartConfirmationTab));
+        AddButton(lang, pause, PauseTutorialButton, t => t.Tutorial, new Vector2(540f, 1410f), Quiet, menu, () =>
         {
             // Opened by the player, the tutorial can be closed at once.
             menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
             menu.OpenTab(menu.tutorialTab);
         });
-        AddButton(pause, PauseCreditsButton, "سازندگان", new Vector2(760f, 1590f), Quiet, menu, () => menu.OpenTab(menu.creditsTab));
-        AddButton(pause, PauseExitButton, "خروج", new Vector2(320f, 1590f), Quiet, menu, () => menu.OpenTab(menu.exitConfirmationTab));
+        AddButton(lang, pause, PauseCreditsButton, t => t.Credits, new Vector2(760f, 1590f), Quiet, menu, () => menu.OpenTab(menu.creditsTab));
+        AddButton(lang, pause, PauseExitButton, t => t.Exit, new Vector2(320f, 1590f), Quiet, menu, () => menu.OpenTab(menu.exitConfirmationTab));
+        // Named in the language it switches to, so a player who cannot read the other one still finds it.
+        AddButton(lang, pause, LanguageButton, t => ScreenLanguage.After(t).Name, new Vector2(540f, 1770f), Quiet, menu, lang.SwitchToNext);
     }
 
-    private static void AddCreditsContents(SceneObject credits, MenuUI menu)
+    private static void AddCreditsContents(ScreenLanguage lang, SceneObject credits, MenuUI menu)
     {
-        Title(credits, "سازندگان");
-        Label(credits, "Credits Note", "ساخته‌شده با عشق در استراول", new Vector2(540f, 520f), new Vector2(900f, 120f), 44f);
+        Title(lang, credits, t => t.Credits);
+        Label(lang, credits, "Credits Note", t => t.CreditsNote, new Vector2(540f, 520f), new Vector2(900f, 120f), 44f);
         var links = credits.AddComponent<CreditsUI>();
-        AddButton(credits, "Instagram Button", "اینستاگرام", new Vector2(540f, 720f), Quiet, menu, links.OpenInstagram);
-        AddButton(credits, "Telegram Button", "تلگرام", new Vector2(540f, 880f), Quiet, menu, links.OpenTelegram);
-        AddButton(credits, "Email Button", "ایمیل", new Vector2(540f, 1040f), Quiet, menu, links.OpenEmail);
-        AddButton(credits, "Myket Developer Button", "بازی‌های دیگر ما در مایکت", new Vector2(540f, 1200f), Quiet, menu, links.OpenMyketDeveloperPage);
-        AddButton(credits, "Myket Comments Button", "نظر شما در مایکت", new Vector2(540f, 1360f), Quiet, menu, links.OpenMyketAppCommentsPage);
-        AddButton(credits, CreditsBackButton, "بازگشت", new Vector2(540f, 1600f), Accent, menu, () => menu.CloseTab(menu.creditsTab));
+        AddButton(lang, credits, "Instagram Button", t => t.Instagram, new Vector2(540f, 720f), Quiet, menu, links.OpenInstagram);
+        AddButton(lang, credits, "Telegram Button", t => t.Telegram, new Vector2(540f, 880f), Quiet, menu, links.OpenTelegram);
+        AddButton(lang, credits, "Email Button", t => t.Email, new Vector2(540f, 1040f), Quiet, menu, links.OpenEmail);
+        AddButton(lang, credits, "Myket Developer Button", t => t.MoreGames, new Vector2(540f, 1200f), Quiet, menu, links.OpenMyketDeveloperPage);
+        AddButton(lang, credits, "Myket Comments Button", t => t.RateUs, new Vector2(540f, 1360f), Quiet, menu, links.OpenMyketAppCommentsPage);
+        AddButton(lang, credits, CreditsBackButton, t => t.Back, new Vector2(540f, 1600f), Accent, menu, () => menu.CloseTab(menu.creditsTab));
     }
 
-    private static TutorialUI AddTutorialContents(SceneObject tutorial, MenuUI menu)
+    private static TutorialUI AddTutorialContents(ScreenLanguage lang, SceneObject tutorial, MenuUI menu)
     {
-        Title(tutorial, "آموزش");
+        Title(lang, tutorial, t => t.Tutorial);
         var pagerObject = tutorial.CreateChild("Tutorial Pager");
         pagerObject.AddComponent<UIRect>().AnchorTo(Vector2.Zero, new Vector2(0f, TutorialPagerTop), TutorialPagerSize);
         var pager = pagerObject.AddComponent<OBSManager>();
@@ -334,7 +350,7 @@ public static class GameplayScreens
         hubObject.AddComponent<OBSPanelHub>();
         pager.panelsHub = hub;
 
-        string[] captions = ["سکو را بکشید", "بکشید و رها کنید", "جایزه‌ها توپ می‌دهند"];
+        Func<ScreenTexts, string>[] captions = [t => t.TutorialDragPlatform, t => t.TutorialDragAndRelease, t => t.TutorialPickups];
         var clips = TutorialClips.All;
         var players = new VideoPlayer[TutorialPanels];
         for (var i = 0; i < TutorialPanels; i++)
@@ -351,7 +367,7 @@ public static class GameplayScreens
             picture.RaycastTarget = false;
             players[i] = video.AddComponent<VideoPlayer>();
             players[i].Clip = i < clips.Count ? clips[i] : null;
-            Label(panel, TutorialCaption, captions[i], new Vector2(540f, 960f), new Vector2(900f, 140f), 52f);
+            Label(lang, panel, TutorialCaption, captions[i], new Vector2(540f, 960f), new Vector2(900f, 140f), 52f);
         }
 
         var indicatorObject = tutorial.CreateChild("Page Indicators");
@@ -372,21 +388,33 @@ public static class GameplayScreens
         var tutorialUI = tutorial.AddComponent<TutorialUI>();
         tutorialUI.tutorialOBS = pager;
         tutorialUI.videoPlayers = players;
-        tutorialUI.closeButton = AddButton(tutorial, TutorialCloseButton, "بستن", new Vector2(540f, 1680f), Accent, menu,
+        tutorialUI.closeButton = AddButton(lang, tutorial, TutorialCloseButton, t => t.Close, new Vector2(540f, 1680f), Accent, menu,
             tutorialUI.StopAllMovies, () => menu.CloseTab(menu.tutorialTab));
         return tutorialUI;
     }
 
+    /// <summary>The rewarded video's caption follows the screens' language.</summary>
+    private static void AddVideoCaption(ScreenLanguage lang, Scene scene)
+    {
+        var videos = scene.Runtime.RewardedVideos;
+        lang.OnSwitch(texts =>
+        {
+            videos.Caption = texts.VideoCaption;
+            videos.CaptionRightToLeft = texts.RightToLeft;
+        });
+    }
+
     // ---- the HUD ---------------------------------------------------------------------------------
 
-    private static void AddHud(Scene scene, Match match, MenuUI menu)
+    private static void AddHud(ScreenLanguage lang, Scene scene, Match match, MenuUI menu)
     {
         var canvas = scene.CreateObject("HUD Canvas");
         canvas.AddComponent<UICanvas>().SortOrder = HudSortOrder;
 
         var score = canvas.AddComponent<ScoreUI>();
-        // The code's own title; the number goes under it.
-        score.scoreTMPro = Label(canvas, "Score Label", "", new Vector2(540f, 110f), new Vector2(600f, 160f), 48f, rightToLeft: false);
+        // The title, and the number under it.
+        score.scoreTMPro = Label(lang, canvas, "Score Label", null, new Vector2(540f, 110f), new Vector2(600f, 160f), 48f);
+        lang.OnSwitch(texts => score.scoreTitle = texts.ScoreTitle);
 
         var counter = canvas.CreateChild("Reserve Ball Counter");
         counter.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0f), new Vector2(40f, 60f), new Vector2(200f, 100f));
@@ -407,7 +435,7 @@ public static class GameplayScreens
         stripUI.gameStatus = match.GameStatus;
         stripUI.reserveBallUI = new Template("Reserve Ball Icon", BuildReserveBallIcon);
 
-        var pauseButton = AddButton(canvas, PauseButton, "مکث", new Vector2(960f, 110f), Quiet, menu, () => Pause(menu, match.PauseSystem));
+        var pauseButton = AddButton(lang, canvas, PauseButton, t => t.PauseButton, new Vector2(960f, 110f), Quiet, menu, () => Pause(menu, match.PauseSystem));
         pauseButton.SceneObject.GetComponent<UIRect>()!.SizeDelta = new Vector2(160f, 110f);
     }
 
@@ -425,20 +453,20 @@ public static class GameplayScreens
 
     // ---- the guides ------------------------------------------------------------------------------
 
-    private static void AddGuides(Scene scene, Match match)
+    private static void AddGuides(ScreenLanguage lang, Scene scene, Match match)
     {
         var canvas = scene.CreateObject("Guides Canvas");
         canvas.AddComponent<UICanvas>().SortOrder = GuidesSortOrder;
 
         // The start guide shows while the match waits paused, so only real time moves it.
-        var start = Guide<StartGameGuideUI>(canvas, "Start Game Guide", "برای شروع بزنید", StartGuideCenter, new Vector2(760f, 240f), match);
+        var start = Guide<StartGameGuideUI>(lang, canvas, "Start Game Guide", t => t.StartGuide, StartGuideCenter, new Vector2(760f, 240f), match);
         start.shouldTimeBeUnscaled = true;
-        Guide<BallLaunchGuideUI>(canvas, "Ball Launch Guide", "برای پرتاب توپ بزنید", BallLaunchGuideCenter, new Vector2(760f, 200f), match);
-        Guide<ReserveBallGuideUI>(canvas, "Reserve Ball Guide", "برای توپ بعدی بزنید", ReserveBallGuideCenter, new Vector2(760f, 200f), match);
-        Guide<UnstuckBallGuideUI>(canvas, "Unstuck Ball Guide", "توپ گیر کرده؛ بزنید", UnstuckGuideCenter, new Vector2(760f, 200f), match);
+        Guide<BallLaunchGuideUI>(lang, canvas, "Ball Launch Guide", t => t.BallLaunchGuide, BallLaunchGuideCenter, new Vector2(760f, 200f), match);
+        Guide<ReserveBallGuideUI>(lang, canvas, "Reserve Ball Guide", t => t.ReserveBallGuide, ReserveBallGuideCenter, new Vector2(760f, 200f), match);
+        Guide<UnstuckBallGuideUI>(lang, canvas, "Unstuck Ball Guide", t => t.UnstuckGuide, UnstuckGuideCenter, new Vector2(760f, 200f), match);
     }
 
-    private static T Guide<T>(SceneObject canvas, string name, string text, Vector2 center, Vector2 size, Match match) where T : GuideUI, new()
+    private static T Guide<T>(ScreenLanguage lang, SceneObject canvas, string name, Func<ScreenTexts, string> text, Vector2 center, Vector2 size, Match match) where T : GuideUI, new()
     {
         var guideObject = canvas.CreateChild(name);
         guideObject.AddComponent<UIRect>().CenterAt(center, size);
@@ -450,7 +478,7 @@ public static class GameplayScreens
         background.Shape = SpriteShape.RoundedBox;
         background.CornerRadius = 40f;
         guideObject.AddComponent<AudioSource>().Mixer = match.Mixer;
-        Label(guideObject, "Text", text, new Vector2(size.X / 2f, size.Y / 2f), size, 52f);
+        Label(lang, guideObject, "Text", text, new Vector2(size.X / 2f, size.Y / 2f), size, 52f);
         var guide = guideObject.AddComponent<T>();
         guide.panelGroup = group;
         guide.UIClickSFX = ScreenSounds.Click;
@@ -459,7 +487,7 @@ public static class GameplayScreens
 
     // ---- the debug menu --------------------------------------------------------------------------
 
-    private static void AddDebugMenu(Scene scene, Match match)
+    private static void AddDebugMenu(ScreenLanguage lang, Scene scene, Match match)
     {
         var canvas = scene.CreateObject("Debug Canvas");
         canvas.AddComponent<UICanvas>().SortOrder = DebugSortOrder;
@@ -471,22 +499,22 @@ public static class GameplayScreens
         var background = panel.AddComponent<Image>();
         background.Color = Veil;
         debugging.debugMenu = rect;
-        Label(panel, "Title", "ابزار سازنده", new Vector2(450f, 90f), new Vector2(800f, 100f), 48f);
-        AddButton(panel, "Delete Tutorial Save Button", "پاک کردن آموزش دیده‌شده", new Vector2(450f, 250f), Quiet, null, match.Debugger.DeleteTutorialSaveFile);
-        AddButton(panel, "Delete Preferences Button", "پاک کردن همه تنظیمات", new Vector2(450f, 410f), Quiet, null, match.Debugger.DeletePlayerPrefsSaves);
-        AddButton(panel, DebugCloseButton, "بستن", new Vector2(450f, 590f), Accent, null, debugging.CloseDebugMenu);
+        Label(lang, panel, "Title", t => t.DebugTitle, new Vector2(450f, 90f), new Vector2(800f, 100f), 48f);
+        AddButton(lang, panel, "Delete Tutorial Save Button", t => t.DeleteTutorialSeen, new Vector2(450f, 250f), Quiet, null, match.Debugger.DeleteTutorialSaveFile);
+        AddButton(lang, panel, "Delete Preferences Button", t => t.DeletePreferences, new Vector2(450f, 410f), Quiet, null, match.Debugger.DeletePlayerPrefsSaves);
+        AddButton(lang, panel, DebugCloseButton, t => t.Close, new Vector2(450f, 590f), Accent, null, debugging.CloseDebugMenu);
 
         // The rewarded video's outcomes so far, one line each once it has happened. It listens on the canvas,
         // which is always there, so outcomes while the menu is closed still show when it opens.
         var adTest = panel.CreateChild("Ad Test Panel");
         adTest.AddComponent<UIRect>().CenterAt(new Vector2(450f, 790f), new Vector2(800f, 200f));
         var adPanel = canvas.AddComponent<AdvertisementUITEST>();
-        adPanel.adRewardText = Label(adTest, "Ad Rewarded", "ویدیو تا آخر دیده شد", new Vector2(400f, 30f), new Vector2(800f, 60f), 36f);
-        adPanel.adClosedText = Label(adTest, "Ad Closed Early", "ویدیو نیمه‌کاره بسته شد", new Vector2(400f, 100f), new Vector2(800f, 60f), 36f);
-        adPanel.adErrorText = Label(adTest, "Ad Unavailable", "ویدیو در دسترس نبود", new Vector2(400f, 170f), new Vector2(800f, 60f), 36f);
+        adPanel.adRewardText = Label(lang, adTest, "Ad Rewarded", t => t.AdRewarded, new Vector2(400f, 30f), new Vector2(800f, 60f), 36f);
+        adPanel.adClosedText = Label(lang, adTest, "Ad Closed Early", t => t.AdClosedEarly, new Vector2(400f, 100f), new Vector2(800f, 60f), 36f);
+        adPanel.adErrorText = Label(lang, adTest, "Ad Unavailable", t => t.AdUnavailable, new Vector2(400f, 170f), new Vector2(800f, 60f), 36f);
 
         // A small, dim corner control: out of the way of play.
-        var open = AddButton(canvas, DebugOpenButton, "", new Vector2(40f, 1880f), Quiet.WithAlpha(0.25f), null, debugging.OpenDebugMenu);
+        var open = AddButton(lang, canvas, DebugOpenButton, null, new Vector2(40f, 1880f), Quiet.WithAlpha(0.25f), null, debugging.OpenDebugMenu);
         open.SceneObject.GetComponent<UIRect>()!.SizeDelta = new Vector2(60f, 60f);
     }
 
@@ -504,18 +532,21 @@ public static class GameplayScreens
         return tab;
     }
 
-    private static void Title(SceneObject tab, string text) =>
-        Label(tab, "Title", text, new Vector2(540f, 360f), new Vector2(960f, 200f), 64f);
+    private static void Title(ScreenLanguage lang, SceneObject tab, Func<ScreenTexts, string> text) =>
+        Label(lang, tab, "Title", text, new Vector2(540f, 360f), new Vector2(960f, 200f), 64f);
 
-    private static TextLabel Label(SceneObject parent, string name, string text, Vector2 center, Vector2 size, float fontSize, bool rightToLeft = true)
+    /// <summary>A label in the screens' language; with no text it is written by the screen that owns it.</summary>
+    private static TextLabel Label(ScreenLanguage lang, SceneObject parent, string name, Func<ScreenTexts, string>? text, Vector2 center, Vector2 size, float fontSize)
     {
         var labelObject = parent.CreateChild(name);
         labelObject.AddComponent<UIRect>().CenterAt(center, size);
         var label = labelObject.AddComponent<TextLabel>();
-        label.Text = text;
         label.FontSize = fontSize;
         label.Color = Ink;
-        label.RightToLeft = rightToLeft;
+        if (text != null)
+            lang.Bind(label, text);
+        else
+            lang.OnSwitch(texts => label.RightToLeft = texts.RightToLeft);
         return label;
     }
 
@@ -546,7 +577,7 @@ public static class GameplayScreens
     }
 
     /// <summary>A rounded button with a caption; every press clicks through the menu first, when there is one.</summary>
-    private static Button AddButton(SceneObject parent, string name, string caption, Vector2 center, Color color, MenuUI? menu, params Action[] onClick)
+    private static Button AddButton(ScreenLanguage lang, SceneObject parent, string name, Func<ScreenTexts, string>? caption, Vector2 center, Color color, MenuUI? menu, params Action[] onClick)
     {
         var buttonObject = parent.CreateChild(name);
         buttonObject.AddComponent<UIRect>().CenterAt(center, new Vector2(420f, 130f));
@@ -558,15 +589,14 @@ public static class GameplayScreens
         if (menu != null)
             button.OnClick.Add(menu.PlayUIClickSFX);
         button.OnClick.AddRange(onClick);
-        if (caption.Length > 0)
+        if (caption != null)
         {
             var label = buttonObject.CreateChild("Caption");
             label.AddComponent<UIRect>();
             var text = label.AddComponent<TextLabel>();
-            text.Text = caption;
             text.FontSize = 48f;
             text.Color = Ink;
-            text.RightToLeft = true;
+            lang.Bind(text, caption);
         }
         return button;
     }

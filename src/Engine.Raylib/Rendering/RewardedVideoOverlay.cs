@@ -88,6 +88,13 @@ public sealed class RewardedVideoOverlay : IScreenLayer
         context.FillRoundedRect(track, track.Height / 2f, Track);
         context.FillRoundedRect(track with { Width = track.Width * video.Progress }, track.Height / 2f, Bar);
 
+        var caption = runtime.RewardedVideos.Caption;
+        if (caption.Length > 0)
+        {
+            var line = new ScreenRect(box.X, track.Bottom + view.Height * 0.02f, box.Width, view.Height * 0.08f);
+            context.Text.DrawText(context.Batch, caption, line, new TextStyle(view.Height * 0.03f, Ink, RightToLeft: runtime.RewardedVideos.CaptionRightToLeft));
+        }
+
         var secondsLeft = video.SecondsLeft;
         var countdown = secondsLeft < Digits.Length ? Digits[secondsLeft] : "9";
         var label = new ScreenRect(box.X, box.Y - view.Height * 0.08f, box.Width, view.Height * 0.06f);

@@ -109,7 +109,8 @@ public sealed class UILayer : IScreenLayer
             return;
         if (entry.FillMethod == ImageFillMethod.Radial && entry.FillAmount < 1f)
         {
-            DrawSweep(context, ToWindow(context, entry.Rect), entry.Shape, entry.RadialStartDegrees, entry.RadialSweepDegrees, entry.Color);
+            DrawSweep(context, ToWindow(context, entry.Rect), entry.Shape, entry.RadialStartDegrees, entry.RadialSweepDegrees, entry.Color,
+                entry.Shape == SpriteShape.RoundedBox ? entry.CornerRadius * pixelsPerUnit : 0f);
             return;
         }
         var rect = ToWindow(context, entry.FillMethod == ImageFillMethod.Radial ? entry.Rect : entry.FilledRect);
@@ -130,9 +131,10 @@ public sealed class UILayer : IScreenLayer
     /// <summary>
     /// A slice of the shape from <paramref name="startDegrees"/> (clockwise on the screen from the right) sweeping
     /// <paramref name="sweepDegrees"/> (negative: the other way), as a fan of flat triangles from the centre.
-    /// Boxes (rounded ones too) are cut along their straight edges; circles follow their rim.
+    /// Boxes are cut along their straight edges; circles follow their rim, and rounded boxes their rounded corners
+    /// (<paramref name="cornerRadius"/> in window pixels).
     /// </summary>
-    public static void DrawSweep(ScreenDrawContext context, ScreenRect rect, SpriteShape shape, float startDegrees, float sweepDegrees, Color color)
+    public static void DrawSweep(ScreenDrawContext context, ScreenRect rect, SpriteShape shape, float startDegrees, float sweepDegrees, Color color, float cornerRadius = 0f)
     {
         ArgumentNullException.ThrowIfNull(context);
         if (sweepDegrees == 0f || !(rect.Width > 0f) || !(rect.Height > 0f))
@@ -143,19 +145,21 @@ public sealed class UILayer : IScreenLayer
         var remaining = MathF.Min(MathF.Abs(sweepDegrees), 360f);
         var angle = startDegrees;
         var ellipse = shape == SpriteShape.Circle;
-        var from = Rim(centre, half, angle, ellipse);
+        var radius = shape == SpriteShape.RoundedBox ? MathF.Min(cornerRadius, MathF.Min(half.X, half.Y)) : 0f;
+        var curved = ellipse || radius > 0f;
+        var from = Rim(centre, half, angle, ellipse, radius);
         while (remaining > 1e-3f)
         {
-            var step = ellipse ? MathF.Min(EllipseStepDegrees, remaining) : MathF.Min(ToNextCorner(half, angle, direction), remaining);
+            var step = curved ? MathF.Min(EllipseStepDegrees, remaining) : MathF.Min(ToNextCorner(half, angle, direction), remaining);
             angle += direction * step;
             remaining -= step;
-            var to = Rim(centre, half, angle, ellipse);
+            var to = Rim(centre, half, angle, ellipse, radius);
             context.FillTriangle(centre, from, to, color);
             from = to;
         }
     }
 
-    private static Vector2 Rim(Vector2 centre, Vector2 half, float degrees, bool ellipse)
+    private static Vector2 Rim(Vector2 centre, Vector2 half, float degrees, bool ellipse, float radius)
     {
         var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
         if (ellipse)
@@ -164,7 +168,19 @@ public sealed class UILayer : IScreenLayer
         var tx = MathF.Abs(cos) > 1e-6f ? half.X / MathF.Abs(cos) : float.PositiveInfinity;
         var ty = MathF.Abs(sin) > 1e-6f ? half.Y / MathF.Abs(sin) : float.PositiveInfinity;
         var t = MathF.Min(tx, ty);
-        return centre + new Vector2(cos * t, sin * t);
+        var point = new Vector2(cos * t, sin * t);
+        var inner = half - new Vector2(radius, radius);
+        if (radius > 0f && MathF.Abs(point.X) > inner.X && MathF.Abs(point.Y) > inner.Y)
+        {
+            // Past the straight edges the ray leaves through the corner's quarter circle: the far root of
+            // |t·d − c| = r for the corner's centre c.
+            var corner = new Vector2(MathF.CopySign(inner.X, point.X), MathF.CopySign(inner.Y, point.Y));
+            var along = cos * corner.X + sin * corner.Y;
+            var rest = corner.LengthSquared() - radius * radius;
+            t = along + MathF.Sqrt(MathF.Max(0f, along * along - rest));
+            point = new Vector2(cos * t, sin * t);
+        }
+        return centre + point;
     }
 
     // Degrees from an angle to the next corner of the box in the sweep's direction (a full turn when none is nearer).

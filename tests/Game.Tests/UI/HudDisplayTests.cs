@@ -10,13 +10,14 @@ namespace Ostravel.Game.Tests.UI;
 public class HudDisplayTests
 {
     [Theory]
-    [InlineData(null, 0, "Score: \n0")]
-    [InlineData(null, 7, "Score: \n7")]
-    [InlineData(null, 1234567, "Score: \n1234567")]
-    [InlineData("", 42, "\n42")]
-    [InlineData("Points ", 3, "Points \n3")]
-    public void The_score_shows_its_title_a_line_break_and_the_plain_digits(string? title, int score, string expected)
+    [InlineData(null, 0, "0")]
+    [InlineData(null, 7, "7")]
+    [InlineData(null, 1234567, "1234567")]
+    [InlineData("", 42, "42")]
+    [InlineData("Points ", 3, "3")]
+    public void The_score_shows_its_title_a_line_break_and_the_plain_digits(string? title, int score, string digits)
     {
+        var expected = (title ?? ScreenTexts.Persian.ScoreTitle) + "\n" + digits;
         using var match = new GameplayMatch();
         var display = match.Host.Find<ScoreUI>();
         if (title != null)
@@ -33,13 +34,14 @@ public class HudDisplayTests
         using var match = new GameplayMatch();
         match.StartUpAndStart();
         var display = match.Host.Find<ScoreUI>();
-        Assert.Equal("Score: \n0", display.scoreTMPro.Text);
+        var title = ScreenTexts.Persian.ScoreTitle;
+        Assert.Equal(title + "\n0", display.scoreTMPro.Text);
         match.Score.IncreaseScore(5);
         match.Step();
-        Assert.Equal("Score: \n5", display.scoreTMPro.Text);
+        Assert.Equal(title + "\n5", display.scoreTMPro.Text);
         match.Score.IncreaseScore(10);
         match.Step();
-        Assert.Equal("Score: \n15", display.scoreTMPro.Text);
+        Assert.Equal(title + "\n15", display.scoreTMPro.Text);
     }
 
     [Fact]

@@ -45,6 +45,12 @@ public sealed class RewardedVideos
     /// <summary>What the video shows: a clip the game recorded of itself, or none for a plain picture.</summary>
     public VideoClip? Clip { get; set; }
 
+    /// <summary>A line the window shows under the video, in the game's language; empty for none.</summary>
+    public string Caption { get; set; } = "";
+
+    /// <summary>Whether <see cref="Caption"/> reads right to left.</summary>
+    public bool CaptionRightToLeft { get; set; }
+
     public string? ApplicationId { get; private set; }
 
     public bool IsInitialized { get; private set; }

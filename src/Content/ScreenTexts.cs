@@ -1,0 +1,224 @@
+namespace Ostravel.Content;
+
+/// <summary>
+/// Every text the screens show, in one language. Persian is the game's own and the default; English is there
+/// for players who do not read it. Titles that a number follows (the scores) end in their separator.
+/// </summary>
+public sealed record ScreenTexts
+{
+    /// <summary>The language code, as the command line and the preferences name it.</summary>
+    public required string Code { get; init; }
+
+    /// <summary>The language's own name, shown on the button that switches to it.</summary>
+    public required string Name { get; init; }
+
+    /// <summary>Whether the texts read right to left.</summary>
+    public required bool RightToLeft { get; init; }
+
+    // Words used on many buttons.
+    public required string Yes { get; init; }
+    public required string No { get; init; }
+    public required string Ok { get; init; }
+    public required string Close { get; init; }
+    public required string Back { get; init; }
+    public required string WatchVideo { get; init; }
+
+    // HUD and guides.
+    public required string ScoreTitle { get; init; }
+    public required string PauseButton { get; init; }
+    public required string StartGuide { get; init; }
+    public required string BallLaunchGuide { get; init; }
+    public required string ReserveBallGuide { get; init; }
+    public required string UnstuckGuide { get; init; }
+
+    // Perks offer.
+    public required string PerksTitle { get; init; }
+    public required string PerksNote { get; init; }
+    public required string PerksSkip { get; init; }
+    public required string PerksStart { get; init; }
+    public required string PerksWon { get; init; }
+
+    // Revive offer.
+    public required string ReviveTitle { get; init; }
+    public required string ReviveNote { get; init; }
+    public required string ReviveContinue { get; init; }
+    public required string ReviveSkip { get; init; }
+
+    // Pause menu.
+    public required string PauseTitle { get; init; }
+    public required string HighScoreTitle { get; init; }
+    public required string Sound { get; init; }
+    public required string Resume { get; init; }
+    public required string Restart { get; init; }
+    public required string Tutorial { get; init; }
+    public required string Credits { get; init; }
+    public required string Exit { get; init; }
+
+    // Game over and the confirmations.
+    public required string GameOverTitle { get; init; }
+    public required string PlayAgain { get; init; }
+    public required string ExitQuestion { get; init; }
+    public required string RestartQuestion { get; init; }
+
+    // Credits.
+    public required string CreditsNote { get; init; }
+    public required string Instagram { get; init; }
+    public required string Telegram { get; init; }
+    public required string Email { get; init; }
+    public required string MoreGames { get; init; }
+    public required string RateUs { get; init; }
+
+    // Tutorial.
+    public required string TutorialQuestion { get; init; }
+    public required string Later { get; init; }
+    public required string TutorialDragPlatform { get; init; }
+    public required string TutorialDragAndRelease { get; init; }
+    public required string TutorialPickups { get; init; }
+
+    // Rewarded videos.
+    public required string AdNotReady { get; init; }
+    public required string AdNotFinished { get; init; }
+    public required string VideoCaption { get; init; }
+
+    // Maker's tools.
+    public required string DebugTitle { get; init; }
+    public required string DeleteTutorialSeen { get; init; }
+    public required string DeletePreferences { get; init; }
+    public required string AdRewarded { get; init; }
+    public required string AdClosedEarly { get; init; }
+    public required string AdUnavailable { get; init; }
+
+    public static readonly ScreenTexts Persian = new()
+    {
+        Code = "fa",
+        Name = "فارسی",
+        RightToLeft = true,
+        Yes = "بله",
+        No = "نه",
+        Ok = "باشه",
+        Close = "بستن",
+        Back = "بازگشت",
+        WatchVideo = "تماشای ویدیو",
+        ScoreTitle = "امتیاز: ",
+        PauseButton = "مکث",
+        StartGuide = "برای شروع بزنید",
+        BallLaunchGuide = "برای پرتاب توپ بزنید",
+        ReserveBallGuide = "برای توپ بعدی بزنید",
+        UnstuckGuide = "توپ گیر کرده؛ بزنید",
+        PerksTitle = "پیش از شروع",
+        PerksNote = "با دیدن ویدیو، توپ و قدرت بیشتر بگیرید",
+        PerksSkip = "رد کردن",
+        PerksStart = "شروع بازی",
+        PerksWon = "جایزه گرفتید",
+        ReviveTitle = "یک فرصت دیگر؟",
+        ReviveNote = "با دیدن ویدیو، بازی را از همین‌جا ادامه دهید",
+        ReviveContinue = "ادامه",
+        ReviveSkip = "نه، ممنون",
+        PauseTitle = "مکث",
+        HighScoreTitle = "بهترین امتیاز: ",
+        Sound = "صدا",
+        Resume = "ادامه",
+        Restart = "دوباره",
+        Tutorial = "آموزش",
+        Credits = "سازندگان",
+        Exit = "خروج",
+        GameOverTitle = "پایان بازی",
+        PlayAgain = "دوباره",
+        ExitQuestion = "از بازی خارج می‌شوید؟",
+        RestartQuestion = "بازی از نو شروع شود؟",
+        CreditsNote = "ساخته‌شده با عشق در استراول",
+        Instagram = "اینستاگرام",
+        Telegram = "تلگرام",
+        Email = "ایمیل",
+        MoreGames = "بازی‌های دیگر ما در مایکت",
+        RateUs = "نظر شما در مایکت",
+        TutorialQuestion = "آموزش بازی را می‌بینید؟",
+        Later = "بعداً",
+        TutorialDragPlatform = "سکو را بکشید",
+        TutorialDragAndRelease = "بکشید و رها کنید",
+        TutorialPickups = "جایزه‌ها توپ می‌دهند",
+        AdNotReady = "ویدیو آماده نیست. کمی بعد دوباره امتحان کنید.",
+        AdNotFinished = "ویدیو تا آخر دیده نشد و جایزه‌ای در کار نیست.",
+        VideoCaption = "ویدیوی جایزه؛ تا آخر ببینید",
+        DebugTitle = "ابزار سازنده",
+        DeleteTutorialSeen = "پاک کردن آموزش دیده‌شده",
+        DeletePreferences = "پاک کردن همه تنظیمات",
+        AdRewarded = "ویدیو تا آخر دیده شد",
+        AdClosedEarly = "ویدیو نیمه‌کاره بسته شد",
+        AdUnavailable = "ویدیو در دسترس نبود",
+    };
+
+    public static readonly ScreenTexts English = new()
+    {
+        Code = "en",
+        Name = "English",
+        RightToLeft = false,
+        Yes = "Yes",
+        No = "No",
+        Ok = "OK",
+        Close = "Close",
+        Back = "Back",
+        WatchVideo = "Watch a video",
+        ScoreTitle = "Score: ",
+        PauseButton = "Pause",
+        StartGuide = "Tap to start",
+        BallLaunchGuide = "Tap to launch the ball",
+        ReserveBallGuide = "Tap for the next ball",
+        UnstuckGuide = "Ball stuck? Tap",
+        PerksTitle = "Before you start",
+        PerksNote = "Watch a video for more balls and more power",
+        PerksSkip = "Skip",
+        PerksStart = "Start game",
+        PerksWon = "Reward won",
+        ReviveTitle = "One more chance?",
+        ReviveNote = "Watch a video and play on from right here",
+        ReviveContinue = "Continue",
+        ReviveSkip = "No, thanks",
+        PauseTitle = "Paused",
+        HighScoreTitle = "Best score: ",
+        Sound = "Sound",
+        Resume = "Resume",
+        Restart = "Restart",
+        Tutorial = "How to play",
+        Credits = "Credits",
+        Exit = "Quit",
+        GameOverTitle = "Game over",
+        PlayAgain = "Play again",
+        ExitQuestion = "Quit the game?",
+        RestartQuestion = "Start the match over?",
+        CreditsNote = "Made with love in Ostravel",
+        Instagram = "Instagram",
+        Telegram = "Telegram",
+        Email = "Email",
+        MoreGames = "Our other games on Myket",
+        RateUs = "Rate us on Myket",
+        TutorialQuestion = "See how to play?",
+        Later = "Later",
+        TutorialDragPlatform = "Drag the platform",
+        TutorialDragAndRelease = "Pull back and let go",
+        TutorialPickups = "Pickups give balls",
+        AdNotReady = "No video is ready. Try again in a moment.",
+        AdNotFinished = "The video was not watched to the end, so there is no reward.",
+        VideoCaption = "Reward video: watch to the end",
+        DebugTitle = "Maker's tools",
+        DeleteTutorialSeen = "Forget the tutorial was seen",
+        DeletePreferences = "Delete all settings",
+        AdRewarded = "Video watched to the end",
+        AdClosedEarly = "Video closed early",
+        AdUnavailable = "No video was available",
+    };
+
+    /// <summary>The languages there are, the default first.</summary>
+    public static IReadOnlyList<ScreenTexts> All { get; } = [Persian, English];
+
+    /// <summary>The texts for a language code ("fa", "en"), or null for one the game does not have.</summary>
+    public static ScreenTexts? ForCode(string? code)
+    {
+        foreach (var texts in All)
+        {
+            if (string.Equals(texts.Code, code?.Trim(), StringComparison.OrdinalIgnoreCase))
+                return texts;
+        }
+        return null;
+    }
+}
