@@ -4,6 +4,7 @@ using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.GameManagement;
 using Ostravel.Movement;
+using Ostravel.UI.Guides;
 
 namespace Ostravel.Content;
 
@@ -30,6 +31,7 @@ public sealed class DemoPilot : Component
     private static readonly Vector2 DragOffset = new(1.6f, -0.6f);
     private const int DragFrames = 12;
     private const float FingerY = -4.7f;
+    private const float FingerReach = GameplayLayout.HalfViewWidth - 0.6f;
 
     private GameLoopManager gameLoop = null!;
     private GameStatus gameStatus = null!;
@@ -48,6 +50,8 @@ public sealed class DemoPilot : Component
     private Button? adIncompleteClose;
     private Button? restart;
     private bool triedRevive;
+    private ReserveBallGuideUI? reserveGuide;
+    private UnstuckBallGuideUI? unstuckGuide;
     private bool wasStarted;
     private double restartWaitSince = -1.0;
 
@@ -66,6 +70,8 @@ public sealed class DemoPilot : Component
         gameStatus = FindFirst<GameStatus>()!;
         pauseSystem = FindFirst<PauseSystem>()!;
         perksStart = tutorialNo = reviveWatch = adFailureClose = adIncompleteClose = restart = null;
+        reserveGuide = null;
+        unstuckGuide = null;
         slinging = null;
         fingerDown = false;
         triedRevive = false;
@@ -108,6 +114,14 @@ public sealed class DemoPilot : Component
         triedRevive = false;
         if (pauseSystem.IsGamePaused)
             return;
+        if ((GuideUp(ref reserveGuide) ?? GuideUp(ref unstuckGuide)) is { } guide)
+        {
+            // A lost ball's reserve or a stuck ball: the guide over the playfield takes the tap.
+            Lift();
+            slinging = null;
+            Tap(guide);
+            return;
+        }
         KeepExtraBallsInPlay();
         if (slinging != null)
         {
@@ -167,6 +181,14 @@ public sealed class DemoPilot : Component
         }
         if (target is { } canvas)
             Tap(canvas);
+    }
+
+    private Vector2? GuideUp<T>(ref T? guide) where T : GuideUI
+    {
+        guide ??= FindFirst<T>();
+        if (guide == null || !guide.panelGroup.BlocksInput || guide.panelGroup.Opacity <= 0.5f)
+            return null;
+        return UIRect.RectOf(guide.SceneObject).Center;
     }
 
     // Press on one frame, release on the next; tabs fade meanwhile.
@@ -234,7 +256,8 @@ public sealed class DemoPilot : Component
             Lift();
             return;
         }
-        var x = LandingX(ball.Position, ball.Velocity);
+        // Clear of the corners, where a lift after a still finger would tap the controls there.
+        var x = Math.Clamp(LandingX(ball.Position, ball.Velocity), -FingerReach, FingerReach);
         Touch(new Vector2(x, FingerY));
     }
 

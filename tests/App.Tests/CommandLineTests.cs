@@ -25,6 +25,9 @@ public class CommandLineTests
     [InlineData("--balls", "-3")]
     [InlineData("--ads", "sometimes")]
     [InlineData("--ads", "1.5")]
+    [InlineData("--lang", "de")]
+    [InlineData("--lang")]
+    [InlineData("--screen", "shop")]
     [InlineData("--headless", "extra")]
     [InlineData("new-wave-config", "a", "b")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
@@ -102,6 +105,36 @@ public class CommandLineTests
         Assert.Contains("still playing; best score ", line);
         // The pilot keeps its four balls in play besides the player's; alone, the first ball rests on the platform.
         Assert.Contains(demo ? "5 balls in play" : "1 balls in play", line);
+    }
+
+    [Fact]
+    public void The_language_asked_for_is_kept_as_the_players_choice()
+    {
+        using var data = new TemporaryDirectory();
+
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "5", "--data-dir", data.Path, "--lang", "en"], new StringWriter(), new StringWriter()));
+
+        var runtime = new Runtime(new Screen(540, 960), dataDirectory: data.Path);
+        Assert.Equal("en", runtime.Preferences.GetString(Ostravel.Content.ScreenLanguage.PreferenceKey));
+    }
+
+    [Fact]
+    public void The_demo_plays_on_through_game_overs_and_restarts_and_replays_the_same_from_the_same_seed()
+    {
+        // Ten minutes of play: the demo loses matches, takes the revive, restarts.
+        string Run()
+        {
+            using var data = new TemporaryDirectory();
+            var output = new StringWriter();
+            Assert.Equal(0, Program.Run(["--headless", "--demo", "--frames", "36000", "--seed", "7", "--data-dir", data.Path], output, new StringWriter()));
+            var log = File.ReadAllText(Path.Combine(data.Path, "ostravel-bricks.log"));
+            Assert.Contains("Rewarded video closed after the reward", log);
+            return output.ToString().Trim();
+        }
+
+        var first = Run();
+        Assert.Matches(@"^After 36000 frames: score \d+, \d+ balls in play, \d+ in reserve, (still playing|game over); best score [1-9]\d*, match [2-9]\d*$", first);
+        Assert.Equal(first, Run());
     }
 
     [Fact]
