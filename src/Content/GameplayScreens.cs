@@ -329,11 +329,11 @@ public static class GameplayScreens
         Title(lang, credits, t => t.Credits);
         Label(lang, credits, "Credits Note", t => t.CreditsNote, new Vector2(540f, 520f), new Vector2(900f, 120f), 44f);
         var links = credits.AddComponent<CreditsUI>();
-        AddButton(lang, credits, "Instagram Button", t => t.Instagram, new Vector2(540f, 720f), Quiet, menu, links.OpenInstagram);
-        AddButton(lang, credits, "Telegram Button", t => t.Telegram, new Vector2(540f, 880f), Quiet, menu, links.OpenTelegram);
-        AddButton(lang, credits, "Email Button", t => t.Email, new Vector2(540f, 1040f), Quiet, menu, links.OpenEmail);
-        AddButton(lang, credits, "Myket Developer Button", t => t.MoreGames, new Vector2(540f, 1200f), Quiet, menu, links.OpenMyketDeveloperPage);
-        AddButton(lang, credits, "Myket Comments Button", t => t.RateUs, new Vector2(540f, 1360f), Quiet, menu, links.OpenMyketAppCommentsPage);
+        Wide(AddButton(lang, credits, "Instagram Button", t => t.Instagram, new Vector2(540f, 720f), Quiet, menu, links.OpenInstagram));
+        Wide(AddButton(lang, credits, "Telegram Button", t => t.Telegram, new Vector2(540f, 880f), Quiet, menu, links.OpenTelegram));
+        Wide(AddButton(lang, credits, "Email Button", t => t.Email, new Vector2(540f, 1040f), Quiet, menu, links.OpenEmail));
+        Wide(AddButton(lang, credits, "Myket Developer Button", t => t.MoreGames, new Vector2(540f, 1200f), Quiet, menu, links.OpenMyketDeveloperPage));
+        Wide(AddButton(lang, credits, "Myket Comments Button", t => t.RateUs, new Vector2(540f, 1360f), Quiet, menu, links.OpenMyketAppCommentsPage));
         AddButton(lang, credits, CreditsBackButton, t => t.Back, new Vector2(540f, 1600f), Accent, menu, () => menu.CloseTab(menu.creditsTab));
     }
 
@@ -548,6 +548,13 @@ public static class GameplayScreens
         else
             lang.OnSwitch(texts => label.RightToLeft = texts.RightToLeft);
         return label;
+    }
+
+    /// <summary>Widens a button for a long caption, such as a link's, so it keeps to one line.</summary>
+    private static Button Wide(Button button)
+    {
+        button.SceneObject.GetComponent<UIRect>()!.SizeDelta = new Vector2(720f, 130f);
+        return button;
     }
 
     private static UIRect RectOf(Button button) => button.SceneObject.GetComponent<UIRect>()!;
