@@ -11,6 +11,32 @@ namespace Ostravel.Game.Tests.Match;
 public class ReviveAndPerksTests
 {
     [Fact]
+    public void A_revive_earned_waits_behind_the_video_until_the_player_closes_it()
+    {
+        using var match = new GameplayMatch();
+        match.StartUpAndStart();
+        // Long enough for the first video to be ready.
+        match.StepSeconds(1f);
+        match.GameStatus.ForceGameOver();
+        match.Step();
+        match.SettleMenu();
+        match.Tap(GameplayScreens.ReviveWatchVideoButton);
+        match.StepUntil(() => match.Host.Runtime.RewardedVideos.Current != null, maxSeconds: 2f);
+
+        // Played to its end, the video stays up with its tick until closed; the match waits under it.
+        var video = match.Host.Runtime.RewardedVideos.Current!;
+        match.StepUntil(() => video.IsFinished, maxSeconds: 10f);
+        match.StepSeconds(3f);
+        Assert.True(match.GameStatus.IsGameOver);
+        Assert.Equal(0f, match.Time.TimeScale);
+
+        match.Host.Runtime.RewardedVideos.Close();
+        match.Step();
+        Assert.False(match.GameStatus.IsGameOver);
+        Assert.Equal(1f, match.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_revive_clears_the_field_and_goes_on_at_the_wave_health_level_and_score_reached()
     {
         using var match = new GameplayMatch(seed: 3);

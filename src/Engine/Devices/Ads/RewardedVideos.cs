@@ -5,8 +5,10 @@ namespace Ostravel.Engine;
 /// <summary>
 /// A complete stand-in for a rewarded-video ad service on the desktop, where no real one exists. Requests fill
 /// after a short delay with a fresh response identifier (or fail); showing a filled response opens a
-/// full-screen video the window draws, with a progress bar and a close control. Watching to the end grants the
-/// reward, closing early does not; an unknown or already used identifier fails. How often requests fill and
+/// full-screen video the window draws, with a progress bar and a close control. Watching to the end earns the
+/// reward, closing early does not; the reward is delivered when the player closes the video, just before the
+/// closed callback, so the game never plays on behind a video still on screen. An unknown or already used
+/// identifier fails. How often requests fill and
 /// shows succeed is a setting, so every outcome can be tried. Callbacks always come in a later frame on the
 /// main thread, never inside the call that asked.
 /// </summary>
@@ -129,10 +131,13 @@ public sealed class RewardedVideos
         if (video == null)
             return;
         Current = null;
+        var rewarded = video.IsFinished ? onRewarded : null;
         var closed = onClosed;
         onRewarded = null;
         onClosed = null;
         runtime.Log.Line(video.IsFinished ? "Rewarded video closed after the reward" : "Rewarded video closed early");
+        if (rewarded != null)
+            runtime.MainThread.Post(rewarded);
         if (closed != null)
             runtime.MainThread.Post(closed);
     }
@@ -148,11 +153,8 @@ public sealed class RewardedVideos
         video.Elapsed += realDelta;
         if (video.Elapsed < video.Length)
             return;
+        // Earned: the reward goes out with the close.
         video.IsFinished = true;
-        var rewarded = onRewarded;
-        onRewarded = null;
-        if (rewarded != null)
-            runtime.MainThread.Post(rewarded);
     }
 
     private void AnswerDueRequests()
