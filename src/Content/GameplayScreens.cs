@@ -62,6 +62,7 @@ public static class GameplayScreens
     public static readonly Vector2 BallLaunchGuideCenter = new(540f, 1180f);
     public static readonly Vector2 ReserveBallGuideCenter = new(540f, 1180f);
     public static readonly Vector2 UnstuckGuideCenter = new(540f, 760f);
+    public static readonly Vector2 DebugOpenCenter = new(32f, 30f);
 
     /// <summary>What a watched video for the perks gives: reserve balls on top of the base ones, the damage modifier.</summary>
     public const int PerkExtraReserveBalls = 2;
@@ -513,9 +514,10 @@ public static class GameplayScreens
         adPanel.adClosedText = Label(lang, adTest, "Ad Closed Early", t => t.AdClosedEarly, new Vector2(400f, 100f), new Vector2(800f, 60f), 36f);
         adPanel.adErrorText = Label(lang, adTest, "Ad Unavailable", t => t.AdUnavailable, new Vector2(400f, 170f), new Vector2(800f, 60f), 36f);
 
-        // A small, dim corner control: out of the way of play.
-        var open = AddButton(lang, canvas, DebugOpenButton, null, new Vector2(40f, 1880f), Quiet.WithAlpha(0.25f), null, debugging.OpenDebugMenu);
-        open.SceneObject.GetComponent<UIRect>()!.SizeDelta = new Vector2(60f, 60f);
+        // A small, dim control in the top corner, out of the way of play: the bottom of the field is where the
+        // platform is dragged, and a still finger lifted there would open the menu mid-match.
+        var open = AddButton(lang, canvas, DebugOpenButton, null, DebugOpenCenter, Quiet.WithAlpha(0.25f), null, debugging.OpenDebugMenu);
+        open.SceneObject.GetComponent<UIRect>()!.SizeDelta = new Vector2(56f, 56f);
     }
 
     // ---- building blocks -------------------------------------------------------------------------

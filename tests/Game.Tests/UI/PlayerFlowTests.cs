@@ -287,4 +287,20 @@ public class PlayerFlowTests
         Assert.Equal(1f, next.Time.TimeScale);
         Assert.False(next.Menu().perksTab.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Still_taps_in_the_platform_band_never_open_the_makers_menu_and_its_own_corner_does()
+    {
+        using var match = new GameplayMatch();
+        match.StartUpAndStart();
+        var debugMenu = match.Host.Find<Ostravel.UI.DebuggingUI>().debugMenu.SceneObject;
+        Vector2[] band = [new(8f, 1912f), new(40f, 1880f), new(540f, 1900f), new(1072f, 1912f), new(1040f, 1880f)];
+        foreach (var spot in band)
+        {
+            match.Host.TapCanvas(spot, frameTime: GameplayMatch.FrameTime);
+            Assert.False(debugMenu.ActiveSelf, $"opened by a tap at {spot}");
+        }
+        match.Host.TapCanvas(GameplayScreens.DebugOpenCenter, frameTime: GameplayMatch.FrameTime);
+        Assert.True(debugMenu.ActiveSelf);
+    }
 }
