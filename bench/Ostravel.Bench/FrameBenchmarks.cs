@@ -1,9 +1,19 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Ostravel.Bench;
 
-/// <summary>A whole frame of the real scene (one physics step of 0.02 s) against the bare step of the same bodies.</summary>
+/// <summary>
+/// One frame of the busiest real scene (one physics step of 0.02 s, the demo player moving the platform) against one
+/// step of the same bodies in the bare physics world. Every operation is one frame: before each bare step the game
+/// runs a frame and the bare world is brought to the game's bodies (neither is measured), so the bare world steps
+/// what the game steps at that moment, arrivals and losses of balls included.
+/// </summary>
 [MemoryDiagnoser]
+[Config(typeof(Config))]
 public class FrameBenchmarks
 {
     private BusyPlayfield field = null!;
@@ -17,9 +27,33 @@ public class FrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => field.Dispose();
 
+    [IterationSetup(Target = nameof(BarePhysicsStep))]
+    public void NextFrameOfTheGame()
+    {
+        field.EngineFrame();
+        field.SyncBare();
+    }
+
     [Benchmark(Baseline = true)]
     public void BarePhysicsStep() => field.BareStep();
 
     [Benchmark]
     public void GameFrame() => field.EngineFrame();
+
+    private sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            // One frame per iteration: the bare step needs its setup before every one. In process, so the scene's
+            // wave files beside the program are found, with the bench project's own workstation GC.
+            AddJob(Job.Default
+                .WithToolchain(InProcessEmitToolchain.Instance)
+                .WithStrategy(RunStrategy.Monitoring)
+                .WithInvocationCount(1)
+                .WithUnrollFactor(1)
+                .WithWarmupCount(100)
+                .WithIterationCount(600));
+            WithOptions(ConfigOptions.DisableOptimizationsValidator);
+        }
+    }
 }

@@ -21,6 +21,10 @@ public sealed class Runtime
     private readonly List<Camera> cameras = new();
     private readonly List<HookFailure> failures = new();
     private readonly Stack<List<Component>> spareLists = new();
+    // Every component of the loaded scenes that is not destroyed, by its own type, and for each type asked for the
+    // lists whose components are of it: FindFirst answers from them when only one is a candidate.
+    private readonly Dictionary<Type, List<Component>> liveByType = new();
+    private readonly Dictionary<Type, List<Component>[]> liveListsFor = new();
     private long nextCreationIndex;
     private bool listsNeedCompaction;
 
@@ -452,6 +456,9 @@ public sealed class Runtime
 
     private void CreateAll(List<Component> components)
     {
+        // All of them are findable before the first creation hook runs, as they are in the hierarchy.
+        for (var i = 0; i < components.Count; i++)
+            AddLive(components[i]);
         // Every creation hook runs before any enable hook, so collaborators exist when the first subscriber looks.
         for (var i = 0; i < components.Count; i++)
         {
@@ -604,6 +611,7 @@ public sealed class Runtime
                 }
             }
             component.Destroyed = true;
+            RemoveLive(component);
             if (component is Camera camera)
                 cameras.Remove(camera);
         }
@@ -648,7 +656,24 @@ public sealed class Runtime
     // ---- finding -----------------------------------------------------------------------------
 
     /// <summary>The first component of the type on an active object, in hierarchy order: active scene first, then kept objects.</summary>
-    public T? FindFirst<T>() where T : class => FindIn<T>(Scenes.ActiveScene) ?? FindIn<T>(Scenes.KeptObjects);
+    public T? FindFirst<T>() where T : class
+    {
+        // Nearly every look-up is for a one-of-a-kind component: when a single live one can be found, it is the
+        // answer, without walking a hierarchy of hundreds of objects. Otherwise the walk decides the order.
+        Component? only = null;
+        foreach (var list in LiveListsFor(typeof(T)))
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (!IsFindable(list[i]))
+                    continue;
+                if (only != null)
+                    return FindIn<T>(Scenes.ActiveScene) ?? FindIn<T>(Scenes.KeptObjects);
+                only = list[i];
+            }
+        }
+        return only as T;
+    }
 
     /// <summary>Any component of the type on an active object; the scene holds one, so this is the same as <see cref="FindFirst{T}"/>.</summary>
     public T? FindAny<T>() where T : class => FindFirst<T>();
@@ -667,6 +692,56 @@ public sealed class Runtime
         var results = new List<T>();
         FindAll(results, includeInactive);
         return results;
+    }
+
+    private bool IsFindable(Component component)
+    {
+        var sceneObject = component.SceneObject;
+        return !component.Destroyed && !sceneObject.IsDestroyed && sceneObject.ActiveInHierarchy && sceneObject.IsLive
+            && (sceneObject.Scene == Scenes.ActiveScene || sceneObject.Scene == Scenes.KeptObjects);
+    }
+
+    private void AddLive(Component component)
+    {
+        if (component.LiveIndex >= 0 || component.Destroyed)
+            return;
+        var type = component.GetType();
+        if (!liveByType.TryGetValue(type, out var list))
+        {
+            list = new List<Component>();
+            liveByType.Add(type, list);
+            // A type not seen before may belong to any type asked for so far.
+            liveListsFor.Clear();
+        }
+        component.LiveIndex = list.Count;
+        list.Add(component);
+    }
+
+    private void RemoveLive(Component component)
+    {
+        var at = component.LiveIndex;
+        if (at < 0 || !liveByType.TryGetValue(component.GetType(), out var list))
+            return;
+        var last = list[^1];
+        list[at] = last;
+        last.LiveIndex = at;
+        list.RemoveAt(list.Count - 1);
+        component.LiveIndex = -1;
+    }
+
+    private List<Component>[] LiveListsFor(Type wanted)
+    {
+        if (liveListsFor.TryGetValue(wanted, out var lists))
+            return lists;
+        var found = new List<List<Component>>();
+        foreach (var (type, list) in liveByType)
+        {
+            if (wanted.IsAssignableFrom(type))
+                found.Add(list);
+        }
+        lists = found.ToArray();
+        liveListsFor.Add(wanted, lists);
+        return lists;
     }
 
     private static T? FindIn<T>(Scene scene) where T : class

@@ -172,8 +172,10 @@ public sealed class DesktopHost : IDisposable
         if (!IsOpen)
             return;
         IsOpen = false;
-        Runtime.Log.Line($"Window closed after {Stats.Frames} frames: {Stats.AverageFrameMilliseconds:0.00} ms a frame, "
-            + $"{Stats.AverageUpdateMilliseconds:0.00} ms update, {Stats.AverageDrawMilliseconds:0.00} ms drawing, {Stats.LastDrawCalls} draw calls");
+        Runtime.Log.Line($"Window closed after {Stats.Frames} frames: {Stats.AverageFrameMilliseconds:0.00} ms a frame "
+            + $"(median {Stats.MedianFrameMilliseconds:0.00}, 99th percentile {Stats.P99FrameMilliseconds:0.00}), "
+            + $"{Stats.AverageUpdateMilliseconds:0.00} ms update, {Stats.AverageDrawMilliseconds:0.00} ms drawing, "
+            + $"{Stats.LastDrawCalls} draw calls ({Stats.MinDrawCalls}..{Stats.MaxDrawCalls} a frame)");
         renderer?.Dispose();
         renderer = null;
         if (soundCard != null)

@@ -38,6 +38,12 @@ public sealed class Physics2D
     /// <summary>The underlying world, for measurements that compare against the bare solver.</summary>
     public World World => world;
 
+    /// <summary>
+    /// Bytes allocated on the stepping thread inside the library's world steps so far (its contacts and its
+    /// continuous-collision scratch arrays): what measurements of the engine's and game's own allocation leave out.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     internal int BeganCount => began.Count;
 
     internal BeganContact GetBegan(int index) => began[index];
@@ -63,7 +69,9 @@ public sealed class Physics2D
         var gravity = world.Gravity;
         for (var i = 0; i < bodies.Count; i++)
             bodies[i].BeforeStep(dt, gravity);
+        var before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         for (var i = 0; i < bodies.Count; i++)
             bodies[i].AfterStep();
     }

@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Component
     private float gravityScale = 1f;
     private bool fixedRotation;
     private bool isBullet;
+    private bool continuousCollision = true;
     private Body? body;
     private Physics2D? physics;
     private bool pinned;
@@ -79,6 +80,24 @@ public sealed class Rigidbody2D : Component
             isBullet = value;
             if (body != null)
                 body.IsBullet = value;
+        }
+    }
+
+    /// <summary>
+    /// Whether the solver's continuous collision (its time-of-impact pass, which keeps a fast dynamic body from
+    /// passing through a static or kinematic one within a step) looks at this body's contacts; on by default.
+    /// Turn it off on a body too thick to be crossed in one step: its contacts are then resolved by the step alone,
+    /// which costs far less. A dynamic body is swept against a static or kinematic one only while that one takes
+    /// part; a bullet that takes part is swept against everything.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set
+        {
+            continuousCollision = value;
+            if (body != null)
+                body.IgnoreCCD = !value;
         }
     }
 
@@ -262,6 +281,7 @@ public sealed class Rigidbody2D : Component
         body.FixedRotation = pinned || fixedRotation;
         body.SleepingAllowed = !pinned;
         body.IsBullet = isBullet;
+        body.IgnoreCCD = !continuousCollision;
         if (pinned)
             body.Awake = true;
     }

@@ -25,6 +25,7 @@ public abstract class Component
     internal bool StartQueued;
     internal bool Started;
     internal bool Destroyed;
+    internal int LiveIndex = -1;
 
     /// <summary>The object this component sits on.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");

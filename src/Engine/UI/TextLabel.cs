@@ -5,7 +5,8 @@ namespace Ostravel.Engine;
 /// <summary>
 /// A line of text drawn at its object: the string, its size, colour and alignment, and whether it reads
 /// right to left (Persian), which the backend's shaping honours. Numbers shown every frame go through
-/// <see cref="SetNumber"/>, which only builds a new string when the number changed. On a scene object the
+/// <see cref="SetNumber(int)"/>, which builds a new string only when the number changed and the text is read (drawn),
+/// so a count that changes many times a frame, or with no window to draw it, costs nothing. On a scene object the
 /// label sits centred at its object with <see cref="FontSize"/> in world units; under a <see cref="UICanvas"/> it
 /// enters the UI's draw list and is set inside its <see cref="UIRect"/> with the size in canvas units.
 /// </summary>
@@ -13,17 +14,30 @@ public sealed class TextLabel : Component, IUIGraphic
 {
     private string text = "";
     private bool showsNumber;
+    private bool textStale;
+    private string numberPrefix = "";
     private int shownNumber;
     private float fontSize = 0.4f;
 
     /// <summary>The text shown; never null.</summary>
     public string Text
     {
-        get => text;
+        get
+        {
+            if (textStale)
+            {
+                text = numberPrefix.Length == 0
+                    ? shownNumber.ToString(CultureInfo.InvariantCulture)
+                    : string.Create(CultureInfo.InvariantCulture, $"{numberPrefix}{shownNumber}");
+                textStale = false;
+            }
+            return text;
+        }
         set
         {
             text = value ?? "";
             showsNumber = false;
+            textStale = false;
         }
     }
 
@@ -45,13 +59,21 @@ public sealed class TextLabel : Component, IUIGraphic
     public bool Visible => IsActiveAndEnabled;
 
     /// <summary>Shows the number in decimal digits; the same number again costs nothing.</summary>
-    public void SetNumber(int number)
+    public void SetNumber(int number) => SetNumber("", number);
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> followed by the number in decimal digits; the same prefix (the same string)
+    /// and number again cost nothing, and the text is built only when it is read.
+    /// </summary>
+    public void SetNumber(string prefix, int number)
     {
-        if (showsNumber && shownNumber == number)
+        prefix ??= "";
+        if (showsNumber && shownNumber == number && ReferenceEquals(numberPrefix, prefix))
             return;
-        text = number.ToString(CultureInfo.InvariantCulture);
+        numberPrefix = prefix;
         shownNumber = number;
         showsNumber = true;
+        textStale = true;
     }
 
     UIDrawKind IUIGraphic.DrawKind => UIDrawKind.Text;

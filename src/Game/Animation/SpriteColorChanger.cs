@@ -8,11 +8,24 @@ public sealed class SpriteColorChanger : Component
     // References
     public SpriteRenderer mySpriteRenderer = null!;
 
+    // The last ramp asked for: a block asks for the same one on every hit.
+    private Gradient? ramp;
+    private Color rampStart;
+    private Color rampEnd;
+
     public void ChangeSpriteColor(Color colorToSet) => mySpriteRenderer.Color = colorToSet;
 
     /// <summary>The ramp's colour at <paramref name="time"/> (clamped to 0..1); its alpha is always 1.</summary>
-    public Color GetColorFromGradientAtTime(Color startingColor, Color endingColor, float time) =>
-        MakeGradient(startingColor, endingColor).Evaluate(Math.Clamp(time, 0f, 1f));
+    public Color GetColorFromGradientAtTime(Color startingColor, Color endingColor, float time)
+    {
+        if (ramp == null || rampStart != startingColor || rampEnd != endingColor)
+        {
+            ramp = MakeGradient(startingColor, endingColor);
+            rampStart = startingColor;
+            rampEnd = endingColor;
+        }
+        return ramp.Evaluate(Math.Clamp(time, 0f, 1f));
+    }
 
     private static Gradient MakeGradient(Color startingColor, Color endingColor)
     {

@@ -39,6 +39,9 @@ public sealed class BallController : Component
     private LazyValue<TrajectoryRenderer> ballTrajectoryRenderer = null!;
     private LazyValue<PlatformController> platformController = null!;
     private LazyValue<AudioManager> audioManager = null!;
+    // Made once: a ball enabled or disabled makes no new delegate.
+    private Action onDamageModifierChanged = null!;
+    private Action onPlatformChanged = null!;
     private bool areValuesInitializedToGameStatus;
     private bool isInLaunchPhase;
     private Vector2 calculatedLaunchVelocity;
@@ -62,18 +65,20 @@ public sealed class BallController : Component
         ballTrajectoryRenderer = new LazyValue<TrajectoryRenderer>(GetTrajectoryRendererLazyValue);
         platformController = new LazyValue<PlatformController>(GetPlatformControllerLazyValue);
         audioManager = new LazyValue<AudioManager>(GetAudioManagerLazyValue);
+        onDamageModifierChanged = ProcessDamageModifierChange;
+        onPlatformChanged = ProcessPlatformChange;
     }
 
     protected override void OnEnable()
     {
-        gameStatus.value.onBallDamageModifierChanged += ProcessDamageModifierChange;
-        gameStatus.value.onActivePlatformChanged += ProcessPlatformChange;
+        gameStatus.value.onBallDamageModifierChanged += onDamageModifierChanged;
+        gameStatus.value.onActivePlatformChanged += onPlatformChanged;
     }
 
     protected override void OnDisable()
     {
-        gameStatus.value.onBallDamageModifierChanged -= ProcessDamageModifierChange;
-        gameStatus.value.onActivePlatformChanged -= ProcessPlatformChange;
+        gameStatus.value.onBallDamageModifierChanged -= onDamageModifierChanged;
+        gameStatus.value.onActivePlatformChanged -= onPlatformChanged;
     }
 
     protected override void OnFirstFrame()

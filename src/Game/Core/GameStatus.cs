@@ -41,11 +41,25 @@ public sealed class GameStatus : Component, ISaveable
     private int amountOfBallsInScene;
     private int amountOfUnlaunchedBalls;
     private readonly List<SceneObject> stuckBalls = new();
+    // Every ball asks every frame whether it is on the list: the set answers without walking it.
+    private readonly HashSet<SceneObject> stuckBallSet = new(ReferenceEqualityComparer.Instance);
     private float timeSinceStartOfGame;
 
-    public event Action? onBallDamageModifierChanged;
+    // Every ball listens to these two: plain lists, so a ball coming or going copies no invocation list of all the others.
+    private readonly List<Action> ballDamageModifierListeners = new();
+    private readonly List<Action> activePlatformListeners = new();
 
-    public event Action? onActivePlatformChanged;
+    public event Action? onBallDamageModifierChanged
+    {
+        add => Listen(ballDamageModifierListeners, value);
+        remove => StopListening(ballDamageModifierListeners, value);
+    }
+
+    public event Action? onActivePlatformChanged
+    {
+        add => Listen(activePlatformListeners, value);
+        remove => StopListening(activePlatformListeners, value);
+    }
 
     /// <summary>Raised before <see cref="IsGameOver"/> and <see cref="HasGameBeenOverOnce"/> change, so handlers see the old flags.</summary>
     public event Action? onGameOver;
@@ -118,7 +132,7 @@ public sealed class GameStatus : Component, ISaveable
     public void ChangeBallDamageModifier(int damageModifier)
     {
         currentBallDamageModifer = damageModifier;
-        onBallDamageModifierChanged?.Invoke();
+        Raise(ballDamageModifierListeners);
     }
 
     public void ChangeActivePlatform(PlatformType platformType)
@@ -138,11 +152,15 @@ public sealed class GameStatus : Component, ISaveable
     /// <summary>Lists the ball as stuck; a ball already listed stays listed once.</summary>
     public void AddToStuckBalls(SceneObject ball)
     {
-        if (!stuckBalls.Contains(ball))
+        if (stuckBallSet.Add(ball))
             stuckBalls.Add(ball);
     }
 
-    public void RemoveFromStuckBalls(SceneObject ball) => stuckBalls.Remove(ball);
+    public void RemoveFromStuckBalls(SceneObject ball)
+    {
+        if (stuckBallSet.Remove(ball))
+            stuckBalls.Remove(ball);
+    }
 
     /// <summary>Ends the match at once, whatever the counters say. Callers check <see cref="IsGameOver"/> first.</summary>
     public void ForceGameOver() => EndGame();
@@ -183,6 +201,31 @@ public sealed class GameStatus : Component, ISaveable
         EndGame();
     }
 
+    private static void Listen(List<Action> listeners, Action? listener)
+    {
+        if (listener != null)
+            listeners.Add(listener);
+    }
+
+    // As a delegate's -= does: the last subscription of an equal handler goes.
+    private static void StopListening(List<Action> listeners, Action? listener)
+    {
+        if (listener == null)
+            return;
+        var at = listeners.LastIndexOf(listener);
+        if (at >= 0)
+            listeners.RemoveAt(at);
+    }
+
+    // Those listening when it is raised hear it, in the order they subscribed, whoever comes or goes meanwhile.
+    private static void Raise(List<Action> listeners)
+    {
+        if (listeners.Count == 0)
+            return;
+        foreach (var listener in listeners.ToArray())
+            listener();
+    }
+
     private void EndGame()
     {
         // The menu reads hasGameBeenOverOnce while handling the event to choose between the revive offer and
@@ -204,7 +247,7 @@ public sealed class GameStatus : Component, ISaveable
             defaultPlatform.SetActive(false);
             longPlatform.SetActive(true);
         }
-        onActivePlatformChanged?.Invoke();
+        Raise(activePlatformListeners);
     }
 
     /// <summary>What the save file keeps of the match state.</summary>

@@ -1,26 +1,23 @@
-using System.Globalization;
 using Ostravel.Engine;
 
 namespace Ostravel.UI;
 
 /// <summary>
-/// Writes "title, a line break, number" into a label, building the string only when the title or the number
-/// changed, so that displays refreshed every frame allocate nothing while nothing changes.
+/// Writes "title, a line break, number" into a label through its number display, so that displays refreshed every
+/// frame allocate nothing while nothing changes, and a changing score builds its text only when it is drawn.
 /// </summary>
 public struct ScoreLine
 {
     private string? shownTitle;
-    private int shownNumber;
+    private string? prefix;
 
     public void Show(TextLabel label, string title, int number)
     {
-        if (ReferenceEquals(shownTitle, title) && shownNumber == number && ReferenceEquals(label.Text, lastText))
-            return;
-        lastText = string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", title, number);
-        label.Text = lastText;
-        shownTitle = title;
-        shownNumber = number;
+        if (!ReferenceEquals(shownTitle, title))
+        {
+            prefix = title + "\n";
+            shownTitle = title;
+        }
+        label.SetNumber(prefix ?? "", number);
     }
-
-    private string? lastText;
 }
