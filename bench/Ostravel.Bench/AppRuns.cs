@@ -98,7 +98,9 @@ public static partial class AppRuns
         var error = process.StandardError.ReadToEndAsync();
         process.WaitForExit();
         watch.Stop();
-        var text = output.Result + error.Result;
+        // The app logs its first gameplay frame into the data directory's log.
+        var log = Path.Combine(data.Path, "ostravel-bricks.log");
+        var text = output.Result + error.Result + (File.Exists(log) ? File.ReadAllText(log) : "");
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"The app exited with {process.ExitCode}: {text}");
         var peak = PeakLine().Match(text);

@@ -54,6 +54,16 @@ public sealed class BusyPlayfield : IDisposable
             }
         }
 
+        // A floor under the platform, above the dead zone, stands in for a perfect player: balls the platform
+        // misses bounce back, so none is lost or made while frames are measured and every frame is steady play.
+        var floor = Host.Runtime.CreateObject("Bench Floor");
+        floor.Transform.Position = new Vector3(0f, GameplayLayout.PlatformY - 0.45f, 0f);
+        var box = floor.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(2f * GameplayLayout.HalfViewWidth, 0.2f);
+        box.Restitution = 1f;
+        box.Friction = 0f;
+        box.CategoryBits = PlayfieldLayers.Walls;
+
         // Spread below the blocks (y −0.9 and down) and above the platform, heading every diagonal way.
         var random = new Random(seed);
         var ballTemplate = loop.ballPrefab;

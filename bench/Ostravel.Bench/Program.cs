@@ -15,7 +15,9 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--quick")
         {
-            Quick(args.Length > 1 && int.TryParse(args[1], out var frames) ? frames : 1000);
+            // Optionally the ball counts after the frames: --quick 1000 200 800.
+            var counts = args.Skip(2).Select(int.Parse).ToArray();
+            Quick(args.Length > 1 && int.TryParse(args[1], out var frames) ? frames : 1000, counts.Length > 0 ? counts : [50, 100, 200, 400, 800]);
             return 0;
         }
         if (args.Length > 0 && args[0] == "--startup")
@@ -33,11 +35,11 @@ public static class Program
         return 0;
     }
 
-    private static void Quick(int frames)
+    private static void Quick(int frames, int[] counts)
     {
         Console.WriteLine($"{frames} frames each, lockstep: a game frame, the bare world brought to its bodies (not timed), a bare step.");
         Console.WriteLine("balls | game frame ms | bare step ms | ratio | game B/frame | library B/frame | bare B/step | made/frame | steady frames | engine+game B/steady frame");
-        foreach (var balls in new[] { 50, 100, 200, 400, 800 })
+        foreach (var balls in counts)
         {
             using var field = new BusyPlayfield(balls);
             var physics = field.Host.Runtime.Physics;

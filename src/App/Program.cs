@@ -70,6 +70,7 @@ public static class Program
         runtime.LogToDataDirectory();
         if (!TryLoadGameplay(runtime, options, error))
             return Failed;
+        StartUpClock.Watch(runtime);
         // Without the pilot nobody taps: the match starts once the scene has settled on its first frame.
         host.Step();
         if (!options.Demo)
@@ -117,6 +118,7 @@ public static class Program
             host.Renderer.Layers.Add(new UILayer(runtime));
             if (!TryLoadGameplay(runtime, options, error))
                 return Failed;
+            StartUpClock.Watch(runtime);
             while (host.RunFrame()) { }
             output.WriteLine(Summary(runtime));
         }
