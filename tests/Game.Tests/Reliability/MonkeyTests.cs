@@ -373,18 +373,17 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 Note("video watched to the end");
                 while (!video.IsFinished)
                     Step(1);
+                // Closed once it has played, and the frame that delivers the reward.
+                Step(1, () => Host.WatchVideoToEnd(FrameTime));
                 Reached.Add("Video watched to the end");
+                return;
             }
-            else
-            {
-                Note("video closed early");
-                Step(random.Next(0, 200));
-                if (Runtime.RewardedVideos.Current != video)
-                    return;
-                Reached.Add(video.IsFinished ? "Video watched to the end" : "Video closed early");
-            }
-            Runtime.RewardedVideos.Close();
-            Step(1);
+            Note("video closed early");
+            Step(random.Next(0, 200));
+            if (Runtime.RewardedVideos.Current != video)
+                return;
+            Reached.Add(video.IsFinished ? "Video watched to the end" : "Video closed early");
+            Step(1, () => Host.CloseVideoEarly(FrameTime));
         }
 
         private void QuitAndStartAgain(string why)
@@ -408,13 +407,16 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 
         // ---- frames and checks --------------------------------------------------------------------
 
-        private void Step(int frames)
+        private void Step(int frames) => Step(frames, () => Host.Step(1, FrameTime));
+
+        /// <summary>Runs <paramref name="frames"/> times a call that steps one frame, checking after each.</summary>
+        private void Step(int frames, Action frame)
         {
             for (var i = 0; i < frames; i++)
             {
                 try
                 {
-                    Host.Step(1, FrameTime);
+                    frame();
                 }
                 catch (Exception error)
                 {

@@ -47,6 +47,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         const int warmUpFrames = 3000;
         long heapAtStart = 0, workingSetAtStart = 0;
         var frozen = 0;
+        var running = 0;
         var backgroundFor = 0;
         var focusLostFor = 0;
 
@@ -84,6 +85,8 @@ public sealed class SoakTests(ITestOutputHelper output)
             }
 
             session.Step(tally);
+            if (session.Host.Time.TimeScale == 1f)
+                running++;
             var problem = MatchInvariants.Counters(session.Host) ?? invariants.Reserve(session.Host) ?? MatchInvariants.TimeScale(session.Host) ?? invariants.Tabs(session.Host);
             frozen = session.IsFrozenWithNothingToResume(backgroundFor > 0 || focusLostFor > 0) ? frozen + 1 : 0;
             if (frozen > FrozenFramesAllowed)
@@ -95,7 +98,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         var (heapAtEnd, workingSetAtEnd) = Memory();
         session.Dispose();
         clock.Stop();
-        output.WriteLine($"{frames} frames ({frames * FrameTime / 60f:0} minutes of game time) in {clock.Elapsed.TotalSeconds:0.0} s");
+        output.WriteLine($"{frames} frames ({frames * FrameTime / 60f:0} minutes at the fixed step, {running * FrameTime / 60f:0} of them with the match running) "
+            + $"in {clock.Elapsed.TotalSeconds:0.0} s");
         output.WriteLine($"{tally.Sessions} starts on the same data directory, {tally.Restored} of them restoring a running match; "
             + $"{tally.Backgrounds} trips to the background, {tally.FocusChanges} focus losses");
         output.WriteLine($"{tally.MatchesStarted + session.Pilot.MatchesStarted} matches started, {tally.GameOvers} game overs, {tally.Revives} revives, "
@@ -110,6 +114,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(tally.GameOvers >= 2 && tally.Revives >= 1 && tally.SceneLoads >= 2, "The player never got through a revive and a restart.");
         // Generous: what a leak of a scene per restart or a ball per frame would break.
         Assert.True(heapAtEnd - heapAtStart < 64L * 1024 * 1024, "The managed heap grew by more than 64 MB.");
+        Assert.True(workingSetAtEnd - workingSetAtStart < 256L * 1024 * 1024, "The working set grew by more than 256 MB.");
     }
 
     private static (long Heap, long WorkingSet) Memory()
@@ -199,6 +204,8 @@ public sealed class SoakTests(ITestOutputHelper output)
             var running = status != null && status.IsGameStarted && !status.IsGameOver;
             var score = Host.TryFind<ScoreSystem>()?.CurrentScore ?? 0;
             var reserve = status?.CurrentAmountOfReserveBalls ?? 0;
+            var balls = status?.AmountOfBallsInScene ?? 0;
+            var blocks = status == null ? 0 : LiveChildren(status.BlocksParent);
             Host.Quit();
             tally.MatchesStarted += Pilot.MatchesStarted;
             Dispose();
@@ -210,9 +217,23 @@ public sealed class SoakTests(ITestOutputHelper output)
                 tally.Restored++;
                 var restored = next.Host.Find<ScoreSystem>().CurrentScore;
                 Assert.True(restored == score, $"Quit with a score of {score}; the next start restored {restored}.");
-                Assert.Equal(reserve, next.Host.Find<GameStatus>().CurrentAmountOfReserveBalls);
+                var restoredStatus = next.Host.Find<GameStatus>();
+                Assert.Equal(reserve, restoredStatus.CurrentAmountOfReserveBalls);
+                Assert.Equal(balls, restoredStatus.AmountOfBallsInScene);
+                Assert.Equal(blocks, LiveChildren(restoredStatus.BlocksParent));
             }
             return next;
+        }
+
+        private static int LiveChildren(SceneObject parent)
+        {
+            var count = 0;
+            for (var i = 0; i < parent.Transform.ChildCount; i++)
+            {
+                if (!parent.Transform.GetChild(i).SceneObject.IsDestroyed)
+                    count++;
+            }
+            return count;
         }
 
         public void Dispose() => Match.Dispose();
