@@ -19,7 +19,7 @@ public sealed class SoakCollection
 /// <summary>
 /// The demo player plays the real scene for a long stretch of game time at the fixed step, while the application
 /// is sent to the background and back, loses and regains focus, and is quit and started again on the same data
-/// directory; the player revives and restarts on its own. After every frame the match's counters agree with the
+/// directory, now and then after an update; the player revives and restarts on its own. After every frame the match's counters agree with the
 /// scene and the time scale is 0 or 1; a running match is never left frozen with nothing on screen to resume it;
 /// a match quit while running comes back with its score; memory stays flat.
 /// </summary>
@@ -78,7 +78,7 @@ public sealed class SoakTests(ITestOutputHelper output)
                 }
                 else if (roll < 5)
                 {
-                    session = session.QuitAndStartAgain(data.Path, tally, random, output);
+                    session = session.QuitAndStartAgain(data.Path, tally, random);
                     frozen = 0;
                     continue;
                 }
@@ -100,7 +100,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         clock.Stop();
         output.WriteLine($"{frames} frames ({frames * FrameTime / 60f:0} minutes at the fixed step, {running * FrameTime / 60f:0} of them with the match running) "
             + $"in {clock.Elapsed.TotalSeconds:0.0} s");
-        output.WriteLine($"{tally.Sessions} starts on the same data directory, {tally.Restored} of them restoring a running match; "
+        output.WriteLine($"{tally.Sessions} starts on the same data directory, {tally.Restored} of them restoring a running match, {tally.Updates} after an update; "
             + $"{tally.Backgrounds} trips to the background, {tally.FocusChanges} focus losses");
         output.WriteLine($"{tally.MatchesStarted + session.Pilot.MatchesStarted} matches started, {tally.GameOvers} game overs, {tally.Revives} revives, "
             + $"{tally.SceneLoads} scene loads, {tally.Videos} videos shown");
@@ -197,8 +197,11 @@ public sealed class SoakTests(ITestOutputHelper output)
             return status != null && menu != null && status.IsGameStarted && !status.IsGameOver && !MatchInvariants.AnyTabOpen(menu);
         }
 
-        /// <summary>The player closes the window and opens the game again: a running match comes back with its score.</summary>
-        public Session QuitAndStartAgain(string dataDirectory, Tally tally, Random random, ITestOutputHelper output)
+        /// <summary>
+    /// The player closes the window and opens the game again: a running match comes back with its score, its reserve,
+    /// its balls and its blocks, unless the game was updated in between.
+    /// </summary>
+        public Session QuitAndStartAgain(string dataDirectory, Tally tally, Random random)
         {
             var status = Host.TryFind<GameStatus>();
             var running = status != null && status.IsGameStarted && !status.IsGameOver;
@@ -210,9 +213,18 @@ public sealed class SoakTests(ITestOutputHelper output)
             tally.MatchesStarted += Pilot.MatchesStarted;
             Dispose();
 
+            // Now and then the game was updated in between: the next start drops the match and reloads at once.
+            var updated = random.Next(8) == 0;
+            if (updated)
+            {
+                var preferences = new PreferenceStore(Path.Combine(dataDirectory, StoragePaths.ConfigFolderName, PreferenceStore.FileName), new Log());
+                preferences.SetString(SavingWrapper.GAME_VERSION_KEY, "0.9");
+                tally.Updates++;
+            }
+
             var next = Start(dataDirectory, tally, random);
             next.Step(tally);
-            if (running)
+            if (running && !updated)
             {
                 tally.Restored++;
                 var restored = next.Host.Find<ScoreSystem>().CurrentScore;
@@ -251,6 +263,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         public int Revives;
         public int SceneLoads;
         public int Videos;
+        public int Updates;
         public long Lines;
         public readonly List<string> Errors = new();
         public readonly Dictionary<string, int> Kinds = new();
