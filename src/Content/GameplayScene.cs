@@ -139,6 +139,7 @@ public static class GameplayScene
         scene.CreateObject("Reminder Notifications").AddComponent<AndroidNotificationManager>().reminderNotificationHoursDelay = 24f;
 
         GameplayScreens.Build(scene, new GameplayScreens.Match(gameStatus, pauseSystem, gameLoop, debugger, mixer, perks));
+        scene.CreateObject("Closing Tab Guard").AddComponent<ClosingTabGuard>();
         AddSceneChanger(scene);
     }
 

@@ -94,7 +94,7 @@ public sealed class Runtime
     public StoragePaths Storage { get; }
 
     /// <summary>The preference store, read from the config directory on first use.</summary>
-    public PreferenceStore Preferences => preferences ??= new PreferenceStore(Storage.ConfigFile(PreferenceStore.FileName), Log);
+    public PreferenceStore Preferences => preferences ??= new PreferenceStore(ConfigFilePath(PreferenceStore.FileName), Log);
 
     /// <summary>The device's wall clock; tests set a <see cref="ManualClock"/>.</summary>
     public IClock Clock
@@ -113,25 +113,62 @@ public sealed class Runtime
 
     /// <summary>Scheduled and shown notifications, read from the data directory on first use.</summary>
     public NotificationService Notifications => notifications ??= new NotificationService(
-        Storage.DataFile(NotificationService.FileName), Clock, new DesktopNotificationPresenter(Processes, Log, Application.Name), Log);
+        DataFilePath(NotificationService.FileName), Clock, new DesktopNotificationPresenter(Processes, Log, Application.Name), Log);
 
     /// <summary>Granted permissions, read from the data directory on first use.</summary>
-    public NotificationPermissions Permissions => permissions ??= new NotificationPermissions(Storage.DataFile(NotificationPermissions.FileName), Log);
+    public NotificationPermissions Permissions => permissions ??= new NotificationPermissions(DataFilePath(NotificationPermissions.FileName), Log);
 
     public LinkOpener Links { get; }
 
     /// <summary>The application's name and version.</summary>
     public ApplicationInfo Application { get; } = ApplicationInfo.FromEntryAssembly();
 
-    /// <summary>Also writes the log to <c>ostravel-bricks.log</c> in the data directory; asking twice changes nothing.</summary>
-    public FileLogSink LogToDataDirectory()
+    /// <summary>The log's file in the data directory.</summary>
+    public const string LogFileName = "ostravel-bricks.log";
+
+    /// <summary>
+    /// Also writes the log to <c>ostravel-bricks.log</c> in the data directory; asking twice changes nothing. Null when
+    /// the file cannot be opened: the log says so once and goes on to its other sinks.
+    /// </summary>
+    public FileLogSink? LogToDataDirectory()
     {
-        if (dataDirectoryLog == null)
+        if (dataDirectoryLog != null)
+            return dataDirectoryLog;
+        var path = DataFilePath(LogFileName);
+        try
         {
-            dataDirectoryLog = new FileLogSink(Storage.DataFile("ostravel-bricks.log"));
-            Log.AddSink(dataDirectoryLog);
+            dataDirectoryLog = new FileLogSink(path);
         }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            StateFile.ReportCannotSave(Log, "the log file " + path, error.Message);
+            return null;
+        }
+        Log.AddSink(dataDirectoryLog);
         return dataDirectoryLog;
+    }
+
+    /// <summary>
+    /// The path of a file in the data directory, which is made if it can be. When it cannot, the log says once that
+    /// the game cannot save, and the path comes back all the same: reading it finds no file, and writing it fails
+    /// as quietly.
+    /// </summary>
+    public string DataFilePath(string fileName) => FilePath(Storage.DataDirectory, fileName, config: false);
+
+    /// <summary>The same as <see cref="DataFilePath"/>, in the config directory.</summary>
+    public string ConfigFilePath(string fileName) => FilePath(Storage.ConfigDirectory, fileName, config: true);
+
+    private string FilePath(string directory, string fileName, bool config)
+    {
+        try
+        {
+            return config ? Storage.ConfigFile(fileName) : Storage.DataFile(fileName);
+        }
+        catch (IOException error)
+        {
+            StateFile.ReportCannotSave(Log, "its files", error.Message);
+            return Path.Combine(directory, fileName);
+        }
     }
 
     /// <summary>Stops writing the log to the data directory and closes the file.</summary>

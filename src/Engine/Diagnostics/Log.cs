@@ -22,6 +22,7 @@ public sealed class Log
     private int count;
     private char[] scratch = new char[256];
     private bool formatting;
+    private HashSet<string>? topicsSaid;
 
     public Log(int keep = 512)
     {
@@ -38,6 +39,12 @@ public sealed class Log
     public long LinesWritten { get; private set; }
 
     public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    /// <summary>
+    /// True the first time it is asked about a topic, false ever after: for trouble worth one line a run, such as a
+    /// disk that refuses every write, which would otherwise fill the log with the same news.
+    /// </summary>
+    public bool Once(string topic) => (topicsSaid ??= new HashSet<string>(StringComparer.Ordinal)).Add(topic);
 
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 

@@ -47,9 +47,17 @@ public sealed class TouchInput
 
     // ---- reported by the backend ---------------------------------------------------------------
 
-    public void Press(int id, Vector2 position) => queued.Add(new RawEvent(RawKind.Press, id, position));
+    public void Press(int id, Vector2 position)
+    {
+        if (IsFinite(position))
+            queued.Add(new RawEvent(RawKind.Press, id, position));
+    }
 
-    public void Move(int id, Vector2 position) => queued.Add(new RawEvent(RawKind.Move, id, position));
+    public void Move(int id, Vector2 position)
+    {
+        if (IsFinite(position))
+            queued.Add(new RawEvent(RawKind.Move, id, position));
+    }
 
     public void Release(int id, Vector2 position) => queued.Add(new RawEvent(RawKind.Release, id, position));
 
@@ -123,7 +131,7 @@ public sealed class TouchInput
                     deferred.Add(raw);
                     return;
                 }
-                var position = raw.Kind == RawKind.Release ? raw.Position : touches[index].Position;
+                var position = raw.Kind == RawKind.Release && IsFinite(raw.Position) ? raw.Position : touches[index].Position;
                 touches[index] = touches[index] with
                 {
                     Position = position,
@@ -132,6 +140,8 @@ public sealed class TouchInput
                 return;
         }
     }
+
+    private static bool IsFinite(Vector2 position) => float.IsFinite(position.X) && float.IsFinite(position.Y);
 
     private int IndexOf(int id)
     {

@@ -19,6 +19,9 @@ public static class StateFile
 
     public static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = false };
 
+    /// <summary>The log's topic for files that cannot be written: said once a run (see <see cref="ReportCannotSave"/>).</summary>
+    public const string CannotSaveTopic = "cannot save";
+
     /// <summary>
     /// Reads and parses <paramref name="path"/>. False when the file is missing or damaged; a damaged file is
     /// logged as "<paramref name="what"/> file ... is damaged (...); starting with <paramref name="startingWith"/>".
@@ -60,7 +63,7 @@ public static class StateFile
         return false;
     }
 
-    /// <summary>Writes atomically; on failure logs one line and returns false (what is in memory stays).</summary>
+    /// <summary>Writes atomically; on failure returns false (what is in memory stays) and says so once a run.</summary>
     public static bool TrySave(string path, string what, Log log, Action<Utf8JsonWriter> write)
     {
         try
@@ -74,9 +77,21 @@ public static class StateFile
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            log.Line($"Could not write {what.ToLowerInvariant()} file {path} ({LogText.OneLine(error.Message)}); the values stay in memory");
+            ReportCannotSave(log, $"{what.ToLowerInvariant()} file {path}", error.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Says that the game cannot write its files, the first time only: a disk that refuses one write refuses the
+    /// next, and the game writes on every change (a volume slider drag writes on every frame). The game plays on
+    /// with what it would have written kept in memory.
+    /// </summary>
+    public static void ReportCannotSave(Log log, string what, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (log.Once(CannotSaveTopic))
+            log.Line($"Could not write {what} ({LogText.OneLine(reason)}): the game plays on but cannot save; further failures to write its files are not logged");
     }
 
     public static InvalidDataException Damage(string reason) => new(reason);

@@ -5,7 +5,8 @@ namespace Ostravel.Advertisement;
 /// <summary>
 /// Stands between the game and the rewarded-video service: keeps one video requested ahead of time, shows it
 /// on request, and turns the service's callbacks into three events of its own — the video could not be shown,
-/// the player earned the reward, the player closed the video without it.
+/// the player earned the reward, the player closed the video without it. The service answers later, on its own
+/// time: an answer that finds this manager gone with its scene (a restart, the reload after an update) is dropped.
 /// </summary>
 public sealed class AdvertisementManager : Component
 {
@@ -31,8 +32,16 @@ public sealed class AdvertisementManager : Component
     protected override void OnFirstFrame()
     {
         Runtime.RewardedVideos.Initialize(adServiceAppID,
-            networkName => Log.Line(networkName + " Initialized Successfully."),
-            error => Log.Line(error));
+            networkName =>
+            {
+                if (!IsDestroyed)
+                    Log.Line(networkName + " Initialized Successfully.");
+            },
+            error =>
+            {
+                if (!IsDestroyed)
+                    Log.Line(error);
+            });
         // Asked at once, without waiting for the initialisation to answer.
         Request();
     }
@@ -43,28 +52,46 @@ public sealed class AdvertisementManager : Component
         Runtime.RewardedVideos.Request(rewardedAdPlacementID,
             response =>
             {
+                if (IsDestroyed)
+                    return;
                 Log.Line("on response " + response.ResponseId);
                 responseID = response.ResponseId;
             },
-            error => Log.Line("Error " + error.Message));
+            error =>
+            {
+                if (!IsDestroyed)
+                    Log.Line("Error " + error.Message);
+            });
     }
 
     public void Show()
     {
         Runtime.RewardedVideos.Show(responseID,
-            response => Log.Line("onOpenAd " + response.PlacementId),
+            response =>
+            {
+                if (!IsDestroyed)
+                    Log.Line("onOpenAd " + response.PlacementId);
+            },
             () =>
             {
+                if (IsDestroyed)
+                    return;
                 isRewarded = true;
                 onIsRewarded?.Invoke();
             },
             () =>
             {
+                if (IsDestroyed)
+                    return;
                 if (!isRewarded)
                     onAdClosedWithoutReward?.Invoke();
                 isRewarded = false;
             },
-            _ => onAdUnavailable?.Invoke());
+            _ =>
+            {
+                if (!IsDestroyed)
+                    onAdUnavailable?.Invoke();
+            });
         // The next video is asked for right away, whatever becomes of this one.
         Request();
     }

@@ -39,9 +39,17 @@ public sealed class GameLoopManager : Component, ISaveable
         platformController = new LazyValue<PlatformController>(GetPlatfromControllerLazyValue);
     }
 
-    protected override void OnEnable() => gameStatus.value.onGameOver += ProcessGameOver;
+    protected override void OnEnable()
+    {
+        gameStatus.value.onGameOver += ProcessGameOver;
+        gameStatus.value.onActivePlatformChanged += ProcessPlatformChange;
+    }
 
-    protected override void OnDisable() => gameStatus.value.onGameOver -= ProcessGameOver;
+    protected override void OnDisable()
+    {
+        gameStatus.value.onGameOver -= ProcessGameOver;
+        gameStatus.value.onActivePlatformChanged -= ProcessPlatformChange;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -69,7 +77,7 @@ public sealed class GameLoopManager : Component, ISaveable
     public void InstantiateReserveBall()
     {
         var status = gameStatus.value;
-        if (status.CurrentAmountOfReserveBalls <= 0 || status.AmountOfBallsInScene > 0)
+        if (status.CurrentAmountOfReserveBalls <= 0 || status.AmountOfBallsInScene > 0 || HasBallComingIntoPlay())
             return;
         InstantiateBall(GetRestingBallPosition(), startingBallAllowedLaunchTypes);
         status.SubtractFromReserveBalls(1);
@@ -130,6 +138,19 @@ public sealed class GameLoopManager : Component, ISaveable
         return new Vector2(MathUtils.Clamp(platformX, -radius, radius), ballYSpawnPos);
     }
 
+    // With none counted in play, a ball under the container was placed this frame and counts itself in only at its
+    // first frame: two taps in one frame must not place two.
+    private bool HasBallComingIntoPlay()
+    {
+        var balls = gameStatus.value.BallsParent.Transform;
+        for (var i = 0; i < balls.ChildCount; i++)
+        {
+            if (!balls.GetChild(i).SceneObject.IsDestroyed)
+                return true;
+        }
+        return false;
+    }
+
     private void ClearAllBalls()
     {
         var balls = gameStatus.value.BallsParent.Transform;
@@ -152,6 +173,10 @@ public sealed class GameLoopManager : Component, ISaveable
         savingWrapper.value.DeleteSaveFile();
         Log.Line("Player is dead");
     }
+
+    // Resting balls go over the platform in play, the long one after the perk.
+    private void ProcessPlatformChange() =>
+        platformController.value = gameStatus.value.ActivePlatform.GetComponent<PlatformController>()!;
 
     private GameStatus GetGameStatusLazyValue() => FindFirst<GameStatus>()!;
 

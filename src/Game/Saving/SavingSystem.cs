@@ -25,6 +25,9 @@ public sealed class SavingSystem : Component
     public void Delete(string saveFile)
     {
         var path = GetPathFromSaveFile(saveFile);
+        // Nothing there, or no directory to look in (the log has said why it cannot save).
+        if (!File.Exists(path))
+            return;
         try
         {
             File.Delete(path);
@@ -77,7 +80,7 @@ public sealed class SavingSystem : Component
         }
     }
 
-    private string GetPathFromSaveFile(string saveFile) => Runtime.Storage.DataFile(saveFile + ".sav");
+    private string GetPathFromSaveFile(string saveFile) => Runtime.DataFilePath(saveFile + ".sav");
 
     /// <summary>
     /// Reads the file and checks, before anything is restored, that every saved component's entry is of the

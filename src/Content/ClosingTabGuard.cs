@@ -1,0 +1,44 @@
+using Ostravel.Engine;
+using Ostravel.UI.MenuTabs;
+
+namespace Ostravel.Content;
+
+/// <summary>
+/// Keeps a menu tab's controls still while the tab fades out. A closing tab is still on screen for a quarter of a
+/// second, and a tap on its buttons then would open a tab or a video over a match that already runs: the perks
+/// video just after the start, the restart confirmation just after resuming, the revive video on the way to the
+/// game-over tab. Its backdrop still takes touches, so nothing under it is tapped by mistake either. A tab whose
+/// fade stopped half way, or that fades in again, takes taps again, so its own buttons can always close it.
+/// </summary>
+public sealed class ClosingTabGuard : Component
+{
+    private MenuUI? menu;
+    private PanelGroup[] groups = [];
+    private float[] lastOpacity = [];
+
+    protected override void OnFirstFrame()
+    {
+        menu = FindFirst<MenuUI>();
+        if (menu == null)
+            return;
+        var tabs = menu.SceneObject.Transform;
+        groups = new PanelGroup[tabs.ChildCount];
+        lastOpacity = new float[tabs.ChildCount];
+        for (var i = 0; i < groups.Length; i++)
+            groups[i] = tabs.GetChild(i).SceneObject.GetComponent<PanelGroup>()!;
+    }
+
+    // Late, after the menu's fades have taken their step for this frame: the next frame's taps see the result.
+    protected override void OnLateFrame()
+    {
+        for (var i = 0; i < groups.Length; i++)
+        {
+            var group = groups[i];
+            var opacity = group.SceneObject.ActiveSelf ? group.Opacity : 0f;
+            var closing = opacity < lastOpacity[i];
+            if (group.Interactable == closing)
+                group.Interactable = !closing;
+            lastOpacity[i] = opacity;
+        }
+    }
+}
