@@ -66,6 +66,7 @@ public static class Program
     {
         using var host = new HeadlessHost(seed: options.Seed ?? 1, dataDirectory: options.DataDirectory);
         var runtime = host.Runtime;
+        runtime.Log.AddSink(new WarningLogSink(error));
         ApplyOptions(runtime, options);
         runtime.LogToDataDirectory();
         if (!TryLoadGameplay(runtime, options, error))

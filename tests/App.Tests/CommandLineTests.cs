@@ -138,6 +138,22 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_headless_run_over_a_data_directory_it_cannot_write_plays_on_and_says_so_once_on_the_error_output()
+    {
+        using var temp = new TemporaryDirectory();
+        var data = temp.Write("data", "a file where the data directory should be");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = Program.Run(["--headless", "--demo", "--frames", "600", "--data-dir", data], output, error);
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("After 600 frames: score ", output.ToString().Trim());
+        var complaint = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot save", complaint);
+    }
+
+    [Fact]
     public void A_new_wave_file_is_written_into_the_folder_given()
     {
         using var folder = new TemporaryDirectory();

@@ -28,10 +28,13 @@ public sealed class GameplayMatch : IDisposable
     /// True (the default) starts as a returning player: no tutorial prompt opens, so a match the test drives
     /// directly has no menu tab open over it. False starts as on a fresh install.
     /// </param>
-    public GameplayMatch(int seed = 1, string? dataDirectory = null, string? wavesFolder = null, float wingAim = 0.35f, bool tutorialSeen = true)
+    /// <param name="logSink">Hears every log line from before the scene is built.</param>
+    public GameplayMatch(int seed = 1, string? dataDirectory = null, string? wavesFolder = null, float wingAim = 0.35f, bool tutorialSeen = true, ILogSink? logSink = null)
     {
         this.wingAim = wingAim;
         Host = new HeadlessHost(540, 960, seed, dataDirectory);
+        if (logSink != null)
+            Host.Runtime.Log.AddSink(logSink);
         if (tutorialSeen)
             Host.Runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
         var index = GameplayScene.Register(Host, wavesFolder);

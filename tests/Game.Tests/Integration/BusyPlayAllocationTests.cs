@@ -11,7 +11,7 @@ namespace Ostravel.Game.Tests.Integration;
 /// <summary>
 /// The busy real scene as the benchmark plays it — a full field of blocks, dozens of balls, the demo player moving
 /// the platform and replacing every ball lost — allocates nothing of its own from frame to frame: in every frame in
-/// which no ball was made or lost, all the bytes allocated are the physics library's (its contacts and
+/// which no ball was made, lost or launched and no finger went down or up, all the bytes allocated are the physics library's (its contacts and
 /// continuous-collision scratch), as <see cref="Physics2D.LibraryAllocatedBytes"/> counts them.
 /// </summary>
 public class BusyPlayAllocationTests
@@ -55,12 +55,16 @@ public class BusyPlayAllocationTests
             {
                 var count = balls.ChildCount;
                 var last = count > 0 ? balls.GetChild(count - 1).SceneObject : null;
+                var launched = Launched(balls);
                 var library = physics.LibraryAllocatedBytes;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.Runtime.RunFrame(Step);
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before - (physics.LibraryAllocatedBytes - library);
                 // New balls go last; a lost one leaves the count short.
-                var steady = balls.ChildCount == count && (count == 0 || ReferenceEquals(balls.GetChild(count - 1).SceneObject, last));
+                // A finger put down or lifted (a tap on a guide, the aiming line shown or hidden) or a ball
+                // launched is the player doing something, not steady play.
+                var steady = balls.ChildCount == count && (count == 0 || ReferenceEquals(balls.GetChild(count - 1).SceneObject, last))
+                    && Launched(balls) == launched && !FingerDownOrUp(host.Runtime.Input);
                 if (!steady)
                     continue;
                 steadyFrames++;
@@ -72,5 +76,26 @@ public class BusyPlayAllocationTests
         Assert.Empty(host.Runtime.Failures);
         Assert.True(steadyFrames >= 50, $"only {steadyFrames} steady frames");
         Assert.Equal(0, least);
+    }
+
+    private static bool FingerDownOrUp(TouchInput input)
+    {
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            if (input.GetTouch(i).Phase != TouchPhase.Moved && input.GetTouch(i).Phase != TouchPhase.Stationary)
+                return true;
+        }
+        return false;
+    }
+
+    private static int Launched(Transform balls)
+    {
+        var launched = 0;
+        for (var i = 0; i < balls.ChildCount; i++)
+        {
+            if (balls.GetChild(i).SceneObject.GetComponent<BallMover>()!.IsBallLaunched)
+                launched++;
+        }
+        return launched;
     }
 }

@@ -41,9 +41,8 @@ public class EdgeInputStorageTests
         var data = temp.File("data");
         spoil(data);
         var log = new LogLines();
-        using var match = new GameplayMatch(dataDirectory: data, tutorialSeen: false);
+        using var match = new GameplayMatch(dataDirectory: data, tutorialSeen: false, logSink: log);
         var runtime = match.Host.Runtime;
-        runtime.Log.AddSink(log);
         // As the app does at start: the log goes to a file in the data directory too.
         runtime.LogToDataDirectory();
 

@@ -365,10 +365,15 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             Step(1);
         }
 
+        private int videosHandled;
+
         private void HandleVideo()
         {
             var video = Runtime.RewardedVideos.Current!;
-            if (random.Next(2) == 0)
+            // The first two videos go both ways, so every run sees both; after that a coin decides.
+            videosHandled++;
+            var watch = videosHandled switch { 1 => true, 2 => false, _ => random.Next(2) == 0 };
+            if (watch)
             {
                 Note("video watched to the end");
                 while (!video.IsFinished)
@@ -384,6 +389,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 return;
             Reached.Add(video.IsFinished ? "Video watched to the end" : "Video closed early");
             Step(1, () => Host.CloseVideoEarly(FrameTime));
+            // A player closing a video reads what comes up: the message has time to fade in.
+            Step(20);
         }
 
         private void QuitAndStartAgain(string why)
