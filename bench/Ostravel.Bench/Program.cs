@@ -38,7 +38,7 @@ public static class Program
     private static void Quick(int frames, int[] counts)
     {
         Console.WriteLine($"{frames} frames each, lockstep: a game frame, the bare world brought to its bodies (not timed), a bare step.");
-        Console.WriteLine("balls | game frame ms | bare step ms | ratio | game B/frame | library B/frame | bare B/step | made/frame | steady frames | engine+game B/steady frame");
+        Console.WriteLine("balls | game frame ms | its world step ms | bare step ms | ratio | game B/frame | library B/frame | bare B/step | made/frame | steady frames | engine+game B/steady frame");
         foreach (var balls in counts)
         {
             using var field = new BusyPlayfield(balls);
@@ -47,6 +47,7 @@ public static class Program
             var ballsParent = field.Status.BallsParent.Transform;
             for (var i = 0; i < ballsParent.ChildCount; i++)
                 known.Add(ballsParent.GetChild(i).SceneObject);
+            var libraryTicks0 = physics.LibraryStepTicks;
             long gameTicks = 0, bareTicks = 0, gameBytes = 0, libraryBytes = 0, bareBytes = 0, made = 0, steady = 0, steadyBytes = 0;
             for (var i = 0; i < frames; i++)
             {
@@ -92,9 +93,10 @@ public static class Program
             }
             var ms = 1000.0 / Stopwatch.Frequency / frames;
             var gameMs = gameTicks * ms;
+            var worldMs = (physics.LibraryStepTicks - libraryTicks0) * ms;
             var bareMs = bareTicks * ms;
             var steadyText = steady == 0 ? "-" : (steadyBytes / (double)steady).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"{balls,5} | {gameMs,13:0.000} | {bareMs,12:0.000} | {gameMs / bareMs,5:0.00} | {gameBytes / frames,12} | {libraryBytes / frames,15} | {bareBytes / frames,11} | {made / (double)frames,10:0.00} | {steady,13} | {steadyText,26}");
+            Console.WriteLine($"{balls,5} | {gameMs,13:0.000} | {worldMs,17:0.000} | {bareMs,12:0.000} | {gameMs / bareMs,5:0.00} | {gameBytes / frames,12} | {libraryBytes / frames,15} | {bareBytes / frames,11} | {made / (double)frames,10:0.00} | {steady,13} | {steadyText,26}");
         }
     }
 }

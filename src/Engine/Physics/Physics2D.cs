@@ -44,6 +44,9 @@ public sealed class Physics2D
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
 
+    /// <summary>Stopwatch ticks spent inside the library's world steps so far: the frame's cost that is the library's.</summary>
+    public long LibraryStepTicks { get; private set; }
+
     internal int BeganCount => began.Count;
 
     internal BeganContact GetBegan(int index) => began[index];
@@ -70,7 +73,9 @@ public sealed class Physics2D
         for (var i = 0; i < bodies.Count; i++)
             bodies[i].BeforeStep(dt, gravity);
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt);
+        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         for (var i = 0; i < bodies.Count; i++)
             bodies[i].AfterStep();
