@@ -20,6 +20,9 @@ public sealed class SaveFuzzRun
 
     public int Cases { get; private set; }
 
+    /// <summary>How many shards ran side by side.</summary>
+    public int Shards { get; private set; }
+
     public TimeSpan Elapsed { get; private set; }
 
     public double CasesPerSecond => Cases / Math.Max(Elapsed.TotalSeconds, 1e-9);
@@ -61,10 +64,11 @@ public sealed class SaveFuzzRun
         });
         Elapsed = clock.Elapsed;
         Cases = numbers.Length;
+        Shards = shards;
     }
 
     public string Summary() =>
-        $"{Cases} cases in {Elapsed.TotalSeconds:F1} s ({CasesPerSecond:F0} a second, {SaveFuzzScale.Parallelism} side by side): " +
+        $"{Cases} cases in {Elapsed.TotalSeconds:F1} s ({CasesPerSecond:F0} a second, {Shards} side by side): " +
         string.Join(", ", tallies.OrderBy(t => t.Key, StringComparer.Ordinal).Select(t => $"{t.Value} {t.Key}"));
 
     /// <summary>Fails with every fault gathered, each with its case number.</summary>

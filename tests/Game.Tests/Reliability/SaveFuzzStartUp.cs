@@ -161,7 +161,8 @@ public static class SaveFuzzStartUp
             Assert.Equal(saved.CurrentAmountOfReserveBalls, status.CurrentAmountOfReserveBalls);
             Assert.Equal(saved.CurrentBallDamageModifier, status.CurrentBallDamageModifer);
             Assert.Same(saved.ActivePlatformType == PlatformType.Long ? status.longPlatform : status.defaultPlatform, status.ActivePlatform);
-            Assert.Equal(BitConverter.SingleToInt32Bits(saved.TimeSinceStartOfGame), BitConverter.SingleToInt32Bits(status.TimeSinceStartOfGame));
+            // By value: the paused first frame adds its 0 s to the clock, which turns a saved -0 into 0.
+            Assert.Equal(saved.TimeSinceStartOfGame, status.TimeSinceStartOfGame);
         }
 
         var balls = match.Balls;
