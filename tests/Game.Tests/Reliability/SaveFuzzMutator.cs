@@ -182,7 +182,7 @@ public static partial class SaveFuzzMutator
                 if (strings.Count == 0)
                     return LineStep(text, random);
                 var found = strings[random.Next(strings.Count)];
-                var escape = random.Next(5) switch { 0 => "\\ud800", 1 => "\\udfff\\ud800", 2 => "\\u0000", 3 => "\\x", _ => "\\" };
+                var escape = random.Next(7) switch { 0 => "\\ud800", 1 => "\\udfff\\ud800", 2 => "\\u0000", 3 => "\\x", 4 => "\\n", 5 => "\\r\\u2028", _ => "\\" };
                 var inside = found.Index + 1 + random.Next(Math.Max(1, found.Length - 1));
                 return (Utf8(text[..inside] + escape + text[inside..]), $"the escape {escape} put into {Shorten(found.Value)}");
             }
