@@ -25,6 +25,9 @@ public static class WaveConfigFile
     /// </summary>
     public const int MostInRow = 100;
 
+    /// <summary>Largest wave file read, 1 MiB; the shipped ones are a few hundred bytes.</summary>
+    public const int MostFileBytes = 1024 * 1024;
+
     private static readonly string[] Settings =
     [
         nameof(WaveConfig.minBlocksInRow),
@@ -61,6 +64,10 @@ public static class WaveConfigFile
         string text;
         try
         {
+            // A wave is a few lines; a file of any size must not be read whole into memory to find that out.
+            var length = new FileInfo(path).Length;
+            if (length > MostFileBytes)
+                throw new InvalidDataException($"{fileName}: holds {length} bytes, more than the {MostFileBytes} a wave file may have");
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

@@ -54,6 +54,29 @@ public class PreferenceFuzzTests(ITestOutputHelper output)
         Assert.True(StartOver(data.Path, System.Text.Encoding.UTF8.GetBytes(file)) == "loaded", $"{value} was set aside");
     }
 
+    [Fact]
+    public void A_preference_file_of_a_gigabyte_is_set_aside_unread_for_defaults()
+    {
+        using var data = new TemporaryDirectory();
+        var path = Path.Combine(Directory.CreateDirectory(data.File(StoragePaths.ConfigFolderName)).FullName, PreferenceStore.FileName);
+        using (var huge = new FileStream(path, FileMode.Create))
+        {
+            huge.Write(corpus.Value[1].Bytes);
+            // Sparse: no room taken on the disk, a gigabyte to whoever reads it whole.
+            huge.SetLength(1L << 30);
+        }
+        var log = new Log();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        var store = new PreferenceStore(path, log);
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < 16 * 1024 * 1024);
+        Assert.Equal(0, store.Count);
+        var line = Assert.Single(log.Recent);
+        Assert.Contains("is damaged (it holds 1073741824 bytes, more than the 16777216 of the largest file the game reads)", line);
+        Assert.Equal(1L << 30, new FileInfo(path + ".corrupt").Length);
+    }
+
     /// <summary>One start of the real scene over <paramref name="file"/> as the preference file; the name of what became of it.</summary>
     private static string StartOver(string dataDirectory, byte[] file)
     {

@@ -60,6 +60,26 @@ public class WaveFuzzTests(ITestOutputHelper output)
         Assert.StartsWith("Wave 4.json: " + expected, error.Message);
     }
 
+    [Fact]
+    public void A_wave_file_of_a_gigabyte_stops_the_start_unread_with_one_line_naming_it()
+    {
+        using var data = new TemporaryDirectory();
+        var folder = Directory.CreateDirectory(data.File("Waves")).FullName;
+        using (var huge = new FileStream(Path.Combine(folder, "Wave 1.json"), FileMode.Create))
+        {
+            huge.Write(shipped.Value[0].Bytes);
+            // Sparse: no room taken on the disk, a gigabyte to whoever reads it whole.
+            huge.SetLength(1L << 30);
+        }
+        using var host = new HeadlessHost(seed: 1, dataDirectory: data.Path);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        var error = Assert.Throws<InvalidDataException>(() => GameplayScene.Register(host, folder));
+
+        Assert.Equal("Wave 1.json: holds 1073741824 bytes, more than the 1048576 a wave file may have", error.Message);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < 16 * 1024 * 1024);
+    }
+
     /// <summary>Starts the real scene with <paramref name="file"/> as its only wave, named <paramref name="name"/>; what became of it.</summary>
     private static string StartWith(string directory, string name, byte[] file)
     {
