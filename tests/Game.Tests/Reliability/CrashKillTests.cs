@@ -202,6 +202,10 @@ public class CrashKillTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The start records the tutorial clips on a scratch host of its own, whose folder a kill leaves behind:
+        // those folders go into the data directory, which the test removes, rather than into the system's.
+        var scratch = Directory.CreateDirectory(Path.Combine(dataDirectory, "scratch")).FullName;
+        start.Environment["TMPDIR"] = scratch;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, ChildName + ".dll"));
         start.ArgumentList.Add(dataDirectory);
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));

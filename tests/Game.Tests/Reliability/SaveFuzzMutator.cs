@@ -12,7 +12,7 @@ namespace Ostravel.Game.Tests.Reliability;
 /// inserted, deleted, duplicated and swapped bytes and lines, numbers out of range, NaN and infinity, deep
 /// nesting, and edits of the parsed tree that keep the file readable but change values, kinds, names and
 /// records, which are the damages that get past the parser to whatever reads the values. The same seed gives
-/// the same damage, and the description names every step taken.
+/// the same damage, and the description names every harm done.
 /// </summary>
 public static partial class SaveFuzzMutator
 {
@@ -56,31 +56,31 @@ public static partial class SaveFuzzMutator
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
 
-    /// <summary>One damage of <paramref name="original"/>: one to three steps, most of them on the parsed tree.</summary>
+    /// <summary>One damage of <paramref name="original"/>: one to three harms, most of them to the parsed tree.</summary>
     public static Damaged Mutate(byte[] original, int seed)
     {
         var random = new Random(seed);
         var bytes = original;
-        var steps = new List<string>();
+        var harms = new List<string>();
         var count = random.Next(10) switch { < 7 => 1, < 9 => 2, _ => 3 };
         for (var i = 0; i < count; i++)
         {
             var roll = random.Next(100);
-            string step;
+            string harm;
             if (roll < 55)
-                (bytes, step) = TreeStep(bytes, random);
+                (bytes, harm) = HarmTree(bytes, random);
             else if (roll < 70)
-                (bytes, step) = TextStep(bytes, random);
+                (bytes, harm) = HarmText(bytes, random);
             else
-                (bytes, step) = ByteStep(bytes, random);
-            steps.Add(step);
+                (bytes, harm) = HarmBytes(bytes, random);
+            harms.Add(harm);
         }
-        return new Damaged(bytes, string.Join("; ", steps));
+        return new Damaged(bytes, string.Join("; ", harms));
     }
 
     // ---- bytes ---------------------------------------------------------------------------------
 
-    private static (byte[], string) ByteStep(byte[] bytes, Random random)
+    private static (byte[], string) HarmBytes(byte[] bytes, Random random)
     {
         if (bytes.Length == 0)
             return ([.. "{"u8], "an empty file became a brace");
@@ -161,7 +161,7 @@ public static partial class SaveFuzzMutator
 
     // ---- text ----------------------------------------------------------------------------------
 
-    private static (byte[], string) TextStep(byte[] bytes, Random random)
+    private static (byte[], string) HarmText(byte[] bytes, Random random)
     {
         var text = Encoding.UTF8.GetString(bytes);
         switch (random.Next(6))
@@ -171,7 +171,7 @@ public static partial class SaveFuzzMutator
             {
                 var numbers = NumberToken().Matches(text);
                 if (numbers.Count == 0)
-                    return LineStep(text, random);
+                    return HarmLines(text, random);
                 var number = numbers[random.Next(numbers.Count)];
                 var replacement = NumberTexts[random.Next(NumberTexts.Length)];
                 return (Utf8(text[..number.Index] + replacement + text[(number.Index + number.Length)..]), $"the number {number.Value} written as {replacement}");
@@ -180,18 +180,18 @@ public static partial class SaveFuzzMutator
             {
                 var strings = StringToken().Matches(text);
                 if (strings.Count == 0)
-                    return LineStep(text, random);
+                    return HarmLines(text, random);
                 var found = strings[random.Next(strings.Count)];
                 var escape = random.Next(7) switch { 0 => "\\ud800", 1 => "\\udfff\\ud800", 2 => "\\u0000", 3 => "\\x", 4 => "\\n", 5 => "\\r\\u2028", _ => "\\" };
                 var inside = found.Index + 1 + random.Next(Math.Max(1, found.Length - 1));
                 return (Utf8(text[..inside] + escape + text[inside..]), $"the escape {escape} put into {Shorten(found.Value)}");
             }
             default:
-                return LineStep(text, random);
+                return HarmLines(text, random);
         }
     }
 
-    private static (byte[], string) LineStep(string text, Random random)
+    private static (byte[], string) HarmLines(string text, Random random)
     {
         var lines = text.Split('\n').ToList();
         var a = random.Next(lines.Count);
@@ -220,26 +220,26 @@ public static partial class SaveFuzzMutator
 
     // ---- the parsed tree -------------------------------------------------------------------------
 
-    private static (byte[], string) TreeStep(byte[] bytes, Random random)
+    private static (byte[], string) HarmTree(byte[] bytes, Random random)
     {
         try
         {
             var root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 512 });
             if (root == null)
-                return ByteStep(bytes, random);
+                return HarmBytes(bytes, random);
             var nodes = new List<JsonNode>();
             Collect(root, nodes);
             var names = nodes.OfType<JsonObject>().SelectMany(o => o.Select(p => p.Key)).Distinct().ToList();
             var node = nodes.Count > 1 ? nodes[random.Next(1, nodes.Count)] : root;
-            var step = EditTree(node, nodes, names, random);
+            var harm = EditTree(node, nodes, names, random);
             var options = random.Next(4) == 0 ? Compact : Indented;
-            return (Encoding.UTF8.GetBytes(root.ToJsonString(options)), step);
+            return (Encoding.UTF8.GetBytes(root.ToJsonString(options)), harm);
         }
         catch (Exception error) when (error is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            // Not a tree any more (an earlier step broke it), or an edit that does not fit the node chosen
+            // Not a tree any more (an earlier harm broke it), or an edit that does not fit the node chosen
             // (a non-number for the number edits, say): damage the bytes instead.
-            return ByteStep(bytes, random);
+            return HarmBytes(bytes, random);
         }
     }
 
