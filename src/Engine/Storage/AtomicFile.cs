@@ -70,6 +70,30 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Reads a file of at most <paramref name="mostBytes"/> bytes; false when it (or its directory) does not exist.
+    /// A longer file is an <see cref="InvalidDataException"/>, found before anything is read, so that a damaged
+    /// or foreign file of any size costs no more memory than the largest good one.
+    /// </summary>
+    public static bool TryReadAllBytes(string path, long mostBytes, out byte[] bytes)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            var length = stream.Length;
+            if (length > mostBytes)
+                throw new InvalidDataException($"it holds {length} bytes, more than the {mostBytes} of the largest file the game reads");
+            bytes = new byte[length];
+            stream.ReadExactly(bytes);
+            return true;
+        }
+        catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException)
+        {
+            bytes = [];
+            return false;
+        }
+    }
+
     /// <summary>Removes a temporary file an interrupted write left behind, if any.</summary>
     public static void DeleteLeftover(string path) => TryDelete(TemporaryPathFor(path));
 

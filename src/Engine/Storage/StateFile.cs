@@ -23,6 +23,12 @@ public static class StateFile
     public const string CannotSaveTopic = "cannot save";
 
     /// <summary>
+    /// The largest file read, 16 MiB: hundreds of times a full save of a long match. Anything larger is damaged
+    /// and is set aside without being read.
+    /// </summary>
+    public const int MostFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>
     /// Reads and parses <paramref name="path"/>. False when the file is missing or damaged; a damaged file is
     /// logged as "<paramref name="what"/> file ... is damaged (...); starting with <paramref name="startingWith"/>".
     /// <paramref name="parse"/> reports damage by throwing <see cref="InvalidDataException"/> or <see cref="JsonException"/>.
@@ -35,7 +41,7 @@ public static class StateFile
         string reason;
         try
         {
-            if (!AtomicFile.TryReadAllBytes(path, out var bytes))
+            if (!AtomicFile.TryReadAllBytes(path, MostFileBytes, out var bytes))
                 return false;
             if (IsBlank(bytes))
                 throw new InvalidDataException("the file is empty");

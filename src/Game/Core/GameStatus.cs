@@ -308,5 +308,13 @@ public sealed class GameStatus : Component, ISaveable
         public PlatformType ActivePlatformType => activePlatformType;
 
         public float TimeSinceStartOfGame => timeSinceStartOfGame;
+
+        /// <summary>What makes this a record no match could have written, or null.</summary>
+        public string? FindProblem() =>
+            SaveLimits.Count(nameof(startingAmountOfReserveBalls), startingAmountOfReserveBalls)
+            ?? SaveLimits.Count(nameof(currentAmountOfReserveBalls), currentAmountOfReserveBalls)
+            ?? SaveLimits.Count(nameof(currentBallDamageModifier), currentBallDamageModifier, least: 1)
+            ?? SaveLimits.Defined(nameof(activePlatformType), activePlatformType)
+            ?? SaveLimits.Seconds(nameof(timeSinceStartOfGame), timeSinceStartOfGame);
     }
 }

@@ -78,16 +78,22 @@ public sealed class SavingWrapper : Component
 
     public void SaveHighestScore(int score) => Runtime.Preferences.SetInt(HIGHEST_SCORE_KEY, score);
 
-    public int LoadHighestScore() => Runtime.Preferences.GetInt(HIGHEST_SCORE_KEY, 0);
+    /// <summary>The stored high score; a score is never below 0, so a stored one below it (a damaged file) reads as 0.</summary>
+    public int LoadHighestScore() => Math.Max(0, Runtime.Preferences.GetInt(HIGHEST_SCORE_KEY, 0));
 
     public void SaveMasterVolume(float targetVolume) => Runtime.Preferences.SetFloat(MASTER_VOLUME_KEY, targetVolume);
 
-    /// <summary>The stored master volume in decibels, or the default setting converted to decibels.</summary>
+    /// <summary>
+    /// The stored master volume in decibels, or the default setting converted to decibels. The slider stores
+    /// silence (-80 dB) to full (0 dB): a stored value beyond them comes from a damaged file and reads as the
+    /// nearer one, and one that is no number at all (NaN, or not a float) as the default.
+    /// </summary>
     public float LoadMasterVolume()
     {
         var preferences = Runtime.Preferences;
-        if (preferences.HasKey(MASTER_VOLUME_KEY))
-            return preferences.GetFloat(MASTER_VOLUME_KEY, 0f);
+        var stored = preferences.GetFloat(MASTER_VOLUME_KEY, float.NaN);
+        if (!float.IsNaN(stored))
+            return Math.Clamp(stored, AudioMixer.SilenceDecibels, 0f);
         var settings = FindFirst<GameSettings>();
         var normalised = settings?.DefaultMasterVolume ?? 0.8f;
         return 20f * MathF.Log10(Math.Clamp(normalised, 0.0001f, 1f));

@@ -228,5 +228,14 @@ public sealed class GameLoopManager : Component, ISaveable
         public bool IsBallLaunched => isBallLaunched;
 
         public BallLaunchTypes[] BallLaunchTypes => ballLaunchTypes;
+
+        /// <summary>What makes this a ball no match could have saved, or null.</summary>
+        public string? FindProblem()
+        {
+            var problem = SaveLimits.Place(nameof(position), Position) ?? SaveLimits.Speed(nameof(velocity), Velocity);
+            for (var i = 0; problem == null && i < ballLaunchTypes.Length; i++)
+                problem = SaveLimits.Defined($"{nameof(ballLaunchTypes)}[{i}]", ballLaunchTypes[i]);
+            return problem;
+        }
     }
 }

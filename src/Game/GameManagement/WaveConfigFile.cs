@@ -19,6 +19,15 @@ public static class WaveConfigFile
 
     public const string Extension = ".json";
 
+    /// <summary>
+    /// Most blocks or pickups a wave may ask for in one row. A row has five columns, and more than that many
+    /// blocks are placed one to a column; the limit keeps a damaged file from asking for a billion pickups at once.
+    /// </summary>
+    public const int MostInRow = 100;
+
+    /// <summary>Largest wave file read, 1 MiB; the shipped ones are a few hundred bytes.</summary>
+    public const int MostFileBytes = 1024 * 1024;
+
     private static readonly string[] Settings =
     [
         nameof(WaveConfig.minBlocksInRow),
@@ -55,6 +64,10 @@ public static class WaveConfigFile
         string text;
         try
         {
+            // A wave is a few lines; a file of any size must not be read whole into memory to find that out.
+            var length = new FileInfo(path).Length;
+            if (length > MostFileBytes)
+                throw new InvalidDataException($"{fileName}: holds {length} bytes, more than the {MostFileBytes} a wave file may have");
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -77,10 +90,21 @@ public static class WaveConfigFile
         }
         catch (JsonException error)
         {
-            throw new InvalidDataException($"{fileName}: not valid JSON ({error.Message})", error);
+            // The parser's message may quote lines of the file; the error stays on one line.
+            throw new InvalidDataException($"{fileName}: not valid JSON ({Shown(error.Message, most: 300)})", error);
         }
         using (document)
-            return ReadWave(fileName, document.RootElement, resources);
+        {
+            try
+            {
+                return ReadWave(fileName, document.RootElement, resources);
+            }
+            catch (InvalidOperationException)
+            {
+                // JSON escapes can spell half a surrogate pair, which is no text: reading such a name or string throws.
+                throw new InvalidDataException($"{fileName}: holds a name or text that is not valid Unicode");
+            }
+        }
     }
 
     /// <summary>
@@ -139,9 +163,9 @@ public static class WaveConfigFile
         foreach (var property in root.EnumerateObject())
         {
             if (Array.IndexOf(Settings, property.Name) < 0)
-                throw new InvalidDataException($"{fileName}: \"{property.Name}\" is not a wave setting (the settings are {string.Join(", ", Settings)})");
+                throw new InvalidDataException($"{fileName}: \"{Shown(property.Name)}\" is not a wave setting (the settings are {string.Join(", ", Settings)})");
             if (!seen.Add(property.Name))
-                throw new InvalidDataException($"{fileName}: \"{property.Name}\" is given twice");
+                throw new InvalidDataException($"{fileName}: \"{Shown(property.Name)}\" is given twice");
         }
 
         var wave = new WaveConfig { name = Path.GetFileNameWithoutExtension(fileName) };
@@ -178,6 +202,8 @@ public static class WaveConfigFile
         var count = Integer(fileName, root, name, fallback);
         if (count < 0)
             throw new InvalidDataException($"{fileName}: \"{name}\" must be 0 or more, found {count}");
+        if (count > MostInRow)
+            throw new InvalidDataException($"{fileName}: \"{name}\" must be at most {MostInRow}, found {count}");
         return count;
     }
 
@@ -207,7 +233,7 @@ public static class WaveConfigFile
                 throw new InvalidDataException($"{fileName}: \"{name}\"[{i}] must be a pickup's resource path, found {Describe(item)}");
             var listed = item.GetString()!;
             templates[i] = FindPowerUp(resources, listed)
-                ?? throw new InvalidDataException($"{fileName}: \"{name}\"[{i}] names \"{listed}\", which is no pickup in the resources");
+                ?? throw new InvalidDataException($"{fileName}: \"{name}\"[{i}] names \"{Shown(listed)}\", which is no pickup in the resources");
             i++;
         }
         return templates;
@@ -237,7 +263,7 @@ public static class WaveConfigFile
 
     private static string Describe(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => "\"" + value.GetString() + "\"",
+        JsonValueKind.String => "\"" + Shown(value.GetString()!) + "\"",
         JsonValueKind.Number => value.GetRawText(),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
@@ -245,6 +271,23 @@ public static class WaveConfigFile
         JsonValueKind.Array => "a list",
         _ => "an object",
     };
+
+    /// <summary>Text from the file as a message shows it: on one line (breaks as spaces, other controls as '?') and not too long to read.</summary>
+    private static string Shown(string text, int most = 60)
+    {
+        var shown = text.Length <= most ? text : text[..(most - 3)] + "...";
+        if (shown.AsSpan().IndexOfAnyInRange('\u0000', '\u001f') < 0 && !shown.Contains('\u007f') && !shown.Contains('\u2028') && !shown.Contains('\u2029'))
+            return shown;
+        var chars = shown.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (chars[i] is '\n' or '\r' or '\u2028' or '\u2029')
+                chars[i] = ' ';
+            else if (char.IsControl(chars[i]))
+                chars[i] = '?';
+        }
+        return new string(chars);
+    }
 
     /// <summary>File names compared with their runs of digits as numbers.</summary>
     private sealed class NaturalOrder : IComparer<string>

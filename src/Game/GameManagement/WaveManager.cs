@@ -353,6 +353,24 @@ public sealed class WaveManager : Component, ISaveable
         public float SavedTimeSinceLastInstantiation => savedTimeSinceLastInstantiation;
 
         public float SavedTimeSinceStartOfWave => savedTimeSinceStartOfWave;
+
+        /// <summary>
+        /// What makes this a field no match could have saved, or null. The wave index may be any number: the waves
+        /// may have changed since, and the restore carries on at the last one.
+        /// </summary>
+        public string? FindProblem()
+        {
+            var problem = SaveRecordKinds.FirstProblem(blockSaveInfos, static block => block.FindProblem());
+            if (problem != null)
+                return nameof(blockSaveInfos) + problem;
+            problem = SaveRecordKinds.FirstProblem(powerUpSaveInfos, static powerUp => powerUp.FindProblem());
+            if (problem != null)
+                return nameof(powerUpSaveInfos) + problem;
+            return SaveLimits.Count(nameof(savedStartingHealthPoints), savedStartingHealthPoints, least: 1)
+                ?? SaveLimits.Count(nameof(savedHealthIncreaseStep), savedHealthIncreaseStep)
+                ?? SaveLimits.Seconds(nameof(savedTimeSinceLastInstantiation), savedTimeSinceLastInstantiation, neverIsAllowed: true)
+                ?? SaveLimits.Seconds(nameof(savedTimeSinceStartOfWave), savedTimeSinceStartOfWave);
+        }
     }
 
     /// <summary>One block in play: where it is and the health it has left.</summary>
@@ -380,6 +398,10 @@ public sealed class WaveManager : Component, ISaveable
         public Vector3 Position => position.ToVector();
 
         public int HealthPoints => healthPoints;
+
+        /// <summary>A block lives while its health is above 0.</summary>
+        public string? FindProblem() =>
+            SaveLimits.Place(nameof(position), Position) ?? SaveLimits.Count(nameof(healthPoints), healthPoints, least: 1);
     }
 
     /// <summary>One pickup in play: where it is and which kind it is.</summary>
@@ -407,5 +429,8 @@ public sealed class WaveManager : Component, ISaveable
         public Vector3 Position => position.ToVector();
 
         public string PowerUpID => powerUpID;
+
+        /// <summary>An identifier the game does not know is no damage: that pickup is left out with a line in the log.</summary>
+        public string? FindProblem() => SaveLimits.Place(nameof(position), Position);
     }
 }

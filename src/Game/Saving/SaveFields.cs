@@ -86,7 +86,7 @@ public readonly struct SaveFieldReader
         var value = Field(name);
         if (value.ValueKind != JsonValueKind.Array)
             throw Wrong(name, $"an array of {kind.Name}", value);
-        var result = new T[value.GetArrayLength()];
+        var result = new T[Length(value, $"{record}.{name}")];
         var i = 0;
         foreach (var item in value.EnumerateArray())
         {
@@ -101,7 +101,7 @@ public readonly struct SaveFieldReader
         var value = Field(name);
         if (value.ValueKind != JsonValueKind.Array)
             throw Wrong(name, "an array of integers", value);
-        var result = new T[value.GetArrayLength()];
+        var result = new T[Length(value, $"{record}.{name}")];
         var i = 0;
         foreach (var item in value.EnumerateArray())
         {
@@ -110,6 +110,15 @@ public readonly struct SaveFieldReader
             result[i++] = (T)(object)number;
         }
         return result;
+    }
+
+    /// <summary>The length of a saved array, which no save of the game makes longer than <see cref="SaveLimits.MostItems"/>.</summary>
+    internal static int Length(JsonElement array, string where)
+    {
+        var length = array.GetArrayLength();
+        if (length > SaveLimits.MostItems)
+            throw new InvalidDataException($"{where}: {length} items, more than the {SaveLimits.MostItems} any save holds");
+        return length;
     }
 
     private JsonElement Field(string name)

@@ -43,7 +43,7 @@ public sealed class SaveRecordKind<T> : SaveRecordKind where T : class
 
     internal override Array ReadArray(System.Text.Json.JsonElement items, string where)
     {
-        var result = new T[items.GetArrayLength()];
+        var result = new T[SaveFieldReader.Length(items, where)];
         var i = 0;
         foreach (var item in items.EnumerateArray())
         {

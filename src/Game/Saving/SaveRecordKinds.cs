@@ -18,7 +18,8 @@ public static class SaveRecordKinds
         Records,
     }
 
-    public readonly record struct Expected(Shape Shape, SaveRecordKind? Kind = null)
+    /// <param name="FindProblem">What makes a value of the right shape one the game could not have written, or null when it is fine.</param>
+    public readonly record struct Expected(Shape Shape, SaveRecordKind? Kind = null, Func<object, string?>? FindProblem = null)
     {
         public bool Matches(object value) => Shape switch
         {
@@ -49,10 +50,14 @@ public static class SaveRecordKinds
 
     private static readonly Dictionary<string, Expected> components = new(StringComparer.Ordinal)
     {
-        ["Ostravel.Core.GameStatus"] = new(Shape.Record, GameStatus.GameStatusSaveRecord.Kind),
-        ["Ostravel.GameManagement.GameLoopManager"] = new(Shape.Records, GameLoopManager.BallSaveRecord.Kind),
-        ["Ostravel.GameManagement.WaveManager"] = new(Shape.Record, WaveManager.WaveManagerSaveRecord.Kind),
-        ["Ostravel.Scoring.ScoreSystem"] = new(Shape.Int),
+        ["Ostravel.Core.GameStatus"] = new(Shape.Record, GameStatus.GameStatusSaveRecord.Kind,
+            static state => ((GameStatus.GameStatusSaveRecord)state).FindProblem()),
+        ["Ostravel.GameManagement.GameLoopManager"] = new(Shape.Records, GameLoopManager.BallSaveRecord.Kind,
+            static state => FirstProblem((GameLoopManager.BallSaveRecord[])state, static ball => ball.FindProblem())),
+        ["Ostravel.GameManagement.WaveManager"] = new(Shape.Record, WaveManager.WaveManagerSaveRecord.Kind,
+            static state => ((WaveManager.WaveManagerSaveRecord)state).FindProblem()),
+        // A score only ever grows from 0.
+        ["Ostravel.Scoring.ScoreSystem"] = new(Shape.Int, FindProblem: static state => SaveLimits.Count("score", (int)state, most: int.MaxValue)),
         ["Ostravel.GameManagement.PerksManager"] = new(Shape.Bool),
     };
 
@@ -65,6 +70,17 @@ public static class SaveRecordKinds
 
     public static SaveRecordKind ForType(Type type) =>
         byType.GetValueOrDefault(type) ?? throw new InvalidOperationException($"{type.FullName} is not a kind of record the save file holds.");
+
+    /// <summary>The first problem of the records of an array, named by its place in the array.</summary>
+    public static string? FirstProblem<T>(T[] records, Func<T, string?> findProblem)
+    {
+        for (var i = 0; i < records.Length; i++)
+        {
+            if (findProblem(records[i]) is { } problem)
+                return $"[{i}]: {problem}";
+        }
+        return null;
+    }
 
     /// <summary>What the entry of a saved component type must hold, if the game knows that component.</summary>
     public static bool TryGetExpected(string componentTypeName, out Expected expected) =>

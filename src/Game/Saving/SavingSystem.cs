@@ -110,8 +110,13 @@ public sealed class SavingSystem : Component
                 throw new InvalidDataException($"the entry \"{key}\" is not a map of components");
             foreach (var (component, saved) in entity)
             {
-                if (SaveRecordKinds.TryGetExpected(component, out var expected) && !expected.Matches(saved))
+                if (!SaveRecordKinds.TryGetExpected(component, out var expected))
+                    continue;
+                if (!expected.Matches(saved))
                     throw new InvalidDataException($"{key}: {component} must hold {expected}");
+                // The right kind of record can still hold values no match has: those would break the match restored.
+                if (expected.FindProblem?.Invoke(saved) is { } problem)
+                    throw new InvalidDataException($"{key}: {component}: {problem}");
             }
         }
         return state;

@@ -33,7 +33,8 @@ public sealed class ScoreSystem : Component, ISaveable
         gameStatus.ForceInit();
     }
 
-    public void IncreaseScore(int amount) => currentScore += amount;
+    /// <summary>Adds to the score; a score at the top of the counter stays there rather than wrapping round to a negative one.</summary>
+    public void IncreaseScore(int amount) => currentScore = (int)Math.Clamp((long)currentScore + amount, int.MinValue, int.MaxValue);
 
     /// <summary>The stored high score; 0 when none is stored.</summary>
     public int GetHighestScore() => savingWrapper.value.LoadHighestScore();
