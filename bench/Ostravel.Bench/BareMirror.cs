@@ -35,6 +35,21 @@ public sealed class BareMirror
 
     public World World { get; }
 
+    private readonly record struct Pose(nkast.Aether.Physics2D.Common.Vector2 Position, float Rotation,
+        nkast.Aether.Physics2D.Common.Vector2 Velocity, float Spin, bool Awake);
+
+    private readonly Dictionary<Body, Pose> starts = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Notes every body as the game's world is about to step it (the game's hooks have set their velocities for
+    /// the step, the platform its move): <see cref="Sync"/> then hands the copy that same start.
+    /// </summary>
+    public void NoteStepStart()
+    {
+        foreach (var body in source.BodyList)
+            starts[body] = new Pose(body.Position, body.Rotation, body.LinearVelocity, body.AngularVelocity, body.Awake);
+    }
+
     public int BodyCount => World.BodyList.Count;
 
     /// <summary>
@@ -58,14 +73,18 @@ public sealed class BareMirror
                 copy.BodyType = body.BodyType;
             copy.IgnoreCCD = body.IgnoreCCD;
             copy.IsBullet = body.IsBullet;
-            if (copy.Position != body.Position || copy.Rotation != body.Rotation)
+            // The start of the game's last step when it was noted, else the body as it is now.
+            var start = starts.TryGetValue(body, out var noted)
+                ? noted
+                : new Pose(body.Position, body.Rotation, body.LinearVelocity, body.AngularVelocity, body.Awake);
+            if (copy.Position != start.Position || copy.Rotation != start.Rotation)
             {
-                var position = body.Position;
-                copy.SetTransformIgnoreContacts(ref position, body.Rotation);
+                var position = start.Position;
+                copy.SetTransformIgnoreContacts(ref position, start.Rotation);
             }
-            copy.LinearVelocity = body.LinearVelocity;
-            copy.AngularVelocity = body.AngularVelocity;
-            copy.Awake = body.Awake;
+            copy.LinearVelocity = start.Velocity;
+            copy.AngularVelocity = start.Spin;
+            copy.Awake = start.Awake;
         }
         gone.Clear();
         foreach (var (original, copy) in copies)
@@ -75,6 +94,7 @@ public sealed class BareMirror
         }
         foreach (var original in gone)
         {
+            starts.Remove(original);
             World.Remove(copies[original]);
             copies.Remove(original);
         }

@@ -78,6 +78,8 @@ public sealed class BusyPlayfield : IDisposable
         }
         Host.Step(WarmUpFrames, Step);
         Bare = new BareMirror(Host.Runtime.Physics.World);
+        // The copy takes each body as the game's world starts its step, so both step the very same start.
+        Host.Runtime.Physics.WorldStepStarting += NoteStepStart;
     }
 
     public HeadlessHost Host { get; }
@@ -89,7 +91,22 @@ public sealed class BusyPlayfield : IDisposable
     /// <summary>The same bodies in a world of their own, stepped with nothing around it.</summary>
     public BareMirror Bare { get; }
 
+    /// <summary>Stopwatch ticks the game's frames spent noting the step's start for the copy: not the game's cost.</summary>
+    public long NoteTicks { get; private set; }
+
     public int BallsInPlay => Status.AmountOfBallsInScene;
+
+    /// <summary>Bytes the noting allocated inside the game's frames (the library's body list walked): not the game's either.</summary>
+    public long NoteBytes { get; private set; }
+
+    private void NoteStepStart()
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Bare.NoteStepStart();
+        NoteTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        NoteBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
 
     public int BodyCount => Host.Runtime.Physics.BodyCount;
 

@@ -53,10 +53,12 @@ public static class Program
             {
                 var library0 = physics.LibraryAllocatedBytes;
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var noted = field.NoteTicks;
+                var notedBytes = field.NoteBytes;
                 var t0 = Stopwatch.GetTimestamp();
                 field.EngineFrame();
-                var t1 = Stopwatch.GetTimestamp();
-                var b1 = GC.GetAllocatedBytesForCurrentThread();
+                var t1 = Stopwatch.GetTimestamp() - (field.NoteTicks - noted);
+                var b1 = GC.GetAllocatedBytesForCurrentThread() - (field.NoteBytes - notedBytes);
                 var library = physics.LibraryAllocatedBytes - library0;
                 field.SyncBare();
                 var b2 = GC.GetAllocatedBytesForCurrentThread();

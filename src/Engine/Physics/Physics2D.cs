@@ -44,6 +44,12 @@ public sealed class Physics2D
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// Raised right before each library world step, after every body has taken what the game set for the step:
+    /// for measurements that need the world exactly as the library steps it.
+    /// </summary>
+    public event Action? WorldStepStarting;
+
     /// <summary>Stopwatch ticks spent inside the library's world steps so far: the frame's cost that is the library's.</summary>
     public long LibraryStepTicks { get; private set; }
 
@@ -72,6 +78,7 @@ public sealed class Physics2D
         var gravity = world.Gravity;
         for (var i = 0; i < bodies.Count; i++)
             bodies[i].BeforeStep(dt, gravity);
+        WorldStepStarting?.Invoke();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt);
