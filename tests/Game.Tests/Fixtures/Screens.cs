@@ -21,6 +21,25 @@ public static class Screens
 
     public static MenuUI Menu(this GameplayMatch match) => match.Host.Find<MenuUI>();
 
+    /// <summary>The text of the first label right under the object, or of the one with the given name.</summary>
+    public static string LabelOf(SceneObject parent, string? name = null)
+    {
+        var transform = parent.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if ((name == null || child.Name == name) && child.GetComponent<TextLabel>() is { } label)
+                return label.Text;
+        }
+        throw new InvalidOperationException($"{parent.Name} has no label {name}.");
+    }
+
+    /// <summary>A tab's title, as the player reads it.</summary>
+    public static string TitleOf(UIRect tab) => LabelOf(tab.SceneObject, "Title");
+
+    /// <summary>A button's caption, as the player reads it.</summary>
+    public static string CaptionOf(this GameplayMatch match, string button) => LabelOf(match.Button(button).SceneObject);
+
     public static T Guide<T>(this GameplayMatch match) where T : GuideUI => match.Host.Find<T>();
 
     public static bool IsShown(UIRect tab) =>

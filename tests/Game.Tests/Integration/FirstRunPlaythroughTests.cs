@@ -58,7 +58,7 @@ public class FirstRunPlaythroughTests
             first.SettleMenu();
             Assert.True(IsShown(menu.perksTab));
             Assert.Equal(Texts.PerksTitle, TitleOf(menu.perksTab));
-            Assert.Equal(Texts.PerksSkip, CaptionOf(first, GameplayScreens.PerksStartButton));
+            Assert.Equal(Texts.PerksSkip, first.CaptionOf(GameplayScreens.PerksStartButton));
 
             // A video watched to its end wins the perks: the start button now starts, with more balls and power.
             first.Tap(GameplayScreens.PerksWatchVideoButton);
@@ -66,7 +66,7 @@ public class FirstRunPlaythroughTests
             first.Host.WatchVideoToEnd(GameplayMatch.FrameTime);
             first.Step(2);
             Assert.True(first.Button(GameplayScreens.PerksSuccessButton).SceneObject.ActiveSelf);
-            Assert.Equal(Texts.PerksStart, CaptionOf(first, GameplayScreens.PerksStartButton));
+            Assert.Equal(Texts.PerksStart, first.CaptionOf(GameplayScreens.PerksStartButton));
             Assert.Equal(3 + GameplayScreens.PerkExtraReserveBalls, first.GameStatus.CurrentAmountOfReserveBalls);
             Assert.Equal(GameplayScreens.PerkBallDamageModifier, first.GameStatus.CurrentBallDamageModifer);
             Assert.Equal("Long Platform", first.GameStatus.ActivePlatform.Name);
@@ -180,22 +180,5 @@ public class FirstRunPlaythroughTests
         Assert.Single(next.Balls);
         Assert.True(next.Guide<StartGameGuideUI>().ShouldUIBeShown());
         Assert.False(next.Menu().tutorialShowTab.SceneObject.ActiveSelf);
-    }
-
-    private static string TitleOf(UIRect tab) => LabelOf(tab.SceneObject, "Title");
-
-    private static string CaptionOf(GameplayMatch match, string button) => LabelOf(match.Button(button).SceneObject);
-
-    /// <summary>The text of the first label under the object, or of the one with the given name.</summary>
-    private static string LabelOf(SceneObject parent, string? name = null)
-    {
-        var transform = parent.Transform;
-        for (var i = 0; i < transform.ChildCount; i++)
-        {
-            var child = transform.GetChild(i).SceneObject;
-            if ((name == null || child.Name == name) && child.GetComponent<TextLabel>() is { } label)
-                return label.Text;
-        }
-        throw new InvalidOperationException($"{parent.Name} has no label {name}.");
     }
 }

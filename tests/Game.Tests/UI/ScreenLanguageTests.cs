@@ -78,15 +78,4 @@ public class ScreenLanguageTests
         Assert.Equal(ScreenTexts.Persian.StartGuide, LabelOf(match.Guide<StartGameGuideUI>().SceneObject));
         Assert.Single(match.Host.Log.Recent, line => line.Contains("Unknown screen language", StringComparison.Ordinal));
     }
-
-    private static string LabelOf(SceneObject parent)
-    {
-        var transform = parent.Transform;
-        for (var i = 0; i < transform.ChildCount; i++)
-        {
-            if (transform.GetChild(i).SceneObject.GetComponent<TextLabel>() is { } label)
-                return label.Text;
-        }
-        throw new InvalidOperationException($"{parent.Name} has no label.");
-    }
 }
