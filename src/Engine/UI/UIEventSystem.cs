@@ -16,31 +16,14 @@ namespace Ostravel.Engine;
 /// away from the game: it can ask <see cref="IsPointerOverBlockingUI"/> and decide.
 /// Steady frames allocate nothing: layout, hit tests and the draw list walk the tree without making garbage.
 /// </remarks>
-public sealed class UIEventSystem
+public sealed partial class UIEventSystem
 {
     /// <summary>Movement in canvas units a press may make and still count as a tap (about an eighth of a world unit).</summary>
     public const float DefaultTapSlop = 24f;
 
-    private enum Delivery { Tap, BeginDrag, Drag, EndDrag }
-
-    private struct Pointer
-    {
-        public int Id;
-        public Vector2 PressPosition;
-        public Vector2 LastPosition;
-        public Vector2 LastScreenPosition;
-        public SceneObject? TapTarget;
-        public SceneObject? DragTarget;
-        public bool PressedOnUI;
-        public bool BeyondSlop;
-        public bool Dragging;
-        public bool Finished;
-        public bool Seen;
-    }
-
     private readonly Runtime runtime;
     private readonly List<UICanvas> canvases = new();
-    private Pointer[] pointers = new Pointer[10];
+    private UIPointerState[] pointers = new UIPointerState[10];
     private int pointerCount;
     private long nextRegistration;
     private float tapSlop = DefaultTapSlop;
@@ -177,79 +160,14 @@ public sealed class UIEventSystem
     public void BuildDrawList(List<UIDrawEntry> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);
-        entries.Clear();
         EnsureCanvasOrder();
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            var root = canvas.SceneObject;
-            var above = AboveRoot(root);
-            if (above.Opacity > 0f)
-                Walk(root, UIRect.ParentRectOf(root), above.Opacity, layerRoot: true, canvas.SortOrder, entries);
-        }
-    }
-
-    private static void Walk(SceneObject sceneObject, CanvasRect parentRect, float opacity, bool layerRoot, int sortOrder, List<UIDrawEntry> entries)
-    {
-        if (!sceneObject.ActiveInHierarchy || sceneObject.IsDestroyed || !sceneObject.IsLive)
-            return;
-        var components = sceneObject.ComponentList;
-        var rect = parentRect;
-        var haveRect = false;
-        var tint = Color.White;
-        var tinted = false;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            if (component.Destroyed)
-                continue;
-            switch (component)
-            {
-                case UIRect own when !haveRect:
-                    rect = own.Compute(parentRect);
-                    haveRect = true;
-                    break;
-                case PanelGroup group when group.Enabled:
-                    opacity *= group.Opacity;
-                    break;
-                case UICanvas when !layerRoot && component.IsActiveAndEnabled:
-                    // A canvas of its own is drawn in its own sort order.
-                    return;
-                case Button button when button.IsActiveAndEnabled:
-                    tint = button.CurrentTint;
-                    tinted = true;
-                    break;
-            }
-        }
-        if (!(opacity > 0f))
-            return;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            if (component is not IUIGraphic graphic || !component.IsActiveAndEnabled)
-                continue;
-            var color = graphic.Color;
-            if (tinted)
-                color = new Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
-            var alpha = color.A * opacity;
-            if (!(alpha > 0f))
-                continue;
-            color = color.WithAlpha(alpha);
-            entries.Add(component is Image image
-                ? new UIDrawEntry(UIDrawKind.Image, rect, color, component, image.Shape, image.CornerRadius,
-                    image.FillMethod, image.FillOrigin, image.FillAmount, image.FillClockwise, sortOrder)
-                : new UIDrawEntry(graphic.DrawKind, rect, color, component, SpriteShape.Box, 0f,
-                    ImageFillMethod.Horizontal, ImageFillOrigin.Left, 1f, true, sortOrder));
-        }
-        var transform = sceneObject.Transform;
-        for (var i = 0; i < transform.ChildCount; i++)
-            Walk(transform.GetChild(i).SceneObject, rect, opacity, layerRoot: false, sortOrder, entries);
+        UIDrawList.Build(canvases, entries);
     }
 
     // ---- hit testing -------------------------------------------------------------------------
 
     /// <summary>What the groups above a canvas's root add up to (a nested canvas sits under its parents' groups).</summary>
-    private static GroupState AboveRoot(SceneObject root)
+    internal static GroupState AboveRoot(SceneObject root)
     {
         var state = GroupState.Open;
         var parent = root.Transform.Parent;
@@ -260,44 +178,20 @@ public sealed class UIEventSystem
 
     private static SceneObject? HitUnder(SceneObject sceneObject, CanvasRect parentRect, Vector2 point, bool layerRoot)
     {
-        if (!sceneObject.ActiveInHierarchy || sceneObject.IsDestroyed || !sceneObject.IsLive)
+        // Nothing under a group that lets touches through catches them; a canvas of its own is tested in its own order.
+        if (!UINode.Read(sceneObject, parentRect, layerRoot, out var node) || !node.Groups.BlocksInput || node.OwnCanvas)
             return null;
-        var components = sceneObject.ComponentList;
-        var rect = parentRect;
-        var haveRect = false;
-        var catches = false;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            if (component.Destroyed)
-                continue;
-            switch (component)
-            {
-                case UIRect own when !haveRect:
-                    rect = own.Compute(parentRect);
-                    haveRect = true;
-                    break;
-                case PanelGroup group when group.Enabled && !group.BlocksInput:
-                    // Nothing in this subtree catches touches.
-                    return null;
-                case UICanvas when !layerRoot && component.IsActiveAndEnabled:
-                    // Tested in its own sort order.
-                    return null;
-            }
-            if (component is IRaycastTarget target && target.RaycastTarget && component.IsActiveAndEnabled)
-                catches = true;
-        }
         var transform = sceneObject.Transform;
         for (var i = transform.ChildCount - 1; i >= 0; i--)
         {
-            var hit = HitUnder(transform.GetChild(i).SceneObject, rect, point, layerRoot: false);
+            var hit = HitUnder(transform.GetChild(i).SceneObject, node.Rect, point, layerRoot: false);
             if (hit != null)
                 return hit;
         }
-        return catches && rect.Contains(point) ? sceneObject : null;
+        return node.CatchesTouches && node.Rect.Contains(point) ? sceneObject : null;
     }
 
-    // ---- the frame ---------------------------------------------------------------------------
+    // ---- canvases ----------------------------------------------------------------------------
 
     internal void Register(UICanvas canvas)
     {
@@ -308,178 +202,6 @@ public sealed class UIEventSystem
     }
 
     internal void Unregister(UICanvas canvas) => canvases.Remove(canvas);
-
-    /// <summary>Turns this frame's touches into taps and drags; the runtime calls it right after reading input.</summary>
-    internal void Step()
-    {
-        RemoveFinishedPointers();
-        EnsureCanvasOrder();
-        for (var i = 0; i < pointerCount; i++)
-            pointers[i].Seen = false;
-
-        var touches = runtime.Input.RawTouches;
-        for (var t = 0; t < touches.Length; t++)
-        {
-            var touch = touches[t];
-            var position = ScreenToCanvas(touch.Position);
-            var index = IndexOfPointer(touch.Id);
-            if (touch.Phase == TouchPhase.Began)
-            {
-                if (index < 0)
-                    index = AddPointer();
-                Press(index, touch.Id, position, touch.Position);
-                continue;
-            }
-            if (index < 0 || pointers[index].Finished)
-                continue;
-            pointers[index].Seen = true;
-            switch (touch.Phase)
-            {
-                case TouchPhase.Moved:
-                    Move(index, position, touch.Position);
-                    break;
-                case TouchPhase.Ended:
-                    Move(index, position, touch.Position);
-                    Release(index, position, touch.Position, mayTap: true);
-                    break;
-                case TouchPhase.Cancelled:
-                    Release(index, pointers[index].LastPosition, pointers[index].LastScreenPosition, mayTap: false);
-                    break;
-            }
-        }
-
-        // A touch that vanished without an end still ends its drag.
-        for (var i = 0; i < pointerCount; i++)
-        {
-            if (!pointers[i].Seen && !pointers[i].Finished)
-                Release(i, pointers[i].LastPosition, pointers[i].LastScreenPosition, mayTap: false);
-        }
-    }
-
-    private void Press(int index, int id, Vector2 position, Vector2 screen)
-    {
-        var hit = HitTest(position);
-        pointers[index] = new Pointer
-        {
-            Id = id,
-            PressPosition = position,
-            LastPosition = position,
-            LastScreenPosition = screen,
-            TapTarget = FindHandler(hit, Delivery.Tap),
-            DragTarget = FindHandler(hit, Delivery.Drag),
-            PressedOnUI = hit != null,
-            Seen = true,
-        };
-    }
-
-    private void Move(int index, Vector2 position, Vector2 screen)
-    {
-        ref var pointer = ref pointers[index];
-        if (position == pointer.LastPosition)
-            return;
-        var last = pointer.LastPosition;
-        pointer.LastPosition = position;
-        pointer.LastScreenPosition = screen;
-        if (!pointer.BeyondSlop && Vector2.DistanceSquared(position, pointer.PressPosition) > tapSlop * tapSlop)
-        {
-            pointer.BeyondSlop = true;
-            if (pointer.DragTarget != null)
-            {
-                pointer.Dragging = true;
-                var fromPress = new UIPointer(pointer.Id, position, pointer.PressPosition, position - pointer.PressPosition, screen);
-                var target = pointer.DragTarget;
-                Deliver(Delivery.BeginDrag, target, fromPress);
-                Deliver(Delivery.Drag, target, fromPress);
-                return;
-            }
-        }
-        if (pointer.Dragging)
-            Deliver(Delivery.Drag, pointer.DragTarget!, new UIPointer(pointer.Id, position, pointer.PressPosition, position - last, screen));
-    }
-
-    private void Release(int index, Vector2 position, Vector2 screen, bool mayTap)
-    {
-        ref var pointer = ref pointers[index];
-        pointer.Finished = true;
-        if (pointer.Dragging)
-        {
-            Deliver(Delivery.EndDrag, pointer.DragTarget!, new UIPointer(pointer.Id, position, pointer.PressPosition, Vector2.Zero, screen));
-            return;
-        }
-        if (!mayTap || pointer.BeyondSlop || pointer.TapTarget == null)
-            return;
-        var tapTarget = pointer.TapTarget;
-        var tap = new UIPointer(pointer.Id, position, pointer.PressPosition, position - pointer.PressPosition, screen);
-        // The release must land on the same target as the press.
-        if (FindHandler(HitTest(position), Delivery.Tap) == tapTarget)
-            Deliver(Delivery.Tap, tapTarget, tap);
-    }
-
-    /// <summary>The first object from <paramref name="from"/> up through its parents with an enabled handler of the kind.</summary>
-    private static SceneObject? FindHandler(SceneObject? from, Delivery kind)
-    {
-        for (var sceneObject = from; sceneObject != null; sceneObject = sceneObject.Transform.Parent?.SceneObject)
-        {
-            var components = sceneObject.ComponentList;
-            for (var i = 0; i < components.Count; i++)
-            {
-                var component = components[i];
-                if (!component.IsActiveAndEnabled)
-                    continue;
-                var handles = kind == Delivery.Tap
-                    ? component is ITapHandler
-                    : component is IDragBeginHandler or IDragHandler or IDragEndHandler;
-                if (handles)
-                    return sceneObject;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>Hands the event to every enabled handler of its kind on the target; a handler that throws is reported like a failing hook.</summary>
-    private void Deliver(Delivery kind, SceneObject target, UIPointer pointer)
-    {
-        if (target.IsDestroyed)
-            return;
-        var components = target.ComponentList;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            var component = components[i];
-            if (!component.IsActiveAndEnabled)
-                continue;
-            try
-            {
-                switch (kind)
-                {
-                    case Delivery.Tap when component is ITapHandler tap:
-                        tap.OnTap(pointer);
-                        break;
-                    case Delivery.BeginDrag when component is IDragBeginHandler begin:
-                        begin.OnBeginDrag(pointer);
-                        break;
-                    case Delivery.Drag when component is IDragHandler drag:
-                        drag.OnDrag(pointer);
-                        break;
-                    case Delivery.EndDrag when component is IDragEndHandler end:
-                        end.OnEndDrag(pointer);
-                        break;
-                }
-            }
-            catch (Exception error)
-            {
-                runtime.ReportHookFailure(component, HandlerName(kind), error);
-            }
-        }
-    }
-
-    private static string HandlerName(Delivery kind) => kind switch
-    {
-        Delivery.Tap => nameof(ITapHandler.OnTap),
-        Delivery.BeginDrag => nameof(IDragBeginHandler.OnBeginDrag),
-        Delivery.Drag => nameof(IDragHandler.OnDrag),
-        _ => nameof(IDragEndHandler.OnEndDrag),
-    };
 
     // ---- bookkeeping -------------------------------------------------------------------------
 
@@ -501,34 +223,4 @@ public sealed class UIEventSystem
 
     private static bool DrawsAfter(UICanvas a, UICanvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.RegistrationIndex > b.RegistrationIndex;
-
-    private int IndexOfPointer(int id)
-    {
-        for (var i = 0; i < pointerCount; i++)
-        {
-            if (pointers[i].Id == id)
-                return i;
-        }
-        return -1;
-    }
-
-    private int AddPointer()
-    {
-        if (pointerCount == pointers.Length)
-            Array.Resize(ref pointers, pointers.Length * 2);
-        return pointerCount++;
-    }
-
-    private void RemoveFinishedPointers()
-    {
-        var write = 0;
-        for (var i = 0; i < pointerCount; i++)
-        {
-            if (!pointers[i].Finished)
-                pointers[write++] = pointers[i];
-        }
-        for (var i = write; i < pointerCount; i++)
-            pointers[i] = default;
-        pointerCount = write;
-    }
 }

@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Ostravel.Engine;
+
+// Life and death of objects: creation and enable hooks, the destroy queue, making objects, cameras.
+public sealed partial class Runtime
+{
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<SceneObject> destroying = new();
+    private readonly List<Camera> cameras = new();
+    private readonly Stack<List<Component>> spareLists = new();
+    private long nextCreationIndex;
+    private bool listsNeedCompaction;
+
+    // ---- making objects ----------------------------------------------------------------------
+
+    /// <summary>Makes a new root object in the active scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null) => Scenes.ActiveScene.CreateObject(name, parent);
+
+    /// <summary>Builds a template's tree under a parent (or as a root of the active scene) at a world position and rotation.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, float rotation, Transform? parent = null) =>
+        InstantiateIn(parent?.SceneObject.Scene ?? Scenes.ActiveScene, template, position, rotation, parent);
+
+    /// <summary>Builds a template's tree keeping the rotation its builder gave it.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template, nameof(template));
+        return Instantiate(template, position, template.Prototype.Transform.Rotation, parent);
+    }
+
+    internal SceneObject InstantiateIn(Scene scene, Template template, Vector3 position, float rotation, Transform? parent)
+    {
+        if (template is null)
+            throw new ArgumentNullException(nameof(template), "Cannot instantiate a null template: the scene is missing a template reference.");
+        if (parent != null && parent.SceneObject.IsDestroyed)
+            throw new ObjectDestroyedException($"Cannot instantiate '{template.Name}' under destroyed '{parent.SceneObject.Name}'.");
+        var root = template.Build();
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = rotation;
+        if (parent != null)
+            root.Transform.SetParent(parent, keepWorldPosition: true);
+        else
+            scene.Adopt(root);
+        return root;
+    }
+
+    // ---- coming to life ----------------------------------------------------------------------
+
+    internal void BringScenesObjectsToLife(Scene scene)
+    {
+        var components = RentList();
+        foreach (var root in scene.RootList)
+            CollectUncreated(root, components);
+        CreateAll(components);
+        ReturnList(components);
+    }
+
+    /// <summary>Runs the creation hooks of a subtree that just joined a loaded scene, then the enable hooks.</summary>
+    internal void BringTreeToLife(SceneObject root)
+    {
+        var components = RentList();
+        CollectUncreated(root, components);
+        CreateAll(components);
+        ReturnList(components);
+    }
+
+    /// <summary>A component added to a live object: created (and enabled) at once.</summary>
+    internal void BringToLife(Component component)
+    {
+        var components = RentList();
+        components.Add(component);
+        CreateAll(components);
+        ReturnList(components);
+    }
+
+    private void CreateAll(List<Component> components)
+    {
+        // All of them are findable before the first creation hook runs, as they are in the hierarchy.
+        for (var i = 0; i < components.Count; i++)
+            AddLive(components[i]);
+        // Every creation hook runs before any enable hook, so collaborators exist when the first subscriber looks.
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            component.Created = true;
+            component.CreationIndex = nextCreationIndex++;
+            if (component.Has(Hooks.ApplicationPause))
+                pauseHooks.Add(component);
+            if (component.Has(Hooks.ApplicationFocus))
+                focusHooks.Add(component);
+            if (component.Has(Hooks.ApplicationQuit))
+                quitHooks.Add(component);
+            if (component.Has(Hooks.Create))
+                CallHook(component, Hooks.Create);
+        }
+        for (var i = 0; i < components.Count; i++)
+            RefreshEnabled(components[i]);
+    }
+
+    private static void CollectUncreated(SceneObject sceneObject, List<Component> into)
+    {
+        var components = sceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!components[i].Created && !components[i].Destroyed)
+                into.Add(components[i]);
+        }
+        var transform = sceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            CollectUncreated(transform.GetChild(i).SceneObject, into);
+    }
+
+    /// <summary>Runs the enable or disable hook when the component's effective state changed.</summary>
+    internal void RefreshEnabled(Component component)
+    {
+        var sceneObject = component.SceneObject;
+        var wanted = component.Created && !component.Destroyed && component.Enabled && sceneObject.ActiveInHierarchy && sceneObject.IsLive;
+        if (wanted == component.EnableNotified)
+            return;
+        component.EnableNotified = wanted;
+        if (wanted)
+        {
+            if (!component.Started && !component.StartQueued)
+            {
+                component.StartQueued = true;
+                pendingStart.Add(component);
+            }
+            if (component.Has(Hooks.Enable))
+                CallHook(component, Hooks.Enable);
+        }
+        else if (component.Has(Hooks.Disable))
+            CallHook(component, Hooks.Disable);
+    }
+
+    // ---- destruction -------------------------------------------------------------------------
+
+    internal void QueueDestroy(SceneObject sceneObject) => destroyQueue.Add(sceneObject);
+
+    /// <summary>Destruction queued this frame takes effect: disable and destroy hooks, children first.</summary>
+    internal void ProcessDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            destroying.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            for (var i = 0; i < destroying.Count; i++)
+            {
+                if (!destroying[i].IsDestroyed)
+                    DestroyNow(destroying[i]);
+            }
+            destroying.Clear();
+        }
+        if (listsNeedCompaction)
+        {
+            frameHooks.Compact();
+            lateFrameHooks.Compact();
+            physicsStepHooks.Compact();
+            pauseHooks.Compact();
+            focusHooks.Compact();
+            quitHooks.Compact();
+            listsNeedCompaction = false;
+        }
+    }
+
+    private void DestroyNow(SceneObject sceneObject)
+    {
+        var transform = sceneObject.Transform;
+        for (var i = transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if (!child.IsDestroyed)
+                DestroyNow(child);
+        }
+        var components = sceneObject.ComponentList;
+        Routines.StopAllOnInactiveOrDestroyed(sceneObject);
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.EnableNotified)
+                continue;
+            component.EnableNotified = false;
+            if (component.Has(Hooks.Disable))
+                CallHook(component, Hooks.Disable);
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.Created && component.Has(Hooks.Destroy))
+                CallHook(component, Hooks.Destroy);
+            component.Destroyed = true;
+            RemoveLive(component);
+            if (component is Camera camera)
+                cameras.Remove(camera);
+        }
+        listsNeedCompaction = true;
+        transform.DetachFromParentForDestroy();
+        sceneObject.IsDestroyed = true;
+        sceneObject.DestroyQueued = false;
+    }
+
+    // ---- cameras -----------------------------------------------------------------------------
+
+    internal void RegisterCamera(Camera camera)
+    {
+        if (!cameras.Contains(camera))
+            cameras.Add(camera);
+    }
+
+    internal void UnregisterCamera(Camera camera) => cameras.Remove(camera);
+
+    private List<Component> RentList() => spareLists.Count > 0 ? spareLists.Pop() : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
+    }
+}
