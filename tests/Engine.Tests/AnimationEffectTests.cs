@@ -3,7 +3,7 @@ namespace Ostravel.Engine.Tests;
 public class AnimationEffectTests
 {
     // A power of two, so that the sampled moments fall exactly on frames.
-    private const float Frame = 1f / 64f;
+    private const float FrameTime = 1f / 64f;
     private const float Tolerance = 1e-3f;
 
     private static readonly Color Red = new(1f, 0f, 0f);
@@ -21,11 +21,18 @@ public class AnimationEffectTests
 
         public AnimationController Animator { get; }
 
-        /// <summary>Steps whole frames and advances the effects once, as a drawn frame does.</summary>
+        /// <summary>Runs one frame: what was set before it takes effect at its end.</summary>
+        public AnimationLook NextFrame()
+        {
+            Host.Step(1, FrameTime);
+            return Animator.Look;
+        }
+
+        /// <summary>Steps whole frames for <paramref name="seconds"/> and returns the look after the last.</summary>
         public AnimationLook After(float seconds)
         {
-            Host.StepSeconds(seconds, Frame);
-            return Animator.AdvanceEffects();
+            Host.StepSeconds(seconds, FrameTime);
+            return Animator.Look;
         }
 
         public void Dispose() => Host.Dispose();
@@ -47,7 +54,7 @@ public class AnimationEffectTests
     {
         using var rig = new Rig(AnimationEffect.Pulse("glow", duration: 0.5f, peakScale: 1.5f, peakAlpha: 0.5f));
         rig.Animator.SetTrigger("glow");
-        rig.Animator.AdvanceEffects();
+        rig.NextFrame();
 
         var look = rig.After(seconds);
 
@@ -63,18 +70,17 @@ public class AnimationEffectTests
         using var rig = new Rig(AnimationEffect.Pulse("glow", 1f, 2f));
         rig.Animator.SetTrigger("glow");
         rig.Animator.SetTrigger("hit");
-        rig.Animator.AdvanceEffects();
-        rig.After(0.5f);
+        rig.NextFrame();
+        rig.After(0.5f - FrameTime);
 
         // Set every frame, as a waiting ball's glow is: the pulse plays on instead of restarting.
         rig.Animator.SetTrigger("glow");
-        rig.Animator.AdvanceEffects();
-        Assert.Equal(2f, rig.Animator.Look.Scale, Tolerance);
+        Assert.Equal(2f, rig.NextFrame().Scale, Tolerance);
         Assert.True(rig.After(0.5f).IsIdentity);
 
         // Once it has ended, the next trigger starts it again.
         rig.Animator.SetTrigger("glow");
-        rig.Animator.AdvanceEffects();
+        rig.NextFrame();
         Assert.Equal(2f, rig.After(0.5f).Scale, Tolerance);
         Assert.True(rig.Animator.IsTriggerSet("hit"));
     }
@@ -85,7 +91,7 @@ public class AnimationEffectTests
         using var rig = new Rig(AnimationEffect.Flash("hit", Red, duration: 0.5f, amount: 0.8f));
         rig.Animator.SetTrigger("hit");
 
-        Assert.Equal(0.8f, rig.Animator.AdvanceEffects().TintAmount, Tolerance);
+        Assert.Equal(0.8f, rig.NextFrame().TintAmount, Tolerance);
         Assert.Equal(0.4f, rig.After(0.25f).TintAmount, Tolerance);
         Assert.Equal(new Color(1f, 0.6f, 0.6f), rig.Animator.Look.Apply(Color.White));
         Assert.True(rig.After(0.25f).IsIdentity);
@@ -106,9 +112,9 @@ public class AnimationEffectTests
     public void A_flash_held_by_a_flag_is_steady_or_throbs_from_nothing_while_the_flag_is_on(float period, float seconds, float amount)
     {
         using var rig = new Rig(AnimationEffect.FlashWhile("shouldWarn", Red, 0.6f, period));
-        Assert.True(rig.Animator.AdvanceEffects().IsIdentity);
+        Assert.True(rig.NextFrame().IsIdentity);
         rig.Animator.SetBool("shouldWarn", true);
-        rig.Animator.AdvanceEffects();
+        rig.NextFrame();
 
         var look = rig.After(seconds);
 
@@ -116,7 +122,7 @@ public class AnimationEffectTests
         if (amount > 0f)
             Assert.Equal(Red, look.Tint);
         rig.Animator.SetBool("shouldWarn", false);
-        Assert.True(rig.Animator.AdvanceEffects().IsIdentity);
+        Assert.True(rig.NextFrame().IsIdentity);
     }
 
     [Theory]
@@ -129,7 +135,7 @@ public class AnimationEffectTests
     {
         using var rig = new Rig(AnimationEffect.Blink("blink", duration: 1f, interval: 0.125f));
         rig.Animator.SetTrigger("blink");
-        rig.Animator.AdvanceEffects();
+        rig.NextFrame();
 
         Assert.Equal(alpha, rig.After(seconds).Alpha);
     }
@@ -143,7 +149,7 @@ public class AnimationEffectTests
             AnimationEffect.Reset("reset"));
         rig.Animator.SetTrigger("blink");
         rig.Animator.SetBool("shouldWarn", true);
-        rig.Animator.AdvanceEffects();
+        rig.NextFrame();
         rig.After(0.05f);
 
         rig.Animator.SetTrigger("reset");
@@ -159,12 +165,12 @@ public class AnimationEffectTests
     {
         using var rig = new Rig(AnimationEffect.Pulse("glow", 1f, 3f), AnimationEffect.Reset("reset"));
         rig.Animator.SetTrigger("glow");
-        rig.Animator.AdvanceEffects();
+        rig.NextFrame();
         rig.After(0.4f);
 
         rig.Animator.SetTrigger("glow");
         rig.Animator.SetTrigger("reset");
-        rig.Animator.AdvanceEffects();
+        rig.NextFrame();
 
         // Restarted and at its peak: neither cancelled (1) nor carried on from before (1.6).
         Assert.Equal(3f, rig.After(0.5f).Scale, Tolerance);
@@ -176,7 +182,7 @@ public class AnimationEffectTests
         using var rig = new Rig(AnimationEffect.Pulse("hit", 1f, 2f, 0.5f), AnimationEffect.Flash("hit", Red, 1f), AnimationEffect.PulseWhile("big", 1f, 1.5f));
         rig.Animator.SetTrigger("hit");
         rig.Animator.SetBool("big", true);
-        rig.Animator.AdvanceEffects();
+        rig.NextFrame();
 
         var look = rig.After(0.5f);
 
@@ -190,7 +196,7 @@ public class AnimationEffectTests
     {
         using var rig = new Rig(AnimationEffect.Pulse("glow", 1f, 2f));
         rig.Animator.SetTrigger("glow");
-        rig.Animator.AdvanceEffects();
+        rig.NextFrame();
         rig.After(0.25f);
         rig.Host.Time.TimeScale = 0f;
 
@@ -200,7 +206,7 @@ public class AnimationEffectTests
         menu.Animator.UnscaledTime = true;
         menu.Host.Time.TimeScale = 0f;
         menu.Animator.SetTrigger("glow");
-        menu.Animator.AdvanceEffects();
+        menu.NextFrame();
         Assert.Equal(2f, menu.After(0.5f).Scale, 0.01f);
     }
 

@@ -6,7 +6,8 @@ namespace Ostravel.Engine.Raylib;
 /// Draws the world models of the loaded scenes through the main camera: the camera's background, then
 /// sprites and lines by sorting order and, within an order, in hierarchy order (active scene first, then
 /// the objects kept across loads; parents before children; components in the order they were added).
-/// Animation controllers advance their effects here and change the sprites and lines below them.
+/// The looks animation controllers left in the frame change the sprites, lines and labels below them; drawing
+/// only reads them, so a drawn frame changes nothing in the game.
 /// Text labels on scene objects are gathered on the way, centred at their objects with their font size in
 /// world units, and set over the world by <see cref="DrawLabels"/>; labels under a UI canvas belong to the UI.
 /// Every frame reuses the same buffers, so drawing allocates nothing once they have grown.
@@ -181,7 +182,7 @@ public sealed class SceneDrawer
                 underCanvas = true;
             if (components[i] is AnimationController { IsActiveAndEnabled: true } controller)
             {
-                var own = controller.AdvanceEffects();
+                var own = controller.Look;
                 if (!own.IsIdentity)
                 {
                     // Scaling by s about this object's position q, then by the outer frame: A·s·p + A·(1 − s)·q + B.

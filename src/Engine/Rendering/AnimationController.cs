@@ -4,16 +4,23 @@ using System.Runtime.InteropServices;
 namespace Ostravel.Engine;
 
 /// <summary>
-/// Named triggers and flags that game code sets and the drawing side reads to run small procedural
-/// animations (a block's hit flash, a panel sliding in). A trigger stays set until the drawing side
-/// consumes it to start its animation; a flag holds its value until changed.
+/// Named triggers and flags that game code sets to run small procedural animations (a block's hit flash, a
+/// panel sliding in). Every frame, after the game's own late-frame hooks, the controller advances its
+/// <see cref="Effects"/> and leaves the result in <see cref="Look"/>, which drawing only reads: the same
+/// frames give the same look with a window or without one. A trigger stays set until it is consumed (by
+/// an effect it starts, or by whoever asks); a flag holds its value until changed.
 /// </summary>
 /// <remarks>
 /// Names are looked up in dictionaries: the first use of a name adds an entry, every later set, reset or
 /// read of it allocates nothing, so game code may set them every frame.
 /// </remarks>
+[RunOrder(AfterGameCode)]
 public sealed class AnimationController : Component
 {
+    // Late in every late frame: a trigger the game sets in its own late-frame hooks (the counter's heartbeat)
+    // starts its effect in that same frame.
+    private const int AfterGameCode = int.MaxValue;
+
     private struct TriggerState
     {
         public bool IsSet;
@@ -42,22 +49,24 @@ public sealed class AnimationController : Component
     public bool UnscaledTime { get; set; }
 
     /// <summary>
-    /// The procedural animations the triggers and flags drive, applied by the backend to the sprites of this
-    /// object and its children. Triggers named here are consumed when the effects advance; others are left
-    /// for whoever reads them.
+    /// The procedural animations the triggers and flags drive, drawn on the sprites, lines and labels of this
+    /// object and its children (world and UI alike). Triggers named here are consumed when the effects
+    /// advance; others are left for whoever reads them.
     /// </summary>
     public List<AnimationEffect> Effects { get; } = new();
 
-    /// <summary>What the running effects did to the sprites at the last <see cref="AdvanceEffects"/>.</summary>
+    /// <summary>What the running effects do to what is drawn under this controller, as of this frame's late step.</summary>
     public AnimationLook Look { get; private set; } = AnimationLook.Identity;
+
+    protected internal override void OnLateFrame() => AdvanceEffects();
 
     /// <summary>
     /// Starts the effects whose triggers were set, cancels the triggered ones a reset asks to, follows the
-    /// flags, and returns the look at the current time. The drawing side calls it once per drawn frame.
-    /// A reset and a trigger consumed together: the reset goes first, so the trigger starts afresh. A trigger
-    /// consumed while its effect is still running is absorbed.
+    /// flags, and sets <see cref="Look"/> to the look at the current time. A reset and a trigger consumed
+    /// together: the reset goes first, so the trigger starts afresh. A trigger consumed while its effect is
+    /// still running is absorbed.
     /// </summary>
-    public AnimationLook AdvanceEffects()
+    private void AdvanceEffects()
     {
         var effects = Effects;
         var count = effects.Count;
@@ -106,7 +115,6 @@ public sealed class AnimationController : Component
                 state.Running = false;
         }
         Look = look;
-        return look;
     }
 
     /// <summary>True while an effect started by this trigger or held by this flag is running.</summary>

@@ -286,7 +286,8 @@ public class SceneDrawerTests
 
         animator.SetBool("big", true);
         animator.SetBool("warn", true);
-        rig.Draw();
+        // The flags take effect at the end of the first frame; half a period later the pulse is at its peak.
+        rig.Host.Step(1, 1f / 60f);
         rig.Host.Step(30, 1f / 60f);
         var quads = rig.Draw();
 
@@ -297,6 +298,51 @@ public class SceneDrawerTests
         Assert.Equal(Rgba32.From(Red), DrawingRig.ColorOf(grown));
         Assert.Equal(Rgba32.From(Blue), DrawingRig.ColorOf(quads[2]));
         AssertPoint(rig.Camera.WorldToScreen(new Vector2(2f, 1f)), DrawingRig.Centre(quads[2]));
+    }
+
+    [Theory]
+    [InlineData(0.125f)]
+    [InlineData(0.25f)]
+    [InlineData(0.375f)]
+    [InlineData(0.75f)]
+    public void A_triggered_pulse_advances_in_the_frame_alike_with_the_window_drawing_and_without(float seconds)
+    {
+        const float frameTime = 1f / 64f;
+        using var headless = new HeadlessHost();
+        var alone = Pulsing(headless.ActiveScene);
+        using var rig = new DrawingRig();
+        var drawn = Pulsing(rig.Scene);
+        var sprite = drawn.GetComponent<SpriteRenderer>()!;
+
+        alone.SetTrigger("hit");
+        drawn.SetTrigger("hit");
+        headless.Step(1, frameTime);
+        rig.Host.Step(1, frameTime);
+        Assert.False(alone.IsTriggerSet("hit"));
+        Assert.False(drawn.IsTriggerSet("hit"));
+        for (var frame = 0; frame < (int)(seconds / frameTime); frame++)
+        {
+            headless.Step(1, frameTime);
+            rig.Host.Step(1, frameTime);
+            // Drawing more than once a frame, or not at all, changes nothing.
+            rig.Draw();
+        }
+        var quads = rig.Draw();
+
+        var expected = seconds < 0.5f ? 1f + MathF.Sin(MathF.PI * seconds / 0.5f) : 1f;
+        Assert.Equal(expected, alone.Look.Scale, 1e-3f);
+        Assert.Equal(alone.Look.Scale, drawn.Look.Scale);
+        var pixels = rig.Host.Runtime.Screen.Viewport.W / rig.Camera.ViewHeight;
+        Assert.Equal(sprite.Size.X * pixels * expected, quads[1].TopRight.X - quads[1].TopLeft.X, 0.05f);
+    }
+
+    private static AnimationController Pulsing(Scene scene)
+    {
+        var holder = scene.CreateObject("pulsing");
+        holder.AddComponent<SpriteRenderer>().Color = Blue;
+        var animator = holder.AddComponent<AnimationController>();
+        animator.Effects.Add(AnimationEffect.Pulse("hit", duration: 0.5f, peakScale: 2f));
+        return animator;
     }
 
     [Fact]
@@ -322,7 +368,10 @@ public class SceneDrawerTests
             animator.SetBool("shouldWarn", true);
         }
         for (var frame = 0; frame < 5; frame++)
+        {
+            rig.Host.Step();
             rig.Draw();
+        }
 
         var allocated = AllocationMeter.SteadyBytes(() =>
         {
@@ -330,6 +379,7 @@ public class SceneDrawerTests
             {
                 animators[frame % animators.Count].SetTrigger("glow");
                 animators[frame % animators.Count].SetBool("shouldWarn", frame % 2 == 0);
+                rig.Host.Step();
                 rig.Batch.BeginFrame();
                 rig.Drawer.Draw(rig.Host.Runtime);
                 rig.Batch.EndFrame();

@@ -120,7 +120,7 @@ public class BallControllerTests
         Assert.Equal(0, animator.TriggerCount(BallController.GLOW_ANIMATION_TRIGGER));
         field.Time.TimeScale = 1f;
         field.StepSeconds(0.12f);
-        Assert.True(animator.IsTriggerSet(BallController.GLOW_ANIMATION_TRIGGER));
+        Assert.NotEqual(0, animator.TriggerCount(BallController.GLOW_ANIMATION_TRIGGER));
 
         // A finger held anywhere, even far from the ball, restarts the count.
         field.Host.TouchBeginAtWorld(0, new Vector2(-2f, 3f));

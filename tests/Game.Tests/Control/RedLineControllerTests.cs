@@ -36,7 +36,7 @@ public class RedLineControllerTests
         Assert.True(status.IsGameOver);
         Assert.Equal(1, overs);
         Assert.Equal(3, status.CurrentAmountOfReserveBalls);
-        Assert.True(field.RedLine.GetComponent<AnimationController>()!.IsTriggerSet(RedLineController.RESET_ANIMATION_TRIGGER));
+        Assert.NotEqual(0, field.RedLine.GetComponent<AnimationController>()!.TriggerCount(RedLineController.RESET_ANIMATION_TRIGGER));
         // The block that reached it stays.
         Assert.Equal(5, TestPlayfield.ChildrenOf(status.BlocksParent).Count);
 
