@@ -1,0 +1,21 @@
+using System.Numerics;
+using Ostravel.Engine;
+using Ostravel.UI.MenuTabs;
+using Ostravel.UI.MenuTabs.AdMessages;
+using static Ostravel.Content.Screens.ScreenParts;
+
+namespace Ostravel.Content.Screens;
+
+/// <summary>A message about the rewarded video (none ready, closed before its end), closed with one button.</summary>
+public static class AdMessageScreen
+{
+    /// <summary>Builds the message; its button closes the tab and then tells the screens registered with the message.</summary>
+    public static void Build(ScreenLanguage lang, SceneObject tab, MenuUI menu, Func<ScreenTexts, string> text, string closeName,
+        Func<UIRect> ownTab, Func<AdMessageUI, Action> closed)
+    {
+        Title(lang, tab, text);
+        var message = tab.AddComponent<AdMessageUI>();
+        Button(lang, tab, closeName, ButtonKind.Primary, t => t.Ok, new Vector2(ScreenStyle.CenterX, 1100f), menu,
+            () => menu.CloseTab(ownTab()), closed(message));
+    }
+}

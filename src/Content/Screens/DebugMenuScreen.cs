@@ -1,0 +1,44 @@
+using System.Numerics;
+using Ostravel.Debugging;
+using Ostravel.UI;
+using Ostravel.Engine;
+using static Ostravel.Content.Screens.ScreenParts;
+
+namespace Ostravel.Content.Screens;
+
+/// <summary>The debug menu: forget the tutorial or every preference, and the rewarded video's outcomes so far.</summary>
+public static class DebugMenuScreen
+{
+    public static void Build(ScreenLanguage lang, Scene scene, GameplayScreens.Match match)
+    {
+        var canvas = scene.CreateObject("Debug Canvas");
+        canvas.AddComponent<UICanvas>().SortOrder = GameplayScreens.DebugSortOrder;
+        var debugging = canvas.AddComponent<DebuggingUI>();
+
+        var panel = canvas.CreateChild("Debug Menu");
+        var rect = panel.AddComponent<UIRect>();
+        rect.CenterAt(new Vector2(540f, 960f), new Vector2(900f, 960f));
+        var background = panel.AddComponent<Image>();
+        background.Color = ScreenStyle.Veil;
+        debugging.debugMenu = rect;
+        Label(lang, panel, "Title", t => t.DebugTitle, new Vector2(450f, 90f), new Vector2(800f, 100f), ScreenStyle.ButtonText);
+        Button(lang, panel, "Delete Tutorial Save Button", ButtonKind.Destructive, t => t.DeleteTutorialSeen, new Vector2(450f, 250f), null, match.Debugger.DeleteTutorialSaveFile);
+        Button(lang, panel, "Delete Preferences Button", ButtonKind.Destructive, t => t.DeletePreferences, new Vector2(450f, 410f), null, match.Debugger.DeletePlayerPrefsSaves);
+        Button(lang, panel, GameplayScreens.DebugCloseButton, ButtonKind.Primary, t => t.Close, new Vector2(450f, 590f), null, debugging.CloseDebugMenu);
+
+        // The rewarded video's outcomes so far, one line each once it has happened. It listens on the canvas,
+        // which is always there, so outcomes while the menu is closed still show when it opens.
+        var adTest = panel.CreateChild("Ad Test Panel");
+        adTest.AddComponent<UIRect>().CenterAt(new Vector2(450f, 790f), new Vector2(800f, 200f));
+        var adPanel = canvas.AddComponent<AdvertisementUITEST>();
+        adPanel.adRewardText = Label(lang, adTest, "Ad Rewarded", t => t.AdRewarded, new Vector2(400f, 30f), new Vector2(800f, 60f), ScreenStyle.SmallText);
+        adPanel.adClosedText = Label(lang, adTest, "Ad Closed Early", t => t.AdClosedEarly, new Vector2(400f, 100f), new Vector2(800f, 60f), ScreenStyle.SmallText);
+        adPanel.adErrorText = Label(lang, adTest, "Ad Unavailable", t => t.AdUnavailable, new Vector2(400f, 170f), new Vector2(800f, 60f), ScreenStyle.SmallText);
+
+        // A small, dim control in the top corner, out of the way of play: the bottom of the field is where the
+        // platform is dragged, and a still finger lifted there would open the menu mid-match.
+        var open = Button(lang, canvas, GameplayScreens.DebugOpenButton, ButtonKind.Secondary, null, GameplayScreens.DebugOpenCenter, null, debugging.OpenDebugMenu);
+        open.SceneObject.GetComponent<Image>()!.Color = ScreenStyle.Quiet.WithAlpha(0.25f);
+        Sized(open, new Vector2(56f, 56f));
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Ostravel.Engine;
+using Ostravel.UI;
+using Ostravel.UI.MenuTabs;
+using static Ostravel.Content.Screens.ScreenParts;
+
+namespace Ostravel.Content.Screens;
+
+/// <summary>The HUD over play: the score, the reserve balls (a count and a strip of dots) and the pause button.</summary>
+public static class HudScreen
+{
+    public static void Build(ScreenLanguage lang, Scene scene, GameplayScreens.Match match, MenuUI menu)
+    {
+        var canvas = scene.CreateObject("HUD Canvas");
+        canvas.AddComponent<UICanvas>().SortOrder = GameplayScreens.HudSortOrder;
+
+        var score = canvas.AddComponent<ScoreUI>();
+        // The title, and the number under it.
+        score.scoreTMPro = Label(lang, canvas, "Score Label", null, new Vector2(540f, 110f), new Vector2(600f, 160f), ScreenStyle.ButtonText);
+        lang.OnSwitch(texts => score.scoreTitle = texts.ScoreTitle);
+
+        var counter = canvas.CreateChild("Reserve Ball Counter");
+        counter.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0f), new Vector2(40f, 60f), new Vector2(200f, 100f));
+        var animator = counter.AddComponent<AnimationController>();
+        animator.UnscaledTime = true;
+        animator.Effects.Add(AnimationEffect.Pulse(PlayerHealthUI.HEARTBEAT_TRIGGER, 0.35f, 1.4f));
+        var counterLabel = counter.AddComponent<TextLabel>();
+        counterLabel.FontSize = ScreenStyle.CounterText;
+        counterLabel.Color = ScreenStyle.Ink;
+        var health = counter.AddComponent<PlayerHealthUI>();
+        health.heartbeatSFX = ScreenSounds.Heartbeat;
+        health.healthText = counterLabel;
+
+        var strip = canvas.CreateChild("Reserve Ball Strip");
+        strip.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0f), new Vector2(50f, 170f), new Vector2(GameplayScreens.ReserveBallIcons * 44f, 36f));
+        var stripUI = strip.AddComponent<PlayerHealthUITEST>();
+        stripUI.maxReserveBallImages = GameplayScreens.ReserveBallIcons;
+        stripUI.gameStatus = match.GameStatus;
+        stripUI.reserveBallUI = new Template("Reserve Ball Icon", BuildReserveBallIcon);
+
+        Sized(Button(lang, canvas, GameplayScreens.PauseButton, ButtonKind.Secondary, t => t.PauseButton, new Vector2(960f, 110f), menu,
+            () => GameplayScreens.Pause(menu, match.PauseSystem)), new Vector2(160f, 110f));
+    }
+
+    private static SceneObject BuildReserveBallIcon()
+    {
+        var icon = new SceneObject("Reserve Ball Icon");
+        icon.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(44f, 36f));
+        var image = icon.AddComponent<Image>();
+        image.Shape = SpriteShape.Circle;
+        image.RaycastTarget = false;
+        // Four seconds for a whole fade: the icon the player just lost lingers a moment.
+        icon.AddComponent<ReserveBallUI>().fadeSpeed = 0.25f;
+        return icon;
+    }
+}

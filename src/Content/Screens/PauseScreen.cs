@@ -1,0 +1,53 @@
+using System.Numerics;
+using Ostravel.Engine;
+using Ostravel.UI.MenuTabs;
+using Ostravel.UI.OnBoardingScreen;
+using static Ostravel.Content.Screens.ScreenParts;
+
+namespace Ostravel.Content.Screens;
+
+/// <summary>The pause tab: the best score, volume and mute, resume, restart, the tutorial, the credits, quit and the language.</summary>
+public static class PauseScreen
+{
+    public static void Build(ScreenLanguage lang, SceneObject pause, MenuUI menu, GameplayScreens.Match match)
+    {
+        Title(lang, pause, t => t.PauseTitle);
+        var pauseMenu = pause.AddComponent<PauseMenuUI>();
+        lang.OnSwitch(texts => pauseMenu.highscoreTitle = texts.HighScoreTitle);
+        pauseMenu.highScoreTMP = Label(lang, pause, "High Score Label", null, new Vector2(540f, 560f), new Vector2(900f, 180f), ScreenStyle.HeadingText);
+
+        Label(lang, pause, "Sound Label", t => t.Sound, new Vector2(900f, 800f), new Vector2(200f, 100f), ScreenStyle.ButtonText);
+        var sliderObject = pause.CreateChild(GameplayScreens.VolumeSlider);
+        sliderObject.AddComponent<UIRect>().CenterAt(new Vector2(500f, 800f), new Vector2(560f, 60f));
+        var track = sliderObject.AddComponent<Image>();
+        track.Color = ScreenStyle.Quiet;
+        track.Shape = SpriteShape.RoundedBox;
+        track.CornerRadius = 30f;
+        var slider = sliderObject.AddComponent<Slider>();
+        var fill = sliderObject.CreateChild("Fill");
+        var fillRect = fill.AddComponent<UIRect>();
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = ScreenStyle.Accent;
+        fillImage.RaycastTarget = false;
+        slider.FillRect = fillRect;
+        slider.OnValueChanged.Add(_ => pauseMenu.ChangeMasterVolume());
+        pauseMenu.masterAudioSlider = slider;
+
+        var mute = Sized(Button(lang, pause, GameplayScreens.MuteButton, ButtonKind.Secondary, null, new Vector2(140f, 800f), menu, pauseMenu.MuteOrUnmuteSound), ScreenStyle.IconButtonSize);
+        pauseMenu.soundOnImage = Icon(mute.SceneObject, "Sound On Icon", SpriteShape.Circle, ScreenStyle.Ink);
+        pauseMenu.soundOffImage = Icon(mute.SceneObject, "Sound Off Icon", SpriteShape.Box, ScreenStyle.Danger);
+
+        Button(lang, pause, GameplayScreens.ResumeButton, ButtonKind.Primary, t => t.Resume, new Vector2(540f, 1050f), menu, () => GameplayScreens.Resume(menu, match.PauseSystem));
+        Button(lang, pause, GameplayScreens.PauseRestartButton, ButtonKind.Secondary, t => t.Restart, new Vector2(540f, 1230f), menu, () => menu.OpenTab(menu.restartConfirmationTab));
+        Button(lang, pause, GameplayScreens.PauseTutorialButton, ButtonKind.Secondary, t => t.Tutorial, new Vector2(540f, 1410f), menu, () =>
+        {
+            // Opened by the player, the tutorial can be closed at once.
+            menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
+            menu.OpenTab(menu.tutorialTab);
+        });
+        Button(lang, pause, GameplayScreens.PauseCreditsButton, ButtonKind.Secondary, t => t.Credits, new Vector2(760f, 1590f), menu, () => menu.OpenTab(menu.creditsTab));
+        Button(lang, pause, GameplayScreens.PauseExitButton, ButtonKind.Secondary, t => t.Exit, new Vector2(320f, 1590f), menu, () => menu.OpenTab(menu.exitConfirmationTab));
+        // Named in the language it switches to, so a player who cannot read the other one still finds it.
+        Button(lang, pause, GameplayScreens.LanguageButton, ButtonKind.Secondary, t => ScreenLanguage.After(t).Name, new Vector2(540f, 1770f), menu, lang.SwitchToNext);
+    }
+}

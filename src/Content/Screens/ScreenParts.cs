@@ -1,0 +1,126 @@
+using System.Numerics;
+using Ostravel.Engine;
+using Ostravel.UI.MenuTabs;
+
+namespace Ostravel.Content.Screens;
+
+/// <summary>
+/// The pieces every screen is made of, in the look of <see cref="ScreenStyle"/>: tabs, titles, labels, buttons
+/// of the three kinds and icons. Texts go through the screens' language so that a switch rewrites them.
+/// </summary>
+public static class ScreenParts
+{
+    /// <summary>A tab: fills the canvas, a panel group to fade, and a veil that keeps touches off the game.</summary>
+    public static SceneObject Tab(SceneObject menu, string name)
+    {
+        var tab = menu.CreateChild(name);
+        tab.AddComponent<UIRect>();
+        tab.AddComponent<PanelGroup>().Opacity = 0f;
+        tab.AddComponent<Image>().Color = ScreenStyle.Veil;
+        // Hidden until the menu opens it; built inactive so nothing on it wakes before then.
+        tab.SetActive(false);
+        return tab;
+    }
+
+    /// <summary>A tab's title, at the top of it.</summary>
+    public static TextLabel Title(ScreenLanguage lang, SceneObject tab, Func<ScreenTexts, string> text) =>
+        Label(lang, tab, "Title", text, new Vector2(ScreenStyle.CenterX, ScreenStyle.TitleY), new Vector2(960f, 200f), ScreenStyle.TitleText);
+
+    /// <summary>A label in the screens' language; with no text it is written by the screen that owns it.</summary>
+    public static TextLabel Label(ScreenLanguage lang, SceneObject parent, string name, Func<ScreenTexts, string>? text, Vector2 center, Vector2 size, float fontSize)
+    {
+        var labelObject = parent.CreateChild(name);
+        labelObject.AddComponent<UIRect>().CenterAt(center, size);
+        var label = labelObject.AddComponent<TextLabel>();
+        label.FontSize = fontSize;
+        label.Color = ScreenStyle.Ink;
+        if (text != null)
+            lang.Bind(label, text);
+        else
+            lang.OnSwitch(texts => label.RightToLeft = texts.RightToLeft);
+        return label;
+    }
+
+    /// <summary>A rounded button of its kind with a caption; every press clicks through the menu first, when there is one.</summary>
+    public static Button Button(ScreenLanguage lang, SceneObject parent, string name, ButtonKind kind, Func<ScreenTexts, string>? caption, Vector2 center, MenuUI? menu, params Action[] onClick)
+    {
+        var buttonObject = parent.CreateChild(name);
+        buttonObject.AddComponent<UIRect>().CenterAt(center, ScreenStyle.ButtonSize);
+        var image = buttonObject.AddComponent<Image>();
+        image.Shape = SpriteShape.RoundedBox;
+        image.CornerRadius = ScreenStyle.ButtonCorner;
+        if (kind == ButtonKind.Destructive)
+        {
+            // An outline: the danger colour around the tab's own dark.
+            image.Color = ScreenStyle.Danger;
+            var inside = buttonObject.CreateChild("Inside");
+            var w = ScreenStyle.OutlineWidth;
+            inside.AddComponent<UIRect>().FillParent(w, w, w, w);
+            var insideImage = inside.AddComponent<Image>();
+            insideImage.Shape = SpriteShape.RoundedBox;
+            insideImage.CornerRadius = ScreenStyle.ButtonCorner - w;
+            insideImage.Color = ScreenStyle.Card;
+            insideImage.RaycastTarget = false;
+        }
+        else
+        {
+            image.Color = ScreenStyle.FillOf(kind);
+        }
+        var button = buttonObject.AddComponent<Button>();
+        if (menu != null)
+            button.OnClick.Add(menu.PlayUIClickSFX);
+        button.OnClick.AddRange(onClick);
+        if (caption != null)
+        {
+            var label = buttonObject.CreateChild("Caption");
+            label.AddComponent<UIRect>();
+            var text = label.AddComponent<TextLabel>();
+            text.FontSize = ScreenStyle.ButtonText;
+            text.Color = ScreenStyle.Ink;
+            lang.Bind(text, caption);
+        }
+        return button;
+    }
+
+    /// <summary>Widens a button for a long caption, such as a link's, so it keeps to one line.</summary>
+    public static Button Wide(Button button)
+    {
+        RectOf(button).SizeDelta = ScreenStyle.WideButtonSize;
+        return button;
+    }
+
+    /// <summary>Gives a button its own size, for icons and small controls.</summary>
+    public static Button Sized(Button button, Vector2 size)
+    {
+        RectOf(button).SizeDelta = size;
+        return button;
+    }
+
+    public static UIRect RectOf(Button button) => button.SceneObject.GetComponent<UIRect>()!;
+
+    /// <summary>The label a button was built with.</summary>
+    public static TextLabel CaptionOf(Button button)
+    {
+        var transform = button.SceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var label = transform.GetChild(i).SceneObject.GetComponent<TextLabel>();
+            if (label != null)
+                return label;
+        }
+        throw new InvalidOperationException($"{button.SceneObject.Name} has no caption.");
+    }
+
+    /// <summary>An icon filling its parent less the style's inset; it lets touches through to the button under it.</summary>
+    public static Image Icon(SceneObject parent, string name, SpriteShape shape, Color color)
+    {
+        var iconObject = parent.CreateChild(name);
+        var inset = ScreenStyle.IconInset;
+        iconObject.AddComponent<UIRect>().FillParent(inset, inset, inset, inset);
+        var image = iconObject.AddComponent<Image>();
+        image.Shape = shape;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+}

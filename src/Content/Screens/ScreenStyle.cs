@@ -1,0 +1,78 @@
+using System.Numerics;
+using Ostravel.Engine;
+
+namespace Ostravel.Content.Screens;
+
+/// <summary>
+/// The look of every screen in one place: the palette by role, the button kinds, text sizes, spacing and the
+/// durations of motion. Screens take their values from here, so that the game reads as one thing.
+/// </summary>
+public static class ScreenStyle
+{
+    // ---- palette by role ----
+    /// <summary>Text and icons on anything dark.</summary>
+    public static readonly Color Ink = Color.White;
+    /// <summary>Text that explains rather than asks: notes, the numbers' titles.</summary>
+    public static readonly Color QuietInk = Color.FromHex("#B8BED0");
+    /// <summary>What a tab lays over the field: dark enough to read on, and it keeps touches off the game.</summary>
+    public static readonly Color Veil = new(0.05f, 0.06f, 0.1f, 0.88f);
+    /// <summary>A panel on a tab (the tutorial's pages, the inside of the countdown ring).</summary>
+    public static readonly Color Card = Color.FromHex("#23283A");
+    /// <summary>The playfield's own dark navy, behind the tutorial's clips.</summary>
+    public static readonly Color PlayfieldBackground = new(0.07f, 0.08f, 0.12f);
+    /// <summary>The primary action and whatever is on (the slider's fill, the current page's dot).</summary>
+    public static readonly Color Accent = Color.FromHex("#3E8EDE");
+    /// <summary>Secondary buttons, tracks and whatever is off.</summary>
+    public static readonly Color Quiet = Color.FromHex("#4A5066");
+    /// <summary>Danger: destructive outlines, sound off.</summary>
+    public static readonly Color Danger = Color.FromHex("#E5484D");
+    /// <summary>Time running out: the revive countdown ring.</summary>
+    public static readonly Color Countdown = Color.FromHex("#F2C14E");
+    /// <summary>Good news that needs no tap (a reward won).</summary>
+    public static readonly Color Success = Color.FromHex("#4CC38A");
+
+    // ---- text sizes, canvas units ----
+    public const float TitleText = 64f;
+    public const float HeadingText = 52f;
+    public const float ButtonText = 48f;
+    public const float BodyText = 44f;
+    public const float SmallText = 36f;
+    /// <summary>The reserve-ball count beside its dots.</summary>
+    public const float CounterText = 56f;
+
+    // ---- sizes and spacing, canvas units ----
+    public static readonly Vector2 ButtonSize = new(420f, 130f);
+    /// <summary>A button for a long caption, such as a link's, so that it keeps to one line.</summary>
+    public static readonly Vector2 WideButtonSize = new(720f, 130f);
+    public static readonly Vector2 IconButtonSize = new(120f, 120f);
+    public const float ButtonCorner = 36f;
+    public const float CardCorner = 40f;
+    public const float OutlineWidth = 6f;
+    /// <summary>Space between an icon and the edge of its button.</summary>
+    public const float IconInset = 30f;
+    /// <summary>Room a line of text gets, as a share over its font size.</summary>
+    public const float LineRoom = 1.6f;
+    /// <summary>The canvas's horizontal middle and the margin kept clear at its sides.</summary>
+    public const float CenterX = UICanvas.ReferenceWidth / 2f;
+    public const float SideMargin = 60f;
+    /// <summary>Where a tab's title sits, and the width text may take on a tab.</summary>
+    public const float TitleY = 360f;
+    public const float TextWidth = 900f;
+    /// <summary>Vertical step between stacked buttons, and the horizontal offset of a pair from the middle.</summary>
+    public const float ButtonStep = 180f;
+    public const float PairOffset = 220f;
+
+    // ---- durations, seconds ----
+    /// <summary>How long a tab or guide takes to fade.</summary>
+    public const float FadeSeconds = 0.25f;
+    /// <summary>A panel's slide as it fades in, in canvas units.</summary>
+    public const float SlideDistance = 40f;
+
+    /// <summary>A button's fill for its kind; a destructive button is outlined and its fill is clear.</summary>
+    public static Color FillOf(ButtonKind kind) => kind switch
+    {
+        ButtonKind.Primary => Accent,
+        ButtonKind.Destructive => Color.Clear,
+        _ => Quiet,
+    };
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Ostravel.Engine;
+using Ostravel.UI.MenuTabs;
+using Ostravel.UI.OnBoardingScreen;
+using static Ostravel.Content.Screens.ScreenParts;
+
+namespace Ostravel.Content.Screens;
+
+/// <summary>The tutorial: pages with a clip and a caption each, swiped sideways, dots for the page, and a close button.</summary>
+public static class TutorialScreen
+{
+    public static void Build(ScreenLanguage lang, SceneObject tutorial, MenuUI menu)
+    {
+        Title(lang, tutorial, t => t.Tutorial);
+        var pagerObject = tutorial.CreateChild("Tutorial Pager");
+        pagerObject.AddComponent<UIRect>().AnchorTo(Vector2.Zero, new Vector2(0f, GameplayScreens.TutorialPagerTop), GameplayScreens.TutorialPagerSize);
+        var pager = pagerObject.AddComponent<OBSManager>();
+
+        var hubObject = pagerObject.CreateChild("Panels Hub");
+        var hub = hubObject.AddComponent<UIRect>();
+        hub.AnchorTo(Vector2.Zero, Vector2.Zero, GameplayScreens.TutorialPagerSize);
+        hubObject.AddComponent<OBSPanelHub>();
+        pager.panelsHub = hub;
+
+        Func<ScreenTexts, string>[] captions = [t => t.TutorialDragPlatform, t => t.TutorialDragAndRelease, t => t.TutorialPickups];
+        var clips = TutorialClips.All;
+        var players = new VideoPlayer[GameplayScreens.TutorialPanels];
+        for (var i = 0; i < GameplayScreens.TutorialPanels; i++)
+        {
+            var panel = hubObject.CreateChild($"Panel {i + 1}");
+            panel.AddComponent<UIRect>();
+            var background = panel.AddComponent<Image>();
+            background.Color = ScreenStyle.Card;
+            var video = panel.CreateChild(GameplayScreens.TutorialVideo);
+            video.AddComponent<UIRect>().AnchorTo(new Vector2(0.5f, 0f), new Vector2(0f, 60f), GameplayScreens.TutorialVideoSize);
+            // The playfield's own background behind its clip.
+            var picture = video.AddComponent<Image>();
+            picture.Color = ScreenStyle.PlayfieldBackground;
+            picture.RaycastTarget = false;
+            players[i] = video.AddComponent<VideoPlayer>();
+            players[i].Clip = i < clips.Count ? clips[i] : null;
+            Label(lang, panel, GameplayScreens.TutorialCaption, captions[i], new Vector2(540f, 960f), new Vector2(900f, 140f), ScreenStyle.HeadingText);
+        }
+
+        var indicatorObject = tutorial.CreateChild("Page Indicators");
+        indicatorObject.AddComponent<UIRect>().CenterAt(
+            new Vector2(540f, GameplayScreens.TutorialPagerTop + GameplayScreens.TutorialPagerSize.Y + 60f), new Vector2(GameplayScreens.TutorialPanels * 60f, 40f));
+        pager.indicatorHub = indicatorObject.AddComponent<OBSIndicatorHub>();
+        for (var i = 0; i < GameplayScreens.TutorialPanels; i++)
+        {
+            var dot = indicatorObject.CreateChild($"Indicator {i + 1}");
+            dot.AddComponent<UIRect>().AnchorTo(Vector2.Zero, new Vector2(i * 60f + 10f, 0f), new Vector2(40f, 40f));
+            var image = dot.AddComponent<Image>();
+            image.Shape = SpriteShape.Circle;
+            image.RaycastTarget = false;
+            var indicator = dot.AddComponent<OBSPageIndicator>();
+            indicator.activatedColor = ScreenStyle.Accent;
+            indicator.deactivatedColor = ScreenStyle.Quiet;
+        }
+
+        var tutorialUI = tutorial.AddComponent<TutorialUI>();
+        tutorialUI.tutorialOBS = pager;
+        tutorialUI.videoPlayers = players;
+        tutorialUI.closeButton = Button(lang, tutorial, GameplayScreens.TutorialCloseButton, ButtonKind.Primary, t => t.Close, new Vector2(540f, 1680f), menu,
+            tutorialUI.StopAllMovies, () => menu.CloseTab(menu.tutorialTab));
+    }
+}
