@@ -116,4 +116,44 @@ public class UiDrawListTests
 
         Assert.Equal((SpriteShape.Circle, start, sweep), (entry.Shape, entry.RadialStartDegrees, entry.RadialSweepDegrees));
     }
+
+    // seconds into a half-second pulse to 1.5 times the size and half the opacity -> the look drawn
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(0.25f, 1.5f, 0.5f)]
+    [InlineData(0.5f, 1f, 1f)]
+    public void An_animation_look_grows_and_fades_its_subtree_about_its_centre_while_touches_keep_to_the_layout(float seconds, float scale, float alpha)
+    {
+        const float frameTime = 1f / 64f;
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas(host).SceneObject;
+        // The counter fills (100, 50)..(300, 150); its badge (140, 70)..(160, 80).
+        var counter = UiFixture.Box(canvas, "Counter", new Vector2(200f, 100f), new Vector2(200f, 100f));
+        var animator = counter.AddComponent<AnimationController>();
+        animator.Effects.Add(AnimationEffect.Pulse("beat", duration: 0.5f, peakScale: 1.5f, peakAlpha: 0.5f));
+        UiFixture.Box(counter, "Badge", new Vector2(50f, 25f), new Vector2(20f, 10f));
+        animator.SetTrigger("beat");
+        host.Step(1, frameTime);
+        host.StepSeconds(seconds, frameTime);
+
+        var entries = DrawList(host);
+
+        var centre = new Vector2(200f, 100f);
+        CanvasRect About(float x, float y, float width, float height) =>
+            new(centre.X + (x - centre.X) * scale, centre.Y + (y - centre.Y) * scale, width * scale, height * scale);
+        AssertRect(About(100f, 50f, 200f, 100f), entries[0].Rect);
+        AssertRect(About(140f, 70f, 20f, 10f), entries[1].Rect);
+        Assert.All(entries, entry => Assert.Equal(scale, entry.Scale, 1e-3f));
+        Assert.All(entries, entry => Assert.Equal(alpha, entry.Color.A, 1e-3f));
+        Assert.Equal(counter, host.Runtime.UI.HitTest(new Vector2(295f, 145f)));
+        Assert.Null(host.Runtime.UI.HitTest(new Vector2(320f, 160f)));
+    }
+
+    private static void AssertRect(CanvasRect expected, CanvasRect actual)
+    {
+        Assert.True(
+            MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f
+            && MathF.Abs(expected.Width - actual.Width) < 0.01f && MathF.Abs(expected.Height - actual.Height) < 0.01f,
+            $"Expected {expected}, drawn at {actual}.");
+    }
 }

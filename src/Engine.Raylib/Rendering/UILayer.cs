@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Ostravel.Engine.Raylib;
 
 /// <summary>
-/// The UI toolkit's draw list in the window, over the world: images in their colour (tint and panel opacity
-/// already in it), cut by their fill (bars from an edge, sweeps around the centre), and labels set inside their
-/// rectangles with their size in canvas units. Everything goes into the frame's one batch, so the draw calls
+/// The UI toolkit's draw list in the window, over the world: images in their colour (tint, animation look and panel
+/// opacity already in it), cut by their fill (bars from an edge, sweeps around the centre), and labels set inside
+/// their rectangles with their size in canvas units times the entry's animation scale (a pulsing counter grows). Everything goes into the frame's one batch, so the draw calls
 /// follow texture changes between shapes and text, not how much is on the screen. One list is reused every frame.
 /// </summary>
 public sealed class UILayer : IScreenLayer
@@ -48,7 +48,7 @@ public sealed class UILayer : IScreenLayer
     {
         if (entry.Source is not TextLabel label)
             return;
-        var style = new TextStyle(MathF.Round(label.FontSize * pixelsPerUnit), entry.Color, SceneDrawer.Alignment(label.Alignment),
+        var style = new TextStyle(MathF.Round(label.FontSize * entry.Scale * pixelsPerUnit), entry.Color, SceneDrawer.Alignment(label.Alignment),
             TextVerticalAlignment.Middle, Wrap: true, RightToLeft: label.RightToLeft);
         context.DrawText(label.Text, ToWindow(context, entry.Rect), in style);
     }

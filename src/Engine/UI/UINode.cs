@@ -2,8 +2,8 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// What one UI object says about itself, read in one pass over its components: its rectangle, what its own panel
-/// groups add, whether it starts a canvas of its own, its button tint and whether it catches touches. Drawing and
-/// hit testing both walk the tree through it.
+/// groups add, whether it starts a canvas of its own, its button tint, its animation look and whether it catches
+/// touches. Drawing and hit testing both walk the tree through it.
 /// </summary>
 internal struct UINode
 {
@@ -20,13 +20,16 @@ internal struct UINode
 
     public Color Tint;
 
+    /// <summary>What its enabled animation controllers left this frame; drawing applies it, hit testing does not.</summary>
+    public AnimationLook Look;
+
     /// <summary>An enabled raycast target that is on.</summary>
     public bool CatchesTouches;
 
     /// <summary>Reads the object; false when it is inactive, destroyed or not in a loaded scene.</summary>
     public static bool Read(SceneObject sceneObject, in CanvasRect parentRect, bool layerRoot, out UINode node)
     {
-        node = new UINode { Rect = parentRect, Groups = GroupState.Open, Tint = Color.White };
+        node = new UINode { Rect = parentRect, Groups = GroupState.Open, Tint = Color.White, Look = AnimationLook.Identity };
         if (!sceneObject.ActiveInHierarchy || sceneObject.IsDestroyed || !sceneObject.IsLive)
             return false;
         var components = sceneObject.ComponentList;
@@ -51,6 +54,9 @@ internal struct UINode
                 case Button button when button.IsActiveAndEnabled:
                     node.Tint = button.CurrentTint;
                     node.Tinted = true;
+                    break;
+                case AnimationController animator when animator.IsActiveAndEnabled:
+                    node.Look = node.Look.Then(animator.Look);
                     break;
             }
             if (component is IRaycastTarget target && target.RaycastTarget && component.IsActiveAndEnabled)

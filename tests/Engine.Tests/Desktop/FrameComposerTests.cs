@@ -6,23 +6,6 @@ namespace Ostravel.Engine.Tests.Desktop;
 public class FrameComposerTests
 {
     private const uint ShapeTexture = 7;
-    private const uint GlyphTexture = 9;
-
-    /// <summary>Stands in for the shaped-text renderer: one quad per character from its own glyph texture.</summary>
-    private sealed class GlyphBoxes : ITextRenderer
-    {
-        public List<(string Text, ScreenRect Bounds, float Size)> Drawn { get; } = new();
-
-        public void DrawText(QuadBatch batch, string text, ScreenRect bounds, in TextStyle style)
-        {
-            Drawn.Add((text, bounds, style.FontSize));
-            for (var i = 0; i < text.Length; i++)
-            {
-                ref var quad = ref batch.Add(GlyphTexture);
-                quad.TopLeft = new QuadVertex(bounds.X + i, bounds.Y, 0f, 0f, Rgba32.From(style.Color));
-            }
-        }
-    }
 
     /// <summary>A panel with a caption, laid out on the 1080 × 1920 reference canvas.</summary>
     private sealed class Panel(Color color) : IScreenLayer
@@ -62,13 +45,13 @@ public class FrameComposerTests
         composer.Compose(host.Runtime);
 
         // World and the first panel; its caption; the rest of it and the second panel; that one's caption; its circle.
-        Assert.Equal([ShapeTexture, GlyphTexture, ShapeTexture, GlyphTexture, ShapeTexture], sink.Calls.Select(c => c.Texture));
+        Assert.Equal([ShapeTexture, GlyphBoxes.Texture, ShapeTexture, GlyphBoxes.Texture, ShapeTexture], sink.Calls.Select(c => c.Texture));
         Assert.Equal(5, composer.Batch.LastFrameFlushes);
         Assert.Equal(1 + balls + 7, sink.Calls[0].Count);
         Assert.Equal(Rgba32.From(new Color(0.9f, 0.8f, 0.7f)), DrawingRig.ColorOf(sink.Quads[^1]));
         // The canvas sits in the letterboxed view (540 wide, centred in 1000), scaled by 0.5.
         Assert.Equal(new ScreenRect(230f + 45f, 80f, 450f, 160f), back.Drawn);
-        Assert.Equal([("امتیاز", back.Drawn, 48f), ("امتیاز", front.Drawn, 48f)], text.Drawn);
+        Assert.Equal([("امتیاز", back.Drawn, 48f), ("امتیاز", front.Drawn, 48f)], text.Drawn.Select(d => (d.Text, d.Bounds, d.Style.FontSize)));
     }
 
     [Fact]

@@ -104,8 +104,8 @@ public sealed class GameplayMatch : IDisposable
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 
-    /// <summary>Steps until the condition holds; fails after <paramref name="maxSeconds"/>.</summary>
-    public void StepUntil(Func<bool> condition, float maxSeconds)
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxSeconds"/>, naming the <paramref name="step"/> when given.</summary>
+    public void StepUntil(Func<bool> condition, float maxSeconds, string? step = null)
     {
         var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
         for (var i = 0; i < frames; i++)
@@ -114,7 +114,7 @@ public sealed class GameplayMatch : IDisposable
                 return;
             Step();
         }
-        Assert.True(condition(), $"Still not so after {maxSeconds} s.");
+        Assert.True(condition(), step == null ? $"Still not so after {maxSeconds} s." : $"Step \"{step}\": still not so after {maxSeconds} s.");
     }
 
     /// <summary>Launches every resting ball that has come into play, as the launch guide's tap does.</summary>

@@ -67,6 +67,33 @@ public class HudDisplayTests
         Assert.Equal(1, match.Audio.Count(ScreenSounds.Heartbeat));
     }
 
+    /// <summary>The counter's label as the UI draws it: its animation scale and its rectangle.</summary>
+    private static UIDrawEntry DrawnCounter(GameplayMatch match)
+    {
+        var entries = new List<UIDrawEntry>();
+        match.Host.Runtime.UI.BuildDrawList(entries);
+        var label = match.Host.Find<PlayerHealthUI>().healthText;
+        return entries.Single(entry => entry.Source == label);
+    }
+
+    [Fact]
+    public void A_beat_swells_the_drawn_counter_and_lets_it_settle_back()
+    {
+        using var match = new GameplayMatch();
+        match.StartUpAndStart();
+        match.Step();
+        var resting = DrawnCounter(match);
+        Assert.Equal(1f, resting.Scale);
+
+        match.GameStatus.SetReserveBalls(2);
+        match.StepUntil(() => DrawnCounter(match).Scale > 1.3f, maxSeconds: 0.3f, step: "the beat swells the counter");
+        var swollen = DrawnCounter(match);
+        Assert.True(swollen.Rect.Width > resting.Rect.Width * 1.3f, $"drawn {swollen.Rect}, at rest {resting.Rect}");
+        Assert.Equal(resting.Rect.Center.X, swollen.Rect.Center.X, 0.01f);
+        match.StepUntil(() => DrawnCounter(match).Scale == 1f, maxSeconds: 0.5f, step: "the counter settles");
+        Assert.Equal(resting.Rect, DrawnCounter(match).Rect);
+    }
+
     [Theory]
     // From 3 reserve balls to the count given: how many beats follow.
     [InlineData(2, 1)]
