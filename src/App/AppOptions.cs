@@ -20,7 +20,7 @@ public sealed record AppOptions
     public const int DefaultDemoBalls = 8;
 
     public const string Usage =
-        "usage: ostravel-bricks [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE] [--mute] [--uncapped]\n"
+        "usage: ostravel-bricks [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE] [--mute] [--uncapped] [--verbose]\n"
         + "                       [--data-dir DIR] [--seed N] [--lang fa|en] [--font FILE] [--ads always|never|RATE]\n"
         + "                       [--demo [--balls N]] [--screen NAME]\n"
         + "       ostravel-bricks --headless [--frames N] [--data-dir DIR] [--seed N] [--lang fa|en] [--ads always|never|RATE]\n"
@@ -28,7 +28,7 @@ public sealed record AppOptions
         + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]\n"
         + "       ostravel-bricks --help";
 
-    private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped"];
+    private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped", "--verbose"];
     private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen"];
 
     public AppMode Mode { get; init; } = AppMode.Window;
@@ -52,6 +52,9 @@ public sealed record AppOptions
 
     /// <summary>The game plays itself (see the content's demo pilot).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>The console also prints the lines written every frame (the log file always has them).</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Launched balls the demo keeps in play.</summary>
     public int DemoBalls { get; init; } = DefaultDemoBalls;
@@ -80,6 +83,7 @@ public sealed record AppOptions
                 {
                     "--headless" => options with { Mode = AppMode.Headless },
                     "--demo" => options with { Demo = true },
+                    "--verbose" => options with { Verbose = true },
                     _ => options,
                 };
                 continue;

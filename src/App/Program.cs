@@ -97,7 +97,7 @@ public static class Program
 
         var runtime = new Runtime(new Screen(540, 960), seed: options.Seed, dataDirectory: options.DataDirectory);
         ApplyOptions(runtime, options);
-        runtime.Log.AddSink(new ConsoleLogSink());
+        runtime.Log.AddSink(new ConsoleLogSink(), hearsDebug: options.Verbose);
         runtime.LogToDataDirectory();
         runtime.Log.Line($"Texts in {shaped.Located?.Family} ({shaped.Located?.FoundBy})");
         using var host = new DesktopHost(runtime, options.Desktop);

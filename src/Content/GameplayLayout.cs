@@ -24,7 +24,30 @@ public static class GameplayLayout
     public const float TouchBandTop = -3f;
 
     public const float BallRadius = 0.15f;
-    public const float BallRestY = -4f;
+
+    /// <summary>
+    /// A press this close to a resting ball grabs it: the ball's drawn size and a fingertip. The disc ends above
+    /// the platform, so a press on the platform always slides it and never aims.
+    /// </summary>
+    public const float BallTouchRadius = 0.4f;
+
+    /// <summary>
+    /// Where a resting ball waits: high enough above the platform that its touch disc clears it, low enough that
+    /// a pull straight down leaves the disc well inside the view.
+    /// </summary>
+    public const float BallRestY = -3.85f;
+
+    /// <summary>
+    /// A resting ball keeps this close to the middle, clear of the pins however they swing, and rests off the
+    /// platform's centre when the platform is near a wall.
+    /// </summary>
+    public const float BallFollowRadius = 1.6f;
+
+    /// <summary>
+    /// Sideways launch speed per unit of pull: the flattest shot needs a pull of 1 to the side, which fits between a
+    /// resting ball and the wall even at the ends of its range.
+    /// </summary>
+    public const float LaunchTouchSensitivity = 8f;
     public const float BallXBaseSpeed = 4f;
     public const float BallYBaseSpeed = 6f;
 

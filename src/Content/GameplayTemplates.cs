@@ -93,6 +93,9 @@ public sealed class GameplayTemplates
         glow.Color = BallGlowColor;
         glow.SortingOrder = 9;
         var controller = ball.AddComponent<BallController>();
+        controller.touchZoneRadius = GameplayLayout.BallTouchRadius;
+        controller.maxPlatformFollowRadius = GameplayLayout.BallFollowRadius;
+        controller.launchTouchSensitivity = GameplayLayout.LaunchTouchSensitivity;
         controller.ballHitSFX = GameplaySounds.BallHits;
         controller.glowSprite = glow;
         return ball;

@@ -185,6 +185,29 @@ public class ServiceTests
         Assert.True(log.Contains("(994.00, 5.00)"));
     }
 
+    [Fact]
+    public void Debug_lines_reach_only_the_sinks_that_hear_them_and_are_kept_like_any_line()
+    {
+        var log = new Log(keep: 8);
+        var console = new MemorySink();
+        var file = new MemorySink();
+        log.AddSink(console, hearsDebug: false);
+        log.AddSink(file);
+        var v = new System.Numerics.Vector2(2f, 8f);
+
+        log.Debug($"calculated velocity is ({v.X:0.00}, {v.Y:0.00})");
+        log.Line("Launching ball with calculated velocity of (2.00, 8.00)");
+
+        Assert.Equal(["Launching ball with calculated velocity of (2.00, 8.00)"], console.Lines);
+        Assert.Equal(["calculated velocity is (2.00, 8.00)", "Launching ball with calculated velocity of (2.00, 8.00)"], file.Lines);
+        Assert.True(log.Contains("calculated velocity is (2.00, 8.00)"));
+        Assert.Equal(0, AllocationMeter.SteadyBytes(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                log.Debug($"calculated velocity is ({v.X + i:0.00}, {v.Y:0.00})");
+        }));
+    }
+
     private sealed class MemorySink : ILogSink
     {
         public List<string> Lines { get; } = new();

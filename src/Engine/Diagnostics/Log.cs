@@ -9,13 +9,16 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine log: plain text lines, one per event, with no level. Lines written with interpolation are
+/// The engine log: plain text lines, one per event. Lines written every frame (the aiming velocity and the like)
+/// are debug lines: they are kept and reach the sinks added to hear them, such as the log file, but not the
+/// console unless it asks. Lines written with interpolation are
 /// formatted into reused buffers, so a line logged every frame allocates nothing. The most recent lines
 /// are kept in memory so that tests and the debug menu can read them back.
 /// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> sinks = new();
+    private readonly List<bool> sinksHearDebug = new();
     private readonly char[][] recent;
     private readonly int[] recentLength;
     private int next;
@@ -38,7 +41,13 @@ public sealed class Log
 
     public long LinesWritten { get; private set; }
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    /// <param name="sink">Where lines go.</param>
+    /// <param name="hearsDebug">Whether debug lines go there too.</param>
+    public void AddSink(ILogSink sink, bool hearsDebug = true)
+    {
+        sinks.Add(sink);
+        sinksHearDebug.Add(hearsDebug);
+    }
 
     /// <summary>
     /// True the first time it is asked about a topic, false ever after: for trouble worth one line a run, such as a
@@ -46,11 +55,31 @@ public sealed class Log
     /// </summary>
     public bool Once(string topic) => (topicsSaid ??= new HashSet<string>(StringComparer.Ordinal)).Add(topic);
 
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        var index = sinks.IndexOf(sink);
+        if (index < 0)
+            return;
+        sinks.RemoveAt(index);
+        sinksHearDebug.RemoveAt(index);
+    }
 
     public void Line(string text) => Line(text.AsSpan());
 
-    public void Line(ReadOnlySpan<char> text)
+    public void Line(ReadOnlySpan<char> text) => Write(text, debug: false);
+
+    /// <summary>Logs a debug line: one of those written every frame.</summary>
+    public void Debug(ReadOnlySpan<char> text) => Write(text, debug: true);
+
+    /// <summary>Logs an interpolated debug line, formatted without allocating.</summary>
+    public void Debug([InterpolatedStringHandlerArgument("")] ref LineBuilder line)
+    {
+        var text = line.Written;
+        line.Release();
+        Write(text, debug: true);
+    }
+
+    private void Write(ReadOnlySpan<char> text, bool debug)
     {
         var slot = recent[next];
         if (slot.Length < text.Length)
@@ -63,6 +92,8 @@ public sealed class Log
         LinesWritten++;
         for (var i = 0; i < sinks.Count; i++)
         {
+            if (debug && !sinksHearDebug[i])
+                continue;
             try
             {
                 sinks[i].Write(text);

@@ -13,6 +13,11 @@ namespace Ostravel.Control;
 /// resting above the platform, the glow that invites a launch, hit sounds and damage, and counting itself
 /// into and out of the match.
 /// </summary>
+/// <remarks>
+/// Runs before the platform in every hook, so that on the frame a finger grabs the ball the platform already
+/// knows to stay where it is.
+/// </remarks>
+[RunOrder(-10)]
 public sealed class BallController : Component
 {
     public const string BLOCK_TAG = "Block";
@@ -42,10 +47,13 @@ public sealed class BallController : Component
     // Made once: a ball enabled or disabled makes no new delegate.
     private Action onDamageModifierChanged = null!;
     private Action onPlatformChanged = null!;
+    private Action onGameOver = null!;
     private bool areValuesInitializedToGameStatus;
     private bool isInLaunchPhase;
     private Vector2 calculatedLaunchVelocity;
     private float launchGlowTimer;
+    // The aiming finger came up (or a new one went down) while the game was stopped.
+    private bool isAimInterrupted;
 
     public float MaxPlatformFollowRadius => maxPlatformFollowRadius;
 
@@ -67,18 +75,21 @@ public sealed class BallController : Component
         audioManager = new LazyValue<AudioManager>(GetAudioManagerLazyValue);
         onDamageModifierChanged = ProcessDamageModifierChange;
         onPlatformChanged = ProcessPlatformChange;
+        onGameOver = ProcessGameOver;
     }
 
     protected override void OnEnable()
     {
         gameStatus.value.onBallDamageModifierChanged += onDamageModifierChanged;
         gameStatus.value.onActivePlatformChanged += onPlatformChanged;
+        gameStatus.value.onGameOver += onGameOver;
     }
 
     protected override void OnDisable()
     {
         gameStatus.value.onBallDamageModifierChanged -= onDamageModifierChanged;
         gameStatus.value.onActivePlatformChanged -= onPlatformChanged;
+        gameStatus.value.onGameOver -= onGameOver;
     }
 
     protected override void OnFirstFrame()
@@ -99,6 +110,8 @@ public sealed class BallController : Component
         else
             gameStatus.value.RemoveFromStuckBalls(SceneObject);
 
+        // The finger that aimed is let go this frame: it still is not the platform's, or the release would drag it.
+        var wasInLaunchPhase = isInLaunchPhase;
         if (!myBallMover.IsBallLaunched)
             ProcessTouchingToLaunch();
 
@@ -106,7 +119,7 @@ public sealed class BallController : Component
             StickToPlatformXPos();
 
         // Every ball writes this each frame; with several balls the last one to run decides.
-        platformController.value.CanPlatformMove = !isInLaunchPhase;
+        platformController.value.CanPlatformMove = !isInLaunchPhase && !wasInLaunchPhase;
 
         ProcessLaunchGlowAnimation();
     }
@@ -146,7 +159,18 @@ public sealed class BallController : Component
 
     private void ProcessTouchingToLaunch()
     {
-        if (pauseSystem.value.IsGamePaused || Input.TouchCount == 0)
+        if (pauseSystem.value.IsGamePaused)
+        {
+            // Touches do nothing while paused, but an aim whose finger lifted meanwhile must not fire on the
+            // tap that resumes the game.
+            if (isInLaunchPhase && !IsAimingFingerHeld(endingCounts: false))
+                isAimInterrupted = true;
+            return;
+        }
+        if (isInLaunchPhase && (isAimInterrupted || !IsAimingFingerHeld(endingCounts: true)))
+            EndAimWithoutLaunch();
+        isAimInterrupted = false;
+        if (Input.TouchCount == 0)
             return;
 
         var touch = Input.GetTouch(0);
@@ -181,12 +205,29 @@ public sealed class BallController : Component
                 else
                 {
                     calculatedLaunchVelocity = CalculateLaunchVelocity(touchWorldPos);
-                    Log.Line($"calculated velocity is ({calculatedLaunchVelocity.X:0.00}, {calculatedLaunchVelocity.Y:0.00})");
+                    Log.Debug($"calculated velocity is ({calculatedLaunchVelocity.X:0.00}, {calculatedLaunchVelocity.Y:0.00})");
                     var position = Transform.Position;
                     ballTrajectoryRenderer.value.ShowLine(new Vector2(position.X, position.Y), calculatedLaunchVelocity, true);
                 }
                 break;
         }
+    }
+
+    // The finger that began the aim is still down (or, while play goes on, just let go): the first touch is being
+    // dragged or held. No touch, a new one or a cancelled one means that finger has gone.
+    private bool IsAimingFingerHeld(bool endingCounts)
+    {
+        if (Input.TouchCount == 0)
+            return false;
+        var phase = Input.GetTouch(0).Phase;
+        return phase is TouchPhase.Moved or TouchPhase.Stationary || (endingCounts && phase == TouchPhase.Ended);
+    }
+
+    private void EndAimWithoutLaunch()
+    {
+        ballTrajectoryRenderer.value.HideLine(true);
+        calculatedLaunchVelocity = Vector2.Zero;
+        isInLaunchPhase = false;
     }
 
     private bool IsTouchingInTouchZone(Vector2 touchWorldPos)
@@ -241,6 +282,15 @@ public sealed class BallController : Component
             gameStatus.value.SubtractFromUnlaunchedBalls(1);
         gameStatus.value.SubtractFromBallsAmountInScene(1);
         gameStatus.value.RemoveFromStuckBalls(SceneObject);
+    }
+
+    private void ProcessGameOver()
+    {
+        // Time stops at the end of a match, and a line shrinking on game time would stay drawn over the tab.
+        isInLaunchPhase = false;
+        isAimInterrupted = false;
+        calculatedLaunchVelocity = Vector2.Zero;
+        ballTrajectoryRenderer.value.HideLine(false);
     }
 
     private void ProcessDamageModifierChange() => myFighter.ChangeDamageAmount(gameStatus.value.CurrentBallDamageModifer);

@@ -38,7 +38,7 @@ public class SaveAndRestoreTests
     {
         using var data = new TemporaryDirectory();
         Snapshot saved;
-        using (var first = new GameplayMatch(seed: 22, dataDirectory: data.Path))
+        using (var first = new GameplayMatch(seed: 37, dataDirectory: data.Path))
         {
             first.Step();
             first.Perks.ArePerksUsed = true;

@@ -34,7 +34,7 @@ public static class SaveFuzzCorpus
             match.Waves.ClearWave();
             match.Step();
         }),
-        Record("a rally with blocks and a pickup, after every perk", seed: 22, match =>
+        Record("a rally with blocks and a pickup, after every perk", seed: 37, match =>
         {
             match.Step();
             match.Perks.ArePerksUsed = true;

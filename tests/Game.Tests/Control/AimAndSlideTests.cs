@@ -1,0 +1,234 @@
+using System.Numerics;
+using Ostravel.Content;
+using Ostravel.Control;
+using Ostravel.Core;
+using Ostravel.Engine;
+using Ostravel.Game.Tests.Fixtures;
+using Ostravel.Movement;
+
+namespace Ostravel.Game.Tests.Control;
+
+/// <summary>
+/// The hand on the real scene: a press on the platform slides it, a press on the resting ball aims, every shot
+/// can be pulled inside the window, and an aim interrupted by a pause or the end of the match never fires later.
+/// </summary>
+public class AimAndSlideTests
+{
+    private const float RestY = GameplayLayout.BallRestY;
+    private const float PlatformY = GameplayLayout.PlatformY;
+
+    private static GameplayMatch StartedWithRestingBall()
+    {
+        var match = new GameplayMatch(seed: 4);
+        match.StartUpAndStart();
+        match.Step();
+        Assert.Equal(1, match.GameStatus.AmountOfUnlaunchedBalls);
+        return match;
+    }
+
+    private static BallMover RestingBall(GameplayMatch match) => match.Balls.Single(b => !b.IsBallLaunched);
+
+    private static float PlatformX(GameplayMatch match) => match.GameStatus.ActivePlatform.Transform.Position.X;
+
+    private static LineRenderer AimingLine(GameplayMatch match) => match.Host.Find<TrajectoryRenderer>().GetComponent<LineRenderer>()!;
+
+    /// <summary>Press, move through the points one frame each, release at the last.</summary>
+    private static void Drag(GameplayMatch match, Vector2 from, params Vector2[] through)
+    {
+        match.Host.TouchBeginAtWorld(0, from);
+        match.Step();
+        foreach (var point in through)
+        {
+            match.Host.TouchMoveToWorld(0, point);
+            match.Step();
+        }
+        match.Host.TouchEndAtWorld(0, through.Length > 0 ? through[^1] : from);
+        match.Step();
+    }
+
+    private static void SlidePlatformTo(GameplayMatch match, float x)
+    {
+        Drag(match, new Vector2(PlatformX(match), PlatformY), new Vector2(x, PlatformY), new Vector2(x, PlatformY));
+        match.Step(2);
+    }
+
+    [Theory]
+    [InlineData(-0.78f, PlatformY)]   // its left end
+    [InlineData(-0.4f, PlatformY)]
+    [InlineData(0f, PlatformY)]       // its middle, right under the ball
+    [InlineData(0f, PlatformY + 0.09f)] // its top edge
+    [InlineData(0.4f, PlatformY - 0.09f)]
+    [InlineData(0.78f, PlatformY)]    // its right end
+    public void A_press_on_the_platform_slides_it_and_launches_nothing(float x, float y)
+    {
+        using var match = StartedWithRestingBall();
+        var ball = RestingBall(match);
+        var controller = ball.GetComponent<BallController>()!;
+
+        match.Host.TouchBeginAtWorld(0, new Vector2(x, y));
+        match.Step();
+        Assert.False(controller.IsInLaunchPhase);
+        foreach (var to in new[] { x + 0.5f, x + 1.2f, x - 0.6f })
+        {
+            match.Host.TouchMoveToWorld(0, new Vector2(to, y));
+            match.Step();
+        }
+        match.Host.TouchEndAtWorld(0, new Vector2(x - 0.6f, y));
+        match.Step(3);
+
+        Assert.False(ball.IsBallLaunched);
+        Assert.Equal(1, match.GameStatus.AmountOfUnlaunchedBalls);
+        Assert.Equal(x - 0.6f, PlatformX(match), 3);
+        Assert.Equal(x - 0.6f, ball.Transform.Position.X, 3);
+        Assert.Equal(0, AimingLine(match).PositionCount);
+    }
+
+    public static TheoryData<int, float, float, float, float, float> Pulls() => new()
+    {
+        // window, platform x, where the pull ends, the launch
+        { 0, 0f, 0f, -4.75f, 0f, 10f },     // straight down: straight up
+        { 0, 0f, 1.05f, -4.7f, -8f, 2f },   // the flattest, either way
+        { 0, 0f, -1.05f, -4.7f, 8f, 2f },
+        { 0, 3f, 2.65f, -4.75f, -8f, 2f },  // the ball at the right end of its range still has room on its right
+        { 0, 3f, 1.6f, -4.75f, 0f, 10f },
+        { 0, -3f, -2.65f, -4.75f, 8f, 2f },
+        { 1, 0f, 0f, -4.75f, 0f, 10f },     // the same in a full-screen window, wider than tall
+        { 1, 3f, 2.65f, -4.75f, -8f, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pulls))]
+    public void Every_shot_from_straight_up_to_the_flattest_is_pulled_inside_the_window(int window, float platformX, float endX, float endY, float vx, float vy)
+    {
+        using var match = StartedWithRestingBall();
+        if (window == 1)
+            match.Host.Runtime.Screen.Resize(1920, 1080);
+        if (platformX != 0f)
+            SlidePlatformTo(match, platformX);
+        var ball = RestingBall(match);
+        var start = new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y);
+        var end = new Vector2(endX, endY);
+        var screen = match.Host.Runtime.Screen;
+        var endOnScreen = match.Host.WorldToScreen(end);
+        Assert.InRange(endOnScreen.X, 0f, screen.Width - 1);
+        Assert.InRange(endOnScreen.Y, 0f, screen.Height - 1);
+
+        Drag(match, start, Vector2.Lerp(start, end, 0.5f), end);
+
+        Assert.True(ball.IsBallLaunched);
+        VectorAssert.Near(new Vector2(vx, vy), ball.CurrentVelocity, 0.05f);
+    }
+
+    [Fact]
+    public void Grabbing_the_ball_from_inside_the_touch_band_leaves_the_platform_where_it_was()
+    {
+        using var match = StartedWithRestingBall();
+        SlidePlatformTo(match, 0.5f);
+        var ball = RestingBall(match);
+        var controller = ball.GetComponent<BallController>()!;
+
+        // Beside and a little under the ball: close enough to grab it, and inside the band that drags the platform.
+        match.Host.TouchBeginAtWorld(0, new Vector2(0.8f, RestY - 0.2f));
+        match.Step();
+        Assert.True(controller.IsInLaunchPhase);
+        Assert.Equal(0.5f, PlatformX(match), 3);
+        match.Host.TouchMoveToWorld(0, new Vector2(1.2f, -4.7f));
+        match.Step(3);
+        Assert.Equal(0.5f, PlatformX(match), 3);
+        match.Host.TouchEndAtWorld(0, new Vector2(1.2f, -4.7f));
+        match.Step(2);
+
+        Assert.True(ball.IsBallLaunched);
+        Assert.Equal(0.5f, PlatformX(match), 3);
+    }
+
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(3f)]
+    public void The_resting_ball_at_either_end_of_the_platforms_travel_touches_no_pin(float platformX)
+    {
+        using var match = StartedWithRestingBall();
+        SlidePlatformTo(match, platformX);
+        var playedBefore = match.Audio.Played.Count;
+        var ball = RestingBall(match);
+        var pins = match.Host.FindAll<PinController>();
+
+        // The pins swing through their whole range, up and back, a few times.
+        for (var swing = 0; swing < 4; swing++)
+        {
+            for (var i = 0; i < 15; i++)
+            {
+                foreach (var pin in pins)
+                    pin.RotatePinToHitState();
+                match.Step();
+            }
+            match.Step(25);
+        }
+
+        Assert.DoesNotContain(match.Audio.Played.Skip(playedBefore), p => GameplaySounds.BallHits.Contains(p.Clip));
+        Assert.False(ball.IsBallLaunched);
+        Assert.Equal(RestY, ball.Transform.Position.Y, 3);
+    }
+
+    public enum Interruption { PauseTab, Background }
+
+    [Theory]
+    [InlineData(Interruption.PauseTab)]
+    [InlineData(Interruption.Background)]
+    public void A_finger_lifted_while_the_game_stood_still_launches_nothing_when_play_resumes(Interruption interruption)
+    {
+        using var match = StartedWithRestingBall();
+        var ball = RestingBall(match);
+        var pull = new Vector2(1f, -4.7f);
+        match.Host.TouchBeginAtWorld(0, new Vector2(0f, RestY));
+        match.Step();
+        match.Host.TouchMoveToWorld(0, pull);
+        match.Step(15);
+        Assert.Equal(2, AimingLine(match).PositionCount);
+
+        if (interruption == Interruption.PauseTab)
+        {
+            match.Host.PressKey(Key.Escape);
+            match.Step();
+            match.Host.ReleaseKey(Key.Escape);
+            match.StepUntil(() => match.Pause.IsGamePaused, maxSeconds: 1f);
+            match.Host.TouchEndAtWorld(0, pull);
+            match.Step(30);
+            match.Tap(GameplayScreens.ResumeButton);
+        }
+        else
+        {
+            match.Host.SendToBackground();
+            match.Host.TouchEndAtWorld(0, pull);
+            match.Step(5);
+            match.Host.BringToForeground();
+        }
+        match.StepUntil(() => !match.Pause.IsGamePaused, maxSeconds: 2f);
+        match.StepSeconds(0.5f);
+
+        Assert.False(ball.IsBallLaunched);
+        Assert.False(ball.GetComponent<BallController>()!.IsInLaunchPhase);
+        Assert.Equal(0, AimingLine(match).PositionCount);
+        Assert.DoesNotContain(match.Host.Log.Recent, line => line.StartsWith("Launching ball", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_aiming_line_is_gone_once_the_match_is_over()
+    {
+        using var match = StartedWithRestingBall();
+        match.Host.TouchBeginAtWorld(0, new Vector2(0f, RestY));
+        match.Step();
+        match.Host.TouchMoveToWorld(0, new Vector2(-0.8f, -4.7f));
+        match.Step(15);
+        Assert.Equal(2, AimingLine(match).PositionCount);
+
+        match.GameStatus.ForceGameOver();
+        match.Step(30);
+        Assert.Equal(0, AimingLine(match).PositionCount);
+        match.Host.TouchEndAtWorld(0, new Vector2(-0.8f, -4.7f));
+        match.Step(30);
+
+        Assert.True(match.GameStatus.IsGameOver);
+        Assert.Equal(0, AimingLine(match).PositionCount);
+    }
+}
