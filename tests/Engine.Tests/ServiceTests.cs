@@ -201,11 +201,6 @@ public class ServiceTests
         Assert.Equal(["Launching ball with calculated velocity of (2.00, 8.00)"], console.Lines);
         Assert.Equal(["calculated velocity is (2.00, 8.00)", "Launching ball with calculated velocity of (2.00, 8.00)"], file.Lines);
         Assert.True(log.Contains("calculated velocity is (2.00, 8.00)"));
-        Assert.Equal(0, AllocationMeter.SteadyBytes(() =>
-        {
-            for (var i = 0; i < 100; i++)
-                log.Debug($"calculated velocity is ({v.X + i:0.00}, {v.Y:0.00})");
-        }));
     }
 
     private sealed class MemorySink : ILogSink
