@@ -100,36 +100,25 @@ public static class Program
         runtime.Log.AddSink(new ConsoleLogSink(), hearsDebug: options.Verbose);
         runtime.LogToDataDirectory();
         runtime.Log.Line($"Texts in {shaped.Located?.Family} ({shaped.Located?.FoundBy})");
-        using var host = new DesktopHost(runtime, options.Desktop);
-        AtlasTextRenderer? text = null;
+        GameWindow window;
         try
         {
-            try
-            {
-                host.Open();
-            }
-            catch (InvalidOperationException problem)
-            {
-                error.WriteLine(problem.Message);
-                shaped.Dispose();
-                return Failed;
-            }
-            text = new AtlasTextRenderer(shaped, new GlyphAtlasTexture());
-            host.Renderer.Text = text;
-            host.Renderer.Layers.Add(new UILayer(runtime));
+            window = GameWindow.Open(runtime, options.Desktop, shaped);
+        }
+        catch (InvalidOperationException problem)
+        {
+            error.WriteLine(problem.Message);
+            return Failed;
+        }
+        using (window)
+        {
             if (!TryLoadGameplay(runtime, options, error))
                 return Failed;
             StartUpClock.Watch(runtime);
-            while (host.RunFrame()) { }
+            window.Run();
             output.WriteLine(Summary(runtime));
         }
-        finally
-        {
-            // The atlas texture goes before the window that holds the graphics context.
-            text?.Dispose();
-            host.Close();
-        }
-        return options.Desktop.ScreenshotPath != null && !host.ScreenshotWritten ? Failed : 0;
+        return options.Desktop.ScreenshotPath != null && !window.Host.ScreenshotWritten ? Failed : 0;
     }
 
     private static void ApplyOptions(Runtime runtime, AppOptions options)

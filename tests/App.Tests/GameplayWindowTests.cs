@@ -19,16 +19,12 @@ public class GameplayWindowTests
         var path = data.File("play.png");
         var runtime = new Runtime(new Screen(540, 960), seed: 1, dataDirectory: data.Path);
         var options = new DesktopHostOptions { WindowSize = (360, 640), Frames = 200, ScreenshotPath = path, Audio = false };
-        var host = new DesktopHost(runtime, options);
-        var text = ShapedTextRenderer.Open();
-        AtlasTextRenderer? atlas = null;
+        var window = GameWindow.Open(runtime, options, ShapedTextRenderer.Open());
+        var host = window.Host;
+        var text = window.Text!;
+        var ui = window.UI!;
         try
         {
-            host.Open();
-            atlas = new AtlasTextRenderer(text, new GlyphAtlasTexture());
-            host.Renderer.Text = atlas;
-            var ui = new UILayer(runtime);
-            host.Renderer.Layers.Add(ui);
             // A player who has seen the tutorial: no first-start prompt over the playfield.
             runtime.Preferences.SetInt(Ostravel.Core.SavingWrapper.TUTORIAL_SHOW_KEY, 1);
             runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
@@ -74,8 +70,7 @@ public class GameplayWindowTests
         }
         finally
         {
-            atlas?.Dispose();
-            host.Dispose();
+            window.Dispose();
         }
         Assert.False(host.IsOpen);
 

@@ -21,50 +21,38 @@ public class TutorialWindowTests
         var folder = Environment.GetEnvironmentVariable(PicturesVariable) is { Length: > 0 } kept ? Directory.CreateDirectory(kept).FullName : data.Path;
         string[] pages = [Path.Combine(folder, "tutorial-page-1.png"), Path.Combine(folder, "tutorial-page-2.png")];
         var runtime = new Runtime(new Screen(540, 960), seed: 1, dataDirectory: data.Path);
-        var host = new DesktopHost(runtime, new DesktopHostOptions { WindowSize = (540, 960), Audio = false });
-        var text = ShapedTextRenderer.Open();
-        AtlasTextRenderer? atlas = null;
-        try
-        {
-            host.Open();
-            atlas = new AtlasTextRenderer(text, new GlyphAtlasTexture());
-            host.Renderer.Text = atlas;
-            host.Renderer.Layers.Add(new UILayer(runtime));
-            runtime.Preferences.SetInt(Ostravel.Core.SavingWrapper.TUTORIAL_SHOW_KEY, 1);
-            runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
-            host.RunFrame();
-            var menu = runtime.FindFirst<MenuUI>()!;
-            var tutorial = menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!;
-            tutorial.SetInitialCloseButtonShowing(true);
-            menu.OpenTab(menu.tutorialTab);
-            Frames(host, 60);
-            Assert.True(tutorial.videoPlayers[0].IsPlaying);
-            Assert.True(host.Renderer.Draw(runtime, pages[0]));
+        using var window = GameWindow.Open(runtime, new DesktopHostOptions { WindowSize = (540, 960), Audio = false }, ShapedTextRenderer.Open());
+        var host = window.Host;
+        runtime.Preferences.SetInt(Ostravel.Core.SavingWrapper.TUTORIAL_SHOW_KEY, 1);
+        runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
+        host.RunFrame();
+        var menu = runtime.FindFirst<MenuUI>()!;
+        var tutorial = menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!;
+        tutorial.SetInitialCloseButtonShowing(true);
+        menu.OpenTab(menu.tutorialTab);
+        Frames(host, 60);
+        Assert.True(tutorial.videoPlayers[0].IsPlaying);
+        Assert.True(host.Renderer.Draw(runtime, pages[0]));
 
-            // Swipe leftwards across the pager to the second page.
-            var pager = tutorial.tutorialOBS;
-            var start = UIRect.RectOf(pager.SceneObject).Center;
-            runtime.Input.Press(1, runtime.UI.CanvasToScreen(start));
-            host.RunFrame();
-            for (var i = 1; i <= 8; i++)
-            {
-                runtime.Input.Move(1, runtime.UI.CanvasToScreen(start - new Vector2(80f * i, 0f)));
-                host.RunFrame();
-            }
-            runtime.Input.Release(1, runtime.UI.CanvasToScreen(start - new Vector2(640f, 0f)));
-            // Long enough into the second clip for the ball to be pulled back, its aiming line showing.
-            Frames(host, 90);
-            Assert.Equal(1, pager.CurrentActiveIndicatorIndex);
-            Assert.True(tutorial.videoPlayers[1].IsPlaying);
-            Assert.False(tutorial.videoPlayers[0].IsPlaying);
-            Assert.True(host.Renderer.Draw(runtime, pages[1]));
-            Assert.Empty(runtime.Failures);
-        }
-        finally
+        // Swipe leftwards across the pager to the second page.
+        var pager = tutorial.tutorialOBS;
+        var start = UIRect.RectOf(pager.SceneObject).Center;
+        runtime.Input.Press(1, runtime.UI.CanvasToScreen(start));
+        host.RunFrame();
+        for (var i = 1; i <= 8; i++)
         {
-            atlas?.Dispose();
-            host.Dispose();
+            runtime.Input.Move(1, runtime.UI.CanvasToScreen(start - new Vector2(80f * i, 0f)));
+            host.RunFrame();
         }
+        runtime.Input.Release(1, runtime.UI.CanvasToScreen(start - new Vector2(640f, 0f)));
+        // Long enough into the second clip for the ball to be pulled back, its aiming line showing.
+        Frames(host, 90);
+        Assert.Equal(1, pager.CurrentActiveIndicatorIndex);
+        Assert.True(tutorial.videoPlayers[1].IsPlaying);
+        Assert.False(tutorial.videoPlayers[0].IsPlaying);
+        Assert.True(host.Renderer.Draw(runtime, pages[1]));
+        Assert.Empty(runtime.Failures);
+        window.Dispose();
 
         // Inside the picture of each page: the dark field with the clip's bright shapes on it.
         foreach (var page in pages)

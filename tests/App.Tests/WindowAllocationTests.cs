@@ -19,37 +19,24 @@ public class WindowAllocationTests
     {
         using var data = new TemporaryDirectory();
         var runtime = new Runtime(new Screen(540, 960), seed: 1, dataDirectory: data.Path);
-        var host = new DesktopHost(runtime, new DesktopHostOptions { WindowSize = (360, 640), Frames = 100_000, Audio = false });
-        var shaped = ShapedTextRenderer.Open();
-        AtlasTextRenderer? text = null;
-        try
-        {
-            host.Open();
-            text = new AtlasTextRenderer(shaped, new GlyphAtlasTexture());
-            host.Renderer.Text = text;
-            host.Renderer.Layers.Add(new UILayer(runtime));
-            runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
+        using var window = GameWindow.Open(runtime, new DesktopHostOptions { WindowSize = (360, 640), Frames = 100_000, Audio = false }, ShapedTextRenderer.Open());
+        var host = window.Host;
+        runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
+        host.RunFrame();
+        runtime.FindFirst<GameLoopManager>()!.StartGame();
+        for (var i = 0; i < 10; i++)
             host.RunFrame();
-            runtime.FindFirst<GameLoopManager>()!.StartGame();
-            for (var i = 0; i < 10; i++)
-                host.RunFrame();
-            runtime.FindFirst<PauseSystem>()!.PauseGame();
-            for (var i = 0; i < 30; i++)
-                host.RunFrame();
-            Assert.NotEmpty(runtime.FindAll<Health>());
+        runtime.FindFirst<PauseSystem>()!.PauseGame();
+        for (var i = 0; i < 30; i++)
+            host.RunFrame();
+        Assert.NotEmpty(runtime.FindAll<Health>());
 
-            var allocated = AllocationMeter.SteadyBytes(() =>
-            {
-                for (var i = 0; i < 120; i++)
-                    host.RunFrame();
-            });
-
-            Assert.Equal(0, allocated);
-        }
-        finally
+        var allocated = AllocationMeter.SteadyBytes(() =>
         {
-            text?.Dispose();
-            host.Close();
-        }
+            for (var i = 0; i < 120; i++)
+                host.RunFrame();
+        });
+
+        Assert.Equal(0, allocated);
     }
 }

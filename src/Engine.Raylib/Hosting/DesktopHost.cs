@@ -9,13 +9,18 @@ namespace Ostravel.Engine.Raylib;
 /// the sound card, and one obvious loop — read input, run the frame, let the devices catch up, draw,
 /// present, wait for the next frame at the game's target frame rate — until the window closes or the game
 /// asks to quit. Going to the background and back sends
-/// the application pause and focus hooks; closing sends the quit hook once and frees the window and sound.
+/// the application pause and focus hooks; minimised, the loop runs on at a low frame rate and draws nothing, so
+/// those hooks run (the match is saved) and a close asks nothing of a window nobody sees. Closing, or SIGTERM,
+/// SIGHUP and SIGINT, send the quit hook once and free the window and sound.
 /// </summary>
 /// <remarks>raylib keeps one window per process: one host at a time.</remarks>
 public sealed class DesktopHost : IDisposable
 {
     /// <summary>The frame rate when the game sets none.</summary>
     public const int DefaultFrameRate = 60;
+
+    /// <summary>The frame rate while minimised: enough to see a restore or a close at once, little work.</summary>
+    public const int MinimisedFrameRate = 10;
 
     private readonly DesktopInput input = new();
 
@@ -29,6 +34,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopRenderer? renderer;
     private RaylibAudioDevice? soundCard;
     private bool quitSent;
+    private QuitSignals? signals;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -76,12 +82,14 @@ public sealed class DesktopHost : IDisposable
         if (!DisplayAvailable)
             throw new InvalidOperationException("No display to open a window on: set DISPLAY (or run under Xvfb), or run headless.");
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        // Always running: raylib would otherwise wait for events while minimised, and no frame would see the minimise.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         var (width, height) = Options.WindowSize ?? (WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
         Rl.InitWindow(width, height, Options.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is a display available?");
         IsOpen = true;
+        signals = new QuitSignals();
         // Escape belongs to the game (back, pause), not to raylib's close-on-escape.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(WindowSizing.MinimumWidth / 2, WindowSizing.MinimumHeight / 2);
@@ -132,7 +140,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!IsOpen)
             throw new InvalidOperationException("The window is not open.");
-        if (Rl.WindowShouldClose() || Runtime.QuitRequested)
+        if (ShouldEnd())
             return false;
 
         var now = pace.Elapsed.TotalSeconds;
@@ -141,6 +149,8 @@ public sealed class DesktopHost : IDisposable
         var started = clock.Elapsed;
         clock.Start();
         FollowWindowState();
+        if (Minimised)
+            return RunMinimisedFrame(frameTime);
         SyncScreen();
         input.Poll(Runtime, VideoOverlay);
         Runtime.RunFrame(MathF.Min(frameTime, Options.MaxFrameTime));
@@ -156,9 +166,46 @@ public sealed class DesktopHost : IDisposable
         var drawn = clock.Elapsed;
         clock.Stop();
         Renderer.Present();
-        WaitForNextFrame();
+        WaitForNextFrame(FrameRate);
         Stats.Add((updated - started).TotalSeconds, (drawn - updated).TotalSeconds, frameTime, Renderer.LastFrameDrawCalls);
         return !last && !Runtime.QuitRequested;
+    }
+
+    /// <summary>True while the window is minimised (the loop then draws nothing).</summary>
+    public bool Minimised => application.InBackground && Rl.IsWindowMinimized();
+
+    /// <summary>Asks the loop to end before the next frame, as a close or a quit signal does; safe from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    private volatile bool closeRequested;
+
+    private bool ShouldEnd()
+    {
+        if (signals?.Received is { } signal)
+        {
+            if (!signalLogged)
+                Runtime.Log.Line($"Quitting on {signal}");
+            signalLogged = true;
+            return true;
+        }
+        return closeRequested || Rl.WindowShouldClose() || Runtime.QuitRequested;
+    }
+
+    private bool signalLogged;
+
+    // The game keeps its clock and routines going behind the minimised window, but nothing is drawn; events
+    // are still taken in, so a restore or a close is seen within a frame.
+    private bool RunMinimisedFrame(float frameTime)
+    {
+        Runtime.RunFrame(MathF.Min(frameTime, Options.MaxFrameTime));
+        Runtime.UpdateDevices();
+        Runtime.Audio.Update();
+        FramesRun++;
+        clock.Stop();
+        Rl.PollInputEvents();
+        WaitForNextFrame(MinimisedFrameRate);
+        var last = Options.Frames > 0 && FramesRun >= Options.Frames;
+        return !last && !ShouldEnd();
     }
 
     /// <summary>Sends the quit hook (once), frees the sounds and closes the sound card and the window.</summary>
@@ -176,6 +223,8 @@ public sealed class DesktopHost : IDisposable
             + $"(median {Stats.MedianFrameMilliseconds:0.00}, 99th percentile {Stats.P99FrameMilliseconds:0.00}), "
             + $"{Stats.AverageUpdateMilliseconds:0.00} ms update, {Stats.AverageDrawMilliseconds:0.00} ms drawing, "
             + $"{Stats.LastDrawCalls} draw calls ({Stats.MinDrawCalls}..{Stats.MaxDrawCalls} a frame)");
+        signals?.Dispose();
+        signals = null;
         renderer?.Dispose();
         renderer = null;
         if (soundCard != null)
@@ -224,9 +273,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The frame rate the loop keeps: the game's target, 60 when it sets none, unbounded when uncapped.</summary>
     public int FrameRate => Options.Uncapped ? 0 : Runtime.Time.TargetFrameRate > 0 ? Runtime.Time.TargetFrameRate : DefaultFrameRate;
 
-    private void WaitForNextFrame()
+    private void WaitForNextFrame(int frameRate)
     {
-        var due = pacer.NextDue(pace.Elapsed.TotalSeconds, FrameRate);
+        var due = pacer.NextDue(pace.Elapsed.TotalSeconds, frameRate);
         // Sleep while there is plenty of time, then spin the last stretch: sleeping overshoots, spinning does not.
         while (true)
         {

@@ -71,6 +71,7 @@ public sealed class GameLoopManager : Component, ISaveable
     {
         gameStatus.value.StartGame();
         pauseSystem.value.ResumeGame();
+        Log.Line("Match started");
     }
 
     /// <summary>Places a reserve ball, only while no ball is in play and one is left in reserve.</summary>

@@ -19,54 +19,41 @@ public class EdgeInputWindowTests
     {
         using var data = new TemporaryDirectory();
         var runtime = new Runtime(new Screen(540, 960), seed: 1, dataDirectory: data.Path);
-        var host = new DesktopHost(runtime, new DesktopHostOptions { WindowSize = (360, 640), Audio = true, Uncapped = true });
-        var shaped = ShapedTextRenderer.Open();
-        AtlasTextRenderer? text = null;
-        try
+        using var window = GameWindow.Open(runtime, new DesktopHostOptions { WindowSize = (360, 640), Audio = true, Uncapped = true }, ShapedTextRenderer.Open());
+        var host = window.Host;
+        runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
+        runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
+        var pilotObject = runtime.CreateObject("Demo Pilot");
+        runtime.Scenes.KeepAcrossLoads(pilotObject);
+        var pilot = pilotObject.AddComponent<DemoPilot>();
+        Run(host, 120);
+        Assert.Equal(1, pilot.MatchesStarted);
+
+        // The smallest window raylib will make: the view, the canvas, the text all shrink to a pixel.
+        Rl.SetWindowMinSize(1, 1);
+        Rl.SetWindowSize(1, 1);
+        Run(host, 90);
+        Assert.Equal((1, 1), (runtime.Screen.Width, runtime.Screen.Height));
+
+        Rl.SetWindowSize(360, 640);
+        Run(host, 90);
+        Assert.Equal((360, 640), (runtime.Screen.Width, runtime.Screen.Height));
+        Assert.Empty(runtime.Failures);
+        Assert.True(runtime.Time.FrameCount >= 300);
+        Assert.InRange(host.Stats.MaxDrawCalls, 1, 64);
+
+        // Sound: either the card opened, or one line says there is none and the game plays silent, its sounds
+        // going to the null device.
+        var noCard = runtime.Log.Recent.Count(l => l == RaylibAudioDevice.NoDeviceMessage);
+        if (runtime.Audio is NullAudioDevice silent)
         {
-            host.Open();
-            text = new AtlasTextRenderer(shaped, new GlyphAtlasTexture());
-            host.Renderer.Text = text;
-            host.Renderer.Layers.Add(new UILayer(runtime));
-            runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
-            runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
-            var pilotObject = runtime.CreateObject("Demo Pilot");
-            runtime.Scenes.KeepAcrossLoads(pilotObject);
-            var pilot = pilotObject.AddComponent<DemoPilot>();
-            Run(host, 120);
-            Assert.Equal(1, pilot.MatchesStarted);
-
-            // The smallest window raylib will make: the view, the canvas, the text all shrink to a pixel.
-            Rl.SetWindowMinSize(1, 1);
-            Rl.SetWindowSize(1, 1);
-            Run(host, 90);
-            Assert.Equal((1, 1), (runtime.Screen.Width, runtime.Screen.Height));
-
-            Rl.SetWindowSize(360, 640);
-            Run(host, 90);
-            Assert.Equal((360, 640), (runtime.Screen.Width, runtime.Screen.Height));
-            Assert.Empty(runtime.Failures);
-            Assert.True(runtime.Time.FrameCount >= 300);
-            Assert.InRange(host.Stats.MaxDrawCalls, 1, 64);
-
-            // Sound: either the card opened, or one line says there is none and the game plays silent, its sounds
-            // going to the null device.
-            var noCard = runtime.Log.Recent.Count(l => l == RaylibAudioDevice.NoDeviceMessage);
-            if (runtime.Audio is NullAudioDevice silent)
-            {
-                Assert.Equal(1, noCard);
-                Assert.True(silent.Played.Count > 0, "The game played no sound at all.");
-            }
-            else
-            {
-                Assert.Equal("raylib", runtime.Audio.Name);
-                Assert.Equal(0, noCard);
-            }
+            Assert.Equal(1, noCard);
+            Assert.True(silent.Played.Count > 0, "The game played no sound at all.");
         }
-        finally
+        else
         {
-            text?.Dispose();
-            host.Close();
+            Assert.Equal("raylib", runtime.Audio.Name);
+            Assert.Equal(0, noCard);
         }
     }
 

@@ -30,12 +30,12 @@ public class WindowSmokeTests
         var runtime = new Runtime(seed: 1, dataDirectory: directory.Path);
         // Wider than 9:16, so the view is letterboxed between black bars.
         var options = new DesktopHostOptions { WindowSize = (440, 640), Frames = 120, ScreenshotPath = path };
-        var host = new DesktopHost(runtime, options);
+        var window = GameWindow.Open(runtime, options);
+        var host = window.Host;
         Witness witness;
         List<Rigidbody2D> balls;
         try
         {
-            host.Open();
             var index = runtime.Scenes.Add("Smoke", BuildScene);
             runtime.Scenes.LoadScene(index);
             witness = runtime.FindFirst<Witness>()!;
@@ -69,13 +69,13 @@ public class WindowSmokeTests
         }
         finally
         {
-            host.Dispose();
+            window.Dispose();
         }
 
         Assert.False(host.IsOpen);
         Assert.Equal(1, witness.Quits);
         host.Close();
-        host.Dispose();
+        window.Dispose();
         Assert.Equal(1, witness.Quits);
         Assert.IsType<NullAudioDevice>(runtime.Audio);
         Assert.Throws<InvalidOperationException>(() => host.Renderer);
