@@ -131,7 +131,7 @@ public sealed class GameplayTemplates
         var label = labelObject.AddComponent<TextLabel>();
         label.FontSize = 0.42f;
         label.Color = BlockLabelColor;
-        label.Alignment = TextAlignment.Center;
+        label.Alignment = TextAlignment.Centre;
         var display = labelObject.AddComponent<BlockHealthDisplayUI>();
         display.targetHealth = health;
         display.myTMPro = label;

@@ -29,7 +29,7 @@ public sealed class GlyphAtlasTests : IDisposable
         // د never joins the letter after it, so all three are the same isolated glyph.
         using var text = new ShapedTextRenderer(font);
 
-        var layout = text.Prepare("د د د", 32f, new RectangleF(0, 0, 300, 60), TextAlign.Center, rightToLeft: true);
+        var layout = text.Prepare("د د د", 32f, new RectangleF(0, 0, 300, 60), TextAlignment.Centre, rightToLeft: true);
 
         Assert.Equal(3, layout.Quads.Length);
         Assert.Single(layout.Quads.ToArray().Select(q => q.Source).Distinct());
@@ -118,11 +118,11 @@ public sealed class GlyphAtlasTests : IDisposable
     {
         using var text = new ShapedTextRenderer(font, atlasSize: 128, maxAtlasSize: 128);
         var rect = new RectangleF(0, 0, 1000, 100);
-        var title = text.Prepare("بزن", 40f, rect, TextAlign.Center, rightToLeft: true);
+        var title = text.Prepare("بزن", 40f, rect, TextAlignment.Centre, rightToLeft: true);
 
         for (var size = 41; text.Atlas.Generation == 0; size++)
-            text.Prepare("رکورد جدید", size, rect, TextAlign.Center, rightToLeft: true);
-        var again = text.Prepare("بزن", 40f, rect, TextAlign.Center, rightToLeft: true);
+            text.Prepare("رکورد جدید", size, rect, TextAlignment.Centre, rightToLeft: true);
+        var again = text.Prepare("بزن", 40f, rect, TextAlignment.Centre, rightToLeft: true);
 
         Assert.NotSame(title, again);
         Assert.Equal(text.Atlas.Generation, again.AtlasGeneration);

@@ -22,11 +22,11 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void A_long_persian_sentence_wraps_into_two_right_aligned_lines()
     {
-        var unwrapped = text.Prepare(Sentence, Size, new RectangleF(0, 0, 0, 0), TextAlign.TopStart, rightToLeft: true);
+        var unwrapped = text.Prepare(Sentence, Size, new RectangleF(0, 0, 0, 0), TextAlignment.Start, rightToLeft: true);
         var width = MathF.Round(unwrapped.TextWidth * 0.6f);
         var rect = new RectangleF(0, 0, width, 400);
 
-        var layout = text.Prepare(Sentence, Size, rect, TextAlign.TopStart, rightToLeft: true);
+        var layout = text.Prepare(Sentence, Size, rect, TextAlignment.Start, rightToLeft: true);
 
         Assert.Equal(2, layout.Lines.Length);
         var (first, second) = (layout.Lines[0], layout.Lines[1]);
@@ -51,7 +51,7 @@ public sealed class LayoutTests : IDisposable
     {
         var width = MathF.Round(Measure(Sentence) * 0.6f);
 
-        var layout = text.Prepare(Sentence, Size, new RectangleF(0, 0, width, 400), TextAlign.TopStart, rightToLeft: true);
+        var layout = text.Prepare(Sentence, Size, new RectangleF(0, 0, width, 400), TextAlignment.Start, rightToLeft: true);
 
         foreach (var line in layout.Lines)
         {
@@ -71,7 +71,7 @@ public sealed class LayoutTests : IDisposable
     {
         const string score = "امتیاز شما 123";
 
-        var layout = text.Prepare(score, Size, new RectangleF(0, 0, 600, 100), TextAlign.TopStart, rightToLeft: true);
+        var layout = text.Prepare(score, Size, new RectangleF(0, 0, 600, 100), TextAlignment.Start, rightToLeft: true);
 
         var byX = layout.Quads.ToArray().OrderBy(q => q.Destination.X).Select(q => score[q.Cluster]).ToArray();
         Assert.Equal(['1', '2', '3'], byX[..3]);
@@ -79,25 +79,21 @@ public sealed class LayoutTests : IDisposable
     }
 
     // Where a 200-pixel-wide label puts a line, for each alignment and direction.
-    public static TheoryData<HorizontalAlignment, bool, string> Alignments => new()
+    public static TheoryData<TextAlignment, bool, string> Alignments => new()
     {
-        { HorizontalAlignment.Left, true, "left" },
-        { HorizontalAlignment.Left, false, "left" },
-        { HorizontalAlignment.Right, true, "right" },
-        { HorizontalAlignment.Right, false, "right" },
-        { HorizontalAlignment.Center, true, "centre" },
-        { HorizontalAlignment.Center, false, "centre" },
-        { HorizontalAlignment.Start, true, "right" },
-        { HorizontalAlignment.Start, false, "left" },
-        { HorizontalAlignment.End, true, "left" },
-        { HorizontalAlignment.End, false, "right" },
+        { TextAlignment.Start, true, "right" },
+        { TextAlignment.Start, false, "left" },
+        { TextAlignment.Centre, true, "centre" },
+        { TextAlignment.Centre, false, "centre" },
+        { TextAlignment.End, true, "left" },
+        { TextAlignment.End, false, "right" },
     };
 
     [Theory]
     [MemberData(nameof(Alignments))]
-    public void Lines_sit_at_the_edge_their_alignment_and_direction_give(HorizontalAlignment horizontal, bool rightToLeft, string edge)
+    public void Lines_sit_at_the_edge_their_alignment_and_direction_give(TextAlignment alignment, bool rightToLeft, string edge)
     {
-        var layout = text.Prepare("رکورد 120", Size, new RectangleF(0, 0, 200, 60), new TextAlign(horizontal, VerticalAlignment.Top), rightToLeft);
+        var layout = text.Prepare("رکورد 120", Size, new RectangleF(0, 0, 200, 60), alignment, rightToLeft);
 
         var line = Assert.Single(layout.Lines.ToArray());
         var expected = edge switch
@@ -110,16 +106,16 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData(VerticalAlignment.Top, 0f)]
-    [InlineData(VerticalAlignment.Middle, 0.5f)]
-    [InlineData(VerticalAlignment.Bottom, 1f)]
-    public void The_block_of_lines_sits_where_the_vertical_alignment_puts_it(VerticalAlignment vertical, float share)
+    [InlineData(TextVerticalAlignment.Top, 0f)]
+    [InlineData(TextVerticalAlignment.Middle, 0.5f)]
+    [InlineData(TextVerticalAlignment.Bottom, 1f)]
+    public void The_block_of_lines_sits_where_the_vertical_alignment_puts_it(TextVerticalAlignment vertical, float share)
     {
         var rect = new RectangleF(30, 50, 300, 200);
 
-        var layout = text.Prepare("بزن!", Size, rect, new TextAlign(HorizontalAlignment.Center, vertical), rightToLeft: true);
+        var layout = text.Prepare("بزن!", Size, rect, TextAlignment.Centre, rightToLeft: true);
 
-        var origin = layout.OriginIn(rect);
+        var origin = layout.OriginIn(rect, vertical);
         Assert.Equal(30f, origin.X);
         Assert.Equal(50f + (200f - layout.Height) * share, origin.Y, 0.5f);
         Assert.Equal(MathF.Round(origin.Y), origin.Y);
@@ -130,7 +126,7 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void Line_feeds_start_new_lines_and_blank_lines_keep_their_height()
     {
-        var layout = text.Prepare("سطح 3\n\nبزن!", Size, new RectangleF(0, 0, 400, 300), TextAlign.TopStart, rightToLeft: true);
+        var layout = text.Prepare("سطح 3\n\nبزن!", Size, new RectangleF(0, 0, 400, 300), TextAlignment.Start, rightToLeft: true);
 
         Assert.Equal(3, layout.Lines.Length);
         Assert.Equal(0, layout.Lines[1].QuadCount);
@@ -141,7 +137,7 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void A_word_wider_than_the_label_gets_a_line_of_its_own()
     {
-        var layout = text.Prepare("ب رکوردشکنی ب", Size, new RectangleF(0, 0, Measure("رکورد"), 300), TextAlign.TopStart, rightToLeft: true);
+        var layout = text.Prepare("ب رکوردشکنی ب", Size, new RectangleF(0, 0, Measure("رکورد"), 300), TextAlignment.Start, rightToLeft: true);
 
         Assert.Equal(["ب", "رکوردشکنی", "ب"], layout.Lines.ToArray().Select(l => "ب رکوردشکنی ب".Substring(l.Start, l.Length)));
     }
@@ -149,8 +145,8 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void Empty_and_space_only_labels_draw_nothing()
     {
-        var empty = text.Prepare("", Size, new RectangleF(0, 0, 100, 100), TextAlign.Center, rightToLeft: true);
-        var spaces = text.Prepare("   ", Size, new RectangleF(0, 0, 100, 100), TextAlign.Center, rightToLeft: true);
+        var empty = text.Prepare("", Size, new RectangleF(0, 0, 100, 100), TextAlignment.Centre, rightToLeft: true);
+        var spaces = text.Prepare("   ", Size, new RectangleF(0, 0, 100, 100), TextAlignment.Centre, rightToLeft: true);
 
         Assert.True(empty.Quads.IsEmpty);
         Assert.Equal(0f, empty.Height);
@@ -162,11 +158,11 @@ public sealed class LayoutTests : IDisposable
     public void An_unchanged_label_is_laid_out_once_and_a_moved_one_keeps_its_layout()
     {
         var rect = new RectangleF(10, 10, 300, 80);
-        var first = text.Prepare("رکورد جدید بزن!", Size, rect, TextAlign.Center, rightToLeft: true);
+        var first = text.Prepare("رکورد جدید بزن!", Size, rect, TextAlignment.Centre, rightToLeft: true);
         var built = text.Layouts.Built;
 
-        var again = text.Prepare("رکورد جدید بزن!", Size, rect, TextAlign.Center, rightToLeft: true);
-        var moved = text.Prepare("رکورد جدید بزن!", Size, new RectangleF(200, 400, 300, 120), TextAlign.Center, rightToLeft: true);
+        var again = text.Prepare("رکورد جدید بزن!", Size, rect, TextAlignment.Centre, rightToLeft: true);
+        var moved = text.Prepare("رکورد جدید بزن!", Size, new RectangleF(200, 400, 300, 120), TextAlignment.Centre, rightToLeft: true);
 
         Assert.Same(first, again);
         Assert.Same(first, moved);
@@ -174,22 +170,22 @@ public sealed class LayoutTests : IDisposable
     }
 
     // Anything that changes where glyphs go is a new layout.
-    public static TheoryData<string, float, float, TextAlign, bool> Changes => new()
+    public static TheoryData<string, float, float, TextAlignment, bool> Changes => new()
     {
-        { "رکورد جدید", Size, 300f, TextAlign.Center, true },
-        { "رکورد جدید بزن!", 41f, 300f, TextAlign.Center, true },
-        { "رکورد جدید بزن!", Size, 301f, TextAlign.Center, true },
-        { "رکورد جدید بزن!", Size, 300f, TextAlign.TopStart, true },
-        { "رکورد جدید بزن!", Size, 300f, TextAlign.Center, false },
+        { "رکورد جدید", Size, 300f, TextAlignment.Centre, true },
+        { "رکورد جدید بزن!", 41f, 300f, TextAlignment.Centre, true },
+        { "رکورد جدید بزن!", Size, 301f, TextAlignment.Centre, true },
+        { "رکورد جدید بزن!", Size, 300f, TextAlignment.Start, true },
+        { "رکورد جدید بزن!", Size, 300f, TextAlignment.Centre, false },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_of_text_size_width_alignment_or_direction_lays_out_again(string label, float size, float width, TextAlign align, bool rightToLeft)
+    public void A_change_of_text_size_width_alignment_or_direction_lays_out_again(string label, float size, float width, TextAlignment alignment, bool rightToLeft)
     {
-        var before = text.Prepare("رکورد جدید بزن!", Size, new RectangleF(0, 0, 300, 80), TextAlign.Center, rightToLeft: true);
+        var before = text.Prepare("رکورد جدید بزن!", Size, new RectangleF(0, 0, 300, 80), TextAlignment.Centre, rightToLeft: true);
 
-        var after = text.Prepare(label, size, new RectangleF(0, 0, width, 80), align, rightToLeft);
+        var after = text.Prepare(label, size, new RectangleF(0, 0, width, 80), alignment, rightToLeft);
 
         Assert.NotSame(before, after);
         Assert.Equal(2, text.Layouts.Built);
@@ -218,13 +214,13 @@ public sealed class LayoutTests : IDisposable
     public void The_cache_forgets_the_labels_used_longest_ago()
     {
         using var small = new ShapedTextRenderer(font, cacheCapacity: 8);
-        var kept = small.Prepare("بزن!", Size, new RectangleF(0, 0, 100, 50), TextAlign.Center, rightToLeft: true);
+        var kept = small.Prepare("بزن!", Size, new RectangleF(0, 0, 100, 50), TextAlignment.Centre, rightToLeft: true);
 
         for (var score = 0; score < 40; score++)
         {
-            small.Prepare("امتیاز " + score, Size, new RectangleF(0, 0, 100, 50), TextAlign.Center, rightToLeft: true);
+            small.Prepare("امتیاز " + score, Size, new RectangleF(0, 0, 100, 50), TextAlignment.Centre, rightToLeft: true);
             // The title is drawn every frame, so it is never the oldest.
-            Assert.Same(kept, small.Prepare("بزن!", Size, new RectangleF(0, 0, 100, 50), TextAlign.Center, rightToLeft: true));
+            Assert.Same(kept, small.Prepare("بزن!", Size, new RectangleF(0, 0, 100, 50), TextAlignment.Centre, rightToLeft: true));
         }
 
         Assert.InRange(small.Layouts.Count, 2, 8);
@@ -235,8 +231,8 @@ public sealed class LayoutTests : IDisposable
         var sum = 0f;
         foreach (var label in (ReadOnlySpan<string>)[title, score])
         {
-            var layout = text.Prepare(label, Size, rect, TextAlign.Center, rightToLeft: true);
-            var origin = layout.OriginIn(rect);
+            var layout = text.Prepare(label, Size, rect, TextAlignment.Centre, rightToLeft: true);
+            var origin = layout.OriginIn(rect, TextVerticalAlignment.Middle);
             foreach (ref readonly var quad in layout.Quads)
                 sum += quad.Destination.X + origin.X + quad.Source.Width;
         }

@@ -32,17 +32,17 @@ public sealed class AtlasTextRenderer : ITextRenderer, IDisposable
         if (string.IsNullOrEmpty(value) || !(style.FontSize >= 1f) || style.Color.A <= 0f)
             return;
         var rect = new RectangleF(bounds.X, bounds.Y, style.Wrap ? bounds.Width : 0f, bounds.Height);
-        var align = new TextAlign(Horizontal(style.Alignment), Vertical(style.VerticalAlignment));
         var atlas = text.Atlas;
-        var layout = text.Prepare(value, style.FontSize, rect, align, style.RightToLeft);
+        var layout = text.Prepare(value, style.FontSize, rect, style.Alignment, style.RightToLeft);
         if (atlas.IsDirty || texture.TextureId == 0)
         {
             batch.Flush();
             texture.Upload(atlas);
         }
-        var origin = layout.OriginIn(rect);
+        var origin = layout.OriginIn(rect, style.VerticalAlignment);
+        // A line that does not wrap is laid out about a point: the rectangle's centre or the edge it starts or ends at.
         if (!style.Wrap && bounds.Width > 0f)
-            origin.X = MathF.Round(UnwrappedX(bounds, style.Alignment, style.RightToLeft));
+            origin.X = MathF.Round(bounds.X + bounds.Width * style.Alignment.ShareFromLeft(style.RightToLeft));
         var color = Rgba32.From(style.Color);
         var id = texture.TextureId;
         float du = 1f / atlas.Width, dv = 1f / atlas.Height;
@@ -68,28 +68,6 @@ public sealed class AtlasTextRenderer : ITextRenderer, IDisposable
         }
         LabelsDrawn++;
     }
-
-    // A line that does not wrap is aligned about a point: the rectangle's centre or the edge it starts or ends at.
-    private static float UnwrappedX(ScreenRect bounds, TextAlignment alignment, bool rightToLeft) => alignment switch
-    {
-        TextAlignment.Start => rightToLeft ? bounds.Right : bounds.X,
-        TextAlignment.End => rightToLeft ? bounds.X : bounds.Right,
-        _ => bounds.Centre.X,
-    };
-
-    private static HorizontalAlignment Horizontal(TextAlignment alignment) => alignment switch
-    {
-        TextAlignment.Start => HorizontalAlignment.Start,
-        TextAlignment.End => HorizontalAlignment.End,
-        _ => HorizontalAlignment.Center,
-    };
-
-    private static VerticalAlignment Vertical(TextVerticalAlignment alignment) => alignment switch
-    {
-        TextVerticalAlignment.Top => VerticalAlignment.Top,
-        TextVerticalAlignment.Bottom => VerticalAlignment.Bottom,
-        _ => VerticalAlignment.Middle,
-    };
 
     public void Dispose()
     {

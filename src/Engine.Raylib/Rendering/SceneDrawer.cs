@@ -8,7 +8,7 @@ namespace Ostravel.Engine.Raylib;
 /// the objects kept across loads; parents before children; components in the order they were added).
 /// The looks animation controllers left in the frame change the sprites, lines and labels below them; drawing
 /// only reads them, so a drawn frame changes nothing in the game.
-/// Text labels on scene objects are gathered on the way, centred at their objects with their font size in
+/// Text labels on scene objects are gathered on the way, aligned about their objects with their font size in
 /// world units, and set over the world by <see cref="DrawLabels"/>; labels under a UI canvas belong to the UI.
 /// Every frame reuses the same buffers, so drawing allocates nothing once they have grown.
 /// </summary>
@@ -116,8 +116,8 @@ public sealed class SceneDrawer
     }
 
     /// <summary>
-    /// Sets the labels gathered by the last <see cref="Draw"/> over the world, in hierarchy order: each one centred
-    /// on its object, one line, its size in world units turned into window pixels through the camera.
+    /// Sets the labels gathered by the last <see cref="Draw"/> over the world, in hierarchy order: each one aligned
+    /// about its object (centred, or starting or ending there), one line, its size in world units turned into window pixels through the camera.
     /// </summary>
     public void DrawLabels(ITextRenderer text, QuadBatch batch)
     {
@@ -127,20 +127,12 @@ public sealed class SceneDrawer
         {
             ref readonly var item = ref labels[i];
             var label = item.Label;
-            var style = new TextStyle(item.PixelSize, item.Color, Alignment(label.Alignment), TextVerticalAlignment.Middle,
+            var style = new TextStyle(item.PixelSize, item.Color, label.Alignment, label.VerticalAlignment,
                 Wrap: false, RightToLeft: label.RightToLeft);
             text.DrawText(batch, label.Text, new ScreenRect(item.Centre.X, item.Centre.Y, 0f, 0f), in style);
         }
         ClearLabels();
     }
-
-    /// <summary>The window's text alignment for a label's.</summary>
-    public static TextAlignment Alignment(Ostravel.Engine.TextAlignment alignment) => alignment switch
-    {
-        Ostravel.Engine.TextAlignment.Left => TextAlignment.Start,
-        Ostravel.Engine.TextAlignment.Right => TextAlignment.End,
-        _ => TextAlignment.Centre,
-    };
 
     private void ClearLabels()
     {

@@ -1,9 +1,9 @@
 namespace Ostravel.Engine.Raylib;
 
 /// <summary>
-/// How a string is set in its rectangle: font size in window pixels, colour, and where the lines sit.
-/// "Start" and "end" follow the text's own direction, so right-to-left text starts at the right, and
-/// <see cref="RightToLeft"/> is that direction (Persian texts).
+/// How a string is set in its rectangle: font size in window pixels, colour, and where the lines sit, in the
+/// labels' own alignments. Start and end follow the text's direction, <see cref="RightToLeft"/> (Persian texts),
+/// so right-to-left text starts at the right.
 /// </summary>
 public readonly record struct TextStyle(
     float FontSize,

@@ -48,8 +48,8 @@ public sealed class UILayer : IScreenLayer
     {
         if (entry.Source is not TextLabel label)
             return;
-        var style = new TextStyle(MathF.Round(label.FontSize * entry.Scale * pixelsPerUnit), entry.Color, SceneDrawer.Alignment(label.Alignment),
-            TextVerticalAlignment.Middle, Wrap: true, RightToLeft: label.RightToLeft);
+        var style = new TextStyle(MathF.Round(label.FontSize * entry.Scale * pixelsPerUnit), entry.Color, label.Alignment,
+            label.VerticalAlignment, Wrap: true, RightToLeft: label.RightToLeft);
         context.DrawText(label.Text, ToWindow(context, entry.Rect), in style);
     }
 

@@ -6,7 +6,7 @@ namespace Ostravel.Engine.Raylib;
 /// What the window calls to draw text, without knowing anything of shaping: one font, its glyph atlas and a
 /// cache of laid-out labels. Each frame, for each label: <see cref="Prepare"/> (free when nothing changed);
 /// then, once, upload <see cref="Atlas"/> if it is dirty; then draw every quad of each layout from the atlas
-/// texture at <see cref="TextLayout.OriginIn"/> of the label's rectangle, tinted with the label's colour.
+/// texture at <see cref="TextLayout.OriginIn"/> of the label's rectangle and vertical alignment, tinted with the label's colour.
 /// Should <see cref="GlyphAtlas.Generation"/> move while the frame's labels are prepared (the atlas was full at
 /// its largest and started again), prepare them once more before drawing: the earlier ones point at cleared
 /// pixels. Main thread only.
@@ -73,12 +73,12 @@ public sealed class ShapedTextRenderer : IDisposable
     /// The layout of a label: <paramref name="text"/> at <paramref name="pixelSize"/> pixels to the em in
     /// <paramref name="rect"/> (only its width shapes the layout; its place and height come in through
     /// <see cref="TextLayout.OriginIn"/>). <paramref name="rightToLeft"/> is the paragraph direction: true for
-    /// Persian texts, false for English ones.
+    /// Persian texts, false for English ones; it decides which edge <paramref name="alignment"/>'s start is.
     /// </summary>
-    public TextLayout Prepare(string? text, float pixelSize, RectangleF rect, TextAlign align, bool rightToLeft)
+    public TextLayout Prepare(string? text, float pixelSize, RectangleF rect, TextAlignment alignment, bool rightToLeft)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        return cache.Get(text ?? "", pixelSize, rect.Width, align, rightToLeft);
+        return cache.Get(text ?? "", pixelSize, rect.Width, alignment, rightToLeft);
     }
 
     public void Dispose()

@@ -6,21 +6,21 @@ namespace Ostravel.Engine.Raylib;
 /// <summary>
 /// A label laid out once and drawn every frame from the same arrays: positioned glyph quads and the lines they
 /// make up. Positions are pixels relative to an origin at the top-left of the label's rectangle with the block
-/// of lines at the top; <see cref="OriginIn"/> gives that origin for a rectangle, vertical alignment included,
-/// so a label that moves keeps its layout. Reading it allocates nothing.
+/// of lines at the top; <see cref="OriginIn"/> gives that origin for a rectangle and a vertical alignment, so a
+/// label that moves, or sits higher or lower, keeps its layout. Reading it allocates nothing.
 /// </summary>
 public sealed class TextLayout
 {
     private readonly GlyphQuad[] quads;
     private readonly TextLine[] lines;
 
-    internal TextLayout(string text, float pixelSize, float width, TextAlign align, bool rightToLeft,
+    internal TextLayout(string text, float pixelSize, float width, TextAlignment alignment, bool rightToLeft,
         GlyphQuad[] quads, TextLine[] lines, float lineHeight, float height, int atlasGeneration)
     {
         Text = text;
         PixelSize = pixelSize;
         Width = width;
-        Align = align;
+        Alignment = alignment;
         RightToLeft = rightToLeft;
         this.quads = quads;
         this.lines = lines;
@@ -38,7 +38,8 @@ public sealed class TextLayout
     /// <summary>The width lines were wrapped and aligned in; 0 for a label without a width (one line per paragraph, aligned about the origin).</summary>
     public float Width { get; }
 
-    public TextAlign Align { get; }
+    /// <summary>Where the lines sit across <see cref="Width"/>, start and end read in <see cref="RightToLeft"/>'s direction.</summary>
+    public TextAlignment Alignment { get; }
 
     public bool RightToLeft { get; }
 
@@ -58,15 +59,13 @@ public sealed class TextLayout
     /// <summary>The <see cref="GlyphAtlas.Generation"/> the quads' source rectangles belong to.</summary>
     public int AtlasGeneration { get; }
 
-    /// <summary>Where the quads' origin goes for a label in <paramref name="rect"/>, on whole pixels so glyphs stay crisp.</summary>
-    public Vector2 OriginIn(RectangleF rect)
+    /// <summary>
+    /// Where the quads' origin goes for a label in <paramref name="rect"/> with its block of lines placed down it by
+    /// <paramref name="vertical"/>, on whole pixels so glyphs stay crisp.
+    /// </summary>
+    public Vector2 OriginIn(RectangleF rect, TextVerticalAlignment vertical)
     {
-        var y = Align.Vertical switch
-        {
-            VerticalAlignment.Middle => (rect.Height - Height) * 0.5f,
-            VerticalAlignment.Bottom => rect.Height - Height,
-            _ => 0f,
-        };
+        var y = (rect.Height - Height) * vertical.ShareFromTop();
         return new Vector2(MathF.Round(rect.X), MathF.Round(rect.Y + y));
     }
 }

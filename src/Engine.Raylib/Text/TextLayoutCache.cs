@@ -26,12 +26,12 @@ public sealed class TextLayoutCache
     /// <summary>How many layouts were built (cache misses and atlas refreshes).</summary>
     public int Built { get; private set; }
 
-    public TextLayout Get(string text, float pixelSize, float width, TextAlign align, bool rightToLeft)
+    public TextLayout Get(string text, float pixelSize, float width, TextAlignment alignment, bool rightToLeft)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (!float.IsFinite(width) || width < 0f)
             width = 0f;
-        var key = new Key(text, pixelSize, width, align, rightToLeft);
+        var key = new Key(text, pixelSize, width, alignment, rightToLeft);
         clock++;
         if (entries.TryGetValue(key, out var entry))
         {
@@ -53,7 +53,7 @@ public sealed class TextLayoutCache
     private TextLayout Build(Key key)
     {
         Built++;
-        return layouter.Layout(key.Text, key.PixelSize, key.Width, key.Align, key.RightToLeft);
+        return layouter.Layout(key.Text, key.PixelSize, key.Width, key.Alignment, key.RightToLeft);
     }
 
     // Each look-up stamps one entry with a fresh clock value, so at most half the capacity is younger than this.
@@ -67,7 +67,7 @@ public sealed class TextLayoutCache
         }
     }
 
-    private readonly record struct Key(string Text, float PixelSize, float Width, TextAlign Align, bool RightToLeft);
+    private readonly record struct Key(string Text, float PixelSize, float Width, TextAlignment Alignment, bool RightToLeft);
 
     private sealed class Entry(TextLayout layout, long lastUse)
     {

@@ -37,9 +37,10 @@ public sealed class TextLayouter
 
     /// <summary>
     /// Lays out <paramref name="text"/> at <paramref name="pixelSize"/> pixels to the em, wrapped within
-    /// <paramref name="width"/> pixels (0 or less, or infinity: no wrapping).
+    /// <paramref name="width"/> pixels (0 or less, or infinity: no wrapping), each line placed across the width by
+    /// <paramref name="alignment"/> in the paragraph direction (without a width, about the origin).
     /// </summary>
-    public TextLayout Layout(string text, float pixelSize, float width, TextAlign align, bool rightToLeft)
+    public TextLayout Layout(string text, float pixelSize, float width, TextAlignment alignment, bool rightToLeft)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (!float.IsFinite(pixelSize) || pixelSize <= 0f)
@@ -51,7 +52,7 @@ public sealed class TextLayouter
         var scale = font.ScaleFor(pixelSize);
         var ascent = font.Ascender * scale;
         var lineHeight = (font.Ascender - font.Descender + font.LineGap) * scale * lineSpacing;
-        var placement = new Placement(pixelSize, scale, width, align, rightToLeft, ascent, lineHeight);
+        var placement = new Placement(pixelSize, scale, width, alignment.ShareFromLeft(rightToLeft), rightToLeft, ascent, lineHeight);
 
         // A full atlas clears itself part way through; the glyphs placed before that must be looked up again.
         var generation = atlas.Generation;
@@ -63,7 +64,7 @@ public sealed class TextLayouter
         }
 
         var height = lines.Count == 0 ? 0f : ascent + (lines.Count - 1) * lineHeight - font.Descender * scale;
-        return new TextLayout(text, pixelSize, width, align, rightToLeft, quads.ToArray(), lines.ToArray(), lineHeight, height, generation);
+        return new TextLayout(text, pixelSize, width, alignment, rightToLeft, quads.ToArray(), lines.ToArray(), lineHeight, height, generation);
     }
 
     private void LayoutText(string text, in Placement placement)
@@ -170,10 +171,7 @@ public sealed class TextLayouter
     private void PlaceLine(string text, int paragraphStart, int paragraphEnd, int lineStart, int contentEnd, float widthUnits, in Placement placement)
     {
         var width = widthUnits * placement.Scale;
-        var x = placement.Align.Horizontal == HorizontalAlignment.Center
-            ? (placement.Width - width) * 0.5f
-            : placement.Align.IsRightEdge(placement.RightToLeft) ? placement.Width - width : 0f;
-        x = MathF.Round(x);
+        var x = MathF.Round((placement.Width - width) * placement.ShareFromLeft);
         var baseline = MathF.Round(placement.Ascent + lines.Count * placement.LineHeight);
         var firstQuad = quads.Count;
 
@@ -216,5 +214,5 @@ public sealed class TextLayouter
 
     private readonly record struct LevelRun(int Start, int End, int FirstGlyph, int GlyphCount);
 
-    private readonly record struct Placement(float PixelSize, float Scale, float Width, TextAlign Align, bool RightToLeft, float Ascent, float LineHeight);
+    private readonly record struct Placement(float PixelSize, float Scale, float Width, float ShareFromLeft, bool RightToLeft, float Ascent, float LineHeight);
 }

@@ -4,7 +4,7 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// A line of text drawn at its object: the string, its size, colour and alignment, and whether it reads
-/// right to left (Persian), which the backend's shaping honours. Numbers shown every frame go through
+/// right to left (Persian), which the backend's shaping and the alignment's start and end honour. Numbers shown every frame go through
 /// <see cref="SetNumber(int)"/>, which builds a new string only when the number changed and the text is read (drawn),
 /// so a count that changes many times a frame, or with no window to draw it, costs nothing. On a scene object the
 /// label sits centred at its object with <see cref="FontSize"/> in world units; under a <see cref="UICanvas"/> it
@@ -50,9 +50,13 @@ public sealed class TextLabel : Component, IUIGraphic
 
     public Color Color { get; set; } = Color.White;
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    /// <summary>Where the lines sit across the label, in reading order: a right-to-left label starts at its right edge.</summary>
+    public TextAlignment Alignment { get; set; } = TextAlignment.Centre;
 
-    /// <summary>The text runs right to left (Persian, Arabic); the backend shapes and orders it so.</summary>
+    /// <summary>Where the block of lines sits down the label's rectangle (about its object for a label in the world).</summary>
+    public TextVerticalAlignment VerticalAlignment { get; set; } = TextVerticalAlignment.Middle;
+
+    /// <summary>The text runs right to left (Persian, Arabic); the backend shapes and orders it so, and mirrors the alignment.</summary>
     public bool RightToLeft { get; set; }
 
     /// <summary>Drawn only while the component is enabled on an active object in a loaded scene.</summary>

@@ -18,7 +18,7 @@ public class UILayerTests
         {
             Host = new HeadlessHost(540, 960);
             Canvas = UiFixture.Canvas(Host).SceneObject;
-            batch = new QuadBatch(new RecordingQuadSink());
+            batch = new QuadBatch(Sink);
             context = new ScreenDrawContext(new ShapeWriter(batch, new ShapeAtlas(DrawingRig.Texture)), Text)
             {
                 Viewport = new ScreenRect(0f, 0f, 540f, 960f),
@@ -32,6 +32,8 @@ public class UILayerTests
 
         public GlyphBoxes Text { get; } = new();
 
+        public RecordingQuadSink Sink { get; } = new();
+
         public TextLabel Label(string name, string text, Vector2 centre, Vector2 size, float fontSize = 50f)
         {
             var label = UiFixture.Box(Canvas, name, centre, size, image: false).AddComponent<TextLabel>();
@@ -43,11 +45,28 @@ public class UILayerTests
         /// <summary>Draws the UI once and returns what the text renderer was asked to set.</summary>
         public (string Text, ScreenRect Bounds, TextStyle Style) DrawOnly()
         {
+            Draw();
+            return Assert.Single(Text.Drawn);
+        }
+
+        /// <summary>Draws the UI once with real shaped text and returns the glyphs' left and right edges in the window.</summary>
+        public (float Left, float Right) DrawShaped(ShapedTextRenderer shaped)
+        {
+            using var atlasText = new AtlasTextRenderer(shaped, new HeadlessGlyphTexture(GlyphBoxes.Texture), ownsText: false);
+            context.Text = atlasText;
+            Draw();
+            context.Text = Text;
+            Assert.NotEmpty(Sink.Quads);
+            return (Sink.Quads.Min(q => q.TopLeft.X), Sink.Quads.Max(q => q.TopRight.X));
+        }
+
+        private void Draw()
+        {
             Text.Drawn.Clear();
+            Sink.Clear();
             batch.BeginFrame();
             layer.Draw(context);
             batch.EndFrame();
-            return Assert.Single(Text.Drawn);
         }
 
         public void Dispose() => Host.Dispose();
@@ -73,5 +92,46 @@ public class UILayerTests
         Assert.Equal((50f, new ScreenRect(70f, 430f, 400f, 100f), 0.5f), (peak.Style.FontSize, peak.Bounds, peak.Style.Color.A));
         // Drawing again in the same frame sets it the same: the window does not move the pulse on.
         Assert.Equal(peak, rig.DrawOnly());
+    }
+
+    // text, reads right to left, alignment -> the edge of the 400-pixel label its line sits against
+    public static TheoryData<string, bool, TextAlignment, string> Alignments => new()
+    {
+        { "امتیاز شما", true, TextAlignment.Start, "right" },
+        { "Your score", false, TextAlignment.Start, "left" },
+        { "امتیاز شما", true, TextAlignment.End, "left" },
+        { "Your score", false, TextAlignment.End, "right" },
+        { "امتیاز شما", true, TextAlignment.Centre, "centre" },
+        { "Your score", false, TextAlignment.Centre, "centre" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Alignments))]
+    public void A_label_starts_at_the_edge_its_language_reads_from(string text, bool rightToLeft, TextAlignment alignment, string edge)
+    {
+        using var shaped = ShapedTextRenderer.Open();
+        using var rig = new Rig();
+        // 800 × 200 canvas units about the middle: 70..470 pixels across.
+        var label = rig.Label("Title", text, new Vector2(540f, 960f), new Vector2(800f, 200f), fontSize: 60f);
+        label.RightToLeft = rightToLeft;
+        label.Alignment = alignment;
+        rig.Host.Step();
+
+        var (left, right) = rig.DrawShaped(shaped);
+
+        // A glyph's side bearing keeps it a few pixels off the edge; the line is far shorter than the label.
+        Assert.True(right - left is > 60f and < 300f, $"a line from {left} to {right}");
+        switch (edge)
+        {
+            case "left":
+                Assert.InRange(left, 68f, 74f);
+                break;
+            case "right":
+                Assert.InRange(right, 466f, 472f);
+                break;
+            default:
+                Assert.InRange((left + right) / 2f, 266f, 274f);
+                break;
+        }
     }
 }
