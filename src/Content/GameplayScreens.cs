@@ -69,7 +69,7 @@ public static class GameplayScreens
 
     /// <summary>The tutorial's pager: full canvas width, panels this tall, their top edge here.</summary>
     public static readonly Vector2 TutorialPagerSize = new(UICanvas.ReferenceWidth, 1100f);
-    public const float TutorialPagerTop = 300f;
+    public const float TutorialPagerTop = 470f;
     public const int TutorialPanels = 3;
 
     /// <summary>A tutorial panel's clip (its object's name) and the picture's size, in the playfield's proportions.</summary>
@@ -124,19 +124,20 @@ public static class GameplayScreens
         menu.reviveChanceSFX = ScreenSounds.ReviveChance;
         menu.gameOverSFX = ScreenSounds.GameOver;
 
-        // Later tabs draw over earlier ones: the confirmations and the credits open over the pause tab. Every tab
-        // is made first, so that each screen can reach the others through the menu as it is filled in.
+        // Later tabs draw over earlier ones: the confirmations, the credits and the tutorial open over the pause
+        // tab, the messages over the offers, and each hides the one it opened over. Every tab is made first, so
+        // that each screen can reach the others through the menu as it is filled in.
         menu.perksTab = RectOf(ScreenParts.Tab(menuObject, "Perks Tab"));
         menu.reviveTab = RectOf(ScreenParts.Tab(menuObject, "Revive Tab"));
         menu.pauseTab = RectOf(ScreenParts.Tab(menuObject, "Pause Tab"));
         menu.gameOverTab = RectOf(ScreenParts.Tab(menuObject, "Game Over Tab"));
-        menu.exitConfirmationTab = RectOf(ScreenParts.Tab(menuObject, "Exit Confirmation Tab"));
-        menu.restartConfirmationTab = RectOf(ScreenParts.Tab(menuObject, "Restart Confirmation Tab"));
-        menu.creditsTab = RectOf(ScreenParts.Tab(menuObject, "Credits Tab"));
-        menu.tutorialTab = RectOf(ScreenParts.Tab(menuObject, "Tutorial Tab"));
+        menu.exitConfirmationTab = RectOf(ScreenParts.Tab(menuObject, "Exit Confirmation Tab", covers: true));
+        menu.restartConfirmationTab = RectOf(ScreenParts.Tab(menuObject, "Restart Confirmation Tab", covers: true));
+        menu.creditsTab = RectOf(ScreenParts.Tab(menuObject, "Credits Tab", covers: true));
+        menu.tutorialTab = RectOf(ScreenParts.Tab(menuObject, "Tutorial Tab", covers: true));
         menu.tutorialShowTab = RectOf(ScreenParts.Tab(menuObject, "Tutorial Prompt Tab"));
-        menu.adLoadFailure = RectOf(ScreenParts.Tab(menuObject, "Ad Load Failure Tab"));
-        menu.adWatchIncomplete = RectOf(ScreenParts.Tab(menuObject, "Ad Watch Incomplete Tab"));
+        menu.adLoadFailure = RectOf(ScreenParts.Tab(menuObject, "Ad Load Failure Tab", covers: true));
+        menu.adWatchIncomplete = RectOf(ScreenParts.Tab(menuObject, "Ad Watch Incomplete Tab", covers: true));
 
         PauseScreen.Build(lang, menu.pauseTab.SceneObject, menu, match);
         ConfirmationScreen.BuildExit(lang, menu.exitConfirmationTab.SceneObject, menu);
@@ -152,6 +153,9 @@ public static class GameplayScreens
             () => menu.adWatchIncomplete, message => message.BroadcastAdIncompleteWatchMessageClosed);
         PerksScreen.Build(lang, menu.perksTab.SceneObject, menu, match);
         ReviveScreen.Build(lang, menu.reviveTab.SceneObject, menu, match);
+        var tabs = menuObject.Transform;
+        for (var i = 0; i < tabs.ChildCount; i++)
+            ScreenParts.MirrorForReading(lang, tabs.GetChild(i).SceneObject);
         return menu;
     }
 

@@ -8,9 +8,11 @@ using Ostravel.UI.MenuTabs;
 namespace Ostravel.Content;
 
 /// <summary>
-/// Opens one screen over a match that has just begun, for pictures of it: the window's <c>--screen NAME</c> with
-/// <c>--screenshot</c>. The screen opens as the game itself opens it, through the menu (which pauses the
-/// match); the video is the rewarded video the perks tab would show.
+/// Opens one screen over a match that has just begun, for pictures of it and for checks of its layout: the
+/// window's <c>--screen NAME</c> with <c>--screenshot</c>, and tests on the headless host. The screen opens the
+/// way a player gets to it, through the menu (which pauses the match): the confirmations, the credits and the
+/// tutorial from the pause tab, the video's messages over the perks offer; the video is the rewarded video the
+/// perks tab would show.
 /// </summary>
 public sealed class ScreenShowcase : Component
 {
@@ -24,6 +26,12 @@ public sealed class ScreenShowcase : Component
     /// <summary>Frames the scene settles before the screen opens; the video waits for its request to fill.</summary>
     public const int SettleFrames = 5;
     public const int VideoFrames = 45;
+
+    /// <summary>Frames between a tab and the one opened over it: the first has faded in by then.</summary>
+    public const int StepFrames = 20;
+
+    /// <summary>Frames until the screen is fully shown, from the scene's start.</summary>
+    public const int ShownFrames = VideoFrames + StepFrames;
 
     public string screen = "pause";
 
@@ -40,19 +48,32 @@ public sealed class ScreenShowcase : Component
     }
 
     private int frame;
-    private bool done;
+    private int stage;
 
     protected override void OnFrame()
     {
         frame++;
-        if (done || frame < (screen == "video" ? VideoFrames : SettleFrames))
-            return;
-        done = true;
+        var first = screen == "video" ? VideoFrames : SettleFrames;
+        if (stage == 0 && frame >= first)
+        {
+            stage = 1;
+            OpenFirst();
+        }
+        else if (stage == 1 && frame >= first + StepFrames)
+        {
+            stage = 2;
+            OpenSecond();
+        }
+    }
+
+    /// <summary>The screen itself, or the one the player opens it from.</summary>
+    private void OpenFirst()
+    {
         if (screen == "tutorial-prompt")
             return;
         var menu = FindFirst<MenuUI>()!;
         var pauseSystem = FindFirst<PauseSystem>()!;
-        if (screen == "perks")
+        if (screen is "perks" or "ad-failure" or "ad-incomplete")
         {
             // As the player gets there: a tap on the start guide.
             FindFirst<StartGameGuideUI>()!.ProcessClicking();
@@ -62,31 +83,46 @@ public sealed class ScreenShowcase : Component
         // with, a tap on the start guide.
         FindFirst<PerksManager>()!.ArePerksUsed = true;
         FindFirst<StartGameGuideUI>()!.ProcessClicking();
-        if (screen == "video")
+        switch (screen)
         {
-            FindFirst<AdvertisementManager>()!.Show();
-            return;
+            case "video":
+                FindFirst<AdvertisementManager>()!.Show();
+                return;
+            case "pause" or "exit" or "restart" or "credits" or "tutorial":
+                GameplayScreens.Pause(menu, pauseSystem);
+                return;
         }
-        if (screen == "pause")
-        {
-            GameplayScreens.Pause(menu, pauseSystem);
-            return;
-        }
-        if (screen == "tutorial")
-            menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
         pauseSystem.PauseGame();
-        menu.OpenTab(screen switch
+        menu.OpenTab(screen == "revive" ? menu.reviveTab : menu.gameOverTab);
+    }
+
+    /// <summary>The screen opened over the first, as its button or the video's outcome opens it.</summary>
+    private void OpenSecond()
+    {
+        var menu = FindFirst<MenuUI>();
+        if (menu == null)
+            return;
+        switch (screen)
         {
-            "tutorial" => menu.tutorialTab,
-            "perks" => menu.perksTab,
-            "revive" => menu.reviveTab,
-            "game-over" => menu.gameOverTab,
-            "credits" => menu.creditsTab,
-            "exit" => menu.exitConfirmationTab,
-            "restart" => menu.restartConfirmationTab,
-            "ad-failure" => menu.adLoadFailure,
-            "ad-incomplete" => menu.adWatchIncomplete,
-            _ => menu.pauseTab,
-        });
+            case "tutorial":
+                menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
+                menu.OpenTab(menu.tutorialTab);
+                break;
+            case "credits":
+                menu.OpenTab(menu.creditsTab);
+                break;
+            case "exit":
+                menu.OpenTab(menu.exitConfirmationTab);
+                break;
+            case "restart":
+                menu.OpenTab(menu.restartConfirmationTab);
+                break;
+            case "ad-failure":
+                menu.OpenTab(menu.adLoadFailure);
+                break;
+            case "ad-incomplete":
+                menu.OpenTab(menu.adWatchIncomplete);
+                break;
+        }
     }
 }

@@ -15,7 +15,7 @@ public static class AdMessageScreen
     {
         Title(lang, tab, text);
         var message = tab.AddComponent<AdMessageUI>();
-        Button(lang, tab, closeName, ButtonKind.Primary, t => t.Ok, new Vector2(ScreenStyle.CenterX, 1100f), menu,
+        Button(lang, tab, closeName, ButtonKind.Primary, t => t.Ok, new Vector2(ScreenStyle.CenterX, ScreenStyle.AnswerY), menu,
             () => menu.CloseTab(ownTab()), closed(message));
     }
 }

@@ -27,7 +27,7 @@ public static class ConfirmationScreen
         string yesName, Action yes, string noName, Action no, Func<ScreenTexts, string>? noCaption = null)
     {
         Title(lang, tab, question);
-        Button(lang, tab, yesName, ButtonKind.Primary, t => t.Yes, new Vector2(ScreenStyle.CenterX + ScreenStyle.PairOffset, 1100f), menu, yes);
-        Button(lang, tab, noName, ButtonKind.Secondary, noCaption ?? (t => t.No), new Vector2(ScreenStyle.CenterX - ScreenStyle.PairOffset, 1100f), menu, no);
+        Button(lang, tab, yesName, ButtonKind.Primary, t => t.Yes, new Vector2(ScreenStyle.CenterX + ScreenStyle.PairOffset, ScreenStyle.AnswerY), menu, yes);
+        Button(lang, tab, noName, ButtonKind.Secondary, noCaption ?? (t => t.No), new Vector2(ScreenStyle.CenterX - ScreenStyle.PairOffset, ScreenStyle.AnswerY), menu, no);
     }
 }

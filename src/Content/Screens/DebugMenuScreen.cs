@@ -22,8 +22,8 @@ public static class DebugMenuScreen
         background.Color = ScreenStyle.Veil;
         debugging.debugMenu = rect;
         Label(lang, panel, "Title", t => t.DebugTitle, new Vector2(450f, 90f), new Vector2(800f, 100f), ScreenStyle.ButtonText);
-        Button(lang, panel, "Delete Tutorial Save Button", ButtonKind.Destructive, t => t.DeleteTutorialSeen, new Vector2(450f, 250f), null, match.Debugger.DeleteTutorialSaveFile);
-        Button(lang, panel, "Delete Preferences Button", ButtonKind.Destructive, t => t.DeletePreferences, new Vector2(450f, 410f), null, match.Debugger.DeletePlayerPrefsSaves);
+        Wide(Button(lang, panel, "Delete Tutorial Save Button", ButtonKind.Destructive, t => t.DeleteTutorialSeen, new Vector2(450f, 250f), null, match.Debugger.DeleteTutorialSaveFile));
+        Wide(Button(lang, panel, "Delete Preferences Button", ButtonKind.Destructive, t => t.DeletePreferences, new Vector2(450f, 410f), null, match.Debugger.DeletePlayerPrefsSaves));
         Button(lang, panel, GameplayScreens.DebugCloseButton, ButtonKind.Primary, t => t.Close, new Vector2(450f, 590f), null, debugging.CloseDebugMenu);
 
         // The rewarded video's outcomes so far, one line each once it has happened. It listens on the canvas,

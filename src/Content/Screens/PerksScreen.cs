@@ -16,10 +16,11 @@ public static class PerksScreen
         perksUI.menuUI = menu;
         perksUI.adLoadFailureTab = menu.adLoadFailure;
         perksUI.adWatchIncompleteTab = menu.adWatchIncomplete;
-        // The success button takes the watch button's place once the perks are won.
+        // The reward won takes the watch button's place once the perks are won.
         perksUI.watchAdsButton = RectOf(Button(lang, perks, GameplayScreens.PerksWatchVideoButton, ButtonKind.Primary, t => t.WatchVideo, new Vector2(540f, 1050f), menu, perksUI.ProcessShowingAds));
-        perksUI.successButton = RectOf(Button(lang, perks, GameplayScreens.PerksSuccessButton, ButtonKind.Secondary, t => t.PerksWon, new Vector2(540f, 1050f), null));
-        var start = Button(lang, perks, GameplayScreens.PerksStartButton, ButtonKind.Primary, t => t.PerksSkip, new Vector2(540f, 1300f), menu,
+        perksUI.successButton = Status(lang, perks, GameplayScreens.PerksSuccessButton, t => t.PerksWon, new Vector2(540f, 1050f)).SceneObject.GetComponent<UIRect>()!;
+        // One primary action at a time: the video until the perks are won, then the start.
+        var start = Button(lang, perks, GameplayScreens.PerksStartButton, ButtonKind.Secondary, t => t.PerksSkip, new Vector2(540f, 1300f), menu,
             () => menu.CloseTab(menu.perksTab), match.GameLoop.StartGame);
         perksUI.startGameText = CaptionOf(start);
         // The start button reads "skip" until the perks are won; a switch keeps whichever it shows.
@@ -33,5 +34,6 @@ public static class PerksScreen
         perksUI.onAdsShowingSucces.Add(() => match.Perks.AddExtraReserveBalls(GameplayScreens.PerkExtraReserveBalls));
         perksUI.onAdsShowingSucces.Add(() => match.Perks.ChangeBallDamageModifier(GameplayScreens.PerkBallDamageModifier));
         perksUI.onAdsShowingSucces.Add(match.Perks.ActivateLongPlatform);
+        perksUI.onAdsShowingSucces.Add(() => Restyle(start, ButtonKind.Primary));
     }
 }

@@ -39,7 +39,7 @@ public static class ReviveScreen
         innerImage.RaycastTarget = false;
 
         reviveUI.watchAdsButton = RectOf(Button(lang, revive, GameplayScreens.ReviveWatchVideoButton, ButtonKind.Primary, t => t.WatchVideo, new Vector2(540f, 1000f), menu, reviveUI.ProcessShowingAds));
-        reviveUI.successButton = RectOf(Button(lang, revive, GameplayScreens.ReviveSuccessButton, ButtonKind.Secondary, t => t.ReviveContinue, new Vector2(540f, 1000f), null));
+        reviveUI.successButton = Status(lang, revive, GameplayScreens.ReviveSuccessButton, t => t.ReviveContinue, new Vector2(540f, 1000f)).SceneObject.GetComponent<UIRect>()!;
 
         // Skipping and the time-out leave for the game-over tab once: the time-out repeats on every frame until
         // the revive tab has faded out, and a second switch would fade the game-over tab in again with its sound.

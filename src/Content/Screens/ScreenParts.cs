@@ -10,13 +10,16 @@ namespace Ostravel.Content.Screens;
 /// </summary>
 public static class ScreenParts
 {
-    /// <summary>A tab: fills the canvas, a panel group to fade, and a veil that keeps touches off the game.</summary>
-    public static SceneObject Tab(SceneObject menu, string name)
+    /// <summary>
+    /// A tab: fills the canvas, a panel group to fade, and a veil that keeps touches off the game. A tab that opens
+    /// over another (a confirmation, a message, the credits) <paramref name="covers"/> it: its backdrop is opaque.
+    /// </summary>
+    public static SceneObject Tab(SceneObject menu, string name, bool covers = false)
     {
         var tab = menu.CreateChild(name);
         tab.AddComponent<UIRect>();
         tab.AddComponent<PanelGroup>().Opacity = 0f;
-        tab.AddComponent<Image>().Color = ScreenStyle.Veil;
+        tab.AddComponent<Image>().Color = covers ? ScreenStyle.Backdrop : ScreenStyle.Veil;
         // Hidden until the menu opens it; built inactive so nothing on it wakes before then.
         tab.SetActive(false);
         return tab;
@@ -80,6 +83,44 @@ public static class ScreenParts
             lang.Bind(text, caption);
         }
         return button;
+    }
+
+    /// <summary>
+    /// Text that tells and does nothing (a reward won): no fill and no border, so it never looks like a button; it
+    /// reads in the good-news colour.
+    /// </summary>
+    public static TextLabel Status(ScreenLanguage lang, SceneObject parent, string name, Func<ScreenTexts, string> text, Vector2 center)
+    {
+        var label = Label(lang, parent, name, text, center, ScreenStyle.ButtonSize, ScreenStyle.HeadingText);
+        label.Color = ScreenStyle.Success;
+        return label;
+    }
+
+    /// <summary>Gives a button the look of another kind (the perks' start turns primary once the reward is won).</summary>
+    public static void Restyle(Button button, ButtonKind kind) =>
+        button.SceneObject.GetComponent<Image>()!.Color = ScreenStyle.FillOf(kind);
+
+    /// <summary>
+    /// Lays the tab out for the language's reading direction: the screens are laid out right to left, and in a
+    /// left-to-right language every part placed on the tab swaps sides (a row of label, slider and button reads
+    /// from the other end). Only parts pinned to the tab's left edge move; stretched ones fit either way.
+    /// </summary>
+    public static void MirrorForReading(ScreenLanguage lang, SceneObject tab)
+    {
+        var transform = tab.Transform;
+        var width = UICanvas.ReferenceWidth;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var rect = transform.GetChild(i).SceneObject.GetComponent<UIRect>();
+            if (rect == null || rect.AnchorMin.X != 0f || rect.AnchorMax.X != 0f)
+                continue;
+            var authored = rect.AnchoredPosition.X;
+            var size = rect.SizeDelta.X;
+            var pivot = rect.Pivot.X;
+            // The left edge the layout gives, mirrored, back to where the pivot goes.
+            var mirrored = width - (authored - pivot * size) - size + pivot * size;
+            lang.OnSwitch(texts => rect.AnchoredPosition = rect.AnchoredPosition with { X = texts.RightToLeft ? authored : mirrored });
+        }
     }
 
     /// <summary>Widens a button for a long caption, such as a link's, so it keeps to one line.</summary>

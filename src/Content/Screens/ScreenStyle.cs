@@ -16,6 +16,8 @@ public static class ScreenStyle
     public static readonly Color QuietInk = Color.FromHex("#B8BED0");
     /// <summary>What a tab lays over the field: dark enough to read on, and it keeps touches off the game.</summary>
     public static readonly Color Veil = new(0.05f, 0.06f, 0.1f, 0.88f);
+    /// <summary>What a tab opened over another lays down: the same dark, opaque, so the tab under it does not show through.</summary>
+    public static readonly Color Backdrop = new(0.05f, 0.06f, 0.1f, 1f);
     /// <summary>A panel on a tab (the tutorial's pages, the inside of the countdown ring).</summary>
     public static readonly Color Card = Color.FromHex("#23283A");
     /// <summary>The playfield's own dark navy, behind the tutorial's clips.</summary>
@@ -58,6 +60,10 @@ public static class ScreenStyle
     /// <summary>Where a tab's title sits, and the width text may take on a tab.</summary>
     public const float TitleY = 360f;
     public const float TextWidth = 900f;
+    /// <summary>The band at the top of the canvas that belongs to the HUD; a tab's content starts below it.</summary>
+    public const float HudBandHeight = 220f;
+    /// <summary>Where a question's answers or a message's button sit, under the title and clear of the start guide.</summary>
+    public const float AnswerY = 720f;
     /// <summary>Vertical step between stacked buttons, and the horizontal offset of a pair from the middle.</summary>
     public const float ButtonStep = 180f;
     public const float PairOffset = 220f;

@@ -61,7 +61,7 @@ public static class TutorialScreen
         var tutorialUI = tutorial.AddComponent<TutorialUI>();
         tutorialUI.tutorialOBS = pager;
         tutorialUI.videoPlayers = players;
-        tutorialUI.closeButton = Button(lang, tutorial, GameplayScreens.TutorialCloseButton, ButtonKind.Primary, t => t.Close, new Vector2(540f, 1680f), menu,
+        tutorialUI.closeButton = Button(lang, tutorial, GameplayScreens.TutorialCloseButton, ButtonKind.Primary, t => t.Close, new Vector2(540f, GameplayScreens.TutorialPagerTop + GameplayScreens.TutorialPagerSize.Y + 220f), menu,
             tutorialUI.StopAllMovies, () => menu.CloseTab(menu.tutorialTab));
     }
 }

@@ -10,7 +10,8 @@ namespace Ostravel.Engine.Raylib;
 /// </summary>
 public sealed class RewardedVideoOverlay : IScreenLayer
 {
-    private static readonly Color Veil = new(0.02f, 0.02f, 0.04f, 0.94f);
+    // Opaque: the game under a video (its score, its tabs) would read as part of the video's own screen.
+    private static readonly Color Veil = new(0.02f, 0.02f, 0.04f, 1f);
     private static readonly Color Picture = Color.FromHex("#1B2235");
     private static readonly Color Track = Color.FromHex("#3A4157");
     private static readonly Color Bar = Color.FromHex("#3E8EDE");
@@ -59,6 +60,20 @@ public sealed class RewardedVideoOverlay : IScreenLayer
         return true;
     }
 
+    /// <summary>Where the video's parts go in the view: the picture, the progress track, the caption, the seconds left and the close control.</summary>
+    public static VideoLayout Layout(ScreenRect view)
+    {
+        var box = new ScreenRect(view.X + view.Width * 0.08f, view.Y + view.Height * 0.14f, view.Width * 0.84f, view.Height * 0.6f);
+        var track = new ScreenRect(box.X, box.Bottom + view.Height * 0.03f, box.Width, view.Height * 0.012f);
+        var caption = new ScreenRect(box.X, track.Bottom + view.Height * 0.02f, box.Width, view.Height * 0.08f);
+        // The seconds sit centred over the picture, narrow enough to stay clear of the close control in the corner.
+        var counterWidth = view.Width * 0.3f;
+        var counter = new ScreenRect(view.X + (view.Width - counterWidth) / 2f, box.Y - view.Height * 0.08f, counterWidth, view.Height * 0.06f);
+        var (centre, radius) = CloseControl(view);
+        var close = new ScreenRect(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f);
+        return new VideoLayout(box, track, caption, counter, close);
+    }
+
     public void Draw(ScreenDrawContext context)
     {
         var video = runtime.RewardedVideos.Current;
@@ -67,7 +82,8 @@ public sealed class RewardedVideoOverlay : IScreenLayer
         var view = context.Viewport;
         context.FillRect(view, Veil);
 
-        var box = new ScreenRect(view.X + view.Width * 0.08f, view.Y + view.Height * 0.14f, view.Width * 0.84f, view.Height * 0.6f);
+        var layout = Layout(view);
+        var box = layout.Picture;
         context.FillRoundedRect(box, box.Width * 0.03f, Picture);
         var clip = runtime.RewardedVideos.Clip;
         if (clip is { FrameCount: > 0 })
@@ -84,21 +100,19 @@ public sealed class RewardedVideoOverlay : IScreenLayer
             context.FillCircle(new Vector2(box.X + ball * 2f + (box.Width - ball * 4f) * phase, box.Y + box.Height * (0.5f + 0.25f * MathF.Sin(video.Elapsed * 3.1f))), ball, Ink);
         }
 
-        var track = new ScreenRect(box.X, box.Bottom + view.Height * 0.03f, box.Width, view.Height * 0.012f);
+        var track = layout.Track;
         context.FillRoundedRect(track, track.Height / 2f, Track);
         context.FillRoundedRect(track with { Width = track.Width * video.Progress }, track.Height / 2f, Bar);
 
         var caption = runtime.RewardedVideos.Caption;
         if (caption.Length > 0)
         {
-            var line = new ScreenRect(box.X, track.Bottom + view.Height * 0.02f, box.Width, view.Height * 0.08f);
-            context.Text.DrawText(context.Batch, caption, line, new TextStyle(view.Height * 0.03f, Ink, RightToLeft: runtime.RewardedVideos.CaptionRightToLeft));
+            context.Text.DrawText(context.Batch, caption, layout.Caption, new TextStyle(view.Height * 0.03f, Ink, RightToLeft: runtime.RewardedVideos.CaptionRightToLeft));
         }
 
         var secondsLeft = video.SecondsLeft;
         var countdown = secondsLeft < Digits.Length ? Digits[secondsLeft] : "9";
-        var label = new ScreenRect(box.X, box.Y - view.Height * 0.08f, box.Width, view.Height * 0.06f);
-        context.Text.DrawText(context.Batch, video.IsFinished ? "✓" : countdown, label, new TextStyle(view.Height * 0.045f, Ink));
+        context.Text.DrawText(context.Batch, video.IsFinished ? "✓" : countdown, layout.Counter, new TextStyle(view.Height * 0.045f, Ink));
 
         var (centre, radius) = CloseControl(view);
         context.FillCircle(centre, radius, Track);

@@ -53,4 +53,25 @@ public class RewardedVideoOverlayTests
         host.Step();
         Assert.Equal(["opened", "rewarded", "closed"], events);
     }
+
+    [Theory]
+    [InlineData(1080f, 1920f)]
+    [InlineData(540f, 960f)]
+    [InlineData(720f, 1600f)]
+    public void The_video_s_parts_lie_inside_the_view_and_clear_of_each_other(float width, float height)
+    {
+        var view = new ScreenRect(0f, 0f, width, height);
+        var layout = RewardedVideoOverlay.Layout(view);
+        ScreenRect[] parts = [layout.Picture, layout.Track, layout.Caption, layout.Counter, layout.Close];
+        string[] names = ["picture", "track", "caption", "seconds", "close"];
+        for (var a = 0; a < parts.Length; a++)
+        {
+            Assert.True(parts[a].X >= 0f && parts[a].Y >= 0f && parts[a].Right <= width && parts[a].Bottom <= height, $"The {names[a]} leaves the view.");
+            for (var b = a + 1; b < parts.Length; b++)
+            {
+                var (r, q) = (parts[a], parts[b]);
+                Assert.False(r.X < q.Right && q.X < r.Right && r.Y < q.Bottom && q.Y < r.Bottom, $"The {names[a]} overlaps the {names[b]}.");
+            }
+        }
+    }
 }

@@ -12,6 +12,10 @@ public static class Screens
     public static Button Button(this GameplayMatch match, string name) =>
         match.Host.FindAll<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name);
 
+    /// <summary>The screen object of that name, a control or a label, shown or not.</summary>
+    public static SceneObject Part(this GameplayMatch match, string name) =>
+        match.Host.FindAll<UIRect>(includeInactive: true).Single(r => r.SceneObject.Name == name).SceneObject;
+
     /// <summary>Taps the control's centre; the tap is handled when this returns.</summary>
     public static void Tap(this GameplayMatch match, string name) =>
         match.Host.TapCanvas(UIRect.RectOf(match.Button(name).SceneObject).Center, frameTime: GameplayMatch.FrameTime);

@@ -65,7 +65,7 @@ public class FirstRunPlaythroughTests
             first.StepUntil(() => first.Host.Runtime.RewardedVideos.Current != null, maxSeconds: 2f);
             first.Host.WatchVideoToEnd(GameplayMatch.FrameTime);
             first.Step(2);
-            Assert.True(first.Button(GameplayScreens.PerksSuccessButton).SceneObject.ActiveSelf);
+            Assert.True(first.Part(GameplayScreens.PerksSuccessButton).ActiveSelf);
             Assert.Equal(Texts.PerksStart, first.CaptionOf(GameplayScreens.PerksStartButton));
             Assert.Equal(3 + GameplayScreens.PerkExtraReserveBalls, first.GameStatus.CurrentAmountOfReserveBalls);
             Assert.Equal(GameplayScreens.PerkBallDamageModifier, first.GameStatus.CurrentBallDamageModifer);

@@ -16,7 +16,7 @@ public class OfferScreenTests
     private const string SkipLabel = "رد کردن";
     private const string StartLabel = "شروع بازی";
 
-    private static bool Active(GameplayMatch match, string name) => match.Button(name).SceneObject.ActiveSelf;
+    private static bool Active(GameplayMatch match, string name) => match.Part(name).ActiveSelf;
 
     private static TextLabel StartButtonLabel(GameplayMatch match) =>
         match.Button(GameplayScreens.PerksStartButton).SceneObject.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!;
