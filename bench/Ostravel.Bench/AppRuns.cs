@@ -5,17 +5,22 @@ using System.Text.RegularExpressions;
 namespace Ostravel.Bench;
 
 /// <summary>
-/// Runs of the built app as a child process: start-up to the first gameplay frame, headless and in the window,
-/// with the peak working set, and frame times and draw calls of the window playing the demo with N balls.
-/// The app is the one this bench builds beside it (src/App, same configuration); <c>/usr/bin/time</c> reports
-/// the child's peak resident set.
+/// Runs of the built app as a child process: start-up to the first gameplay frame (headless: run; in the window:
+/// presented), with the peak working set, and frame times and draw calls of the window playing the demo with N balls.
+/// The app is the one this bench builds beside it (src/App, same configuration) unless another is named, such as a
+/// published build; <c>/usr/bin/time</c> reports the child's peak resident set.
 /// </summary>
 public static partial class AppRuns
 {
+    /// <summary>The program to launch; null for the one built beside the bench.</summary>
+    public static string? App { get; set; }
+
     private static string AppPath
     {
         get
         {
+            if (App != null)
+                return File.Exists(App) ? Path.GetFullPath(App) : throw new FileNotFoundException("No such program", App);
             // bench/Ostravel.Bench/bin/<Configuration>/net10.0/ → src/App/bin/<Configuration>/net10.0/Ostravel.App
             var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
             var framework = here.Name;
@@ -35,7 +40,7 @@ public static partial class AppRuns
     /// </summary>
     public static void StartUp(int runs)
     {
-        Console.WriteLine($"start-up, {runs} launches each: launch to exit (ms), first frame (ms, from the app's line), peak working set (MB)");
+        Console.WriteLine($"start-up, {runs} launches each: launch to exit (ms), first frame run headless or presented in the window (ms, from the app's line), peak working set (MB)");
         Report("headless", runs, ["--headless", "--frames", "1"], window: false);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("window: skipped, no DISPLAY (run Xvfb :99 & and DISPLAY=:99)");
@@ -43,19 +48,23 @@ public static partial class AppRuns
             Report("window", runs, ["--frames", "1", "--mute", "--windowed", "540x960"], window: true);
     }
 
-    /// <summary>The window playing the demo with N balls, uncapped: frame times and draw calls from its closing line.</summary>
-    public static void Window(int[] ballCounts, int frames)
+    /// <summary>
+    /// The window playing the demo with N balls kept in play besides the player's own, capped at the game's 60 frames a
+    /// second (or uncapped): frame times, the split of a frame and draw calls, from its closing line.
+    /// </summary>
+    public static void Window(int[] ballCounts, int frames, bool uncapped)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("window: skipped, no DISPLAY (run Xvfb :99 & and DISPLAY=:99)");
             return;
         }
-        Console.WriteLine($"window, demo, uncapped, {frames} frames: closing line");
+        Console.WriteLine($"window, demo, {(uncapped ? "uncapped" : "capped at 60 fps")}, {frames} frames: closing line");
         foreach (var balls in ballCounts)
         {
-            var run = Launch(["--demo", "--balls", balls.ToString(CultureInfo.InvariantCulture), "--uncapped", "--mute",
-                "--windowed", "540x960", "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+            string[] args = ["--demo", "--balls", balls.ToString(CultureInfo.InvariantCulture), "--mute",
+                "--windowed", "540x960", "--frames", frames.ToString(CultureInfo.InvariantCulture)];
+            var run = Launch(uncapped ? [.. args, "--uncapped"] : args);
             var closing = run.Output.Split('\n').LastOrDefault(l => l.Contains("Window closed after", StringComparison.Ordinal)) ?? "(no closing line)";
             Console.WriteLine($"{balls,5} balls: {closing.Trim()}  [peak {run.PeakMegabytes:0} MB]");
         }
@@ -113,7 +122,7 @@ public static partial class AppRuns
         return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
     }
 
-    [GeneratedRegex(@"First gameplay frame (\d+(?:\.\d+)?) ms after process start")]
+    [GeneratedRegex(@"First gameplay frame (?:presented )?(\d+(?:\.\d+)?) ms after process start")]
     private static partial Regex FirstFrameLine();
 
     [GeneratedRegex(@"peak-kb (\d+)")]

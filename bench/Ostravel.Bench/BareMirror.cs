@@ -1,11 +1,13 @@
 using System.Reflection;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Ostravel.Bench;
 
 /// <summary>
 /// A bare Aether world that mirrors the bodies of the game's world: every enabled body of the game has a deep
-/// copy here (its fixtures, type, flags, continuous-collision choice), with its pose and velocities. Stepping it
+/// copy here (its fixtures, type, flags, continuous-collision choice), with its pose and velocities, in a world on the
+/// same kind of broad phase. Stepping it
 /// costs what the physics library costs for those bodies and nothing else: no hooks, no callbacks, no engine.
 /// The global solver settings (<see cref="nkast.Aether.Physics2D.Settings"/>) are the game's, being one and the same.
 /// </summary>
@@ -20,7 +22,11 @@ public sealed class BareMirror
     public BareMirror(World source)
     {
         this.source = source;
-        World = new World(source.Gravity);
+        // The same kind of broad phase as the game's world: the bare step is the library's step on the same terms.
+        World = new World(source.ContactManager.BroadPhase is DynamicTreeBroadPhase ? new DynamicTreeBroadPhase() : new Ostravel.Engine.FilteredBroadPhase())
+        {
+            Gravity = source.Gravity,
+        };
         // The library keeps this to itself; the mirror calls it between steps, outside what is measured.
         findNewContacts = (Action)Delegate.CreateDelegate(typeof(Action), World.ContactManager,
             typeof(ContactManager).GetMethod("FindNewContacts", BindingFlags.Instance | BindingFlags.NonPublic)!);

@@ -10,10 +10,12 @@ namespace Ostravel.Bench;
 
 /// <summary>
 /// The real gameplay scene at its busiest, played by the demo player: six full rows of blocks that neither sink
-/// nor break, N launched balls spread over the field at the base speed, and the demo player (<see cref="DemoPilot"/>)
-/// moving the platform under the falling balls and launching a new ball for every one lost, so the count holds.
-/// Beside it, <see cref="Bare"/> keeps the same bodies in a bare physics world for the cost of the step alone.
-/// One frame is one physics step of <see cref="Step"/> seconds.
+/// nor break, exactly N launched balls (the player's own among them) spread over the field at the base speed, and
+/// the demo player (<see cref="DemoPilot"/>) moving the platform under the falling balls. A floor under the
+/// platform, a gap of one and a half balls below it and above the dead zone, stands in for a perfect player: no
+/// ball is lost or made and none is pressed between the moving platform and the floor. Beside it, <see cref="Bare"/>
+/// keeps the same bodies in a bare physics world for the cost of the step alone. One frame is one physics step of
+/// <see cref="Step"/> seconds.
 /// </summary>
 public sealed class BusyPlayfield : IDisposable
 {
@@ -22,13 +24,23 @@ public sealed class BusyPlayfield : IDisposable
     /// <summary>Frames run before anything is measured: the field settles and first-use costs are paid.</summary>
     public const int WarmUpFrames = 150;
 
-    public BusyPlayfield(int balls, int seed = 7)
+    /// <summary>The floor's top this far below the platform's underside: wider than a ball (0.3), so nothing is squeezed.</summary>
+    public const float FloorGap = 0.45f;
+
+    /// <param name="balls">Balls in play, the player's own included.</param>
+    /// <param name="seed">The shared random generator's seed and the spread of the balls.</param>
+    /// <param name="libraryBroadPhase">Whether the world (and its bare copy) runs on the library's own broad phase.</param>
+    public BusyPlayfield(int balls, int seed = 7, bool libraryBroadPhase = false)
     {
         Host = new HeadlessHost(540, 960, seed);
+        if (libraryBroadPhase)
+            Host.Runtime.Physics.UseLibraryBroadPhase();
         Host.Runtime.Log.ClearRecent();
         Host.LoadScene(GameplayScene.Register(Host));
+        // A short record of played sounds: the headless sound card keeps what it played, and an unbounded record grows.
+        Host.Runtime.Audio = new NullAudioDevice(capacity: 64);
+        // The pilot keeps no extra balls of its own: the bench places every ball.
         Pilot = Host.Runtime.CreateObject("Demo Pilot").AddComponent<DemoPilot>();
-        Pilot.extraBalls = balls;
         var loop = Host.Find<GameLoopManager>();
         // The demo player starts the match as a player does: taps through the start guide and the perks tab.
         Host.StepUntil(loop.IsGameStarted, 600, Step);
@@ -54,12 +66,14 @@ public sealed class BusyPlayfield : IDisposable
             }
         }
 
-        // A floor under the platform, above the dead zone, stands in for a perfect player: balls the platform
-        // misses bounce back, so none is lost or made while frames are measured and every frame is steady play.
+        // A floor under the platform, above the dead zone (its top at y −5.2), stands in for a perfect player: balls
+        // the platform misses bounce back, so none is lost or made while frames are measured.
+        const float floorThickness = 0.2f;
+        var floorTop = GameplayLayout.PlatformY - GameplayLayout.PlatformHeight / 2f - FloorGap;
         var floor = Host.Runtime.CreateObject("Bench Floor");
-        floor.Transform.Position = new Vector3(0f, GameplayLayout.PlatformY - 0.45f, 0f);
+        floor.Transform.Position = new Vector3(0f, floorTop - floorThickness / 2f, 0f);
         var box = floor.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(2f * GameplayLayout.HalfViewWidth, 0.2f);
+        box.Size = new Vector2(2f * GameplayLayout.HalfViewWidth, floorThickness);
         box.Restitution = 1f;
         box.Friction = 0f;
         box.CategoryBits = PlayfieldLayers.Walls;
@@ -67,7 +81,8 @@ public sealed class BusyPlayfield : IDisposable
         // Spread below the blocks (y −0.9 and down) and above the platform, heading every diagonal way.
         var random = new Random(seed);
         var ballTemplate = loop.ballPrefab;
-        for (var i = 0; i < balls; i++)
+        // The player's own ball, slung by the pilot, is one of them.
+        for (var i = status.AmountOfBallsInScene; i < balls; i++)
         {
             var position = new Vector3((float)(random.NextDouble() * 5 - 2.5), (float)(random.NextDouble() * 2.9 - 3.8), 0f);
             var ball = Host.Runtime.Instantiate(ballTemplate, position, status.BallsParent.Transform);

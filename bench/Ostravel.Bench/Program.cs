@@ -4,9 +4,10 @@ using BenchmarkDotNet.Running;
 namespace Ostravel.Bench;
 
 /// <summary>
-/// Benchmarks of the game. <c>--quick [frames]</c> prints a stopwatch table of the busy scene against the bare
-/// physics step; <c>--startup [runs]</c> launches the built app for its start-up and peak memory; <c>--window [frames]</c>
-/// runs the app's window with the demo at 50, 200 and 800 balls (needs DISPLAY); anything else goes to BenchmarkDotNet
+/// Benchmarks of the game. <c>--quick [frames] [balls...] [--library-broad-phase]</c> prints a stopwatch table of the
+/// busy scene against the bare physics step; <c>--startup [runs] [--app PATH]</c> launches the built (or named) app
+/// for its start-up and peak memory; <c>--window [frames] [balls...] [--uncapped]</c> runs the app's window with the
+/// demo, capped at 60 fps unless asked (needs DISPLAY); anything else goes to BenchmarkDotNet
 /// (e.g. <c>--filter '*FrameBenchmarks*'</c>).
 /// </summary>
 public static class Program
@@ -15,40 +16,60 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--quick")
         {
-            // Optionally the ball counts after the frames: --quick 1000 200 800.
-            var counts = args.Skip(2).Select(int.Parse).ToArray();
-            Quick(args.Length > 1 && int.TryParse(args[1], out var frames) ? frames : 1000, counts.Length > 0 ? counts : [50, 100, 200, 400, 800]);
+            // Optionally the ball counts after the frames (--quick 1000 200 800), and --library-broad-phase anywhere.
+            var library = args.Contains("--library-broad-phase");
+            var numbers = args.Skip(1).Where(a => a != "--library-broad-phase").Select(int.Parse).ToArray();
+            Quick(numbers.Length > 0 ? numbers[0] : 1000, numbers.Length > 1 ? numbers[1..] : [50, 200, 800, 2000], library);
             return 0;
         }
         if (args.Length > 0 && args[0] == "--startup")
         {
+            // --startup [runs] [--app PATH]: PATH is the program to launch, such as a published build.
+            var app = Array.IndexOf(args, "--app");
+            if (app > 0 && app + 1 < args.Length)
+                AppRuns.App = args[app + 1];
             AppRuns.StartUp(args.Length > 1 && int.TryParse(args[1], out var runs) ? runs : 10);
             return 0;
         }
         if (args.Length > 0 && args[0] == "--window")
         {
-            var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 1200;
-            AppRuns.Window([50, 200, 800], frames);
+            // --window [frames] [ball counts...] [--uncapped]
+            var numbers = args.Skip(1).Where(a => a != "--uncapped").Select(int.Parse).ToArray();
+            AppRuns.Window(numbers.Length > 1 ? numbers[1..] : [50, 200, 800, 2000, 3000], numbers.Length > 0 ? numbers[0] : 1200,
+                args.Contains("--uncapped"));
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 
-    private static void Quick(int frames, int[] counts)
+    private static void Quick(int frames, int[] counts, bool libraryBroadPhase)
     {
-        Console.WriteLine($"{frames} frames each, lockstep: a game frame, the bare world brought to its bodies (not timed), a bare step.");
-        Console.WriteLine("balls | game frame ms | its world step ms | bare step ms | ratio | game B/frame | library B/frame | bare B/step | made/frame | steady frames | engine+game B/steady frame");
+        Console.WriteLine($"{frames} frames each, lockstep: a game frame, the bare world brought to its bodies (not timed), a bare step; "
+            + (libraryBroadPhase ? "the library's own broad phase" : "the game's broad phase") + ".");
+        // A field played and thrown away first: the first row is not measured while the methods are still being compiled.
+        using (var warmUp = new BusyPlayfield(200, libraryBroadPhase: libraryBroadPhase))
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                warmUp.EngineFrame();
+                warmUp.SyncBare();
+                warmUp.BareStep();
+            }
+        }
+        Console.WriteLine("balls in play | bodies | physics steps | game frame ms | its world step ms | bare step ms | frame/world step | engine+game ms | game B/frame | library B/frame | bare B/step | made/frame | steady frames | engine+game B/steady frame");
         foreach (var balls in counts)
         {
-            using var field = new BusyPlayfield(balls);
-            var physics = field.Host.Runtime.Physics;
+            using var field = new BusyPlayfield(balls, libraryBroadPhase: libraryBroadPhase);
+            var runtime = field.Host.Runtime;
+            var physics = runtime.Physics;
             var known = new HashSet<Ostravel.Engine.SceneObject>(ReferenceEqualityComparer.Instance);
             var ballsParent = field.Status.BallsParent.Transform;
             for (var i = 0; i < ballsParent.ChildCount; i++)
                 known.Add(ballsParent.GetChild(i).SceneObject);
             var libraryTicks0 = physics.LibraryStepTicks;
-            long gameTicks = 0, bareTicks = 0, gameBytes = 0, libraryBytes = 0, bareBytes = 0, made = 0, steady = 0, steadyBytes = 0;
+            long gameTicks = 0, bareTicks = 0, gameBytes = 0, libraryBytes = 0, bareBytes = 0, made = 0, steady = 0, steadyBytes = 0, steps = 0;
+            int fewestBalls = int.MaxValue, mostBalls = 0, fewestBodies = int.MaxValue, mostBodies = 0;
             for (var i = 0; i < frames; i++)
             {
                 var library0 = physics.LibraryAllocatedBytes;
@@ -60,6 +81,11 @@ public static class Program
                 var t1 = Stopwatch.GetTimestamp() - (field.NoteTicks - noted);
                 var b1 = GC.GetAllocatedBytesForCurrentThread() - (field.NoteBytes - notedBytes);
                 var library = physics.LibraryAllocatedBytes - library0;
+                steps += runtime.Time.PhysicsStepsThisFrame;
+                fewestBalls = Math.Min(fewestBalls, field.BallsInPlay);
+                mostBalls = Math.Max(mostBalls, field.BallsInPlay);
+                fewestBodies = Math.Min(fewestBodies, field.BodyCount);
+                mostBodies = Math.Max(mostBodies, field.BodyCount);
                 field.SyncBare();
                 var b2 = GC.GetAllocatedBytesForCurrentThread();
                 var t2 = Stopwatch.GetTimestamp();
@@ -98,7 +124,9 @@ public static class Program
             var worldMs = (physics.LibraryStepTicks - libraryTicks0) * ms;
             var bareMs = bareTicks * ms;
             var steadyText = steady == 0 ? "-" : (steadyBytes / (double)steady).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"{balls,5} | {gameMs,13:0.000} | {worldMs,17:0.000} | {bareMs,12:0.000} | {gameMs / bareMs,5:0.00} | {gameBytes / frames,12} | {libraryBytes / frames,15} | {bareBytes / frames,11} | {made / (double)frames,10:0.00} | {steady,13} | {steadyText,26}");
+            Console.WriteLine($"{Span(fewestBalls, mostBalls),13} | {Span(fewestBodies, mostBodies),6} | {steps,13} | {gameMs,13:0.000} | {worldMs,17:0.000} | {bareMs,12:0.000} | {gameMs / worldMs,16:0.00} | {gameMs - worldMs,14:0.000} | {gameBytes / frames,12} | {libraryBytes / frames,15} | {bareBytes / frames,11} | {made / (double)frames,10:0.00} | {steady,13} | {steadyText,26}");
         }
     }
+
+    private static string Span(int least, int most) => least == most ? $"{least}" : $"{least}..{most}";
 }

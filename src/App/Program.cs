@@ -71,9 +71,9 @@ public static class Program
         runtime.LogToDataDirectory();
         if (!TryLoadGameplay(runtime, options, error))
             return Failed;
-        StartUpClock.Watch(runtime);
         // Without the pilot nobody taps: the match starts once the scene has settled on its first frame.
         host.Step();
+        StartUpClock.FrameRun(runtime.Log);
         if (!options.Demo)
             host.Find<GameLoopManager>().StartGame();
         host.Step(options.HeadlessFrames - 1);
@@ -114,8 +114,9 @@ public static class Program
         {
             if (!TryLoadGameplay(runtime, options, error))
                 return Failed;
-            StartUpClock.Watch(runtime);
-            window.Run();
+            var running = window.RunFrame();
+            StartUpClock.FramePresented(runtime.Log);
+            while (running && window.RunFrame()) { }
             output.WriteLine(Summary(runtime));
         }
         return options.Desktop.ScreenshotPath != null && !window.Host.ScreenshotWritten ? Failed : 0;

@@ -4,19 +4,12 @@ using Ostravel.Engine;
 namespace Ostravel.App;
 
 /// <summary>
-/// Logs, once, how long after the process started the gameplay scene ran its first frame: one line
-/// "First gameplay frame N ms after process start", which the bench's start-up run reads from the log. Program
-/// adds it right after loading the gameplay scene.
+/// Logs, once, how long after the process started the first gameplay frame was done: headless when the frame has
+/// run ("First gameplay frame N ms after process start"), in the window when it has been presented ("First gameplay
+/// frame presented N ms after process start"). The bench's start-up run reads these lines from the log.
 /// </summary>
-public sealed class StartUpClock : Component
+public static class StartUpClock
 {
-    /// <summary>Adds the clock to the loaded scene; it logs its line at the scene's first frame.</summary>
-    public static void Watch(Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        runtime.CreateObject("Start-up Clock").AddComponent<StartUpClock>();
-    }
-
     /// <summary>Milliseconds since the process started, by the system's record of its start.</summary>
     public static double SinceProcessStart()
     {
@@ -24,6 +17,11 @@ public sealed class StartUpClock : Component
         return (DateTime.Now - process.StartTime).TotalMilliseconds;
     }
 
-    protected override void OnFirstFrame() =>
-        Log.Line($"First gameplay frame {(int)Math.Round(SinceProcessStart())} ms after process start");
+    /// <summary>The headless first frame has run.</summary>
+    public static void FrameRun(Log log) =>
+        log.Line($"First gameplay frame {(int)Math.Round(SinceProcessStart())} ms after process start");
+
+    /// <summary>The window's first gameplay frame is on the screen.</summary>
+    public static void FramePresented(Log log) =>
+        log.Line($"First gameplay frame presented {(int)Math.Round(SinceProcessStart())} ms after process start");
 }

@@ -155,6 +155,31 @@ public class PhysicsTests
         Assert.True(right.Transform.Position.X > -2.8f);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Balls_whose_layers_change_on_the_way_meet_by_their_new_layers(bool meetAtFirst, bool meetAfterwards)
+    {
+        const int ballLayer = 2;
+        var host = new HeadlessHost();
+        var left = Bodies.Ball(host.ActiveScene, new Vector2(-1.5f, 0f), new Vector2(3f, 0f), layer: ballLayer, collidesWith: meetAtFirst ? -1 : ~ballLayer);
+        var right = Bodies.Ball(host.ActiveScene, new Vector2(1.5f, 0f), new Vector2(-3f, 0f), layer: ballLayer, collidesWith: meetAtFirst ? -1 : ~ballLayer);
+        foreach (var ball in new[] { left, right })
+            ball.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
+        host.Step(10, Step);
+
+        // Still a ball's width and more apart: the change counts before they touch.
+        foreach (var ball in new[] { left, right })
+            ball.GetComponent<CircleCollider2D>()!.CollidesWith = meetAfterwards ? -1 : ~ballLayer;
+        host.Step(30, Step);
+
+        var leftX = left.Transform.Position.X;
+        if (meetAfterwards)
+            Assert.True(leftX < 0f && left.GetComponent<Rigidbody2D>()!.Velocity.X < 0f, $"the balls passed through each other: left ball at {leftX}");
+        else
+            Assert.True(leftX > 0.5f, $"the balls met: left ball at {leftX}");
+    }
+
     [Fact]
     public void An_angle_written_to_a_kinematic_bar_reads_back_at_once_and_sweeps_the_bar_in_the_next_step()
     {

@@ -164,10 +164,12 @@ public sealed class DesktopHost : IDisposable
         if (Renderer.Draw(Runtime, screenshot))
             ScreenshotWritten = true;
         var drawn = clock.Elapsed;
-        clock.Stop();
         Renderer.Present();
+        var presented = clock.Elapsed;
+        clock.Stop();
         WaitForNextFrame(FrameRate);
-        Stats.Add((updated - started).TotalSeconds, (drawn - updated).TotalSeconds, frameTime, Renderer.LastFrameDrawCalls);
+        Stats.Add((updated - started).TotalSeconds, (drawn - updated).TotalSeconds, (presented - drawn).TotalSeconds, frameTime,
+            Renderer.LastFrameDrawCalls, Runtime.Time.PhysicsStepsThisFrame);
         return !last && !Runtime.QuitRequested;
     }
 
@@ -219,10 +221,7 @@ public sealed class DesktopHost : IDisposable
         if (!IsOpen)
             return;
         IsOpen = false;
-        Runtime.Log.Line($"Window closed after {Stats.Frames} frames: {Stats.AverageFrameMilliseconds:0.00} ms a frame "
-            + $"(median {Stats.MedianFrameMilliseconds:0.00}, 99th percentile {Stats.P99FrameMilliseconds:0.00}), "
-            + $"{Stats.AverageUpdateMilliseconds:0.00} ms update, {Stats.AverageDrawMilliseconds:0.00} ms drawing, "
-            + $"{Stats.LastDrawCalls} draw calls ({Stats.MinDrawCalls}..{Stats.MaxDrawCalls} a frame)");
+        Runtime.Log.Line("Window closed after " + Stats.Frames + " frames: " + Stats);
         signals?.Dispose();
         signals = null;
         renderer?.Dispose();

@@ -2,39 +2,38 @@ namespace Ostravel.Engine.Raylib;
 
 /// <summary>
 /// Timings of the frames the window ran: the game's update (input, the frame, devices), the drawing up to
-/// presenting (handing the batches over; the graphics card may finish them while presenting), and the whole
-/// frame as the window's clock saw it (presenting and waiting for the target rate included). The last
-/// <see cref="Capacity"/> frame times are kept for the median and the 99th percentile; adding a frame allocates nothing.
+/// presenting (handing the batches over), presenting (the graphics card finishing the frame and showing it), and the
+/// whole frame as the window's clock saw it (waiting for the target rate included). Frames that ran a physics step
+/// are also kept apart in <see cref="WithPhysics"/>: they carry the step's cost, and at 60 frames a second with 50
+/// steps a second most frames do. The last <see cref="FrameTimes.Capacity"/> frame times are kept for the median
+/// and the 99th percentile; adding a frame allocates nothing once the first has been added.
 /// </summary>
 public sealed class FrameStats
 {
-    /// <summary>Frame times kept for the percentiles: the latest ones, over four minutes at 240 frames a second.</summary>
-    public const int Capacity = 1 << 16;
+    public FrameTimes All { get; } = new();
 
-    private double updateSeconds;
-    private double drawSeconds;
-    private double frameSeconds;
-    private float[]? frameTimes;
-    private int kept;
-    private int next;
+    /// <summary>The frames that ran at least one physics step.</summary>
+    public FrameTimes WithPhysics { get; } = new();
 
-    public int Frames { get; private set; }
+    public int Frames => All.Frames;
 
-    public double AverageUpdateMilliseconds => Frames == 0 ? 0 : updateSeconds / Frames * 1000;
+    public double AverageUpdateMilliseconds => All.AverageUpdateMilliseconds;
 
-    public double AverageDrawMilliseconds => Frames == 0 ? 0 : drawSeconds / Frames * 1000;
+    public double AverageDrawMilliseconds => All.AverageDrawMilliseconds;
 
-    /// <summary>Update and drawing together: the work a frame costs.</summary>
+    public double AveragePresentMilliseconds => All.AveragePresentMilliseconds;
+
+    /// <summary>Update and drawing together: the work a frame costs before presenting.</summary>
     public double AverageWorkMilliseconds => AverageUpdateMilliseconds + AverageDrawMilliseconds;
 
     /// <summary>Average real frame time; the first frame, which has no time of its own, is not counted.</summary>
-    public double AverageFrameMilliseconds => Frames <= 1 ? 0 : frameSeconds / (Frames - 1) * 1000;
+    public double AverageFrameMilliseconds => All.AverageFrameMilliseconds;
 
     /// <summary>The median real frame time of the kept frames (the first frame not counted); 0 before two frames.</summary>
-    public double MedianFrameMilliseconds => FramePercentileMilliseconds(50);
+    public double MedianFrameMilliseconds => All.FramePercentileMilliseconds(50);
 
     /// <summary>The 99th percentile of the kept real frame times: one frame in a hundred takes longer.</summary>
-    public double P99FrameMilliseconds => FramePercentileMilliseconds(99);
+    public double P99FrameMilliseconds => All.FramePercentileMilliseconds(99);
 
     public int LastDrawCalls { get; private set; }
 
@@ -43,35 +42,27 @@ public sealed class FrameStats
     /// <summary>The fewest draw calls a frame took; 0 before the first frame.</summary>
     public int MinDrawCalls { get; private set; }
 
-    /// <summary>
-    /// The real frame time below which <paramref name="percent"/> % of the kept frames fall (nearest rank), in
-    /// milliseconds. Sorts a copy: meant for the end of a run, not for every frame.
-    /// </summary>
-    public double FramePercentileMilliseconds(double percent)
-    {
-        if (kept == 0 || frameTimes == null)
-            return 0;
-        var sorted = frameTimes.AsSpan(0, kept).ToArray();
-        Array.Sort(sorted);
-        var rank = (int)Math.Ceiling(Math.Clamp(percent, 0, 100) / 100 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)] * 1000.0;
-    }
+    /// <summary>The real frame time below which the percentage of the kept frames fall (nearest rank), in milliseconds.</summary>
+    public double FramePercentileMilliseconds(double percent) => All.FramePercentileMilliseconds(percent);
 
-    internal void Add(double update, double draw, double frame, int drawCalls)
+    internal void Add(double update, double draw, double present, double frame, int drawCalls, int physicsSteps)
     {
-        if (Frames > 0)
-        {
-            frameSeconds += frame;
-            frameTimes ??= new float[Capacity];
-            frameTimes[next] = (float)frame;
-            next = (next + 1) % Capacity;
-            kept = Math.Min(kept + 1, Capacity);
-        }
-        Frames++;
-        updateSeconds += update;
-        drawSeconds += draw;
+        var first = All.Frames == 0;
+        All.Add(update, draw, present, frame, timed: !first);
+        if (physicsSteps > 0)
+            WithPhysics.Add(update, draw, present, frame, timed: !first);
         LastDrawCalls = drawCalls;
         MaxDrawCalls = Math.Max(MaxDrawCalls, drawCalls);
-        MinDrawCalls = Frames == 1 ? drawCalls : Math.Min(MinDrawCalls, drawCalls);
+        MinDrawCalls = first ? drawCalls : Math.Min(MinDrawCalls, drawCalls);
     }
+
+    /// <summary>The closing line's figures: all frames, then the frames with a physics step.</summary>
+    public override string ToString() =>
+        $"{All.AverageFrameMilliseconds:0.00} ms a frame (median {MedianFrameMilliseconds:0.00}, 99th percentile {P99FrameMilliseconds:0.00}), "
+        + $"{AverageUpdateMilliseconds:0.00} ms update, {AverageDrawMilliseconds:0.00} ms drawing, {AveragePresentMilliseconds:0.00} ms presenting, "
+        + $"{LastDrawCalls} draw calls ({MinDrawCalls}..{MaxDrawCalls} a frame); {WithPhysics.Frames} frames with a physics step: "
+        + $"median {WithPhysics.FramePercentileMilliseconds(50):0.00}, 99th percentile {WithPhysics.FramePercentileMilliseconds(99):0.00}, "
+        + $"{WithPhysics.AverageUpdateMilliseconds:0.00} ms update, {WithPhysics.AverageDrawMilliseconds:0.00} ms drawing, "
+        + $"{WithPhysics.AveragePresentMilliseconds:0.00} ms presenting, update and drawing at most {WithPhysics.MaxWorkMilliseconds:0.00} "
+        + $"(99th percentile {WithPhysics.WorkPercentileMilliseconds(99):0.00})";
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -14,16 +15,39 @@ public sealed class Physics2D
 {
     internal readonly record struct BeganContact(Collider2D A, Collider2D B, bool IsTrigger, System.Numerics.Vector2 Normal, System.Numerics.Vector2 Point);
 
-    private readonly World world;
+    private static readonly AVector2 DefaultGravity = new(0f, -9.81f);
+
+    private World world;
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<BeganContact> began = new();
     private readonly BeginContactDelegate onBeginContact;
 
     internal Physics2D()
     {
-        world = new World(new AVector2(0f, -9.81f));
         onBeginContact = RecordBeginContact;
-        world.ContactManager.BeginContact = onBeginContact;
+        world = NewWorld(new FilteredBroadPhase(), DefaultGravity);
+    }
+
+    /// <summary>
+    /// Starts over on the library's own broad phase, which forms a pair for every two overlapping fixtures and lets
+    /// the contact filter refuse it later: for comparisons with the world's own. Only before any body exists.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The world already has bodies.</exception>
+    public void UseLibraryBroadPhase()
+    {
+        if (world.BodyList.Count > 0)
+            throw new InvalidOperationException("The broad phase can only change while the world has no bodies.");
+        world = NewWorld(new DynamicTreeBroadPhase(), world.Gravity);
+    }
+
+    /// <summary>Whether the world runs on the library's own broad phase (see <see cref="UseLibraryBroadPhase"/>).</summary>
+    public bool UsesLibraryBroadPhase => world.ContactManager.BroadPhase is DynamicTreeBroadPhase;
+
+    private World NewWorld(IBroadPhase broadPhase, AVector2 gravity)
+    {
+        var made = new World(broadPhase) { Gravity = gravity };
+        made.ContactManager.BeginContact = onBeginContact;
+        return made;
     }
 
     /// <summary>World gravity in units per second squared.</summary>
