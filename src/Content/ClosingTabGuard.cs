@@ -13,32 +13,32 @@ namespace Ostravel.Content;
 public sealed class ClosingTabGuard : Component
 {
     private MenuUI? menu;
+    private UIRect[] tabs = [];
     private PanelGroup[] groups = [];
-    private float[] lastOpacity = [];
 
     protected override void OnFirstFrame()
     {
         menu = FindFirst<MenuUI>();
         if (menu == null)
             return;
-        var tabs = menu.SceneObject.Transform;
-        groups = new PanelGroup[tabs.ChildCount];
-        lastOpacity = new float[tabs.ChildCount];
-        for (var i = 0; i < groups.Length; i++)
-            groups[i] = tabs.GetChild(i).SceneObject.GetComponent<PanelGroup>()!;
+        var children = menu.SceneObject.Transform;
+        tabs = new UIRect[children.ChildCount];
+        groups = new PanelGroup[children.ChildCount];
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            tabs[i] = children.GetChild(i).SceneObject.GetComponent<UIRect>()!;
+            groups[i] = tabs[i].SceneObject.GetComponent<PanelGroup>()!;
+        }
     }
 
     // Late, after the menu's fades have taken their step for this frame: the next frame's taps see the result.
     protected override void OnLateFrame()
     {
-        for (var i = 0; i < groups.Length; i++)
+        for (var i = 0; i < tabs.Length; i++)
         {
-            var group = groups[i];
-            var opacity = group.SceneObject.ActiveSelf ? group.Opacity : 0f;
-            var closing = opacity < lastOpacity[i];
-            if (group.Interactable == closing)
-                group.Interactable = !closing;
-            lastOpacity[i] = opacity;
+            var takesTaps = menu!.StateOf(tabs[i]) != MenuTabState.Closing;
+            if (groups[i].Interactable != takesTaps)
+                groups[i].Interactable = takesTaps;
         }
     }
 }

@@ -84,14 +84,13 @@ public static class GameplayScene
         var pauseSystem = scene.CreateObject("Pause System").AddComponent<PauseSystem>();
         pauseSystem.gameStatus = gameStatus;
         scene.CreateObject("Game Settings").AddComponent<GameSettings>();
-        var mixer = AddAudio(scene);
+        var mixer = AddAudio(scene).audioMixer;
         AddAimingLine(scene);
         AddRedLine(scene);
         AddDeadZone(scene);
 
         var input = scene.CreateObject("Input");
         input.AddComponent<PCController>();
-        input.AddComponent<DesktopControls>();
         AddPin(scene, "Left Pin", isRight: false, LeftPinBinding);
         AddPin(scene, "Right Pin", isRight: true, RightPinBinding);
 
@@ -143,7 +142,10 @@ public static class GameplayScene
         AddSceneChanger(scene);
     }
 
-    private static void AddWalls(Scene scene)
+    // ---- the playfield's builders, also assembled by the tests' smaller playfields ---------------------
+
+    /// <summary>The side and top walls, just outside the view.</summary>
+    public static void AddWalls(Scene scene)
     {
         var walls = scene.CreateObject("Walls");
         const float half = GameplayLayout.WallThickness / 2f;
@@ -165,7 +167,8 @@ public static class GameplayScene
         box.CategoryBits = PlayfieldLayers.Walls;
     }
 
-    private static SceneObject AddPlatform(Scene scene, string name, float width, float wingWidth)
+    /// <summary>A platform the player drags along the bottom band, with its bounce off the wings.</summary>
+    public static SceneObject AddPlatform(Scene scene, string name, float width, float wingWidth)
     {
         var platform = scene.CreateObject(name);
         platform.Transform.Position = new Vector3(0f, GameplayLayout.PlatformY, 0f);
@@ -188,7 +191,8 @@ public static class GameplayScene
         return platform;
     }
 
-    private static AudioMixer AddAudio(Scene scene)
+    /// <summary>The sound output: its mixer with the master volume, and its two sources.</summary>
+    public static AudioManager AddAudio(Scene scene)
     {
         var sound = scene.CreateObject("Audio Manager");
         var audioManager = sound.AddComponent<AudioManager>();
@@ -201,10 +205,11 @@ public static class GameplayScene
         audioManager.UIAudioSource = ui;
         audioManager.GamePlayAudioSource = gameplay;
         audioManager.audioMixer = mixer;
-        return mixer;
+        return audioManager;
     }
 
-    private static void AddAimingLine(Scene scene)
+    /// <summary>The aiming line drawn while a ball is held drawn back.</summary>
+    public static TrajectoryRenderer AddAimingLine(Scene scene)
     {
         var line = scene.CreateObject("Aiming Line");
         var renderer = line.AddComponent<LineRenderer>();
@@ -213,9 +218,11 @@ public static class GameplayScene
         var trajectory = line.AddComponent<TrajectoryRenderer>();
         trajectory.trajectoryWhooshInSFX = GameplaySounds.WhooshIn;
         trajectory.trajectoryWhooshOutSFX = GameplaySounds.WhooshOut;
+        return trajectory;
     }
 
-    private static void AddRedLine(Scene scene)
+    /// <summary>The red line: it blinks while blocks come close and ends the match when one enters it.</summary>
+    public static RedLineController AddRedLine(Scene scene)
     {
         var redLine = scene.CreateObject("Red Line");
         redLine.Transform.Position = new Vector3(0f, GameplayLayout.RedLineY, 0f);
@@ -233,11 +240,14 @@ public static class GameplayScene
         trigger.IsTrigger = true;
         trigger.CategoryBits = PlayfieldLayers.Zones;
         trigger.CollidesWith = PlayfieldLayers.Blocks | PlayfieldLayers.PowerUps;
-        redLine.AddComponent<RedLineController>().warningSFX = GameplaySounds.Warning;
+        var controller = redLine.AddComponent<RedLineController>();
+        controller.warningSFX = GameplaySounds.Warning;
         redLine.AddComponent<RedLineWarningSound>();
+        return controller;
     }
 
-    private static void AddDeadZone(Scene scene)
+    /// <summary>The dead zone below the screen, where balls are lost.</summary>
+    public static SceneObject AddDeadZone(Scene scene)
     {
         var deadZone = scene.CreateObject("Dead Zone");
         deadZone.Transform.Position = new Vector3(0f, GameplayLayout.DeadZoneY, 0f);
@@ -247,6 +257,7 @@ public static class GameplayScene
         trigger.CategoryBits = PlayfieldLayers.Zones;
         trigger.CollidesWith = PlayfieldLayers.Balls;
         deadZone.AddComponent<BallDeadZone>();
+        return deadZone;
     }
 
     private static void AddPin(Scene scene, string name, bool isRight, string binding)
@@ -276,7 +287,8 @@ public static class GameplayScene
         pin.AddComponent<PinHoldInput>().bindingName = binding;
     }
 
-    private static void AddSceneChanger(Scene scene)
+    /// <summary>The scene changer, whose overlay covers every screen while a new match loads.</summary>
+    public static SceneChanger AddSceneChanger(Scene scene)
     {
         var changerObject = scene.CreateObject("Scene Changer");
         // Its own canvas, above every screen, so the fade covers menus too and swallows touches while it shows.
@@ -285,8 +297,10 @@ public static class GameplayScene
         var overlay = changerObject.CreateChild("Scene Overlay").AddComponent<Image>();
         overlay.Color = Color.Black;
         changer.sceneOverlay = overlay;
+        return changer;
     }
 
-    private static void AddSaveableEntity(SceneObject sceneObject, string uniqueIdentifier) =>
+    /// <summary>Marks an object whose saveable components go into the save file under the identifier.</summary>
+    public static void AddSaveableEntity(SceneObject sceneObject, string uniqueIdentifier) =>
         sceneObject.AddComponent<SaveableEntity>().uniqueIdentifier = uniqueIdentifier;
 }

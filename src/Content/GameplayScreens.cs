@@ -91,10 +91,11 @@ public static class GameplayScreens
         GuidesScreen.Build(lang, scene, match);
         DebugMenuScreen.Build(lang, scene, match);
         AddVideoCaption(lang, scene);
-        var keys = scene.CreateObject("Pause Key").AddComponent<PauseKeyInput>();
+        var keys = scene.CreateObject("Key Map").AddComponent<GameKeyMap>();
         keys.menuUI = menu;
         keys.pauseSystem = match.PauseSystem;
         keys.gameStatus = match.GameStatus;
+        keys.pauseMenu = menu.pauseTab.SceneObject.GetComponent<PauseMenuUI>()!;
     }
 
     /// <summary>What the pause button and Escape do.</summary>

@@ -38,8 +38,8 @@ public sealed class GameplayTemplates
     {
         Ball = new Template("Ball", BuildBall);
         Block = new Template("Block", BuildBlock);
-        ExtraBall = new Template("Extra Ball", () => BuildPickup("Extra Ball", ExtraBallID, 1, ExtraBallColor));
-        TripleBall = new Template("Triple Ball", () => BuildPickup("Triple Ball", TripleBallID, 3, TripleBallColor));
+        ExtraBall = new Template("Extra Ball", () => BuildPickup("Extra Ball", ExtraBallID, 1, ExtraBallColor, Ball));
+        TripleBall = new Template("Triple Ball", () => BuildPickup("Triple Ball", TripleBallID, 3, TripleBallColor, Ball));
     }
 
     public Template Ball { get; }
@@ -63,7 +63,11 @@ public sealed class GameplayTemplates
         return templates;
     }
 
-    private static SceneObject BuildBall()
+    /// <summary>A ball: its motion (<see cref="BuildBallBody"/>) and its control (<see cref="AddBallControl"/>).</summary>
+    public static SceneObject BuildBall() => AddBallControl(BuildBallBody());
+
+    /// <summary>A ball that only moves: body, collider, look, mover and damage, with nothing that launches or counts it.</summary>
+    public static SceneObject BuildBallBody()
     {
         var ball = new SceneObject("Ball") { Tag = "Ball" };
         var body = ball.AddComponent<Rigidbody2D>();
@@ -85,6 +89,12 @@ public sealed class GameplayTemplates
         mover.xBaseSpeed = GameplayLayout.BallXBaseSpeed;
         mover.yBaseSpeed = GameplayLayout.BallYBaseSpeed;
         ball.AddComponent<Fighter>();
+        return ball;
+    }
+
+    /// <summary>What makes a moving ball the player's: the launch gesture, its glow, hit sounds, counting in and out.</summary>
+    public static SceneObject AddBallControl(SceneObject ball)
+    {
         // A ball left waiting swells and fades gently, once a second, until it is launched.
         ball.AddComponent<AnimationController>().Effects.Add(BallGlowPulse);
         var glow = ball.CreateChild("Glow").AddComponent<SpriteRenderer>();
@@ -101,7 +111,11 @@ public sealed class GameplayTemplates
         return ball;
     }
 
-    private static SceneObject BuildBlock()
+    /// <summary>A block: its body (<see cref="BuildBlockBody"/>) and what it does in a match (<see cref="AddBlockPlay"/>).</summary>
+    public static SceneObject BuildBlock() => AddBlockPlay(BuildBlockBody());
+
+    /// <summary>A block that only stands in the way and takes damage: body, collider and health.</summary>
+    public static SceneObject BuildBlockBody()
     {
         var block = new SceneObject("Block") { Tag = "Block" };
         block.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
@@ -111,7 +125,14 @@ public sealed class GameplayTemplates
         box.Friction = 0f;
         box.CategoryBits = PlayfieldLayers.Blocks;
         box.CollidesWith = PlayfieldLayers.Everything;
-        var health = block.AddComponent<Health>();
+        block.AddComponent<Health>();
+        return block;
+    }
+
+    /// <summary>What a block does in a match: its look and colours, warning, score, sound, sliding down and health label.</summary>
+    public static SceneObject AddBlockPlay(SceneObject block)
+    {
+        var health = block.GetComponent<Health>()!;
         var sprite = block.AddComponent<SpriteRenderer>();
         sprite.Shape = SpriteShape.RoundedBox;
         // Drawn a little inside its collider, so neighbouring blocks read as separate.
@@ -138,7 +159,8 @@ public sealed class GameplayTemplates
         return block;
     }
 
-    private SceneObject BuildPickup(string name, string id, int balls, Color color)
+    /// <summary>A pickup that releases <paramref name="balls"/> balls of the <paramref name="ball"/> template.</summary>
+    public static SceneObject BuildPickup(string name, string id, int balls, Color color, Template ball)
     {
         var pickup = new SceneObject(name) { Tag = "Power Up" };
         pickup.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
@@ -157,7 +179,7 @@ public sealed class GameplayTemplates
         powerUp.ballsAmountToInstantiate = balls;
         powerUp.allowedBallLaunchTypes = GameplayLayout.ReleasedLaunchTypes;
         powerUp.powerUpSFX = GameplaySounds.Pickup;
-        powerUp.ballPrefab = Ball;
+        powerUp.ballPrefab = ball;
         pickup.AddComponent<PowerUpMover>().movingSpeed = GameplayLayout.BlockSpeed;
         return pickup;
     }

@@ -3,20 +3,26 @@ using Ostravel.Content;
 using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.GameManagement;
+using Ostravel.UI.MenuTabs;
 
 namespace Ostravel.App.Tests;
 
-/// <summary>The desktop keys on the real gameplay scene without a window.</summary>
+/// <summary>The desktop keys on the real gameplay scene without a window: the pins, mute and full screen.</summary>
 public sealed class DesktopControlsTests : IDisposable
 {
     private readonly TemporaryDirectory data = new();
     private readonly HeadlessHost host;
 
-    public DesktopControlsTests()
+    public DesktopControlsTests() => host = ReturningPlayer(data);
+
+    /// <summary>The real scene for a player who has seen the tutorial: no prompt over it.</summary>
+    private static HeadlessHost ReturningPlayer(TemporaryDirectory data)
     {
-        host = new HeadlessHost(dataDirectory: data.Path);
+        var host = new HeadlessHost(dataDirectory: data.Path);
+        host.Runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
         host.LoadScene(GameplayScene.Register(host));
         host.Step();
+        return host;
     }
 
     public void Dispose()
@@ -63,34 +69,63 @@ public sealed class DesktopControlsTests : IDisposable
         Assert.True(Pin(GameplayScene.RightPinBinding).isHeld);
     }
 
-    [Fact]
-    public void M_mutes_and_brings_back_the_volume_there_was()
+    private PauseMenuUI PauseMenu => host.FindAll<PauseMenuUI>(includeInactive: true).Single();
+
+    private (float Slider, bool SoundOffIcon, float Volume) Sound()
     {
-        var audio = host.Find<AudioManager>();
-        audio.ChangeMasterVolumeFromNormalizedValue(0.5f);
-        var before = audio.CurrentMasterVolume;
+        var pause = PauseMenu;
+        return (pause.masterAudioSlider.Value, pause.soundOffImage.SceneObject.ActiveSelf, host.Find<AudioManager>().GetNormalizedMasterVolume());
+    }
 
-        Tap(Key.M);
-        Assert.True(host.Find<DesktopControls>().IsMuted);
-        Assert.Equal(0.0001f, audio.GetNormalizedMasterVolume(), 4);
-        Assert.True(audio.audioMixer.MasterGain < 0.001f);
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.0001f)] // a mute stored by an earlier run: not quite zero, so the first press mutes fully
+    [InlineData(0f)]
+    public void M_does_what_the_pause_tabs_mute_button_does(float startVolume)
+    {
+        host.Find<AudioManager>().ChangeMasterVolumeFromNormalizedValue(startVolume);
+        using var other = new TemporaryDirectory();
+        using var buttons = ReturningPlayer(other);
+        buttons.Find<AudioManager>().ChangeMasterVolumeFromNormalizedValue(startVolume);
+        buttons.Find<GameLoopManager>().StartGame();
+        buttons.Find<GameKeyMap>().Back();
+        buttons.StepSeconds(0.5f);
 
-        Tap(Key.M);
-        Assert.False(host.Find<DesktopControls>().IsMuted);
-        Assert.Equal(before, audio.CurrentMasterVolume, 3);
-        Assert.Equal(0.5f, audio.GetNormalizedMasterVolume(), 3);
+        for (var press = 1; press <= 3; press++)
+        {
+            Tap(Key.M);
+            var mute = buttons.FindAll<Button>().Single(b => b.SceneObject.Name == GameplayScreens.MuteButton);
+            buttons.TapCanvas(UIRect.RectOf(mute.SceneObject).Center);
+            var pause = buttons.Find<PauseMenuUI>();
+            var byButton = (pause.masterAudioSlider.Value, pause.soundOffImage.SceneObject.ActiveSelf, buttons.Find<AudioManager>().GetNormalizedMasterVolume());
+            Assert.Equal(byButton, Sound());
+        }
     }
 
     [Fact]
-    public void Unmuting_a_game_that_was_silent_already_brings_full_sound()
+    public void The_open_pause_tab_follows_M()
     {
-        var audio = host.Find<AudioManager>();
-        audio.ChangeMasterVolumeFromNormalizedValue(0f);
+        Loop.StartGame();
+        Tap(Key.Escape);
+        host.StepSeconds(0.5f);
 
         Tap(Key.M);
+        Assert.Equal((0f, true), (Sound().Slider, Sound().SoundOffIcon));
         Tap(Key.M);
+        Assert.Equal((1f, false, 1f), Sound());
+    }
 
-        Assert.Equal(1f, audio.GetNormalizedMasterVolume(), 3);
+    [Fact]
+    public void F11_asks_for_full_screen_and_again_for_the_window()
+    {
+        var screen = host.Runtime.Screen;
+        Tap(Key.F11);
+        Assert.True(screen.IsFullScreen);
+        Assert.True(screen.TakeFullScreenChange(out var full) && full);
+        Assert.False(screen.TakeFullScreenChange(out _));
+        Tap(Key.F11);
+        Assert.True(screen.TakeFullScreenChange(out full));
+        Assert.False(full);
     }
 
     private void Tap(Key key)

@@ -15,7 +15,8 @@ public static class AdMessageScreen
     {
         Title(lang, tab, text);
         var message = tab.AddComponent<AdMessageUI>();
-        Button(lang, tab, closeName, ButtonKind.Primary, t => t.Ok, new Vector2(ScreenStyle.CenterX, ScreenStyle.AnswerY), menu,
+        var ok = Button(lang, tab, closeName, ButtonKind.Primary, t => t.Ok, new Vector2(ScreenStyle.CenterX, ScreenStyle.AnswerY), menu,
             () => menu.CloseTab(ownTab()), closed(message));
+        Shortcuts(tab, ok, ok);
     }
 }

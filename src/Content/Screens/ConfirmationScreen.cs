@@ -27,7 +27,9 @@ public static class ConfirmationScreen
         string yesName, Action yes, string noName, Action no, Func<ScreenTexts, string>? noCaption = null)
     {
         Title(lang, tab, question);
-        Button(lang, tab, yesName, ButtonKind.Primary, t => t.Yes, new Vector2(ScreenStyle.CenterX + ScreenStyle.PairOffset, ScreenStyle.AnswerY), menu, yes);
-        Button(lang, tab, noName, ButtonKind.Secondary, noCaption ?? (t => t.No), new Vector2(ScreenStyle.CenterX - ScreenStyle.PairOffset, ScreenStyle.AnswerY), menu, no);
+        var yesButton = Button(lang, tab, yesName, ButtonKind.Primary, t => t.Yes, new Vector2(ScreenStyle.CenterX + ScreenStyle.PairOffset, ScreenStyle.AnswerY), menu, yes);
+        var noButton = Button(lang, tab, noName, ButtonKind.Secondary, noCaption ?? (t => t.No), new Vector2(ScreenStyle.CenterX - ScreenStyle.PairOffset, ScreenStyle.AnswerY), menu, no);
+        // Escape answers "no".
+        Shortcuts(tab, noButton, yesButton);
     }
 }

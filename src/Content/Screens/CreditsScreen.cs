@@ -18,6 +18,7 @@ public static class CreditsScreen
         Wide(Button(lang, credits, "Email Button", ButtonKind.Secondary, t => t.Email, new Vector2(540f, 1040f), menu, links.OpenEmail));
         Wide(Button(lang, credits, "Myket Developer Button", ButtonKind.Secondary, t => t.MoreGames, new Vector2(540f, 1200f), menu, links.OpenMyketDeveloperPage));
         Wide(Button(lang, credits, "Myket Comments Button", ButtonKind.Secondary, t => t.RateUs, new Vector2(540f, 1360f), menu, links.OpenMyketAppCommentsPage));
-        Button(lang, credits, GameplayScreens.CreditsBackButton, ButtonKind.Secondary, t => t.Back, new Vector2(540f, 1600f), menu, () => menu.CloseTab(menu.creditsTab));
+        var back = Button(lang, credits, GameplayScreens.CreditsBackButton, ButtonKind.Secondary, t => t.Back, new Vector2(540f, 1600f), menu, () => menu.CloseTab(menu.creditsTab));
+        Shortcuts(credits, back, back);
     }
 }

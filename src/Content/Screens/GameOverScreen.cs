@@ -22,6 +22,7 @@ public static class GameOverScreen
 
         // No confirmation here: the match is over and its save already gone.
         var restart = menu.restartConfirmationTab.SceneObject.GetComponent<RestartConfirmationUI>()!;
-        Button(lang, gameOver, GameplayScreens.GameOverRestartButton, ButtonKind.Primary, t => t.PlayAgain, new Vector2(540f, 1300f), menu, restart.ConfirmRestart);
+        // The match is over: no way back, only on to the next.
+        Shortcuts(gameOver, null, Button(lang, gameOver, GameplayScreens.GameOverRestartButton, ButtonKind.Primary, t => t.PlayAgain, new Vector2(540f, 1300f), menu, restart.ConfirmRestart));
     }
 }

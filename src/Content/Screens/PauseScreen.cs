@@ -37,7 +37,8 @@ public static class PauseScreen
         pauseMenu.soundOnImage = Icon(mute.SceneObject, "Sound On Icon", SpriteShape.Circle, ScreenStyle.Ink);
         pauseMenu.soundOffImage = Icon(mute.SceneObject, "Sound Off Icon", SpriteShape.Box, ScreenStyle.Danger);
 
-        Button(lang, pause, GameplayScreens.ResumeButton, ButtonKind.Primary, t => t.Resume, new Vector2(540f, 1050f), menu, () => GameplayScreens.Resume(menu, match.PauseSystem));
+        var resume = Button(lang, pause, GameplayScreens.ResumeButton, ButtonKind.Primary, t => t.Resume, new Vector2(540f, 1050f), menu, () => GameplayScreens.Resume(menu, match.PauseSystem));
+        Shortcuts(pause, resume, resume);
         Button(lang, pause, GameplayScreens.PauseRestartButton, ButtonKind.Secondary, t => t.Restart, new Vector2(540f, 1230f), menu, () => menu.OpenTab(menu.restartConfirmationTab));
         Button(lang, pause, GameplayScreens.PauseTutorialButton, ButtonKind.Secondary, t => t.Tutorial, new Vector2(540f, 1410f), menu, () =>
         {

@@ -23,6 +23,8 @@ public static class PerksScreen
         var start = Button(lang, perks, GameplayScreens.PerksStartButton, ButtonKind.Secondary, t => t.PerksSkip, new Vector2(540f, 1300f), menu,
             () => menu.CloseTab(menu.perksTab), match.GameLoop.StartGame);
         perksUI.startGameText = CaptionOf(start);
+        // The keys follow the look: the video is the way on until the perks are won, then the start; skipping is the way back.
+        Shortcuts(perks, start, perksUI.watchAdsButton.SceneObject.GetComponent<Button>()!, start);
         // The start button reads "skip" until the perks are won; a switch keeps whichever it shows.
         lang.OnSwitch(texts =>
         {

@@ -51,7 +51,9 @@ public static class ReviveScreen
             leaving = true;
             menu.SkipReviveTab();
         }
-        Button(lang, revive, GameplayScreens.ReviveSkipButton, ButtonKind.Secondary, t => t.ReviveSkip, new Vector2(540f, 1300f), menu, LeaveForGameOver);
+        var skip = Button(lang, revive, GameplayScreens.ReviveSkipButton, ButtonKind.Secondary, t => t.ReviveSkip, new Vector2(540f, 1300f), menu, LeaveForGameOver);
+        // "No, thanks" is the offer's way back.
+        Shortcuts(revive, skip, reviveUI.watchAdsButton.SceneObject.GetComponent<Button>()!);
         reviveUI.onTimeRanOut.Add(LeaveForGameOver);
         reviveUI.onAdsShowingSucces.Add(match.Perks.Revive);
         reviveUI.onAdsShowingSucces.Add(() => menu.CloseTab(menu.reviveTab));

@@ -96,6 +96,18 @@ public static class ScreenParts
         return label;
     }
 
+    /// <summary>
+    /// The buttons the tab's keys press: Space and Enter the first of <paramref name="primary"/> that shows, Escape
+    /// <paramref name="back"/>, the tab's way back (none when it has no way back).
+    /// </summary>
+    public static TabShortcuts Shortcuts(SceneObject tab, Button? back, params Button[] primary)
+    {
+        var shortcuts = tab.AddComponent<TabShortcuts>();
+        shortcuts.primary = primary;
+        shortcuts.back = back;
+        return shortcuts;
+    }
+
     /// <summary>Gives a button the look of another kind (the perks' start turns primary once the reward is won).</summary>
     public static void Restyle(Button button, ButtonKind kind) =>
         button.SceneObject.GetComponent<Image>()!.Color = ScreenStyle.FillOf(kind);

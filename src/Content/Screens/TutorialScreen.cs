@@ -63,5 +63,8 @@ public static class TutorialScreen
         tutorialUI.videoPlayers = players;
         tutorialUI.closeButton = Button(lang, tutorial, GameplayScreens.TutorialCloseButton, ButtonKind.Primary, t => t.Close, new Vector2(540f, GameplayScreens.TutorialPagerTop + GameplayScreens.TutorialPagerSize.Y + 220f), menu,
             tutorialUI.StopAllMovies, () => menu.CloseTab(menu.tutorialTab));
+        // Until the close button shows (the first start's tutorial, before its last page) the keys page on, and
+        // Escape closes only what the close button closes.
+        Shortcuts(tutorial, tutorialUI.closeButton, tutorialUI.closeButton).primaryOtherwise = pager.ShowNextPanel;
     }
 }

@@ -97,6 +97,9 @@ public sealed class DesktopHost : IDisposable
         Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         if (Options.Fullscreen)
             Rl.ToggleBorderlessWindowed();
+        // The window starts as asked; from now on only the game's requests change it.
+        Runtime.Screen.RequestFullScreen(Options.Fullscreen);
+        Runtime.Screen.TakeFullScreenChange(out _);
         SyncScreen();
 
         renderer = new DesktopRenderer(Runtime.Log);
@@ -253,7 +256,8 @@ public sealed class DesktopHost : IDisposable
 
     private void FollowWindowState()
     {
-        if (Rl.IsKeyPressed(KeyboardKey.F11))
+        // The game asks for full screen (F11 in its key map); the window follows.
+        if (Runtime.Screen.TakeFullScreenChange(out var fullScreen) && fullScreen != Rl.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Rl.ToggleBorderlessWindowed();
         var transition = application.Update(Rl.IsWindowFocused(), Rl.IsWindowMinimized());
         if (transition == ApplicationTransition.ToBackground)

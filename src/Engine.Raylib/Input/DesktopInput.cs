@@ -13,9 +13,19 @@ internal sealed class DesktopInput
 
     public void Poll(Runtime runtime, RewardedVideoOverlay? overlay = null)
     {
-        // A rewarded video on screen takes the pointer and Escape; the game hears nothing until it closes.
+        // Keys always reach the game: its key map decides what they do, over a video too (Escape closes it).
+        var keys = runtime.Keys;
+        for (var i = 0; i < KeyMap.Count; i++)
+        {
+            var keyboard = KeyMap.ToKeyboard((Key)i);
+            if (Rl.IsKeyPressed(keyboard))
+                keys.Press((Key)i);
+            if (Rl.IsKeyReleased(keyboard))
+                keys.Release((Key)i);
+        }
+        // A rewarded video on screen takes the pointer; the game hears no touch until it closes.
         if (overlay != null && overlay.HandleInput(Rl.IsMouseButtonDown(MouseButton.Left), Rl.IsMouseButtonReleased(MouseButton.Left),
-                Rl.GetMousePosition(), Rl.IsKeyPressed(KeyboardKey.Escape)))
+                Rl.GetMousePosition()))
         {
             pointer.CancelAll(runtime.Input);
             return;
@@ -26,16 +36,6 @@ internal sealed class DesktopInput
         for (var i = 0; i < count; i++)
             touches[i] = new TouchPoint(Rl.GetTouchPointId(i), Rl.GetTouchPosition(i));
         pointer.Update(runtime.Input, mouseDown, mouse, touches.AsSpan(0, count));
-
-        var keys = runtime.Keys;
-        for (var i = 0; i < KeyMap.Count; i++)
-        {
-            var keyboard = KeyMap.ToKeyboard((Key)i);
-            if (Rl.IsKeyPressed(keyboard))
-                keys.Press((Key)i);
-            if (Rl.IsKeyReleased(keyboard))
-                keys.Release((Key)i);
-        }
     }
 
     /// <summary>The window lost focus: nothing held now will be heard coming up.</summary>

@@ -6,7 +6,8 @@ namespace Ostravel.Engine.Raylib;
 /// The simulated rewarded video on the desktop: a full-screen veil over everything, the game's clip in a box (a
 /// ball sweeping across when there is none), a progress bar, the seconds left, and a close control in the top
 /// right corner. While a video shows, the pointer belongs to the overlay, not the game: a tap on the close
-/// control (or Escape) closes the video — early, without the reward, or after its end, with it.
+/// control closes the video — early, without the reward, or after its end, with it. (Escape is the game's: its
+/// key map closes the video the same way.)
 /// </summary>
 public sealed class RewardedVideoOverlay : IScreenLayer
 {
@@ -34,10 +35,10 @@ public sealed class RewardedVideoOverlay : IScreenLayer
     }
 
     /// <summary>
-    /// Feeds the pointer and Escape to the overlay instead of the game: press and release on the close control
-    /// closes the video. Returns false when no video shows (the game takes the input as usual).
+    /// Feeds the pointer to the overlay instead of the game: press and release on the close control closes the
+    /// video. Returns false when no video shows (the game takes the pointer as usual).
     /// </summary>
-    public bool HandleInput(bool mouseDown, bool mouseReleased, Vector2 mouse, bool escapePressed)
+    public bool HandleInput(bool mouseDown, bool mouseReleased, Vector2 mouse)
     {
         var videos = runtime.RewardedVideos;
         if (videos.Current == null)
@@ -55,8 +56,6 @@ public sealed class RewardedVideoOverlay : IScreenLayer
                 videos.Close();
             pressedOnClose = false;
         }
-        if (escapePressed)
-            videos.Close();
         return true;
     }
 

@@ -28,11 +28,15 @@ public sealed class Button : Component, ITapHandler
     /// <summary>The tint in force now, multiplied into the colours of the graphics on the button's object.</summary>
     public Color CurrentTint => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
 
-    public void OnTap(UIPointer pointer)
+    public void OnTap(UIPointer pointer) => Press();
+
+    /// <summary>Does what a tap does (a key standing for the button, say); false when the button is not interactable.</summary>
+    public bool Press()
     {
         if (!IsInteractable)
-            return;
+            return false;
         for (var i = 0; i < OnClick.Count; i++)
             OnClick[i]();
+        return true;
     }
 }

@@ -27,31 +27,21 @@ public class RewardedVideoOverlayTests
     public void A_tap_on_the_close_control_closes_the_video_early_and_elsewhere_does_nothing()
     {
         var (host, overlay, events) = ShowingVideo();
-        Assert.True(overlay.HandleInput(true, false, new Vector2(100f, 500f), false));
-        Assert.True(overlay.HandleInput(false, true, new Vector2(100f, 500f), false));
+        Assert.True(overlay.HandleInput(true, false, new Vector2(100f, 500f)));
+        Assert.True(overlay.HandleInput(false, true, new Vector2(100f, 500f)));
         Assert.True(overlay.IsShowing);
 
         // Pressed on the control, slid off and let go: no close either.
-        overlay.HandleInput(true, false, CloseCentre(host), false);
-        overlay.HandleInput(false, true, new Vector2(100f, 500f), false);
+        overlay.HandleInput(true, false, CloseCentre(host));
+        overlay.HandleInput(false, true, new Vector2(100f, 500f));
         Assert.True(overlay.IsShowing);
 
-        overlay.HandleInput(true, false, CloseCentre(host), false);
-        overlay.HandleInput(false, true, CloseCentre(host), false);
+        overlay.HandleInput(true, false, CloseCentre(host));
+        overlay.HandleInput(false, true, CloseCentre(host));
         host.Step();
         Assert.False(overlay.IsShowing);
         Assert.Equal(["opened", "closed"], events);
-        Assert.False(overlay.HandleInput(true, false, CloseCentre(host), false));
-    }
-
-    [Fact]
-    public void Escape_after_the_end_closes_with_the_reward()
-    {
-        var (host, overlay, events) = ShowingVideo();
-        host.StepSeconds(1.1f);
-        overlay.HandleInput(false, false, Vector2.Zero, escapePressed: true);
-        host.Step();
-        Assert.Equal(["opened", "rewarded", "closed"], events);
+        Assert.False(overlay.HandleInput(true, false, CloseCentre(host)));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Ostravel.Content;
 using System.Numerics;
 using Ostravel.Attributes;
 using Ostravel.Control;
@@ -88,6 +89,9 @@ public class BallControllerTests
         Assert.Equal(1, field.Audio.Count(TestPlayfield.WhooshOut));
     }
 
+    // The default platform's ends stay on the screen.
+    private const float PlatformLimit = GameplayLayout.HalfViewWidth - GameplayLayout.DefaultPlatformWidth / 2f;
+
     [Fact]
     public void A_resting_ball_follows_the_platform_within_its_radius_and_stops_following_while_aimed()
     {
@@ -96,8 +100,8 @@ public class BallControllerTests
         field.Step();
         field.Host.TouchBeginAtWorld(1, new Vector2(3.7f, -4.8f));
         field.Step(3);
-        Assert.Equal(2f, field.DefaultPlatform.Transform.Position.X, 4);
-        Assert.Equal(2f, ball.Transform.Position.X, 3);
+        Assert.Equal(PlatformLimit, field.DefaultPlatform.Transform.Position.X, 4);
+        Assert.Equal(PlatformLimit, ball.Transform.Position.X, 3);
 
         field.DefaultPlatform.GetComponent<PlatformMover>()!.maxXMovement = 4f;
         field.Host.TouchMoveToWorld(1, new Vector2(4f, -4.8f));
@@ -194,7 +198,7 @@ public class BallControllerTests
             field.Step();
             ball.SetVelocityDirectly(new Vector2(8f, 2f));
             field.StepSeconds(0.5f);
-            Assert.Equal(clips.Length, field.Audio.Played.Count(p => p.Clip.Name.StartsWith("hit", StringComparison.Ordinal)));
+            Assert.Equal(clips.Length, field.Audio.Played.Count(p => p.Clip.Name.StartsWith("ball hit", StringComparison.Ordinal)));
         }
     }
 

@@ -117,6 +117,31 @@ public sealed class GameplayMatch : IDisposable
         Assert.True(condition(), step == null ? $"Still not so after {maxSeconds} s." : $"Step \"{step}\": still not so after {maxSeconds} s.");
     }
 
+    /// <summary>
+    /// One named step of a test: steps until the condition holds. A failure names the step and how long it
+    /// waited, with the tabs open then.
+    /// </summary>
+    public void WaitUntil(string step, Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition())
+                return;
+            Step();
+        }
+        Assert.True(condition(), $"Step \"{step}\": still not so after {maxSeconds} s ({MatchInvariants.OpenTabs(Host)}).");
+    }
+
+    /// <summary>A key pressed and let go, one frame each: the frame that hears it has run when this returns.</summary>
+    public void PressKey(Key key)
+    {
+        Host.PressKey(key);
+        Step();
+        Host.ReleaseKey(key);
+        Step();
+    }
+
     /// <summary>Launches every resting ball that has come into play, as the launch guide's tap does.</summary>
     public void LaunchRestingBalls()
     {

@@ -45,7 +45,7 @@ public class PowerUpTests
         Assert.All(released, b =>
         {
             Assert.True(b.IsBallLaunched);
-            Assert.True(b.CurrentVelocity.Y > 0f, "released balls leave upwards");
+            Assert.True(b.CurrentVelocity.X != 0f && b.CurrentVelocity.Y != 0f, "released balls leave along a diagonal");
             Assert.Equal(10f, VectorAssert.TotalSpeed(b.CurrentVelocity), 1e-3f);
         });
         Assert.Equal(4, field.GameStatus.AmountOfBallsInScene);

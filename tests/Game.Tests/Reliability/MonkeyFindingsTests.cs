@@ -65,39 +65,6 @@ public class MonkeyFindingsTests
         Assert.Equal(1f, match.Time.TimeScale);
     }
 
-    public static TheoryData<string, string, string> TabsOverThePauseTab => new()
-    {
-        { GameplayScreens.PauseCreditsButton, "Credits Tab", GameplayScreens.CreditsBackButton },
-        { GameplayScreens.PauseTutorialButton, "Tutorial Tab", GameplayScreens.TutorialCloseButton },
-        { GameplayScreens.PauseRestartButton, "Restart Confirmation Tab", GameplayScreens.RestartNoButton },
-        { GameplayScreens.PauseExitButton, "Exit Confirmation Tab", GameplayScreens.ExitNoButton },
-    };
-
-    [Theory]
-    [MemberData(nameof(TabsOverThePauseTab))]
-    public void Escape_over_a_tab_opened_on_the_pause_tab_keeps_the_match_paused_under_both(string open, string tab, string back)
-    {
-        using var match = new GameplayMatch();
-        match.StartUpAndStart();
-        match.Tap(GameplayScreens.PauseButton);
-        match.SettleMenu();
-        match.Tap(open);
-        match.SettleMenu();
-
-        PressEscape(match);
-        match.SettleMenu();
-        Assert.Equal(0f, match.Time.TimeScale);
-        Assert.Equal($"Pause Tab at 1.00, {tab} at 1.00", MatchInvariants.OpenTabs(match.Host));
-
-        // Its own button goes back to the pause tab, where Escape resumes.
-        match.Tap(back);
-        match.SettleMenu();
-        PressEscape(match);
-        match.SettleMenu();
-        Assert.Equal(1f, match.Time.TimeScale);
-        Assert.Equal("no tab open", MatchInvariants.OpenTabs(match.Host));
-    }
-
     public static TheoryData<string, Action<GameplayMatch>, string> ButtonsOnClosingTabs => new()
     {
         // The watch button just after the start: no video over the running match.

@@ -1,3 +1,4 @@
+using Ostravel.Content;
 using System.Text;
 using Ostravel.Core;
 using Ostravel.Engine;
@@ -56,12 +57,12 @@ public class SavingSystemTests
         field.SavingWrapper.Save();
 
         var file = ReadFile(field);
-        Assert.Equal(["game-status", "counter", "lastSceneBuildIndex"], file.Keys.OrderBy(k => k == "lastSceneBuildIndex").ThenBy(k => k == "counter"));
+        Assert.Equal([GameplayScene.GameStatusEntityID, "counter", "lastSceneBuildIndex"], file.Keys.OrderBy(k => k == "lastSceneBuildIndex").ThenBy(k => k == "counter"));
         Assert.Equal(0, file["lastSceneBuildIndex"]);
         var counter = (Dictionary<string, object>)file["counter"];
         Assert.Equal(["Ostravel.Game.Tests.Saving.SavedCounter", "Ostravel.Game.Tests.Saving.SavedFlag"], counter.Keys);
         Assert.Equal(7, counter["Ostravel.Game.Tests.Saving.SavedCounter"]);
-        Assert.IsType<GameStatus.GameStatusSaveRecord>(((Dictionary<string, object>)file["game-status"])["Ostravel.Core.GameStatus"]);
+        Assert.IsType<GameStatus.GameStatusSaveRecord>(((Dictionary<string, object>)file[GameplayScene.GameStatusEntityID])["Ostravel.Core.GameStatus"]);
         Assert.True(field.Host.Log.Contains("Saving to " + field.SaveFilePath));
         Assert.True(field.Host.Log.Contains("You have saved your game to save0001 file."));
     }
@@ -86,7 +87,7 @@ public class SavingSystemTests
         later.SavingWrapper.Save();
         var file = ReadFile(later);
         Assert.Equal(2, ((Dictionary<string, object>)file["counter"])["Ostravel.Game.Tests.Saving.SavedCounter"]);
-        var status = (GameStatus.GameStatusSaveRecord)((Dictionary<string, object>)file["game-status"])["Ostravel.Core.GameStatus"];
+        var status = (GameStatus.GameStatusSaveRecord)((Dictionary<string, object>)file[GameplayScene.GameStatusEntityID])["Ostravel.Core.GameStatus"];
         Assert.Equal(7, status.StartingAmountOfReserveBalls);
     }
 
@@ -152,7 +153,7 @@ public class SavingSystemTests
         var good = Compact(new Dictionary<string, object>
         {
             ["counter"] = new Dictionary<string, object> { ["Ostravel.Game.Tests.Saving.SavedCounter"] = 5 },
-            ["game-status"] = new Dictionary<string, object>
+            [GameplayScene.GameStatusEntityID] = new Dictionary<string, object>
             {
                 ["Ostravel.Core.GameStatus"] = new GameStatus.GameStatusSaveRecord(true, 3, 0, 2, PlatformType.Long, 12.5f),
             },

@@ -38,6 +38,8 @@ public sealed class MenuUI : Component
 
     private Routine? fadeInCoroutine;
     private Routine? fadeOutCoroutine;
+    private UIRect? fadeInTab;
+    private UIRect? fadeOutTab;
 
     // A fade clears its handle only while the handle is still its own: the switch may have started another since.
     private int fadeInStarts;
@@ -50,6 +52,50 @@ public sealed class MenuUI : Component
 
     /// <summary>True while a fade-out is tracked.</summary>
     public bool IsFadingOut => fadeOutCoroutine != null;
+
+    /// <summary>Where a tab stands now: the one answer the guards and the keys ask for.</summary>
+    public MenuTabState StateOf(UIRect tab)
+    {
+        if (!tab.SceneObject.ActiveSelf)
+            return MenuTabState.Hidden;
+        if (fadeInCoroutine != null && fadeInTab == tab)
+            return MenuTabState.Opening;
+        if (fadeOutCoroutine != null && fadeOutTab == tab)
+            return MenuTabState.Closing;
+        return GroupOf(tab).Opacity >= 1f ? MenuTabState.Shown : MenuTabState.Stranded;
+    }
+
+    /// <summary>
+    /// The tab the player faces: the topmost one on screen that is not on its way out (later tabs draw over
+    /// earlier ones), or null when no tab is up.
+    /// </summary>
+    public UIRect? FrontTab
+    {
+        get
+        {
+            var tabs = SceneObject.Transform;
+            for (var i = tabs.ChildCount - 1; i >= 0; i--)
+            {
+                var tab = tabs.GetChild(i).SceneObject.GetComponent<UIRect>();
+                if (tab != null && StateOf(tab) is not (MenuTabState.Hidden or MenuTabState.Closing))
+                    return tab;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>True while any tab but <paramref name="except"/> is on screen, closing ones included.</summary>
+    public bool IsAnyTabActiveBut(UIRect? except)
+    {
+        var tabs = SceneObject.Transform;
+        for (var i = 0; i < tabs.ChildCount; i++)
+        {
+            var tab = tabs.GetChild(i).SceneObject;
+            if (tab.ActiveSelf && (except == null || tab != except.SceneObject))
+                return true;
+        }
+        return false;
+    }
 
     protected override void OnCreate()
     {
@@ -159,6 +205,7 @@ public sealed class MenuUI : Component
     private Routine StartFadeIn(UIRect targetTab)
     {
         var start = ++fadeInStarts;
+        fadeInTab = targetTab;
         var routine = StartRoutine(FadeInTab(targetTab, start));
         // A tab already shown ends its fade on the first step, inside the call: nothing is left to track.
         fadeInCoroutine = routine.IsDone ? null : routine;
@@ -169,6 +216,7 @@ public sealed class MenuUI : Component
     private Routine StartFadeOut(UIRect targetTab, bool keepsPausing = false)
     {
         var start = ++fadeOutStarts;
+        fadeOutTab = targetTab;
         var routine = StartRoutine(FadeOutTab(targetTab, start, keepsPausing));
         fadeOutCoroutine = routine.IsDone ? null : routine;
         return routine;
@@ -243,16 +291,7 @@ public sealed class MenuUI : Component
         }
     }
 
-    private bool IsAnyTabActive()
-    {
-        var transform = SceneObject.Transform;
-        for (var i = 0; i < transform.ChildCount; i++)
-        {
-            if (transform.GetChild(i).SceneObject.ActiveInHierarchy)
-                return true;
-        }
-        return false;
-    }
+    private bool IsAnyTabActive() => SceneObject.ActiveInHierarchy && IsAnyTabActiveBut(null);
 
     private static PanelGroup GroupOf(UIRect tab) => tab.SceneObject.GetComponent<PanelGroup>()!;
 

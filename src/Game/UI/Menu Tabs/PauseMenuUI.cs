@@ -25,18 +25,16 @@ public sealed class PauseMenuUI : Component
 
     private ScoreLine highScoreLine;
 
+    // The volume in force, in decibels, when the slider was last set: NaN until it first is.
+    private float volumeShown = float.NaN;
+
     protected override void OnCreate()
     {
         audioManager = new LazyValue<AudioManager>(GetAudioManagerLazyValue);
         scoreSystem = new LazyValue<ScoreSystem>(GetScoreSystemLazyValue);
     }
 
-    protected override void OnEnable()
-    {
-        // Shown, not changed: the stored volume is already in force.
-        masterAudioSlider.SetValueWithoutNotify(audioManager.value.GetNormalizedMasterVolume());
-        RefreshMutingUI();
-    }
+    protected override void OnEnable() => FollowMasterVolume();
 
     protected override void OnFirstFrame()
     {
@@ -49,14 +47,29 @@ public sealed class PauseMenuUI : Component
     public void ChangeMasterVolume()
     {
         audioManager.value.ChangeMasterVolumeFromNormalizedValue(masterAudioSlider.Value);
+        volumeShown = audioManager.value.CurrentMasterVolume;
         RefreshMutingUI();
     }
 
+    /// <summary>The mute button, and M wherever the player is: one rule for both.</summary>
     public void MuteOrUnmuteSound()
     {
+        // Pressed by M, the slider may not show the volume in force (changed while the tab was closed): it
+        // catches up first. Otherwise it is left as it is, so a full mute stays 0 rather than the 0.0001 it reads back as.
+        if (volumeShown != audioManager.value.CurrentMasterVolume)
+            FollowMasterVolume();
         // Writing the value quietly: the slider's own callback would apply the volume a second time.
         masterAudioSlider.SetValueWithoutNotify(MathUtils.Approximately(masterAudioSlider.Value, 0f) ? 1f : 0f);
         audioManager.value.ChangeMasterVolumeFromNormalizedValue(masterAudioSlider.Value);
+        volumeShown = audioManager.value.CurrentMasterVolume;
+        RefreshMutingUI();
+    }
+
+    // Shown, not changed: the stored volume is already in force.
+    private void FollowMasterVolume()
+    {
+        masterAudioSlider.SetValueWithoutNotify(audioManager.value.GetNormalizedMasterVolume());
+        volumeShown = audioManager.value.CurrentMasterVolume;
         RefreshMutingUI();
     }
 

@@ -46,6 +46,19 @@ public sealed class OBSManager : Component, IDragBeginHandler, IDragHandler, IDr
 
     public bool IsOnLastPanel() => PanelCount == currentActiveIndicatorIndex + 1;
 
+    /// <summary>Pages to the next panel, as a swipe to it would; on the last panel nothing happens.</summary>
+    public void ShowNextPanel()
+    {
+        if (IsOnLastPanel() || PanelCount == 0)
+            return;
+        var target = currentActiveIndicatorIndex + 1;
+        SetIndicatorStatus(currentActiveIndicatorIndex, false, true);
+        currentActiveIndicatorIndex = target;
+        SetIndicatorStatus(target, true, true);
+        onPanelChanged?.Invoke();
+        SnapPositionToPanelCenter(target, true);
+    }
+
     public void OnBeginDrag(UIPointer pointer)
     {
         if (snappingCoroutine != null)

@@ -1,0 +1,119 @@
+using Ostravel.Core;
+using Ostravel.Engine;
+using Ostravel.UI.Guides;
+using Ostravel.UI.MenuTabs;
+
+namespace Ostravel.Content;
+
+/// <summary>
+/// The keyboard, in one place: the window only reports keys, and this turns them into the game's actions.
+/// <list type="bullet">
+/// <item>Escape is "back": it closes a rewarded video, presses the way back of the tab in front (the pause tab's
+/// resume, a confirmation's "no", the credits' back, ...), and with no tab up opens the pause tab.</item>
+/// <item>Space and Enter press the screen's primary control: the front tab's main button, else the guide up.</item>
+/// <item>M does what the pause tab's mute button does; F11 asks for full screen or a window.</item>
+/// <item>Left or A holds the left pin up, Right or D the right one.</item>
+/// </list>
+/// Nothing answers while the scene changer's overlay covers the screen, as nothing under it takes taps then,
+/// and a tab on its way out takes no keys, as it takes no taps.
+/// </summary>
+public sealed class GameKeyMap : Component
+{
+    public MenuUI menuUI = null!;
+    public PauseSystem pauseSystem = null!;
+    public GameStatus gameStatus = null!;
+    public PauseMenuUI pauseMenu = null!;
+
+    private readonly List<GuideUI> guides = new();
+    private PinHoldInput? leftPin;
+    private PinHoldInput? rightPin;
+
+    protected override void OnFirstFrame()
+    {
+        foreach (var pin in Runtime.FindAll<PinHoldInput>())
+        {
+            if (pin.bindingName == GameplayScene.LeftPinBinding)
+                leftPin = pin;
+            else if (pin.bindingName == GameplayScene.RightPinBinding)
+                rightPin = pin;
+        }
+        Runtime.FindAll(guides, includeInactive: true);
+    }
+
+    protected override void OnFrame()
+    {
+        var keys = Runtime.Keys;
+        // Only a key going down or up moves a pin's control, so whatever else holds it (a test, a touch) keeps it.
+        Follow(leftPin, keys, Key.Left, Key.A);
+        Follow(rightPin, keys, Key.Right, Key.D);
+        if (keys.WasPressed(Key.F11))
+            Runtime.Screen.ToggleFullScreen();
+        if (keys.WasPressed(Key.M))
+            pauseMenu.MuteOrUnmuteSound();
+        if (keys.WasPressed(Key.Escape))
+            Back();
+        else if (keys.WasPressed(Key.Space) || keys.WasPressed(Key.Enter))
+            PressPrimary();
+    }
+
+    /// <summary>What Escape does now.</summary>
+    public void Back()
+    {
+        var videos = Runtime.RewardedVideos;
+        if (videos.Current != null)
+        {
+            videos.Close();
+            return;
+        }
+        if (IsScreenCovered())
+            return;
+        var front = menuUI.FrontTab;
+        if (front != null)
+        {
+            ShortcutsOf(front)?.PressBack();
+            return;
+        }
+        // A tab on its way out still covers the pause button: the match must not pause behind it.
+        if (menuUI.IsAnyTabActiveBut(null) || gameStatus.IsGameOver)
+            return;
+        GameplayScreens.Pause(menuUI, pauseSystem);
+    }
+
+    /// <summary>What Space and Enter do now.</summary>
+    public void PressPrimary()
+    {
+        if (Runtime.RewardedVideos.Current != null || IsScreenCovered())
+            return;
+        var front = menuUI.FrontTab;
+        if (front != null)
+        {
+            ShortcutsOf(front)?.PressPrimary();
+            return;
+        }
+        if (menuUI.IsAnyTabActiveBut(null))
+            return;
+        for (var i = 0; i < guides.Count; i++)
+        {
+            var guide = guides[i];
+            if (guide.TakesTaps)
+            {
+                guide.OnPointerClick(default);
+                return;
+            }
+        }
+    }
+
+    private bool IsScreenCovered()
+    {
+        var changer = FindFirst<SceneChanger>();
+        return changer != null && changer.sceneOverlay.RaycastTarget;
+    }
+
+    private static TabShortcuts? ShortcutsOf(UIRect tab) => tab.SceneObject.GetComponent<TabShortcuts>();
+
+    private static void Follow(PinHoldInput? pin, KeyInput keys, Key key, Key other)
+    {
+        if (pin != null && (keys.WasPressed(key) || keys.WasReleased(key) || keys.WasPressed(other) || keys.WasReleased(other)))
+            pin.isHeld = keys.IsHeld(key) || keys.IsHeld(other);
+    }
+}

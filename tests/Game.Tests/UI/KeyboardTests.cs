@@ -1,0 +1,156 @@
+using Ostravel.Advertisement;
+using Ostravel.Content;
+using Ostravel.Core;
+using Ostravel.Engine;
+using Ostravel.Game.Tests.Fixtures;
+using Ostravel.UI.Guides;
+using Ostravel.UI.MenuTabs;
+using static Ostravel.Game.Tests.Fixtures.Screens;
+
+namespace Ostravel.Game.Tests.UI;
+
+/// <summary>The game's keys on the real scene, screen by screen: Escape is "back", Space and Enter the primary control.</summary>
+public class KeyboardTests
+{
+    private static UIRect Tab(GameplayMatch match, Func<MenuUI, UIRect> tab) => tab(match.Menu());
+
+    private static void WaitShown(GameplayMatch match, string step, Func<MenuUI, UIRect> tab) =>
+        match.WaitUntil(step, () => IsShown(Tab(match, tab)), maxSeconds: 1f);
+
+    private static void Playing(GameplayMatch match)
+    {
+        match.StartUpAndStart();
+        match.Step();
+    }
+
+    private static void OnPauseTab(GameplayMatch match)
+    {
+        Playing(match);
+        match.Tap(GameplayScreens.PauseButton);
+        WaitShown(match, "the pause tab fades in", m => m.pauseTab);
+    }
+
+    private static Action<GameplayMatch> OverThePauseTab(string button, Func<MenuUI, UIRect> tab) => match =>
+    {
+        OnPauseTab(match);
+        match.Tap(button);
+        WaitShown(match, $"{button} opens its tab", tab);
+    };
+
+    private static void OnStartGuide(GameplayMatch match) =>
+        match.WaitUntil("the start guide blinks", () => match.Guide<StartGameGuideUI>().IsBlinking, maxSeconds: 1f);
+
+    private static void OnPerksTab(GameplayMatch match)
+    {
+        OnStartGuide(match);
+        match.WaitUntil("a video is filled", () => match.Host.Find<AdvertisementManager>().ResponseID.Length > 0, maxSeconds: 2f);
+        match.TapGuide<StartGameGuideUI>();
+        WaitShown(match, "the perks tab fades in", m => m.perksTab);
+    }
+
+    private static void StartedByThePlayer(GameplayMatch match)
+    {
+        OnPerksTab(match);
+        match.Tap(GameplayScreens.PerksStartButton);
+        match.WaitUntil("the match runs", () => RunningWithNoTab(match), maxSeconds: 1f);
+    }
+
+    private static void OnReviveTab(GameplayMatch match)
+    {
+        Playing(match);
+        match.WaitUntil("a video is filled", () => match.Host.Find<AdvertisementManager>().ResponseID.Length > 0, maxSeconds: 2f);
+        match.GameStatus.ForceGameOver();
+        WaitShown(match, "the revive tab fades in", m => m.reviveTab);
+    }
+
+    private static void OverAVideo(GameplayMatch match)
+    {
+        OnPerksTab(match);
+        match.Tap(GameplayScreens.PerksWatchVideoButton);
+        match.WaitUntil("the video shows", () => match.Host.Runtime.RewardedVideos.Current != null, maxSeconds: 1f);
+    }
+
+    private static bool OnlyPauseTabAndPaused(GameplayMatch match) =>
+        MatchInvariants.OpenTabs(match.Host) == "Pause Tab at 1.00" && match.Time.TimeScale == 0f;
+
+    private static bool RunningWithNoTab(GameplayMatch match) =>
+        MatchInvariants.OpenTabs(match.Host) == "no tab open" && match.Time.TimeScale == 1f;
+
+    public static TheoryData<string, Action<GameplayMatch>, Func<GameplayMatch, bool>> EscapeCases => new()
+    {
+        { "during play it pauses under the pause tab", Playing, OnlyPauseTabAndPaused },
+        { "on the start-guide screen it opens the pause tab", OnStartGuide,
+            m => MatchInvariants.OpenTabs(m.Host) == "Pause Tab at 1.00" && !m.GameStatus.IsGameStarted },
+        { "on the pause tab it resumes", OnPauseTab, RunningWithNoTab },
+        { "on the exit confirmation it answers no", OverThePauseTab(GameplayScreens.PauseExitButton, m => m.exitConfirmationTab), OnlyPauseTabAndPaused },
+        { "on the restart confirmation it answers no", OverThePauseTab(GameplayScreens.PauseRestartButton, m => m.restartConfirmationTab), OnlyPauseTabAndPaused },
+        { "on the credits it goes back", OverThePauseTab(GameplayScreens.PauseCreditsButton, m => m.creditsTab), OnlyPauseTabAndPaused },
+        { "on the tutorial opened from the pause tab it closes it", OverThePauseTab(GameplayScreens.PauseTutorialButton, m => m.tutorialTab), OnlyPauseTabAndPaused },
+        { "on the revive offer it says no, thanks", OnReviveTab, m => MatchInvariants.OpenTabs(m.Host) == "Game Over Tab at 1.00" },
+        { "over a video it closes it early", OverAVideo,
+            m => m.Host.Runtime.RewardedVideos.Current == null && IsShown(m.Menu().adWatchIncomplete) && !m.GameStatus.IsGameStarted },
+    };
+
+    [Theory]
+    [MemberData(nameof(EscapeCases))]
+    public void Escape_is_back(string what, Action<GameplayMatch> setUp, Func<GameplayMatch, bool> after)
+    {
+        using var match = new GameplayMatch();
+        setUp(match);
+        match.PressKey(Key.Escape);
+        match.WaitUntil(what, () => after(match), maxSeconds: 1f);
+    }
+
+    [Fact]
+    public void Escape_twice_over_a_confirmation_answers_no_and_then_resumes()
+    {
+        using var match = new GameplayMatch();
+        OverThePauseTab(GameplayScreens.PauseExitButton, m => m.exitConfirmationTab)(match);
+        match.PressKey(Key.Escape);
+        match.WaitUntil("the first Escape answers no", () => OnlyPauseTabAndPaused(match), maxSeconds: 1f);
+        match.PressKey(Key.Escape);
+        match.WaitUntil("the second Escape resumes", () => RunningWithNoTab(match), maxSeconds: 1f);
+        Assert.False(match.Host.Runtime.QuitRequested);
+    }
+
+    public static TheoryData<string, Key, Action<GameplayMatch>, Func<GameplayMatch, bool>> PrimaryCases => new()
+    {
+        { "on the start-guide screen it opens the perks tab", Key.Space, OnStartGuide, m => IsShown(m.Menu().perksTab) },
+        { "on the perks tab it starts the match", Key.Enter, OnPerksTab, m => m.GameStatus.IsGameStarted && RunningWithNoTab(m) },
+        { "on the pause tab it resumes", Key.Space, OnPauseTab, RunningWithNoTab },
+        { "on the revive offer it starts the video", Key.Enter, OnReviveTab, m => m.Host.Runtime.RewardedVideos.Current != null },
+        { "on the game-over tab it plays again", Key.Space, m => { OnReviveTab(m); m.PressKey(Key.Escape); WaitShown(m, "the game-over tab fades in", t => t.gameOverTab); },
+            m => m.Host.Find<GameStatus>() is { IsGameOver: false, IsGameStarted: false } && IsUp(m.Guide<StartGameGuideUI>()) },
+        { "with no ball in play it takes a reserve ball", Key.Enter, m => { StartedByThePlayer(m); m.LoseBallsInPlay(); m.WaitUntil("the reserve guide is up", () => m.Guide<ReserveBallGuideUI>().TakesTaps, 3f); },
+            m => m.GameStatus.AmountOfBallsInScene == 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrimaryCases))]
+    public void Space_and_Enter_press_the_primary_control(string what, Key key, Action<GameplayMatch> setUp, Func<GameplayMatch, bool> after)
+    {
+        using var match = new GameplayMatch();
+        setUp(match);
+        match.PressKey(key);
+        match.WaitUntil(what, () => after(match), maxSeconds: 3f);
+    }
+
+    [Fact]
+    public void On_the_first_start_the_primary_control_pages_through_the_tutorial_and_closes_it_from_the_last_page()
+    {
+        using var match = new GameplayMatch(tutorialSeen: false);
+        WaitShown(match, "the tutorial prompt fades in", m => m.tutorialShowTab);
+        match.PressKey(Key.Enter);
+        WaitShown(match, "yes opens the tutorial", m => m.tutorialTab);
+        var tutorial = match.Host.Find<TutorialUI>();
+        for (var page = 2; page <= GameplayScreens.TutorialPanels; page++)
+        {
+            Assert.False(tutorial.closeButton.SceneObject.ActiveSelf);
+            match.PressKey(Key.Space);
+            match.WaitUntil($"page {page} comes into view", () => tutorial.tutorialOBS.CurrentActiveIndicatorIndex == page - 1, maxSeconds: 1f);
+        }
+        Assert.True(tutorial.closeButton.SceneObject.ActiveSelf);
+        match.PressKey(Key.Space);
+        match.WaitUntil("the last page's close button closes it", () => MatchInvariants.OpenTabs(match.Host) == "no tab open", maxSeconds: 1f);
+    }
+}
