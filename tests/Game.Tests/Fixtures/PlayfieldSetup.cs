@@ -18,6 +18,12 @@ public sealed class PlayfieldSetup
     /// <summary>Whether balls carry their controller (launch gesture, platform following, hit sounds and damage, counting in and out).</summary>
     public bool BallControl { get; set; } = true;
 
+    /// <summary>
+    /// Whether the ball's controller keeps the component's own defaults (touch disc, follow radius, launch
+    /// sensitivity) instead of the game's tuning, as the controller's rules are stated at those defaults.
+    /// </summary>
+    public bool BallControlDefaults { get; set; } = true;
+
     /// <summary>Runs on every new ball after its body, collider, mover and fighter, before it goes live.</summary>
     public Action<SceneObject>? ConfigureBall { get; set; }
 

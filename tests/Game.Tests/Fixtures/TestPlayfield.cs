@@ -252,7 +252,6 @@ public sealed class TestPlayfield : IDisposable
         var loop = scene.CreateObject("Game Loop");
         GameLoopManager = loop.AddComponent<GameLoopManager>();
         GameLoopManager.ballPrefab = BallTemplate;
-        GameLoopManager.ballYSpawnPos = BallRestY;
         GameLoopManager.startingBallAllowedLaunchTypes = UpwardLaunches;
         PerksManager = loop.AddComponent<PerksManager>();
         PerksManager.gameStatus = GameStatus;
@@ -263,7 +262,16 @@ public sealed class TestPlayfield : IDisposable
     {
         var ball = GameplayTemplates.BuildBallBody();
         if (setup.BallControl)
-            GameplayTemplates.AddBallControl(ball);
+        {
+            var controller = GameplayTemplates.AddBallControl(ball).GetComponent<BallController>()!;
+            if (setup.BallControlDefaults)
+            {
+                var defaults = new BallController();
+                controller.touchZoneRadius = defaults.touchZoneRadius;
+                controller.maxPlatformFollowRadius = defaults.maxPlatformFollowRadius;
+                controller.launchTouchSensitivity = defaults.launchTouchSensitivity;
+            }
+        }
         setup.ConfigureBall?.Invoke(ball);
         return ball;
     }

@@ -86,6 +86,7 @@ public class KeyboardTests
         { "on the restart confirmation it answers no", OverThePauseTab(GameplayScreens.PauseRestartButton, m => m.restartConfirmationTab), OnlyPauseTabAndPaused },
         { "on the credits it goes back", OverThePauseTab(GameplayScreens.PauseCreditsButton, m => m.creditsTab), OnlyPauseTabAndPaused },
         { "on the tutorial opened from the pause tab it closes it", OverThePauseTab(GameplayScreens.PauseTutorialButton, m => m.tutorialTab), OnlyPauseTabAndPaused },
+        { "on the perks tab it skips the offer and starts the match", OnPerksTab, m => m.GameStatus.IsGameStarted && RunningWithNoTab(m) },
         { "on the revive offer it says no, thanks", OnReviveTab, m => MatchInvariants.OpenTabs(m.Host) == "Game Over Tab at 1.00" },
         { "over a video it closes it early", OverAVideo,
             m => m.Host.Runtime.RewardedVideos.Current == null && IsShown(m.Menu().adWatchIncomplete) && !m.GameStatus.IsGameStarted },
@@ -116,7 +117,7 @@ public class KeyboardTests
     public static TheoryData<string, Key, Action<GameplayMatch>, Func<GameplayMatch, bool>> PrimaryCases => new()
     {
         { "on the start-guide screen it opens the perks tab", Key.Space, OnStartGuide, m => IsShown(m.Menu().perksTab) },
-        { "on the perks tab it starts the match", Key.Enter, OnPerksTab, m => m.GameStatus.IsGameStarted && RunningWithNoTab(m) },
+        { "on the perks tab it starts the video", Key.Enter, OnPerksTab, m => m.Host.Runtime.RewardedVideos.Current != null },
         { "on the pause tab it resumes", Key.Space, OnPauseTab, RunningWithNoTab },
         { "on the revive offer it starts the video", Key.Enter, OnReviveTab, m => m.Host.Runtime.RewardedVideos.Current != null },
         { "on the game-over tab it plays again", Key.Space, m => { OnReviveTab(m); m.PressKey(Key.Escape); WaitShown(m, "the game-over tab fades in", t => t.gameOverTab); },
