@@ -4,14 +4,83 @@ namespace Ostravel.Engine;
 // through CallHook, so a hook that throws is reported once, the same way, and the frame goes on.
 public sealed partial class Runtime
 {
-    private readonly HookList frameHooks = new();
-    private readonly HookList lateFrameHooks = new();
-    private readonly HookList physicsStepHooks = new();
-    private readonly HookList pauseHooks = new();
-    private readonly HookList focusHooks = new();
-    private readonly HookList quitHooks = new();
+    private readonly HookList frameHooks = new(Hooks.Frame);
+    private readonly HookList lateFrameHooks = new(Hooks.LateFrame);
+    private readonly HookList physicsStepHooks = new(Hooks.PhysicsStep);
+    private readonly HookList pauseHooks = new(Hooks.ApplicationPause);
+    private readonly HookList focusHooks = new(Hooks.ApplicationFocus);
+    private readonly HookList quitHooks = new(Hooks.ApplicationQuit);
+    // A component joins the per-frame lists when it starts, the application lists when it is created.
+    private readonly HookList[] startedLists;
+    private readonly HookList[] createdLists;
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> starting = new();
+    private bool pendingStartHasDestroyed;
+
+    /// <summary>Adds the component to each of the lists whose hook it overrides.</summary>
+    private static void Enlist(Component component, HookList[] lists)
+    {
+        foreach (var list in lists)
+        {
+            if (component.Has(list.Hook))
+                list.Add(component);
+        }
+    }
+
+    /// <summary>A component is destroyed: every list it is on, and the pending starts, drop it at the end of the frame.</summary>
+    private void Delist(Component component)
+    {
+        if (component.Started)
+            MarkDestroyedOn(component, startedLists);
+        if (component.Created)
+            MarkDestroyedOn(component, createdLists);
+        if (component.StartQueued)
+            pendingStartHasDestroyed = true;
+    }
+
+    private static void MarkDestroyedOn(Component component, HookList[] lists)
+    {
+        foreach (var list in lists)
+        {
+            if (component.Has(list.Hook))
+                list.MarkDestroyed();
+        }
+    }
+
+    /// <summary>Lets go of every component destroyed since the last call: hook lists, pending starts, their routines, the UI's touches.</summary>
+    private void ForgetDestroyed()
+    {
+        foreach (var list in startedLists)
+            list.Compact();
+        foreach (var list in createdLists)
+            list.Compact();
+        if (pendingStartHasDestroyed)
+        {
+            pendingStart.RemoveAll(static component => component.Destroyed);
+            pendingStartHasDestroyed = false;
+        }
+        Routines.StopAndForgetDestroyedOwners();
+        UI.ForgetDestroyedTargets();
+    }
+
+    /// <summary>
+    /// For diagnostics: each list the runtime walks to call a hook (frame, late frame, physics step, pause, focus,
+    /// quit, and the components waiting for their first frame) with the components on it now. Allocates; between
+    /// frames, every component listed is a live one.
+    /// </summary>
+    public List<HookListSnapshot> SnapshotHookLists()
+    {
+        var snapshots = new List<HookListSnapshot>();
+        foreach (var list in startedLists.Concat(createdLists))
+        {
+            var listed = new Component[list.Count];
+            for (var i = 0; i < listed.Length; i++)
+                listed[i] = list[i]!;
+            snapshots.Add(new HookListSnapshot(HookName(list.Hook), listed));
+        }
+        snapshots.Add(new HookListSnapshot("pending start", [.. pendingStart]));
+        return snapshots;
+    }
 
     /// <summary>Runs one hook of a component; an exception is reported as a failure of that hook and goes no further.</summary>
     private void CallHook(Component component, Hooks hook, bool flag = false, Contact2D contact = default, Collider2D? other = null)
@@ -104,12 +173,7 @@ public sealed partial class Runtime
                 if (component.Started || component.Destroyed || !component.EnableNotified)
                     continue;
                 component.Started = true;
-                if (component.Has(Hooks.Frame))
-                    frameHooks.Add(component);
-                if (component.Has(Hooks.LateFrame))
-                    lateFrameHooks.Add(component);
-                if (component.Has(Hooks.PhysicsStep))
-                    physicsStepHooks.Add(component);
+                Enlist(component, startedLists);
                 if (component.Has(Hooks.FirstFrame))
                     CallHook(component, Hooks.FirstFrame);
             }

@@ -10,7 +10,7 @@ public sealed partial class Runtime
     private readonly List<Camera> cameras = new();
     private readonly Stack<List<Component>> spareLists = new();
     private long nextCreationIndex;
-    private bool listsNeedCompaction;
+    private bool anyDestroyed;
 
     // ---- making objects ----------------------------------------------------------------------
 
@@ -84,12 +84,7 @@ public sealed partial class Runtime
             var component = components[i];
             component.Created = true;
             component.CreationIndex = nextCreationIndex++;
-            if (component.Has(Hooks.ApplicationPause))
-                pauseHooks.Add(component);
-            if (component.Has(Hooks.ApplicationFocus))
-                focusHooks.Add(component);
-            if (component.Has(Hooks.ApplicationQuit))
-                quitHooks.Add(component);
+            Enlist(component, createdLists);
             if (component.Has(Hooks.Create))
                 CallHook(component, Hooks.Create);
         }
@@ -136,7 +131,10 @@ public sealed partial class Runtime
 
     internal void QueueDestroy(SceneObject sceneObject) => destroyQueue.Add(sceneObject);
 
-    /// <summary>Destruction queued this frame takes effect: disable and destroy hooks, children first.</summary>
+    /// <summary>
+    /// Destruction queued this frame takes effect: disable and destroy hooks, children first. Then the engine lets
+    /// go of the destroyed components, so nothing of theirs outlives the frame.
+    /// </summary>
     internal void ProcessDestroyQueue()
     {
         while (destroyQueue.Count > 0)
@@ -150,15 +148,10 @@ public sealed partial class Runtime
             }
             destroying.Clear();
         }
-        if (listsNeedCompaction)
+        if (anyDestroyed)
         {
-            frameHooks.Compact();
-            lateFrameHooks.Compact();
-            physicsStepHooks.Compact();
-            pauseHooks.Compact();
-            focusHooks.Compact();
-            quitHooks.Compact();
-            listsNeedCompaction = false;
+            anyDestroyed = false;
+            ForgetDestroyed();
         }
     }
 
@@ -172,7 +165,6 @@ public sealed partial class Runtime
                 DestroyNow(child);
         }
         var components = sceneObject.ComponentList;
-        Routines.StopAllOnInactiveOrDestroyed(sceneObject);
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
@@ -188,11 +180,12 @@ public sealed partial class Runtime
             if (component.Created && component.Has(Hooks.Destroy))
                 CallHook(component, Hooks.Destroy);
             component.Destroyed = true;
+            Delist(component);
             RemoveLive(component);
             if (component is Camera camera)
                 cameras.Remove(camera);
         }
-        listsNeedCompaction = true;
+        anyDestroyed = true;
         transform.DetachFromParentForDestroy();
         sceneObject.IsDestroyed = true;
         sceneObject.DestroyQueued = false;

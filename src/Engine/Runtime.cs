@@ -14,6 +14,8 @@ public sealed partial class Runtime
     /// <param name="processes">Starts desktop programs (links, notifications); the real one by default.</param>
     public Runtime(Screen? screen = null, int? seed = null, string? dataDirectory = null, IProcessStarter? processes = null)
     {
+        startedLists = [frameHooks, lateFrameHooks, physicsStepHooks];
+        createdLists = [pauseHooks, focusHooks, quitHooks];
         Screen = screen ?? new Screen(540, 960);
         Random = seed is { } s ? new SharedRandom(s) : new SharedRandom();
         Routines = new RoutineScheduler(this);

@@ -146,7 +146,10 @@ public abstract class Collider2D : Component
     internal void DestroyFixtures(Body body)
     {
         foreach (var fixture in fixtures)
+        {
+            fixture.Tag = null;
             body.Remove(fixture);
+        }
         fixtures.Clear();
     }
 

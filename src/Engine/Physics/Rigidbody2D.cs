@@ -219,6 +219,8 @@ public sealed class Rigidbody2D : Component
         foreach (var collider in colliders)
             collider.DestroyFixtures(body);
         colliders.Clear();
+        // The physics library keeps removed bodies in its scratch arrays until they are reused: it must not keep us.
+        body.Tag = null;
         physics.Remove(this, body);
         body = null;
         Transform.Body = null;

@@ -1,17 +1,21 @@
 namespace Ostravel.Engine;
 
 /// <summary>
-/// Components that receive one per-frame hook, kept sorted by run order and creation order.
-/// Removal leaves a hole that <see cref="Compact"/> closes once per frame, so the frame loop can
-/// iterate by index without copying.
+/// The components that receive one hook, kept sorted by run order and creation order. A destroyed component
+/// stays listed until <see cref="Compact"/> drops it at the end of the frame its destruction takes effect in,
+/// so the frame loop can iterate by index without copying and nothing destroyed is kept longer.
 /// </summary>
-internal sealed class HookList
+internal sealed class HookList(Hooks hook)
 {
     private Component?[] items = new Component?[64];
-    private int holes;
+    private bool hasDestroyed;
+
+    /// <summary>The hook the listed components receive.</summary>
+    public Hooks Hook { get; } = hook;
 
     public int Count { get; private set; }
 
+    /// <summary>The component at an index, or null past the end (a list compacted while it was being walked).</summary>
     public Component? this[int index] => items[index];
 
     public void Add(Component component)
@@ -20,7 +24,7 @@ internal sealed class HookList
             Array.Resize(ref items, items.Length * 2);
         var at = Count;
         // New components nearly always sort last; walk back only past higher run orders.
-        while (at > 0 && Precedes(component, items[at - 1]))
+        while (at > 0 && StartOrder.Instance.Compare(component, items[at - 1]) < 0)
             at--;
         if (at < Count)
             Array.Copy(items, at, items, at + 1, Count - at);
@@ -28,48 +32,22 @@ internal sealed class HookList
         Count++;
     }
 
-    public void Remove(Component component)
-    {
-        for (var i = 0; i < Count; i++)
-        {
-            if (ReferenceEquals(items[i], component))
-            {
-                items[i] = null;
-                holes++;
-                return;
-            }
-        }
-    }
+    /// <summary>A listed component was destroyed: the next <see cref="Compact"/> looks for it.</summary>
+    public void MarkDestroyed() => hasDestroyed = true;
 
+    /// <summary>Drops destroyed components in one pass, keeping the order; costs nothing when none was destroyed.</summary>
     public void Compact()
     {
-        if (holes == 0)
+        if (!hasDestroyed)
             return;
         var write = 0;
         for (var read = 0; read < Count; read++)
         {
-            if (items[read] != null)
+            if (!items[read]!.Destroyed)
                 items[write++] = items[read];
         }
         Array.Clear(items, write, Count - write);
         Count = write;
-        holes = 0;
-    }
-
-    public void Clear()
-    {
-        Array.Clear(items, 0, Count);
-        Count = 0;
-        holes = 0;
-    }
-
-    /// <summary>True when <paramref name="a"/> must run before <paramref name="b"/> (holes sort anywhere).</summary>
-    internal static bool Precedes(Component a, Component? b)
-    {
-        if (b == null)
-            return false;
-        if (a.RunOrder != b.RunOrder)
-            return a.RunOrder < b.RunOrder;
-        return a.CreationIndex < b.CreationIndex;
+        hasDestroyed = false;
     }
 }

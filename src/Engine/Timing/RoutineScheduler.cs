@@ -71,6 +71,17 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Stops the routines of destroyed components and lets go of every routine that has ended.</summary>
+    internal void StopAndForgetDestroyedOwners()
+    {
+        foreach (var routine in running)
+        {
+            if (routine.Owner.IsDestroyed)
+                routine.Stop();
+        }
+        running.RemoveAll(static routine => !routine.IsRunning);
+    }
+
     internal void Clear() => running.Clear();
 
     private bool Step(Routine routine)

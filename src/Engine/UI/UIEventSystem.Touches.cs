@@ -90,7 +90,7 @@ public sealed partial class UIEventSystem
             }
         }
         if (pointer.Dragging)
-            Deliver(UIDelivery.Drag, pointer.DragTarget!, new UIPointer(pointer.Id, position, pointer.PressPosition, position - last, screen));
+            Deliver(UIDelivery.Drag, pointer.DragTarget, new UIPointer(pointer.Id, position, pointer.PressPosition, position - last, screen));
     }
 
     private void Release(int index, Vector2 position, Vector2 screen, bool mayTap)
@@ -99,7 +99,7 @@ public sealed partial class UIEventSystem
         pointer.Finished = true;
         if (pointer.Dragging)
         {
-            Deliver(UIDelivery.EndDrag, pointer.DragTarget!, new UIPointer(pointer.Id, position, pointer.PressPosition, Vector2.Zero, screen));
+            Deliver(UIDelivery.EndDrag, pointer.DragTarget, new UIPointer(pointer.Id, position, pointer.PressPosition, Vector2.Zero, screen));
             return;
         }
         if (!mayTap || pointer.BeyondSlop || pointer.TapTarget == null)
@@ -133,9 +133,9 @@ public sealed partial class UIEventSystem
     }
 
     /// <summary>Hands the event to every enabled handler of its kind on the target; a handler that throws is reported like a failing hook.</summary>
-    private void Deliver(UIDelivery kind, SceneObject target, UIPointer pointer)
+    private void Deliver(UIDelivery kind, SceneObject? target, UIPointer pointer)
     {
-        if (target.IsDestroyed)
+        if (target == null || target.IsDestroyed)
             return;
         var components = target.ComponentList;
         var count = components.Count;
@@ -176,6 +176,19 @@ public sealed partial class UIEventSystem
         UIDelivery.Drag => nameof(IDragHandler.OnDrag),
         _ => nameof(IDragEndHandler.OnEndDrag),
     };
+
+    /// <summary>A touch held on an object that was destroyed lets go of it: the object gets nothing more from the touch.</summary>
+    internal void ForgetDestroyedTargets()
+    {
+        for (var i = 0; i < pointerCount; i++)
+        {
+            ref var pointer = ref pointers[i];
+            if (pointer.TapTarget is { IsDestroyed: true })
+                pointer.TapTarget = null;
+            if (pointer.DragTarget is { IsDestroyed: true })
+                pointer.DragTarget = null;
+        }
+    }
 
     private int IndexOfPointer(int id)
     {

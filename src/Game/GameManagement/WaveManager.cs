@@ -228,7 +228,10 @@ public sealed class WaveManager : Component, ISaveable
             block.GetComponent<Health>()!.SetupHealth(currentStartingHealthPoints);
             blockInstances.Add(block);
         }
-        return DistributeBlocksHorizontally(blockInstances);
+        var freeColumns = DistributeBlocksHorizontally(blockInstances);
+        // Only a scratch list for placing the row: the blocks are the scene's, and go when they break.
+        blockInstances.Clear();
+        return freeColumns;
     }
 
     private List<float> DistributeBlocksHorizontally(List<SceneObject> blockInstances)

@@ -31,6 +31,9 @@ public sealed class SoakTests(ITestOutputHelper output)
     /// <summary>Frames a running match may stand frozen with no tab open and no video before it counts as stuck.</summary>
     private const int FrozenFramesAllowed = 100;
 
+    /// <summary>The first two minutes settle the caches and the heap; memory is measured from there.</summary>
+    private const int WarmUpFrames = 2 * 60 * 50;
+
     [Fact]
     public void The_demo_player_plays_on_through_pauses_focus_changes_quits_revives_and_restarts_with_the_match_in_step()
     {
@@ -43,8 +46,6 @@ public sealed class SoakTests(ITestOutputHelper output)
         var invariants = new MatchInvariants();
         var clock = Stopwatch.StartNew();
 
-        // The first minute settles the caches and the heap; memory is measured from there.
-        const int warmUpFrames = 3000;
         long heapAtStart = 0, workingSetAtStart = 0;
         var frozen = 0;
         var running = 0;
@@ -53,7 +54,7 @@ public sealed class SoakTests(ITestOutputHelper output)
 
         for (var frame = 0; frame < frames; frame++)
         {
-            if (frame == warmUpFrames)
+            if (frame == WarmUpFrames)
                 (heapAtStart, workingSetAtStart) = Memory();
 
             if (backgroundFor > 0 && --backgroundFor == 0)
@@ -106,16 +107,54 @@ public sealed class SoakTests(ITestOutputHelper output)
             + $"{tally.SceneLoads} scene loads, {tally.Videos} videos shown");
         var (kind, said) = tally.MostSaid();
         output.WriteLine($"{tally.Lines} log lines ({tally.Lines * 60.0 / (frames * FrameTime):0} a minute), the most said \"{kind}...\" {said} times");
-        output.WriteLine($"managed heap {heapAtStart / 1024 / 1024.0:0.0} MB -> {heapAtEnd / 1024 / 1024.0:0.0} MB, "
+        output.WriteLine($"managed heap {heapAtStart / 1024 / 1024.0:0.00} MB -> {heapAtEnd / 1024 / 1024.0:0.00} MB, "
             + $"working set {workingSetAtStart / 1024 / 1024.0:0.0} MB -> {workingSetAtEnd / 1024 / 1024.0:0.0} MB");
 
         Assert.Empty(tally.Errors);
         Assert.True(tally.Sessions >= 2 && tally.Backgrounds >= 5 && tally.FocusChanges >= 5, "The run met too few application events.");
         Assert.True(tally.GameOvers >= 2 && tally.Revives >= 1 && tally.SceneLoads >= 2, "The player never got through a revive and a restart.");
-        // Generous: what a leak of a scene per restart or a ball per frame would break.
-        Assert.True(heapAtEnd - heapAtStart < 64L * 1024 * 1024, "The managed heap grew by more than 64 MB.");
+        AssertHeapStayed(heapAtStart, heapAtEnd);
         Assert.True(workingSetAtEnd - workingSetAtStart < 256L * 1024 * 1024, "The working set grew by more than 256 MB.");
     }
+
+    [Fact]
+    public void One_long_session_with_eight_extra_balls_ends_with_the_heap_where_it_stood_after_two_minutes()
+    {
+        // Twenty minutes of game time on every build, an hour with OSTRAVEL_LONG_TESTS=1. Nobody quits, so whatever
+        // the game kept of a lost ball, a broken block or a taken pickup would pile up over the run.
+        var frames = LongRuns.Pick(20 * 60 * 50, 60 * 60 * 50);
+        using var data = new TemporaryDirectory();
+        var tally = new Tally();
+        var session = Session.Start(data.Path, tally, new Random(20240612));
+        // Every video fills: the demo player then gets past each game over (with scarce videos it can wait on the
+        // revive offer for good, and a field that stands still proves nothing).
+        session.Host.Runtime.RewardedVideos.SetAvailability(1f);
+        session.Pilot.extraBalls = 8;
+        long heapAtStart = 0;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            if (frame == WarmUpFrames)
+                heapAtStart = Memory().Heap;
+            session.Step(tally);
+        }
+        var heapAtEnd = Memory().Heap;
+        var matches = session.Pilot.MatchesStarted;
+        session.Dispose();
+        output.WriteLine($"{frames * FrameTime / 60f:0} minutes at the fixed step with 8 extra balls: {matches} matches started, {tally.GameOvers} game overs, "
+            + $"managed heap {heapAtStart / 1024 / 1024.0:0.00} MB -> {heapAtEnd / 1024 / 1024.0:0.00} MB");
+
+        Assert.Empty(tally.Errors);
+        Assert.True(matches >= 3, $"Only {matches} matches started: the play stood still, so little was destroyed.");
+        AssertHeapStayed(heapAtStart, heapAtEnd);
+    }
+
+    /// <summary>
+    /// Tight: the game keeps only what is alive, so after a full collection the heap ends where it stood after two
+    /// minutes, give or take what one match's field holds. Keeping what a lost ball or a broken block was breaks it.
+    /// </summary>
+    private static void AssertHeapStayed(long heapAtStart, long heapAtEnd) =>
+        Assert.True(heapAtEnd - heapAtStart < 1024 * 1024,
+            $"The managed heap grew from {heapAtStart / 1024 / 1024.0:0.00} MB to {heapAtEnd / 1024 / 1024.0:0.00} MB, by more than 1 MB.");
 
     private static (long Heap, long WorkingSet) Memory()
     {
