@@ -51,7 +51,7 @@ public sealed partial class Runtime
 
     public RoutineScheduler Routines { get; }
 
-    /// <summary>Device callbacks, run inside the next frame after the frame hooks.</summary>
+    /// <summary>Device callbacks, run inside the next frame (where, <see cref="RunFrame"/> says).</summary>
     public MainThreadQueue MainThread { get; }
 
     /// <summary>The simulated rewarded-video service: requests fill, videos play in a full-screen overlay.</summary>
@@ -199,7 +199,27 @@ public sealed partial class Runtime
 
     // ---- the frame ---------------------------------------------------------------------------
 
-    /// <summary>Runs one frame that lasted <paramref name="deltaTime"/> seconds of real time.</summary>
+    /// <summary>
+    /// Runs one frame that lasted <paramref name="deltaTime"/> seconds of real time. This is the order of a frame,
+    /// written down here only:
+    /// <list type="number">
+    /// <item>time advances; this frame's touches and keys are read;</item>
+    /// <item>the UI turns the touches into taps and drags;</item>
+    /// <item>the fixed physics steps the frame owes (none while the time scale is 0, at most
+    /// <see cref="Time.MaxPhysicsStepsPerFrame"/>), each: physics-step hooks, the world step, contact and trigger hooks;</item>
+    /// <item>first-frame hooks of components not yet started;</item>
+    /// <item>frame hooks;</item>
+    /// <item>the rewarded-video service answers due requests and plays its video on real time;</item>
+    /// <item>the main-thread queue runs the device callbacks queued so far;</item>
+    /// <item>stepped routines;</item>
+    /// <item>first-frame hooks of components made during the frame;</item>
+    /// <item>late-frame hooks;</item>
+    /// <item>destruction queued during the frame takes effect (disable and destroy hooks, children first), and the
+    /// destroyed components leave every list;</item>
+    /// <item>after the frame, a scene load asked for during it.</item>
+    /// </list>
+    /// The host draws after the frame; drawing only reads.
+    /// </summary>
     public void RunFrame(float deltaTime)
     {
         if (InFrame)

@@ -1,3 +1,4 @@
+using System.Collections;
 using Ostravel.Engine.Tests.Support;
 
 namespace Ostravel.Engine.Tests;
@@ -55,6 +56,34 @@ public class FrameOrderTests
         host.Step(1, 0.001f);
 
         Assert.Equal(["maker:frame", "new:create", "new:enable", "new:first", "maker:late", "new:late"], journal);
+    }
+
+    [Fact]
+    public void The_video_service_and_device_callbacks_come_between_the_frame_hooks_and_the_routines()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.ActiveScene.Adopt(Build.WithProbe<PlainProbe>("p", journal, out var probe));
+        host.Step();
+        probe.Run(Steps(journal));
+        host.Runtime.RewardedVideos.RequestDelay = 0f;
+        host.Runtime.RewardedVideos.Request("revive", _ => journal.Add("video answered"), _ => journal.Add("video failed"));
+        host.Runtime.MainThread.Post(() => journal.Add("device callback"));
+        journal.Clear();
+
+        host.Step(1, 0.001f);
+
+        // The video service answers before the queue runs, so its answer comes in the same frame.
+        Assert.Equal(["p:frame", "device callback", "video answered", "routine", "p:late"], journal);
+
+        static IEnumerator Steps(List<string> journal)
+        {
+            while (true)
+            {
+                journal.Add("routine");
+                yield return null;
+            }
+        }
     }
 
     [Fact]

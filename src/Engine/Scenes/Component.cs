@@ -7,11 +7,7 @@ namespace Ostravel.Engine;
 /// A piece of behaviour on a <see cref="SceneObject"/>. Override only the hooks you need: the runtime
 /// finds the overridden ones once per type and calls nothing else.
 /// </summary>
-/// <remarks>
-/// Order of one frame: input, fixed physics steps (physics-step hooks, world step, contact and trigger
-/// hooks), first-frame hooks of components not yet started, frame hooks, stepped routines, first-frame
-/// hooks of components created during the frame, late-frame hooks, destruction queued this frame.
-/// </remarks>
+/// <remarks>The hooks run in the order of a frame that <see cref="Runtime.RunFrame"/> writes down.</remarks>
 public abstract class Component
 {
     private SceneObject? owner;

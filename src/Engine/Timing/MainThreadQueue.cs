@@ -1,9 +1,9 @@
 namespace Ostravel.Engine;
 
 /// <summary>
-/// Work that devices hand back to the game: each queued action runs on the main thread inside a frame,
-/// right after the frame hooks, never inside the call that queued it. Actions queued while the queue runs
-/// wait for the next frame.
+/// Work that devices hand back to the game: each queued action runs on the main thread inside a frame (at the
+/// point <see cref="Runtime.RunFrame"/> gives), never inside the call that queued it. Actions queued while the
+/// queue runs wait for the next frame.
 /// </summary>
 public sealed class MainThreadQueue
 {

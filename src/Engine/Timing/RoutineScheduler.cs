@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Ostravel.Engine;
 
-/// <summary>Steps every running routine once per frame, after the frame hooks, in the order they were started.</summary>
+/// <summary>Steps every running routine once per frame (where, <see cref="Runtime.RunFrame"/> says), in the order they were started.</summary>
 public sealed class RoutineScheduler
 {
     private readonly Runtime runtime;
