@@ -32,20 +32,23 @@ public static class HudScreen
         health.healthText = counterLabel;
 
         var strip = canvas.CreateChild("Reserve Ball Strip");
-        strip.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0f), new Vector2(50f, 170f), new Vector2(GameplayScreens.ReserveBallIcons * 44f, 36f));
+        var pitch = ScreenStyle.ReserveDot + ScreenStyle.ReserveGap;
+        strip.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0f), new Vector2(50f, 170f), new Vector2(GameplayScreens.ReserveBallIcons * pitch, ScreenStyle.ReserveDot));
         var stripUI = strip.AddComponent<PlayerHealthUITEST>();
+        stripUI.iconGap = ScreenStyle.ReserveGap;
         stripUI.maxReserveBallImages = GameplayScreens.ReserveBallIcons;
         stripUI.gameStatus = match.GameStatus;
         stripUI.reserveBallUI = new Template("Reserve Ball Icon", BuildReserveBallIcon);
 
-        Sized(Button(lang, canvas, GameplayScreens.PauseButton, ButtonKind.Secondary, t => t.PauseButton, new Vector2(960f, 110f), menu,
-            () => GameplayScreens.Pause(menu, match.PauseSystem)), new Vector2(160f, 110f));
+        var pause = Sized(Button(lang, canvas, GameplayScreens.PauseButton, ButtonKind.Secondary, null, new Vector2(980f, 110f), menu,
+            () => GameplayScreens.Pause(menu, match.PauseSystem)), ScreenStyle.IconButtonSize);
+        Icon(pause.SceneObject, "Pause Icon", IconShape.Pause, ScreenStyle.Ink);
     }
 
     private static SceneObject BuildReserveBallIcon()
     {
         var icon = new SceneObject("Reserve Ball Icon");
-        icon.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(44f, 36f));
+        icon.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(ScreenStyle.ReserveDot, ScreenStyle.ReserveDot));
         var image = icon.AddComponent<Image>();
         image.Shape = SpriteShape.Circle;
         image.RaycastTarget = false;

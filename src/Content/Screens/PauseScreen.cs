@@ -16,29 +16,47 @@ public static class PauseScreen
         lang.OnSwitch(texts => pauseMenu.highscoreTitle = texts.HighScoreTitle);
         pauseMenu.highScoreTMP = Label(lang, pause, "High Score Label", null, new Vector2(540f, 560f), new Vector2(900f, 180f), ScreenStyle.HeadingText);
 
-        Label(lang, pause, "Sound Label", t => t.Sound, new Vector2(900f, 800f), new Vector2(200f, 100f), ScreenStyle.ButtonText);
+        // The row reads word, slider, mute button, from the right in Persian.
+        Label(lang, pause, "Sound Label", t => t.Sound, new Vector2(905f, 800f), new Vector2(190f, 100f), ScreenStyle.ButtonText);
         var sliderObject = pause.CreateChild(GameplayScreens.VolumeSlider);
-        sliderObject.AddComponent<UIRect>().CenterAt(new Vector2(500f, 800f), new Vector2(560f, 60f));
-        var track = sliderObject.AddComponent<Image>();
-        track.Color = ScreenStyle.Quiet;
-        track.Shape = SpriteShape.RoundedBox;
-        track.CornerRadius = 30f;
+        sliderObject.AddComponent<UIRect>().CenterAt(new Vector2(500f, 800f), new Vector2(500f, ScreenStyle.ThumbSize));
+        var track = sliderObject.CreateChild("Track");
+        track.AddComponent<UIRect>().FillParent(0f, (ScreenStyle.ThumbSize - ScreenStyle.TrackHeight) / 2f, 0f, (ScreenStyle.ThumbSize - ScreenStyle.TrackHeight) / 2f);
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Color = ScreenStyle.Quiet;
+        trackImage.Shape = SpriteShape.RoundedBox;
+        trackImage.CornerRadius = ScreenStyle.TrackHeight / 2f;
+        trackImage.RaycastTarget = false;
+        // The slider's own image is clear: it only catches the finger over the whole height of the thumb.
+        sliderObject.AddComponent<Image>().Color = Color.Clear;
         var slider = sliderObject.AddComponent<Slider>();
-        var fill = sliderObject.CreateChild("Fill");
+        var fill = track.CreateChild("Fill");
         var fillRect = fill.AddComponent<UIRect>();
         var fillImage = fill.AddComponent<Image>();
         fillImage.Color = ScreenStyle.Accent;
+        fillImage.Shape = SpriteShape.RoundedBox;
+        fillImage.CornerRadius = ScreenStyle.TrackHeight / 2f;
         fillImage.RaycastTarget = false;
         slider.FillRect = fillRect;
+        // The thumb rides the fill's end.
+        var thumb = fill.CreateChild("Thumb");
+        var thumbRect = thumb.AddComponent<UIRect>();
+        thumbRect.AnchorTo(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(ScreenStyle.ThumbSize, ScreenStyle.ThumbSize));
+        thumbRect.Pivot = new Vector2(0.5f, 0.5f);
+        var thumbImage = thumb.AddComponent<Image>();
+        thumbImage.Shape = SpriteShape.Circle;
+        thumbImage.Color = ScreenStyle.Ink;
+        thumbImage.RaycastTarget = false;
         slider.OnValueChanged.Add(_ => pauseMenu.ChangeMasterVolume());
         pauseMenu.masterAudioSlider = slider;
 
         var mute = Sized(Button(lang, pause, GameplayScreens.MuteButton, ButtonKind.Secondary, null, new Vector2(140f, 800f), menu, pauseMenu.MuteOrUnmuteSound), ScreenStyle.IconButtonSize);
-        pauseMenu.soundOnImage = Icon(mute.SceneObject, "Sound On Icon", SpriteShape.Circle, ScreenStyle.Ink);
-        pauseMenu.soundOffImage = Icon(mute.SceneObject, "Sound Off Icon", SpriteShape.Box, ScreenStyle.Danger);
+        pauseMenu.soundOnImage = Icon(mute.SceneObject, "Sound On Icon", IconShape.SoundOn, ScreenStyle.Ink, ScreenStyle.IconInset / 2f);
+        pauseMenu.soundOffImage = Icon(mute.SceneObject, "Sound Off Icon", IconShape.SoundOff, ScreenStyle.Ink, ScreenStyle.IconInset / 2f);
 
         var resume = Button(lang, pause, GameplayScreens.ResumeButton, ButtonKind.Primary, t => t.Resume, new Vector2(540f, 1050f), menu, () => GameplayScreens.Resume(menu, match.PauseSystem));
         Shortcuts(pause, resume, resume);
+        LeadingIcon(lang, resume, "Play Icon", IconShape.Play);
         Button(lang, pause, GameplayScreens.PauseRestartButton, ButtonKind.Secondary, t => t.Restart, new Vector2(540f, 1230f), menu, () => menu.OpenTab(menu.restartConfirmationTab));
         Button(lang, pause, GameplayScreens.PauseTutorialButton, ButtonKind.Secondary, t => t.Tutorial, new Vector2(540f, 1410f), menu, () =>
         {

@@ -164,16 +164,38 @@ public static class ScreenParts
         throw new InvalidOperationException($"{button.SceneObject.Name} has no caption.");
     }
 
-    /// <summary>An icon filling its parent less the style's inset; it lets touches through to the button under it.</summary>
-    public static Image Icon(SceneObject parent, string name, SpriteShape shape, Color color)
+    /// <summary>An icon filling its parent less the style's inset; touches go through it to the button under it.</summary>
+    public static VectorIcon Icon(SceneObject parent, string name, IconShape shape, Color color, float inset = ScreenStyle.IconInset)
     {
         var iconObject = parent.CreateChild(name);
-        var inset = ScreenStyle.IconInset;
         iconObject.AddComponent<UIRect>().FillParent(inset, inset, inset, inset);
-        var image = iconObject.AddComponent<Image>();
-        image.Shape = shape;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
+        var icon = iconObject.AddComponent<VectorIcon>();
+        icon.Shape = shape;
+        icon.Color = color;
+        return icon;
+    }
+
+    /// <summary>
+    /// Puts an icon before a button's caption in reading order: at the button's right end in a right-to-left
+    /// language, at its left end otherwise, with the caption moved aside to make room.
+    /// </summary>
+    public static VectorIcon LeadingIcon(ScreenLanguage lang, Button button, string name, IconShape shape)
+    {
+        var size = ScreenStyle.LeadingIconSize;
+        var margin = ScreenStyle.IconInset;
+        var iconObject = button.SceneObject.CreateChild(name);
+        var rect = iconObject.AddComponent<UIRect>();
+        var icon = iconObject.AddComponent<VectorIcon>();
+        icon.Shape = shape;
+        icon.Color = ScreenStyle.Ink;
+        var caption = CaptionOf(button).SceneObject.GetComponent<UIRect>()!;
+        var room = margin + size;
+        lang.OnSwitch(texts =>
+        {
+            var end = texts.RightToLeft ? 1f : 0f;
+            rect.AnchorTo(new Vector2(end, 0.5f), new Vector2(texts.RightToLeft ? -margin : margin, 0f), new Vector2(size, size));
+            caption.FillParent(texts.RightToLeft ? 0f : room, 0f, texts.RightToLeft ? room : 0f, 0f);
+        });
+        return icon;
     }
 }

@@ -52,6 +52,14 @@ public static class ScreenStyle
     public const float OutlineWidth = 6f;
     /// <summary>Space between an icon and the edge of its button.</summary>
     public const float IconInset = 30f;
+    /// <summary>An icon beside a caption.</summary>
+    public const float LeadingIconSize = 48f;
+    /// <summary>The volume slider's thumb, and its track's height.</summary>
+    public const float ThumbSize = 76f;
+    public const float TrackHeight = 44f;
+    /// <summary>A reserve ball's dot and the gap to the next.</summary>
+    public const float ReserveDot = 30f;
+    public const float ReserveGap = 14f;
     /// <summary>Room a line of text gets, as a share over its font size.</summary>
     public const float LineRoom = 1.6f;
     /// <summary>The canvas's horizontal middle and the margin kept clear at its sides.</summary>

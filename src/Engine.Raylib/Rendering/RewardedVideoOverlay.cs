@@ -115,19 +115,6 @@ public sealed class RewardedVideoOverlay : IScreenLayer
 
         var (centre, radius) = CloseControl(view);
         context.FillCircle(centre, radius, Track);
-        var arm = radius * 0.45f;
-        var thick = radius * 0.14f;
-        DrawBar(context, centre, arm, thick, 45f);
-        DrawBar(context, centre, arm, thick, -45f);
-    }
-
-    private static void DrawBar(ScreenDrawContext context, Vector2 centre, float arm, float thickness, float degrees)
-    {
-        var direction = new Vector2(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
-        var across = new Vector2(-direction.Y, direction.X) * (thickness / 2f);
-        var a = centre - direction * arm;
-        var b = centre + direction * arm;
-        context.FillTriangle(a - across, b - across, b + across, Ink);
-        context.FillTriangle(a - across, b + across, a + across, Ink);
+        IconPainter.Draw(context, IconShape.Close, layout.Close, Ink, 0.8f);
     }
 }

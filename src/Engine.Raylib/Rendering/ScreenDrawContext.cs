@@ -100,6 +100,13 @@ public sealed class ScreenDrawContext
             shapes.Segment(from, to, width, Rgba32.From(color));
     }
 
+    /// <summary>A stroke through window points, <paramref name="width"/> pixels wide, mitred at its bends.</summary>
+    public void FillPolyline(ReadOnlySpan<Vector2> points, float width, Color color)
+    {
+        if (color.A > 0f && width > 0f)
+            shapes.Polyline(points, width, Rgba32.From(color));
+    }
+
     public void DrawText(string text, ScreenRect bounds, in TextStyle style) =>
         Text.DrawText(shapes.Batch, text, bounds, in style);
 }

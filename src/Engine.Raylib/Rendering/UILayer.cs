@@ -10,8 +10,10 @@ namespace Ostravel.Engine.Raylib;
 /// </summary>
 public sealed class UILayer : IScreenLayer
 {
-    // Steps of an elliptical sweep; a box's sweep needs only its corners.
-    private const float EllipseStepDegrees = 6f;
+    // Steps of a curved sweep: a rounded box's corners turn through little of the angle seen from its centre, so
+    // they take finer steps than an ellipse's rim; a plain box's sweep needs only its corners.
+    private const float EllipseStepDegrees = 4f;
+    private const float RoundedStepDegrees = 1.5f;
 
     private readonly Runtime runtime;
     private readonly List<UIDrawEntry> entries = new(64);
@@ -34,6 +36,8 @@ public sealed class UILayer : IScreenLayer
                 DrawLabel(context, in entry, pixelsPerUnit);
             else if (entry.Kind == UIDrawKind.Video)
                 DrawVideo(context, in entry);
+            else if (entry.Kind == UIDrawKind.Icon)
+                DrawIcon(context, in entry);
             else
                 DrawImage(context, in entry, pixelsPerUnit);
         }
@@ -103,6 +107,12 @@ public sealed class UILayer : IScreenLayer
         }
     }
 
+    private static void DrawIcon(ScreenDrawContext context, in UIDrawEntry entry)
+    {
+        if (entry.Source is VectorIcon icon)
+            IconPainter.Draw(context, icon.Shape, ToWindow(context, entry.Rect), entry.Color, entry.Scale);
+    }
+
     private static void DrawImage(ScreenDrawContext context, in UIDrawEntry entry, float pixelsPerUnit)
     {
         if (!(entry.FillAmount > 0f))
@@ -150,7 +160,7 @@ public sealed class UILayer : IScreenLayer
         var from = Rim(centre, half, angle, ellipse, radius);
         while (remaining > 1e-3f)
         {
-            var step = curved ? MathF.Min(EllipseStepDegrees, remaining) : MathF.Min(ToNextCorner(half, angle, direction), remaining);
+            var step = curved ? MathF.Min(ellipse ? EllipseStepDegrees : RoundedStepDegrees, remaining) : MathF.Min(ToNextCorner(half, angle, direction), remaining);
             angle += direction * step;
             remaining -= step;
             var to = Rim(centre, half, angle, ellipse, radius);

@@ -11,4 +11,7 @@ public enum UIDrawKind
 
     /// <summary>A <see cref="VideoPlayer"/>: the backend draws its current frame's shapes inside the rectangle, the entry's alpha over them.</summary>
     Video,
+
+    /// <summary>A <see cref="VectorIcon"/>: the backend draws its shape in the rectangle.</summary>
+    Icon,
 }

@@ -5,11 +5,13 @@ using Ostravel.Engine;
 /// <summary>
 /// The reserve balls as a strip of icons, one per ball: icons fade out as balls are used and back in as balls
 /// are added. The icons are made from a template at start, whatever the scene placed under the strip; each copy
-/// sits one icon width right of the one before and starts visible when it stands for a ball of the base reserve.
+/// sits one icon width and the gap right of the one before and starts visible when it stands for a ball of the base reserve.
 /// </summary>
 public sealed class PlayerHealthUITEST : Component
 {
     public int maxReserveBallImages;
+    /// <summary>Space between neighbouring icons, so that they read as separate balls.</summary>
+    public float iconGap;
     public GameStatus gameStatus = null!;
     /// <summary>The icon: a template whose root has a <see cref="ReserveBallUI"/>, an <see cref="Image"/> and a <see cref="UIRect"/>.</summary>
     public Template reserveBallUI = null!;
@@ -55,11 +57,11 @@ public sealed class PlayerHealthUITEST : Component
         previousHealthPoints = current;
     }
 
-    private static void PlaceIcon(SceneObject icon, int index, bool visible)
+    private void PlaceIcon(SceneObject icon, int index, bool visible)
     {
         var rect = icon.GetComponent<UIRect>();
         if (rect != null)
-            rect.AnchoredPosition += new Vector2(index * rect.Size.X, 0f);
+            rect.AnchoredPosition += new Vector2(index * (rect.Size.X + iconGap), 0f);
         var image = icon.GetComponent<Image>();
         if (image != null)
             image.Color = image.Color.WithAlpha(visible ? 1f : 0f);

@@ -107,11 +107,19 @@ public class ScreenLayoutTests
                 continue;
             var control = ControlOf(entry.Source.SceneObject);
             if (control != null)
-                parts[control] = UIRect.RectOf(control);
+                // A control takes all that is drawn of it: a slider's thumb may reach past its track.
+                parts[control] = Union(parts.TryGetValue(control, out var sofar) ? sofar : UIRect.RectOf(control), entry.Rect);
             else if (entry.Source is TextLabel { Text.Length: > 0 } label)
                 parts[label.SceneObject] = entry.Rect;
         }
         return parts;
+    }
+
+    private static CanvasRect Union(CanvasRect a, CanvasRect b)
+    {
+        var x = MathF.Min(a.X, b.X);
+        var y = MathF.Min(a.Y, b.Y);
+        return new CanvasRect(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
     }
 
     private static bool CoveredLater(List<UIDrawEntry> entries, int index)

@@ -17,8 +17,8 @@ public sealed class PauseMenuUI : Component
     // References
     public TextLabel highScoreTMP = null!;
     public Slider masterAudioSlider = null!;
-    public Image soundOnImage = null!;
-    public Image soundOffImage = null!;
+    public VectorIcon soundOnImage = null!;
+    public VectorIcon soundOffImage = null!;
 
     private LazyValue<AudioManager> audioManager = null!;
     private LazyValue<ScoreSystem> scoreSystem = null!;
