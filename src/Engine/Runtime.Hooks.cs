@@ -128,15 +128,15 @@ public sealed partial class Runtime
         _ => nameof(Hooks.ApplicationQuit),
     };
 
-    /// <summary>Runs a hook for every enabled component on a list that is not destroyed.</summary>
-    private void RunHook(HookList list, Hooks hook, bool flag = false)
+    /// <summary>Runs a list's hook for every enabled component on it that is not destroyed.</summary>
+    private void RunHook(HookList list, bool flag = false)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var component = list[i];
             if (component != null && component.EnableNotified && !component.Destroyed)
-                CallHook(component, hook, flag);
+                CallHook(component, list.Hook, flag);
         }
     }
 
@@ -184,11 +184,11 @@ public sealed partial class Runtime
     // ---- application events ------------------------------------------------------------------
 
     /// <summary>The application is being sent to the background (true) or returns (false).</summary>
-    public void SendApplicationPause(bool paused) => RunHook(pauseHooks, Hooks.ApplicationPause, paused);
+    public void SendApplicationPause(bool paused) => RunHook(pauseHooks, paused);
 
     /// <summary>The application gained (true) or lost (false) focus.</summary>
-    public void SendApplicationFocus(bool focused) => RunHook(focusHooks, Hooks.ApplicationFocus, focused);
+    public void SendApplicationFocus(bool focused) => RunHook(focusHooks, focused);
 
     /// <summary>The application is quitting.</summary>
-    public void SendApplicationQuit() => RunHook(quitHooks, Hooks.ApplicationQuit);
+    public void SendApplicationQuit() => RunHook(quitHooks);
 }

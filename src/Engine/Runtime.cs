@@ -233,12 +233,12 @@ public sealed partial class Runtime
             UI.Step();
             RunPhysicsSteps();
             RunFirstFrames();
-            RunHook(frameHooks, Hooks.Frame);
+            RunHook(frameHooks);
             RewardedVideos.Update(Time.UnscaledDeltaTime);
             MainThread.RunQueued();
             Routines.StepAll();
             RunFirstFrames();
-            RunHook(lateFrameHooks, Hooks.LateFrame);
+            RunHook(lateFrameHooks);
             ProcessDestroyQueue();
         }
         finally
@@ -270,7 +270,7 @@ public sealed partial class Runtime
             Time.InPhysicsStep = true;
             try
             {
-                RunHook(physicsStepHooks, Hooks.PhysicsStep);
+                RunHook(physicsStepHooks);
                 Physics.Step(step);
                 DispatchContacts();
             }

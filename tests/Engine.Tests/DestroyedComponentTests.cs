@@ -7,8 +7,8 @@ namespace Ostravel.Engine.Tests;
 
 /// <summary>
 /// Once an object's destruction takes effect, the engine lets go of it: its components leave every hook list in
-/// that frame, and nothing else the engine keeps (routines, touches, bodies and contacts, cameras, the find index)
-/// holds on to them, so a long game keeps only what is alive.
+/// that frame, and nothing else the engine keeps (routines, touches, canvases, bodies and contacts, cameras, the
+/// find index) holds on to them, so a long game keeps only what is alive.
 /// </summary>
 public class DestroyedComponentTests
 {
@@ -175,6 +175,7 @@ public class DestroyedComponentTests
                 break;
             case "destroyed with the scene":
                 weak.AddRange(Watch(host.ActiveScene.CreateObject("Camera").AddComponent<Camera>().SceneObject));
+                weak.AddRange(Watch(UiFixture.Canvas(host).SceneObject));
                 Make("in the scene");
                 host.Step();
                 host.LoadScene(otherScene);
