@@ -22,6 +22,8 @@ public static class Program
             Quick(numbers.Length > 0 ? numbers[0] : 1000, numbers.Length > 1 ? numbers[1..] : [50, 200, 800, 2000], library);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--balance")
+            return BalanceReport.FromArguments(args);
         if (args.Length > 0 && args[0] == "--startup")
         {
             // --startup [runs] [--app PATH]: PATH is the program to launch, such as a published build.

@@ -9,9 +9,11 @@ using Ostravel.UI.Guides;
 namespace Ostravel.Content;
 
 /// <summary>
-/// Plays by itself, through the same touches a player makes, for demonstrations, pictures and frame-time runs: it
-/// taps the playfield to start, slings resting balls with a drag, and holds a finger in the touch band under the
-/// nearest falling ball. When the match ends it watches the revive video once (closing the video when it has
+/// Plays by itself, through the same touches a player makes, for demonstrations, pictures, frame-time runs and the
+/// balance report: it taps the playfield to start, slings resting balls with a drag at the lowest and strongest
+/// block, and holds a finger in the touch band so that the next falling ball meets the platform off its centre and
+/// leaves towards that block (never straight up, so no ball loops up and down without touching a block); it taps
+/// the reserve and unstick guides when they show. When the match ends it watches the revive video once (closing the video when it has
 /// played, and any message about a missing video), then restarts from the game-over tab, so it plays on for as
 /// long as it runs; it lives across the scene reloads of a restart. It can keep <see cref="extraBalls"/> more
 /// balls in play, and from <see cref="aimFromFrame"/> on it stops launching and holds the next resting ball drawn
@@ -28,10 +30,13 @@ public sealed class DemoPilot : Component
     /// <summary>The frame from which a resting ball is held drawn back instead of launched; negative for never.</summary>
     public int aimFromFrame = -1;
 
-    private static readonly Vector2 DragOffset = new(1.6f, -0.6f);
     private const int DragFrames = 12;
     private const float FingerY = -4.7f;
     private const float FingerReach = GameplayLayout.HalfViewWidth - 0.6f;
+
+    // Where on the platform a falling ball is met, from its centre: past the straight-up safe zone, short of the wing end.
+    private const float LeastMeetingOffset = 0.3f;
+    private const float MostMeetingOffset = 0.7f;
 
     private GameLoopManager gameLoop = null!;
     private GameStatus gameStatus = null!;
@@ -235,7 +240,7 @@ public sealed class DemoPilot : Component
             dragStep++;
             return;
         }
-        var pulled = position + new Vector2(dragSide * DragOffset.X, DragOffset.Y);
+        var pulled = PullFor(ball, position);
         var share = MathF.Min(1f, dragStep / (float)DragFrames);
         Touch(Vector2.Lerp(position, pulled, share));
         var holding = aimFromFrame >= 0 && frame >= aimFromFrame;
@@ -248,6 +253,21 @@ public sealed class DemoPilot : Component
         dragStep++;
     }
 
+    // Where to drag a resting ball to so that it leaves for the target block: the slingshot pulls the other way,
+    // its sideways share set by how far to the side the finger is, and from below the ball it stays in the window.
+    private Vector2 PullFor(SceneObject ball, Vector2 position)
+    {
+        var controller = ball.GetComponent<BallController>()!;
+        var totalSpeed = ball.GetComponent<BallMover>()!.BaseTotalSpeed;
+        var target = TargetBlock() ?? new Vector2(dragSide, GameplayLayout.RowY);
+        var toTarget = target - position;
+        var rise = MathF.Max(toTarget.Y, 0.5f);
+        var sideways = totalSpeed * MathF.Abs(toTarget.X) / (MathF.Abs(toTarget.X) + rise);
+        var dx = sideways / MathF.Max(controller.launchTouchSensitivity, 0.01f);
+        var below = MathF.Max(controller.touchZoneRadius + 0.3f, position.Y - FingerY);
+        return new Vector2(position.X - MathF.Sign(toTarget.X) * dx, position.Y - below);
+    }
+
     private void Steer()
     {
         var target = NearestFallingBall();
@@ -256,9 +276,54 @@ public sealed class DemoPilot : Component
             Lift();
             return;
         }
+        var landing = LandingX(ball.Position, ball.Velocity);
+        var offset = MeetingOffset(landing);
+        // Near a wall the platform cannot get to that side of the ball: meet it on the other, and the wall sends it back.
+        var reach = gameStatus.ActivePlatform.GetComponent<PlatformMover>()!.maxXMovement;
+        if (MathF.Abs(landing - offset) > reach)
+            offset = -offset;
         // Clear of the corners, where a lift after a still finger would tap the controls there.
-        var x = Math.Clamp(LandingX(ball.Position, ball.Velocity), -FingerReach, FingerReach);
+        var x = Math.Clamp(landing - offset, -FingerReach, FingerReach);
         Touch(new Vector2(x, FingerY));
+    }
+
+    // How far from the platform's centre a ball landing at x should strike to rise towards the target block: the
+    // platform's bounce sends it to the side it struck, the more so the farther out.
+    private float MeetingOffset(float landingX)
+    {
+        var target = TargetBlock() ?? new Vector2(-landingX, GameplayLayout.RowY);
+        var toTarget = target - new Vector2(landingX, GameplayLayout.PlatformY);
+        var side = toTarget.X >= 0f ? 1f : -1f;
+        // Struck at d from the centre the ball leaves at vx = 5d, vy = 10 − 5d for the default platform's wing.
+        var ratio = MathF.Abs(toTarget.X) / MathF.Max(toTarget.Y, 0.5f);
+        var offset = 2f * ratio / (1f + ratio);
+        return side * Math.Clamp(offset, LeastMeetingOffset, MostMeetingOffset);
+    }
+
+    // The centre of the block to go for: the lowest row first, and in it the block with most health left.
+    private Vector2? TargetBlock()
+    {
+        var blocks = gameStatus.BlocksParent.Transform;
+        Vector2? best = null;
+        var bestY = float.PositiveInfinity;
+        var bestHealth = -1;
+        for (var i = 0; i < blocks.ChildCount; i++)
+        {
+            var block = blocks.GetChild(i).SceneObject;
+            if (block.IsDestroyed)
+                continue;
+            var position = Flat(block.Transform.Position);
+            var health = block.GetComponent<Ostravel.Attributes.Health>()?.CurrentHealthAmount ?? 0;
+            var lower = position.Y < bestY - 0.5f;
+            var sameRow = MathF.Abs(position.Y - bestY) <= 0.5f;
+            if (lower || (sameRow && health > bestHealth))
+            {
+                best = position;
+                bestY = lower ? position.Y : bestY;
+                bestHealth = health;
+            }
+        }
+        return best;
     }
 
     private void KeepExtraBallsInPlay()

@@ -47,7 +47,7 @@ public static class GameplayScene
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var templates = GameplayTemplates.Register(runtime.Resources);
-        var waves = WaveConfigFile.LoadFolder(wavesFolder ?? DefaultWavesFolder, runtime.Resources);
+        var waves = WaveConfigFile.LoadFolder(wavesFolder ?? DefaultWavesFolder, runtime.Resources, GameplayLayout.Columns.Length);
         return runtime.Scenes.Add(SceneName, scene => Build(scene, templates, waves));
     }
 

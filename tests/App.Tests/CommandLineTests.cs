@@ -104,8 +104,13 @@ public class CommandLineTests
         var line = Assert.Single(lines).Trim();
         Assert.StartsWith("After 300 frames: score ", line);
         Assert.Contains("still playing; best score ", line);
-        // The pilot keeps its four balls in play besides the player's; alone, the first ball rests on the platform.
-        Assert.Contains(demo ? "5 balls in play" : "1 balls in play", line);
+        // The pilot keeps its four balls in play besides the player's (and any a pickup released); alone, the first
+        // ball rests on the platform.
+        var balls = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"(\d+) balls in play").Groups[1].Value);
+        if (demo)
+            Assert.InRange(balls, 5, 8);
+        else
+            Assert.Equal(1, balls);
     }
 
     [Fact]
@@ -122,12 +127,12 @@ public class CommandLineTests
     [Fact]
     public void The_demo_plays_on_through_game_overs_and_restarts_and_replays_the_same_from_the_same_seed()
     {
-        // Ten minutes of play: the demo loses matches, takes the revive, restarts.
+        // Ten minutes of play with no balls of its own: the demo loses matches, takes the revive, restarts.
         string Run()
         {
             using var data = new TemporaryDirectory();
             var output = new StringWriter();
-            Assert.Equal(0, Program.Run(["--headless", "--demo", "--frames", "36000", "--seed", "7", "--data-dir", data.Path], output, new StringWriter()));
+            Assert.Equal(0, Program.Run(["--headless", "--demo", "--balls", "0", "--frames", "36000", "--seed", "7", "--data-dir", data.Path], output, new StringWriter()));
             var log = File.ReadAllText(Path.Combine(data.Path, "ostravel-bricks.log"));
             Assert.Contains("Rewarded video closed after the reward", log);
             return output.ToString().Trim();

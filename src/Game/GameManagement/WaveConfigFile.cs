@@ -41,8 +41,11 @@ public static class WaveConfigFile
     ];
 
     /// <summary>Every wave file of the folder, in the order of their names (numbers counted as numbers: "Wave 2" before "Wave 10").</summary>
+    /// <param name="folder">Where the wave files are.</param>
+    /// <param name="resources">Where the pickups they name are found.</param>
+    /// <param name="columns">The columns of a row: no wave may ask for more blocks in a row.</param>
     /// <exception cref="InvalidDataException">The folder is missing or holds no wave, or a file is malformed.</exception>
-    public static WaveConfig[] LoadFolder(string folder, ResourceStore resources)
+    public static WaveConfig[] LoadFolder(string folder, ResourceStore resources, int columns = MostInRow)
     {
         if (!Directory.Exists(folder))
             throw new InvalidDataException($"There is no wave folder at {folder}");
@@ -52,7 +55,14 @@ public static class WaveConfigFile
             throw new InvalidDataException($"The wave folder {folder} holds no {Extension} wave files");
         var waves = new WaveConfig[files.Length];
         for (var i = 0; i < files.Length; i++)
+        {
             waves[i] = Read(files[i], resources);
+            if (waves[i].maxBlocksInRow > columns)
+            {
+                throw new InvalidDataException(
+                    $"{Path.GetFileName(files[i])}: \"{nameof(WaveConfig.maxBlocksInRow)}\" asks for {waves[i].maxBlocksInRow} blocks in a row, but a row has {columns} columns");
+            }
+        }
         return waves;
     }
 

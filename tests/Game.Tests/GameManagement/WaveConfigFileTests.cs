@@ -103,5 +103,50 @@ public class WaveConfigFileTests
             Assert.True(waves[i].healthIncreaseSteps <= waves[i - 1].healthIncreaseSteps, $"wave {i}'s health rises no faster than wave {i - 1}'s");
         }
         Assert.All(waves, w => Assert.InRange(w.maxBlocksInRow, 1, GameplayLayout.Columns.Length));
+
+        // The health arriving a second, rows of average size every 4 s at the health level reached, grows from each
+        // wave to the next (the last one counted over its first two minutes).
+        const float rowInterval = GameplayLayout.BlockSize / GameplayLayout.BlockSpeed;
+        var level = 1;
+        var step = 0;
+        var previous = 0f;
+        for (var i = 0; i < waves.Length; i++)
+        {
+            var rows = (int)MathF.Ceiling((i == waves.Length - 1 ? 120f : waves[i].waveDuration) / rowInterval);
+            var health = 0f;
+            for (var row = 0; row < rows; row++)
+            {
+                health += (waves[i].minBlocksInRow + waves[i].maxBlocksInRow) / 2f * level;
+                if (++step >= waves[i].healthIncreaseSteps)
+                {
+                    level++;
+                    step = 0;
+                }
+            }
+            var perSecond = health / (rows * rowInterval);
+            Assert.True(perSecond > previous, $"wave {i + 1} brings {perSecond:0.0} health a second, no more than wave {i}'s {previous:0.0}");
+            previous = perSecond;
+        }
+    }
+
+    [Theory]
+    [InlineData(5, null)]
+    [InlineData(6, "Wave 3.json: \"maxBlocksInRow\" asks for 6 blocks in a row, but a row has 5 columns")]
+    public void A_wave_asking_for_more_blocks_in_a_row_than_there_are_columns_stops_the_start(int blocks, string? expected)
+    {
+        using var folder = new TemporaryDirectory();
+        foreach (var file in Directory.GetFiles(GameplayScene.DefaultWavesFolder, "*.json"))
+            File.Copy(file, Path.Combine(folder.Path, Path.GetFileName(file)));
+        File.WriteAllText(Path.Combine(folder.Path, "Wave 3.json"), $$"""{"minBlocksInRow": 1, "maxBlocksInRow": {{blocks}}}""");
+        using var host = new HeadlessHost();
+
+        var error = Record.Exception(() => GameplayScene.Register(host, folder.Path));
+
+        if (expected == null)
+        {
+            Assert.Null(error);
+            return;
+        }
+        Assert.Equal(expected, Assert.IsType<InvalidDataException>(error).Message);
     }
 }

@@ -83,12 +83,14 @@ public class ScriptedMatchTests
         using var match = outcome.Match;
         var status = match.GameStatus;
 
-        // Rows: the first at once, then one every 4 s of game time (to the frame), health 1 for three rows, then 2.
-        Assert.True(outcome.Rows.Count >= 6, $"only {outcome.Rows.Count} rows");
+        // Rows: the first at once, then one every 4 s of game time (to the frame), health 1 for as many rows as the
+        // first wave's step, then 2.
+        var step = match.Waves.availableWaveConfigs[0].HealthIncreaseSteps;
+        Assert.True(outcome.Rows.Count > step, $"only {outcome.Rows.Count} rows");
         Assert.Equal(0.02f, outcome.Rows[0].Time, 1e-4f);
         for (var i = 1; i < outcome.Rows.Count; i++)
             Assert.InRange(outcome.Rows[i].Time - outcome.Rows[i - 1].Time, 4f, 4.041f);
-        Assert.Equal([1, 1, 1, 2, 2, 2], outcome.Rows.Take(6).Select(r => r.Health));
+        Assert.Equal(Enumerable.Repeat(1, step).Append(2), outcome.Rows.Take(step + 1).Select(r => r.Health));
         Assert.All(outcome.Rows, r => Assert.InRange(r.Blocks, 1, 2));
 
         // Every health point taken off a block scored once (multiplier 1), and the balls did take some.
