@@ -103,10 +103,12 @@ public sealed class GameKeyMap : Component
         }
     }
 
+    // The scene is reloading behind its overlay, or a tab is on its way out: the menu would refuse to close the tab
+    // under it until that is done, so a key pressed now would resume the match behind a tab still shown.
     private bool IsScreenCovered()
     {
         var changer = FindFirst<SceneChanger>();
-        return changer != null && changer.sceneOverlay.RaycastTarget;
+        return (changer != null && changer.sceneOverlay.RaycastTarget) || menuUI.IsFadingOut;
     }
 
     private static TabShortcuts? ShortcutsOf(UIRect tab) => tab.SceneObject.GetComponent<TabShortcuts>();
