@@ -7,6 +7,15 @@ namespace Ostravel.Engine;
 public sealed partial class Runtime
 {
     private readonly List<HookFailure> failures = new();
+    // How often each failure (where, type, message) has been seen: a hook that throws every frame is logged a few
+    // times and then counted, so a window left running cannot fill the disk with the same line.
+    private readonly Dictionary<string, int> failureRepeats = new();
+
+    /// <summary>How many times the same failure is logged before further repeats are only counted.</summary>
+    public const int LoggedRepeatsPerFailure = 5;
+
+    /// <summary>How many failures <see cref="Failures"/> keeps untaken; later ones are counted in <see cref="FailuresNotKept"/>.</summary>
+    public const int MaxKeptFailures = 1000;
 
     /// <param name="screen">The screen size; 540×960 by default.</param>
     /// <param name="seed">Seeds the shared random generator; a random seed by default.</param>
@@ -185,6 +194,9 @@ public sealed partial class Runtime
     /// <summary>Exceptions thrown by hooks since the last <see cref="TakeFailures"/>; the frame went on without them.</summary>
     public IReadOnlyList<HookFailure> Failures => failures;
 
+    /// <summary>Failures that came while <see cref="Failures"/> was full (a host that never takes them); they were logged all the same.</summary>
+    public long FailuresNotKept { get; private set; }
+
     public readonly record struct HookFailure(string Where, Exception Error);
 
     public List<HookFailure> TakeFailures()
@@ -310,7 +322,18 @@ public sealed partial class Runtime
 
     internal void ReportFailure(string where, Exception error)
     {
-        failures.Add(new HookFailure(where, error));
-        Log.Line($"Error in {where}: {error.GetType().Name}: {error.Message}");
+        if (failures.Count < MaxKeptFailures)
+            failures.Add(new HookFailure(where, error));
+        else
+            FailuresNotKept++;
+        var line = $"Error in {where}: {error.GetType().Name}: {error.Message}";
+        if (failureRepeats.Count >= MaxKeptFailures && !failureRepeats.ContainsKey(line))
+            failureRepeats.Clear();
+        failureRepeats.TryGetValue(line, out var seen);
+        failureRepeats[line] = ++seen;
+        if (seen <= LoggedRepeatsPerFailure)
+            Log.Line(line);
+        if (seen == LoggedRepeatsPerFailure)
+            Log.Line($"The same error has come {seen} times; further repeats of it are not logged.");
     }
 }

@@ -78,6 +78,27 @@ public class BadInputTests
         Assert.True(host.Log.Contains("Error in broken/Thrower Frame: InvalidOperationException: thrower broke"));
     }
 
+    [Fact]
+    public void A_hook_that_throws_every_frame_is_logged_a_few_times_then_counted_and_the_kept_failures_stay_bounded()
+    {
+        var host = new HeadlessHost { RethrowHookFailures = false };
+        host.ActiveScene.CreateObject("broken").AddComponent<Thrower>();
+        var linesBefore = host.Log.LinesWritten;
+
+        host.Step(Runtime.MaxKeptFailures + 200);
+
+        var said = host.Log.Recent.Count(line => line.Contains("Error in broken/Thrower Frame"));
+        Assert.Equal(Runtime.LoggedRepeatsPerFailure, said);
+        Assert.True(host.Log.Contains("further repeats of it are not logged"));
+        Assert.Equal(Runtime.LoggedRepeatsPerFailure + 1, host.Log.LinesWritten - linesBefore);
+        Assert.Equal(Runtime.MaxKeptFailures, host.Runtime.Failures.Count);
+        Assert.Equal(200, host.Runtime.FailuresNotKept);
+
+        host.Runtime.TakeFailures();
+        host.Step();
+        Assert.Single(host.Runtime.Failures);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(-1f)]
