@@ -7,7 +7,7 @@ namespace Ostravel.App;
 /// What the command line asks for: the window (the default), a headless match, or a new wave file; the window's
 /// own options (<see cref="DesktopHostOptions.FromArguments"/>) and the app's: <c>--headless</c>,
 /// <c>--data-dir DIR</c>, <c>--seed N</c>, <c>--lang fa|en</c>, <c>--font FILE</c>, <c>--ads always|never|RATE</c>, and for demonstrations
-/// <c>--demo</c> and <c>--balls N</c>.
+/// <c>--demo</c> and <c>--balls N</c>; <c>--record FILE</c> and <c>--replay FILE</c>.
 /// </summary>
 public sealed record AppOptions
 {
@@ -22,14 +22,18 @@ public sealed record AppOptions
     public const string Usage =
         "usage: ostravel-bricks [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE] [--mute] [--uncapped] [--verbose]\n"
         + "                       [--data-dir DIR] [--seed N] [--lang fa|en] [--font FILE] [--ads always|never|RATE]\n"
-        + "                       [--demo [--balls N]] [--screen NAME]\n"
+        + "                       [--demo [--balls N]] [--screen NAME] [--record FILE]\n"
         + "       ostravel-bricks --headless [--frames N] [--data-dir DIR] [--seed N] [--lang fa|en] [--ads always|never|RATE]\n"
-        + "                       [--demo [--balls N]]\n"
+        + "                       [--demo [--balls N]] [--record FILE]\n"
+        + "       ostravel-bricks [--headless] --replay FILE [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE]\n"
         + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]\n"
         + "       ostravel-bricks --help";
 
     private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped", "--verbose"];
-    private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen"];
+    private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen", "--record", "--replay"];
+
+    // What a replay brings itself: played again, these would change the match it shows.
+    private static readonly string[] NotWithReplay = ["--seed", "--demo", "--balls", "--ads", "--screen", "--record", "--data-dir"];
 
     public AppMode Mode { get; init; } = AppMode.Window;
 
@@ -61,6 +65,15 @@ public sealed record AppOptions
 
     /// <summary>How often the simulated rewarded videos fill and play (1 always, 0 never); null keeps the service's own.</summary>
     public float? AdAvailability { get; init; }
+
+    /// <summary>Where the run's replay is written when it ends; null for nowhere.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A replay to play instead of a match of one's own; null for none.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The frame from which the demo player holds its ball drawn back; null leaves it to the screenshot.</summary>
+    public int? DemoAimFrom { get; init; }
 
     /// <summary>Reads a command line.</summary>
     /// <exception cref="FormatException">An unknown option, a missing value or a bad one; the message says which.</exception>
@@ -102,9 +115,13 @@ public sealed record AppOptions
                 "--ads" => options with { AdAvailability = Availability(value) },
                 "--lang" => options with { Language = LanguageCode(value) },
                 "--screen" => options with { Screen = ScreenName(value) },
+                "--record" => options with { RecordPath = value },
+                "--replay" => options with { ReplayPath = value },
                 _ => options,
             };
         }
+        if (options.ReplayPath != null && NotWithReplay.FirstOrDefault(args.Contains) is { } clash)
+            throw new FormatException($"--replay plays the match as it was recorded; {clash} cannot go with it.");
         return options with { Desktop = DesktopHostOptions.FromArguments(args) };
     }
 

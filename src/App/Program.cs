@@ -64,13 +64,17 @@ public static class Program
 
     private static int RunHeadless(AppOptions options, TextWriter output, TextWriter error)
     {
+        if (options.ReplayPath != null)
+            return ReplayRuns.PlayHeadless(options, output, error);
         using var host = new HeadlessHost(seed: options.Seed ?? 1, dataDirectory: options.DataDirectory);
         var runtime = host.Runtime;
         runtime.Log.AddSink(new WarningLogSink(error));
         ApplyOptions(runtime, options);
         runtime.LogToDataDirectory();
+        ReplayRuns.RecordStart(runtime);
         if (!TryLoadGameplay(runtime, options, error))
             return Failed;
+        ReplayRuns.RecordSettings(runtime, options, directStart: !options.Demo);
         // Without the pilot nobody taps: the match starts once the scene has settled on its first frame.
         host.Step();
         StartUpClock.FrameRun(runtime.Log);
@@ -78,6 +82,8 @@ public static class Program
             host.Find<GameLoopManager>().StartGame();
         host.Step(options.HeadlessFrames - 1);
         output.WriteLine(Summary(runtime));
+        if (options.RecordPath != null && !ReplayRuns.TrySave(runtime, options.RecordPath, error))
+            return Failed;
         return 0;
     }
 
@@ -133,7 +139,7 @@ public static class Program
             runtime.RewardedVideos.SetAvailability(rate);
     }
 
-    private static bool TryLoadGameplay(Runtime runtime, AppOptions options, TextWriter error)
+    internal static bool TryLoadGameplay(Runtime runtime, AppOptions options, TextWriter error)
     {
         int index;
         try
@@ -156,7 +162,9 @@ public static class Program
             var pilot = pilotObject.AddComponent<DemoPilot>();
             pilot.extraBalls = options.DemoBalls;
             // For a picture, the last ball waits and is held drawn back over the final frames, aiming line showing.
-            if (options.Desktop.ScreenshotPath != null)
+            if (options.DemoAimFrom is { } aimFrom)
+                pilot.aimFromFrame = aimFrom;
+            else if (options.Desktop.ScreenshotPath != null)
                 pilot.aimFromFrame = Math.Max(1, options.Desktop.Frames - 45);
         }
         return true;

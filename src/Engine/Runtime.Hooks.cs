@@ -184,11 +184,23 @@ public sealed partial class Runtime
     // ---- application events ------------------------------------------------------------------
 
     /// <summary>The application is being sent to the background (true) or returns (false).</summary>
-    public void SendApplicationPause(bool paused) => RunHook(pauseHooks, paused);
+    public void SendApplicationPause(bool paused)
+    {
+        Recorder.Note(paused ? ReplayEvent.Paused : ReplayEvent.Resumed);
+        RunHook(pauseHooks, paused);
+    }
 
     /// <summary>The application gained (true) or lost (false) focus.</summary>
-    public void SendApplicationFocus(bool focused) => RunHook(focusHooks, focused);
+    public void SendApplicationFocus(bool focused)
+    {
+        Recorder.Note(focused ? ReplayEvent.FocusGained : ReplayEvent.FocusLost);
+        RunHook(focusHooks, focused);
+    }
 
     /// <summary>The application is quitting.</summary>
-    public void SendApplicationQuit() => RunHook(quitHooks);
+    public void SendApplicationQuit()
+    {
+        Recorder.Note(ReplayEvent.Quit);
+        RunHook(quitHooks);
+    }
 }

@@ -36,9 +36,16 @@ public sealed partial class Runtime
         Processes = processes ?? new SystemProcessStarter(Log);
         Links = new LinkOpener(Processes, Log);
         UI = new UIEventSystem(this);
+        Recorder = new ReplayRecorder(this);
     }
 
     public Time Time { get; } = new();
+
+    /// <summary>Keeps a replay of everything played, from the first frame on.</summary>
+    public ReplayRecorder Recorder { get; }
+
+    /// <summary>While a replay plays a frame, the frame takes its input from it instead of from the backend.</summary>
+    internal ReplayPlayer? ReplayInput { get; set; }
 
     public TouchInput Input { get; } = new();
 
@@ -240,8 +247,16 @@ public sealed partial class Runtime
         try
         {
             Time.BeginFrame(deltaTime);
-            Input.BeginFrame();
-            Keys.BeginFrame();
+            if (ReplayInput is { } replayed)
+            {
+                replayed.FeedInput(Input, Keys);
+            }
+            else
+            {
+                Input.BeginFrame();
+                Keys.BeginFrame();
+            }
+            Recorder.CaptureFrame(deltaTime);
             UI.Step();
             RunPhysicsSteps();
             RunFirstFrames();

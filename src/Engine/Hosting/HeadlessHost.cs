@@ -63,6 +63,17 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>Plays a replay's next frame as <see cref="Step"/> runs one; false once the replay has ended.</summary>
+    public bool StepReplay(ReplayPlayer player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var played = player.PlayFrame();
+        if (played)
+            Runtime.UpdateDevices();
+        ThrowFailures();
+        return played;
+    }
+
     /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have passed.</summary>
     public void StepSeconds(float seconds, float frameTime = DefaultFrameTime) =>
         Step((int)MathF.Ceiling(seconds / frameTime - 1e-4f), frameTime);

@@ -9,6 +9,9 @@ public sealed class KeyInput
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
+    /// <summary>How many keys the game knows.</summary>
+    internal static int Count => KeyCount;
+
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] pressed = new bool[KeyCount];
     private readonly bool[] released = new bool[KeyCount];
@@ -59,6 +62,34 @@ public sealed class KeyInput
             }
         }
         queued.Clear();
+    }
+
+    /// <summary>The keys that went down, came up and are held this frame, one bit per key.</summary>
+    internal (uint Pressed, uint Released, uint Held) Masks()
+    {
+        uint down = 0, up = 0, holding = 0;
+        for (var i = 0; i < KeyCount; i++)
+        {
+            if (pressed[i])
+                down |= 1u << i;
+            if (released[i])
+                up |= 1u << i;
+            if (held[i])
+                holding |= 1u << i;
+        }
+        return (down, up, holding);
+    }
+
+    /// <summary>Begins a frame with recorded keys in place of what the backend reported.</summary>
+    internal void BeginReplayedFrame(uint down, uint up, uint holding)
+    {
+        queued.Clear();
+        for (var i = 0; i < KeyCount; i++)
+        {
+            pressed[i] = (down & (1u << i)) != 0;
+            released[i] = (up & (1u << i)) != 0;
+            held[i] = (holding & (1u << i)) != 0;
+        }
     }
 
     private static int Index(Key key) => (int)Checked(key);

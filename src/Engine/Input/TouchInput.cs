@@ -90,6 +90,17 @@ public sealed class TouchInput
         queued.Clear();
     }
 
+    /// <summary>Begins a frame with recorded touches in place of what the backend reported.</summary>
+    internal void BeginReplayedFrame(ReadOnlySpan<Touch> recorded)
+    {
+        queued.Clear();
+        deferred.Clear();
+        if (touches.Length < recorded.Length)
+            Array.Resize(ref touches, recorded.Length);
+        recorded.CopyTo(touches);
+        touchCount = recorded.Length;
+    }
+
     private void Apply(RawEvent raw)
     {
         var index = IndexOf(raw.Id);

@@ -130,6 +130,7 @@ public sealed class RewardedVideos
         var video = Current;
         if (video == null)
             return;
+        runtime.Recorder.Note(ReplayEvent.VideoClosed);
         Current = null;
         var rewarded = video.IsFinished ? onRewarded : null;
         var closed = onClosed;

@@ -1,0 +1,110 @@
+using Ostravel.Content;
+using Ostravel.Engine;
+using Ostravel.GameManagement;
+
+namespace Ostravel.App;
+
+/// <summary>
+/// Recording a run for <c>--record FILE</c> and playing one back headless for <c>--headless --replay FILE</c>: the
+/// replay starts from the files and settings it carries, in a data directory of its own, and prints the summary
+/// line the recorded run printed. A replay that cannot be played as it was is refused in one line before anything
+/// plays, and nothing of the player's is touched.
+/// </summary>
+internal static class ReplayRuns
+{
+    /// <summary>Keeps the run's start in its recording; before the scene loads.</summary>
+    public static void RecordStart(Runtime runtime) => MatchReplays.RecordStart(runtime);
+
+    /// <summary>Keeps the settings that change play in the recording, once the scene and the demo player are in place.</summary>
+    public static void RecordSettings(Runtime runtime, AppOptions options, bool directStart)
+    {
+        var recorder = runtime.Recorder;
+        if (directStart)
+            recorder.SetSetting(MatchReplays.StartSetting, MatchReplays.DirectStart);
+        if (options.Screen != null)
+            recorder.SetSetting(MatchReplays.ScreenSetting, options.Screen);
+        if (runtime.FindFirst<DemoPilot>() is { } pilot)
+        {
+            recorder.SetSetting(MatchReplays.DemoSetting, "1");
+            recorder.SetSetting(MatchReplays.DemoBallsSetting, pilot.extraBalls.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            recorder.SetSetting(MatchReplays.DemoAimFromSetting, pilot.aimFromFrame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Writes the whole run's replay to the file; a failure is one line on the error output.</summary>
+    public static bool TrySave(Runtime runtime, string path, TextWriter error)
+    {
+        try
+        {
+            var replay = runtime.Recorder.TakeReplay();
+            replay.Save(path);
+            runtime.Log.Line($"Replay of {replay.FrameCount} frames written to {path}");
+            return true;
+        }
+        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Could not write the replay to {path}: {problem.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Reads a replay and checks that this game can play it as it was played; false after one line saying why not.</summary>
+    public static bool TryOpen(string path, TextWriter error, out Replay replay)
+    {
+        replay = null!;
+        try
+        {
+            replay = Replay.Load(path);
+        }
+        catch (ReplayFileException problem)
+        {
+            error.WriteLine($"Cannot play the replay {path}: {problem.Message}.");
+            return false;
+        }
+        if (MatchReplays.Problem(replay, ApplicationInfo.FromEntryAssembly().Version) is { } why)
+        {
+            error.WriteLine($"Cannot play the replay {path}: {why}.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The options the recorded run played with, for loading the scene as it was loaded.</summary>
+    public static AppOptions PlayedOptions(Replay replay, AppOptions options)
+    {
+        var settings = replay.Settings;
+        var demo = settings.ContainsKey(MatchReplays.DemoSetting);
+        return options with
+        {
+            Demo = demo,
+            DemoBalls = demo && settings.TryGetValue(MatchReplays.DemoBallsSetting, out var balls) ? int.Parse(balls) : 0,
+            DemoAimFrom = demo && settings.TryGetValue(MatchReplays.DemoAimFromSetting, out var aim) ? int.Parse(aim) : null,
+            Screen = settings.GetValueOrDefault(MatchReplays.ScreenSetting),
+        };
+    }
+
+    public static bool StartsDirectly(Replay replay) =>
+        replay.Settings.GetValueOrDefault(MatchReplays.StartSetting) == MatchReplays.DirectStart;
+
+    /// <summary>Plays the replay without a window and prints the summary line of its last frame.</summary>
+    public static int PlayHeadless(AppOptions options, TextWriter output, TextWriter error)
+    {
+        if (!TryOpen(options.ReplayPath!, error, out var replay))
+            return Program.Failed;
+        var (width, height) = replay.FirstScreen;
+        // A data directory of its own, which goes when the replay ends: nothing of the player's is read or written.
+        using var host = new HeadlessHost(Math.Max(1, width), Math.Max(1, height), seed: replay.Seed);
+        var runtime = host.Runtime;
+        runtime.Log.AddSink(new WarningLogSink(error));
+        var player = new ReplayPlayer(runtime, replay);
+        MatchReplays.RestoreStart(runtime, replay);
+        if (!Program.TryLoadGameplay(runtime, PlayedOptions(replay, options), error))
+            return Program.Failed;
+        var limit = options.Desktop.Frames > 0 ? options.Desktop.Frames : int.MaxValue;
+        if (host.StepReplay(player) && StartsDirectly(replay))
+            host.Find<GameLoopManager>().StartGame();
+        while (player.FramesPlayed < limit && host.StepReplay(player)) { }
+        output.WriteLine(Program.Summary(runtime));
+        return 0;
+    }
+}

@@ -1,0 +1,270 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Ostravel.Engine;
+
+/// <summary>
+/// A recorded run: the version that played it, the seed, the settings that changed play, the files it started
+/// from, and its frames. On disk it is a line naming the format, the format's version, the body's length, and the
+/// body compressed with a checksum over it. Reading checks the whole file, every frame included, before anything plays:
+/// a file that is damaged, cut short, of another format version or not a replay is a <see cref="ReplayFileException"/>
+/// whose message says why in one line. Nothing in the file names a type; settings are texts under known names.
+/// </summary>
+public sealed class Replay
+{
+    /// <summary>The first bytes of every replay file.</summary>
+    public const string Magic = "ostravel-bricks-replay\n";
+
+    public const int FormatVersion = 1;
+
+    /// <summary>The file name ending replays are saved under.</summary>
+    public const string Extension = ".replay";
+
+    /// <summary>No replay file larger than this is read (several days of play).</summary>
+    public const int MostFileBytes = 64 * 1024 * 1024;
+
+    private const int MostBodyBytes = 256 * 1024 * 1024;
+
+    private readonly byte[] frames;
+    private readonly int framesStart;
+
+    private Replay(string version, int seed, IReadOnlyDictionary<string, string> settings, IReadOnlyDictionary<string, byte[]> files,
+        int frameCount, byte[] frames, int framesStart)
+    {
+        Version = version;
+        Seed = seed;
+        Settings = settings;
+        Files = files;
+        FrameCount = frameCount;
+        this.frames = frames;
+        this.framesStart = framesStart;
+        Check();
+    }
+
+    /// <summary>The version of the game that recorded it.</summary>
+    public string Version { get; }
+
+    public int Seed { get; }
+
+    public IReadOnlyDictionary<string, string> Settings { get; }
+
+    public IReadOnlyDictionary<string, byte[]> Files { get; }
+
+    public int FrameCount { get; }
+
+    /// <summary>The screen size of the first frame.</summary>
+    public (int Width, int Height) FirstScreen { get; private set; }
+
+    /// <summary>Real seconds the recorded frames took together.</summary>
+    public double Duration { get; private set; }
+
+    internal static Replay FromRecording(string version, int seed, Dictionary<string, string> settings, Dictionary<string, byte[]> files,
+        int frameCount, byte[] frames) => new(version, seed, settings, files, frameCount, frames, 0);
+
+    /// <summary>A decoder at the first frame.</summary>
+    internal ReplayFrameDecoder Decode() => new(frames, framesStart, KeyInput.Count);
+
+    // ---- writing -----------------------------------------------------------------------------
+
+    public byte[] ToBytes()
+    {
+        var body = new ReplayBuffer();
+        WriteText(body, Version);
+        body.WriteVarInt(Seed);
+        body.WriteVarUInt((uint)Settings.Count);
+        foreach (var (name, value) in Settings.OrderBy(s => s.Key, StringComparer.Ordinal))
+        {
+            WriteText(body, name);
+            WriteText(body, value);
+        }
+        body.WriteVarUInt((uint)Files.Count);
+        foreach (var (name, content) in Files.OrderBy(f => f.Key, StringComparer.Ordinal))
+        {
+            WriteText(body, name);
+            body.WriteVarUInt((uint)content.Length);
+            foreach (var b in content)
+                body.WriteByte(b);
+        }
+        body.WriteVarUInt((uint)FrameCount);
+        for (var i = framesStart; i < frames.Length; i++)
+            body.WriteByte(frames[i]);
+        var plain = body.ToArray();
+
+        var file = new MemoryStream();
+        file.Write(Encoding.ASCII.GetBytes(Magic));
+        var head = new ReplayBuffer();
+        head.WriteVarUInt(FormatVersion);
+        head.WriteVarUInt((uint)plain.Length);
+        file.Write(head.ToArray());
+        var packed = new MemoryStream();
+        using (var compressor = new BrotliStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            compressor.Write(plain);
+        var compressed = packed.ToArray();
+        file.Write(BitConverter.GetBytes(Checksum(compressed)));
+        file.Write(compressed);
+        return file.ToArray();
+    }
+
+    /// <summary>Writes the file whole or not at all (see <see cref="AtomicFile"/>).</summary>
+    public void Save(string path) => AtomicFile.WriteAllBytes(path, ToBytes());
+
+    private static void WriteText(ReplayBuffer into, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        into.WriteVarUInt((uint)bytes.Length);
+        foreach (var b in bytes)
+            into.WriteByte(b);
+    }
+
+    // ---- reading -----------------------------------------------------------------------------
+
+    /// <summary>Reads and checks a replay file.</summary>
+    /// <exception cref="ReplayFileException">The file is missing, unreadable, damaged or not a replay this game reads.</exception>
+    public static Replay Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+                throw new ReplayFileException("there is no such file");
+            if (info.Length > MostFileBytes)
+                throw new ReplayFileException($"it is {info.Length} bytes, more than a replay can be");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayFileException("it cannot be read (" + error.Message + ")");
+        }
+        return FromBytes(bytes);
+    }
+
+    /// <inheritdoc cref="Load"/>
+    public static Replay FromBytes(ReadOnlySpan<byte> bytes)
+    {
+        var magic = Encoding.ASCII.GetBytes(Magic);
+        if (bytes.Length < magic.Length || !bytes[..magic.Length].SequenceEqual(magic))
+            throw new ReplayFileException("it is not a replay of this game");
+        var reader = new ReplayReader(bytes[magic.Length..]);
+        uint format, length;
+        try
+        {
+            format = reader.ReadVarUInt();
+            if (format != FormatVersion)
+                throw new ReplayFileException($"it is a replay of format version {format}; this game reads version {FormatVersion}");
+            length = reader.ReadVarUInt();
+            if (length > MostBodyBytes)
+                throw new ReplayFileException("it claims more than a replay can hold");
+        }
+        catch (ReplayFileException) when (reader.AtEnd)
+        {
+            throw new ReplayFileException("it is cut short");
+        }
+        var rest = bytes[(magic.Length + reader.Position)..];
+        if (rest.Length < sizeof(ulong))
+            throw new ReplayFileException("it is cut short");
+        var checksum = BitConverter.ToUInt64(rest);
+        var compressed = rest[sizeof(ulong)..];
+        if (Checksum(compressed) != checksum)
+            throw new ReplayFileException("it is damaged or cut short (its checksum does not match)");
+        return Parse(Decompress(compressed, (int)length));
+    }
+
+    private static byte[] Decompress(ReadOnlySpan<byte> compressed, int length)
+    {
+        var plain = new byte[length];
+        using var decoder = new BrotliDecoder();
+        var status = decoder.Decompress(compressed, plain, out var consumed, out var written);
+        if (status == System.Buffers.OperationStatus.NeedMoreData)
+            throw new ReplayFileException("it is cut short");
+        if (status == System.Buffers.OperationStatus.DestinationTooSmall)
+            throw new ReplayFileException("it is damaged (more data than it says)");
+        if (status != System.Buffers.OperationStatus.Done)
+            throw new ReplayFileException("it is damaged (its body does not unpack)");
+        if (written != length)
+            throw new ReplayFileException("it is cut short");
+        if (consumed != compressed.Length)
+            throw new ReplayFileException("it is damaged (more data than it says)");
+        return plain;
+    }
+
+    private static Replay Parse(byte[] plain)
+    {
+        var reader = new ReplayReader(plain);
+        var version = ReadText(ref reader, ReplayHeaderRules.MostVersionLength, "its version");
+        var seed = reader.ReadVarInt();
+        var settingCount = reader.ReadCount(ReplayHeaderRules.MostSettings, "its count of settings");
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = 0; i < settingCount; i++)
+        {
+            var name = ReadName(ref reader, "a setting");
+            var value = ReadText(ref reader, ReplayHeaderRules.MostValueLength, $"setting \"{name}\"");
+            if (!settings.TryAdd(name, value))
+                throw new ReplayFileException($"setting \"{name}\" is there twice");
+        }
+        var fileCount = reader.ReadCount(ReplayHeaderRules.MostFiles, "its count of files");
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        for (var i = 0; i < fileCount; i++)
+        {
+            var name = ReadName(ref reader, "a file");
+            var length = reader.ReadCount(ReplayHeaderRules.MostFileBytes, $"file \"{name}\"'s length");
+            if (!files.TryAdd(name, reader.ReadBytes(length).ToArray()))
+                throw new ReplayFileException($"file \"{name}\" is there twice");
+        }
+        var frameCount = reader.ReadCount(int.MaxValue, "its count of frames");
+        return new Replay(version, seed, settings, files, frameCount, plain, reader.Position);
+    }
+
+    private static string ReadText(ref ReplayReader reader, int mostCharacters, string what)
+    {
+        var length = reader.ReadCount(mostCharacters * 4, what + "'s length");
+        try
+        {
+            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(reader.ReadBytes(length));
+            if (text.Length > mostCharacters || text.Any(char.IsControl))
+                throw new ReplayFileException($"{what} is not a short line of text");
+            return text;
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new ReplayFileException($"{what} is not text");
+        }
+    }
+
+    private static string ReadName(ref ReplayReader reader, string what)
+    {
+        var name = ReadText(ref reader, ReplayHeaderRules.MostNameLength, what + "'s name");
+        if (!ReplayHeaderRules.IsName(name))
+            throw new ReplayFileException($"{what} is named \"{name}\", not a name a recording writes");
+        return name;
+    }
+
+    /// <summary>Plays every frame through the decoder: a file that fails here never starts playing.</summary>
+    private void Check()
+    {
+        var decoder = Decode();
+        var duration = 0.0;
+        while (decoder.Next())
+        {
+            if (decoder.Frame == 1)
+                FirstScreen = (decoder.ScreenWidth, decoder.ScreenHeight);
+            if (float.IsFinite(decoder.FrameTime) && decoder.FrameTime > 0f)
+                duration += decoder.FrameTime;
+        }
+        if (decoder.Frame != FrameCount)
+            throw new ReplayFileException($"it holds {decoder.Frame} frames but says {FrameCount}");
+        Duration = duration;
+    }
+
+    // FNV-1a over the body: enough to tell a damaged file from a whole one.
+    private static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var b in bytes)
+        {
+            hash ^= b;
+            hash *= 1099511628211UL;
+        }
+        return hash;
+    }
+}

@@ -1,0 +1,71 @@
+namespace Ostravel.Engine;
+
+/// <summary>
+/// A growing run of bytes for a recording: whole chunks of <see cref="ChunkSize"/> bytes, so that writing a frame
+/// allocates nothing and a long match adds a chunk now and then instead of copying what it has. Numbers go in as
+/// variable-length integers: small ones, the common case, take one byte.
+/// </summary>
+public sealed class ReplayBuffer
+{
+    /// <summary>Bytes in one chunk: about a quarter of an hour of busy play.</summary>
+    public const int ChunkSize = 64 * 1024;
+
+    private readonly List<byte[]> chunks = new();
+    private byte[]? current;
+    private int used;
+
+    /// <summary>Bytes written so far.</summary>
+    public long Length => (long)Math.Max(0, chunks.Count - 1) * ChunkSize + (current == null ? 0 : used);
+
+    public void WriteByte(byte value)
+    {
+        if (current == null || used == ChunkSize)
+            AddChunk();
+        current![used++] = value;
+    }
+
+    /// <summary>An unsigned integer, seven bits a byte, the lowest first.</summary>
+    public void WriteVarUInt(uint value)
+    {
+        while (value >= 0x80)
+        {
+            WriteByte((byte)(value | 0x80));
+            value >>= 7;
+        }
+        WriteByte((byte)value);
+    }
+
+    /// <summary>A signed integer folded so that small magnitudes of either sign stay short.</summary>
+    public void WriteVarInt(int value) => WriteVarUInt((uint)((value << 1) ^ (value >> 31)));
+
+    /// <summary>The four bytes of a float exactly, lowest first.</summary>
+    public void WriteSingle(float value)
+    {
+        var bits = BitConverter.SingleToUInt32Bits(value);
+        WriteByte((byte)bits);
+        WriteByte((byte)(bits >> 8));
+        WriteByte((byte)(bits >> 16));
+        WriteByte((byte)(bits >> 24));
+    }
+
+    /// <summary>All bytes written, in one array.</summary>
+    public byte[] ToArray()
+    {
+        var all = new byte[Length];
+        var at = 0;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var count = i == chunks.Count - 1 ? used : ChunkSize;
+            Array.Copy(chunks[i], 0, all, at, count);
+            at += count;
+        }
+        return all;
+    }
+
+    private void AddChunk()
+    {
+        current = new byte[ChunkSize];
+        chunks.Add(current);
+        used = 0;
+    }
+}

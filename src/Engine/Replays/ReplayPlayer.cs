@@ -1,0 +1,114 @@
+namespace Ostravel.Engine;
+
+/// <summary>
+/// Plays a replay into a runtime, one frame at a time: before each frame what came from outside then (background
+/// trips, focus, the player closing a video, a new screen size, new video settings), then the frame with its
+/// recorded frame time, the touches and keys it had in place of any live input. The runtime must have been made
+/// with the replay's seed and have loaded the same scene; anything the game does by itself follows.
+/// </summary>
+public sealed class ReplayPlayer
+{
+    private readonly Runtime runtime;
+    private readonly ReplayFrameDecoder decoder;
+    private bool pendingDecoded;
+    private bool hasPending;
+
+    public ReplayPlayer(Runtime runtime, Replay replay)
+    {
+        this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        Replay = replay ?? throw new ArgumentNullException(nameof(replay));
+        decoder = replay.Decode();
+        // The first frame's screen and video settings hold from the start, as they did while the scene loaded.
+        if (NextFrameTime >= 0f && !IsFinished && hasPending)
+        {
+            if (decoder.ScreenChanged)
+                runtime.Screen.Resize(decoder.ScreenWidth, decoder.ScreenHeight);
+            if (decoder.AdsChanged)
+                decoder.Ads.ApplyTo(runtime.RewardedVideos);
+        }
+    }
+
+    public Replay Replay { get; }
+
+    /// <summary>Frames played so far.</summary>
+    public int FramesPlayed { get; private set; }
+
+    /// <summary>True once every frame has been played and what came after the last one has been sent.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>Plays the next frame; at the end sends what came after the last frame and returns false.</summary>
+    public bool PlayFrame()
+    {
+        if (IsFinished)
+            return false;
+        if (!pendingDecoded)
+            hasPending = decoder.Next();
+        pendingDecoded = false;
+        SendEvents(decoder.Events);
+        if (!hasPending)
+        {
+            IsFinished = true;
+            return false;
+        }
+        if (decoder.ScreenChanged)
+            runtime.Screen.Resize(decoder.ScreenWidth, decoder.ScreenHeight);
+        if (decoder.AdsChanged)
+            decoder.Ads.ApplyTo(runtime.RewardedVideos);
+        runtime.ReplayInput = this;
+        try
+        {
+            runtime.RunFrame(decoder.FrameTime);
+        }
+        finally
+        {
+            runtime.ReplayInput = null;
+        }
+        FramesPlayed++;
+        return true;
+    }
+
+    /// <summary>The frame time of the next frame, without playing it; 0 at the end.</summary>
+    public float NextFrameTime
+    {
+        get
+        {
+            if (IsFinished)
+                return 0f;
+            if (!pendingDecoded)
+            {
+                hasPending = decoder.Next();
+                pendingDecoded = true;
+            }
+            return hasPending ? decoder.FrameTime : 0f;
+        }
+    }
+
+    /// <summary>Plays every frame left.</summary>
+    public void PlayToEnd()
+    {
+        while (PlayFrame()) { }
+    }
+
+    /// <summary>Takes the recorded frame's input in place of the live one; called by the runtime as the frame begins.</summary>
+    internal void FeedInput(TouchInput touches, KeyInput keys)
+    {
+        touches.BeginReplayedFrame(decoder.Touches);
+        keys.BeginReplayedFrame(decoder.PressedKeys, decoder.ReleasedKeys, decoder.HeldKeys);
+    }
+
+    private void SendEvents(ReadOnlySpan<ReplayEvent> events)
+    {
+        for (var i = 0; i < events.Length; i++)
+        {
+            switch (events[i])
+            {
+                case ReplayEvent.Resumed: runtime.SendApplicationPause(false); break;
+                case ReplayEvent.Paused: runtime.SendApplicationPause(true); break;
+                case ReplayEvent.FocusLost: runtime.SendApplicationFocus(false); break;
+                case ReplayEvent.FocusGained: runtime.SendApplicationFocus(true); break;
+                case ReplayEvent.Quit: runtime.SendApplicationQuit(); break;
+                case ReplayEvent.VideoClosed: runtime.RewardedVideos.Close(); break;
+            }
+        }
+    }
+}

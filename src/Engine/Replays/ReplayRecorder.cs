@@ -1,0 +1,252 @@
+namespace Ostravel.Engine;
+
+/// <summary>
+/// Keeps a replay of everything the runtime plays, as it plays: per frame the frame time and the input that
+/// reached the game (touches with their phases and screen positions, key edges and the keys held after them), and between frames what came from
+/// outside (background trips, focus, quit, the player closing a rewarded video), the screen size and the video
+/// service's settings whenever they change. What the game does by itself inside a frame is not kept: played again
+/// from the same seed, it happens again. A steady frame writes a few bytes into chunks that are allocated only
+/// when full; <see cref="TakeReplay"/> copies the whole run out.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    private readonly Runtime runtime;
+    private readonly ReplayBuffer frames = new();
+    private readonly Dictionary<string, string> settings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    private ReplayEvent[] pending = new ReplayEvent[8];
+    private Touch[] previous = new Touch[16];
+    private Touch[] expected = new Touch[16];
+    private int previousCount;
+    private int expectedCount;
+    private int pendingCount;
+    private int quietRun;
+    private uint lastTimeBits;
+    private int lastTicks;
+    private int lastWidth;
+    private int lastHeight;
+    private AdSettings lastAds = AdSettings.None;
+
+    internal ReplayRecorder(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Seed = runtime.Random.CurrentSeed;
+    }
+
+    /// <summary>False stops recording from the next frame on.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The seed of the shared random generator the run started from.</summary>
+    public int Seed { get; }
+
+    public int FramesRecorded { get; private set; }
+
+    /// <summary>Bytes the frames take so far, before the file is compressed.</summary>
+    public long BytesRecorded => frames.Length;
+
+    /// <summary>A setting of the run that changes play (the demo player, how the match starts), kept in the replay's header.</summary>
+    public void SetSetting(string name, string value)
+    {
+        ReplayHeaderRules.CheckSetting(name, value);
+        settings[name] = value;
+    }
+
+    /// <summary>A file the run started from (a saved match, the preferences), kept whole so a replay starts the same.</summary>
+    public void AttachFile(string name, byte[] content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ReplayHeaderRules.CheckFile(name, content.Length);
+        files[name] = content;
+    }
+
+    /// <summary>The run so far as a replay; recording goes on.</summary>
+    public Replay TakeReplay()
+    {
+        var tail = new ReplayBuffer();
+        if (quietRun > 0)
+        {
+            tail.WriteByte(ReplayCodec.QuietRun);
+            tail.WriteVarUInt((uint)quietRun);
+        }
+        if (pendingCount > 0)
+        {
+            tail.WriteByte(ReplayCodec.Trailing);
+            WriteEvents(tail);
+        }
+        tail.WriteByte(ReplayCodec.End);
+        var body = frames.ToArray();
+        var end = tail.ToArray();
+        var stream = new byte[body.Length + end.Length];
+        body.CopyTo(stream, 0);
+        end.CopyTo(stream, body.Length);
+        return Replay.FromRecording(runtime.Application.Version, Seed, new Dictionary<string, string>(settings),
+            new Dictionary<string, byte[]>(files), FramesRecorded, stream);
+    }
+
+    // ---- fed by the runtime ------------------------------------------------------------------
+
+    /// <summary>Something from outside reached the game between frames.</summary>
+    internal void Note(ReplayEvent happening)
+    {
+        // Inside a frame it is the game's own doing (the demo player closing a video), which plays again by itself.
+        if (!Enabled || runtime.InFrame)
+            return;
+        if (pendingCount == ReplayCodec.MostEvents)
+            throw new InvalidOperationException($"More than {ReplayCodec.MostEvents} application events between two frames.");
+        if (pendingCount == pending.Length)
+            Array.Resize(ref pending, pending.Length * 2);
+        pending[pendingCount++] = happening;
+    }
+
+    /// <summary>The frame has begun and its input has been taken in.</summary>
+    internal void CaptureFrame(float frameTime)
+    {
+        if (!Enabled)
+            return;
+        FramesRecorded++;
+        byte flags = 0;
+        if (pendingCount > 0)
+            flags |= ReplayCodec.HasEvents;
+        var screen = runtime.Screen;
+        if (screen.Width != lastWidth || screen.Height != lastHeight)
+            flags |= ReplayCodec.HasScreen;
+        var ads = AdSettings.Of(runtime.RewardedVideos);
+        if (!ads.Equals(lastAds))
+            flags |= ReplayCodec.HasAds;
+        var timeBits = BitConverter.SingleToUInt32Bits(frameTime);
+        if (timeBits != lastTimeBits)
+            flags |= ReplayCodec.HasFrameTime;
+        var touches = runtime.Input.RawTouches;
+        if (!TouchesContinue(touches))
+            flags |= ReplayCodec.HasTouches;
+        var (pressedKeys, releasedKeys, heldKeys) = runtime.Keys.Masks();
+        if ((pressedKeys | releasedKeys) != 0)
+            flags |= ReplayCodec.HasKeys;
+
+        if (flags == 0)
+        {
+            quietRun++;
+            return;
+        }
+        if (quietRun > 0)
+        {
+            frames.WriteByte(ReplayCodec.QuietRun);
+            frames.WriteVarUInt((uint)quietRun);
+            quietRun = 0;
+        }
+        frames.WriteByte(flags);
+        if ((flags & ReplayCodec.HasEvents) != 0)
+            WriteEvents(frames);
+        if ((flags & ReplayCodec.HasScreen) != 0)
+        {
+            frames.WriteVarUInt((uint)screen.Width);
+            frames.WriteVarUInt((uint)screen.Height);
+            lastWidth = screen.Width;
+            lastHeight = screen.Height;
+        }
+        if ((flags & ReplayCodec.HasAds) != 0)
+        {
+            ads.Write(frames);
+            lastAds = ads;
+        }
+        if ((flags & ReplayCodec.HasFrameTime) != 0)
+            WriteFrameTime(frameTime, timeBits);
+        if ((flags & ReplayCodec.HasTouches) != 0)
+            WriteTouches(touches);
+        if ((flags & ReplayCodec.HasKeys) != 0)
+        {
+            frames.WriteVarUInt(pressedKeys);
+            frames.WriteVarUInt(releasedKeys);
+            frames.WriteVarUInt(heldKeys);
+        }
+        KeepTouches(touches);
+    }
+
+    private void WriteEvents(ReplayBuffer into)
+    {
+        into.WriteVarUInt((uint)pendingCount);
+        for (var i = 0; i < pendingCount; i++)
+            into.WriteByte((byte)pending[i]);
+        pendingCount = 0;
+    }
+
+    private void WriteFrameTime(float frameTime, uint bits)
+    {
+        if (FrameTicks.TryFromSeconds(frameTime, out var ticks))
+        {
+            frames.WriteByte(ReplayCodec.TimeInTicks);
+            frames.WriteVarInt(ticks - lastTicks);
+            lastTicks = ticks;
+        }
+        else
+        {
+            frames.WriteByte(ReplayCodec.TimeAsBits);
+            frames.WriteSingle(frameTime);
+        }
+        lastTimeBits = bits;
+    }
+
+    private bool TouchesContinue(ReadOnlySpan<Touch> touches)
+    {
+        if (expected.Length < previousCount)
+            expected = new Touch[previous.Length];
+        var count = expectedCount = ReplayCodec.Continue(previous.AsSpan(0, previousCount), expected);
+        if (count != touches.Length)
+            return false;
+        for (var i = 0; i < count; i++)
+        {
+            if (!ReplayCodec.Same(expected[i], touches[i]))
+                return false;
+        }
+        return true;
+    }
+
+    private void WriteTouches(ReadOnlySpan<Touch> touches)
+    {
+        var count = Math.Min(touches.Length, ReplayCodec.MostTouches);
+        frames.WriteVarUInt((uint)count);
+        // Positions are written against where last frame's touches stand now, as the decoder has them.
+        var before = expected.AsSpan(0, expectedCount);
+        for (var i = 0; i < count; i++)
+        {
+            var touch = touches[i];
+            var shortId = touch.Id is >= 0 and < ReplayCodec.ShortIdLimit;
+            frames.WriteByte((byte)(((shortId ? touch.Id : ReplayCodec.ShortIdLimit) << 3) | (int)touch.Phase));
+            if (!shortId)
+                frames.WriteVarInt(touch.Id);
+            var reference = ReplayCodec.ReferenceFor(before, touch.Id);
+            var kindX = CoordinateKind(touch.Position.X, reference.X);
+            var kindY = CoordinateKind(touch.Position.Y, reference.Y);
+            frames.WriteByte((byte)(kindX | (kindY << 2)));
+            WriteCoordinate(kindX, touch.Position.X, reference.X);
+            WriteCoordinate(kindY, touch.Position.Y, reference.Y);
+        }
+    }
+
+    private static int CoordinateKind(float value, float reference)
+    {
+        if (BitConverter.SingleToUInt32Bits(value) == BitConverter.SingleToUInt32Bits(reference))
+            return ReplayCodec.CoordinateSame;
+        return ReplayCodec.IsWhole(value) ? ReplayCodec.CoordinateWhole : ReplayCodec.CoordinateRaw;
+    }
+
+    private void WriteCoordinate(int kind, float value, float reference)
+    {
+        if (kind == ReplayCodec.CoordinateWhole)
+            frames.WriteVarInt((int)value - ReplayCodec.WholeReference(reference));
+        else if (kind == ReplayCodec.CoordinateRaw)
+            frames.WriteSingle(value);
+    }
+
+    private void KeepTouches(ReadOnlySpan<Touch> touches)
+    {
+        var count = Math.Min(touches.Length, ReplayCodec.MostTouches);
+        if (previous.Length < count)
+        {
+            previous = new Touch[ReplayCodec.MostTouches];
+            expected = new Touch[ReplayCodec.MostTouches];
+        }
+        touches[..count].CopyTo(previous);
+        previousCount = count;
+    }
+}

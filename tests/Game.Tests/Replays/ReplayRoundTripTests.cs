@@ -1,0 +1,102 @@
+using Ostravel.Content;
+using Ostravel.Engine;
+using Ostravel.GameManagement;
+using Ostravel.Scoring;
+using Ostravel.Core;
+using Ostravel.Game.Tests.Fixtures;
+
+namespace Ostravel.Game.Tests.Replays;
+
+/// <summary>
+/// The real scene played by the demo player, with trips to the background and the pause tab on top, recorded, and
+/// played back from the replay in a fresh runtime: the match comes out the same, log line for log line and sound for
+/// sound.
+/// </summary>
+public class ReplayRoundTripTests
+{
+    private sealed class Run : IDisposable, ILogSink
+    {
+        public Run(int seed, int extraBalls, Replay? replay = null)
+        {
+            Host = new HeadlessHost(seed: seed);
+            Host.Runtime.Log.AddSink(this);
+            if (replay != null)
+            {
+                Player = new ReplayPlayer(Host.Runtime, replay);
+                MatchReplays.RestoreStart(Host.Runtime, replay);
+            }
+            else
+            {
+                MatchReplays.RecordStart(Host.Runtime);
+            }
+            Host.Runtime.Scenes.LoadScene(GameplayScene.Register(Host.Runtime));
+            var pilot = Host.Runtime.CreateObject("Demo Pilot");
+            Host.Runtime.Scenes.KeepAcrossLoads(pilot);
+            pilot.AddComponent<DemoPilot>().extraBalls = extraBalls;
+        }
+
+        public HeadlessHost Host { get; }
+
+        public ReplayPlayer? Player { get; }
+
+        public List<string> Lines { get; } = new();
+
+        public void Write(ReadOnlySpan<char> line) =>
+            Lines.Add(line.ToString().Replace(Host.Runtime.Storage.DataDirectory, "DATA", StringComparison.Ordinal));
+
+        /// <summary>What a player sees at the end: score, best, balls, blocks, the clocks, the matches played.</summary>
+        public string State()
+        {
+            var runtime = Host.Runtime;
+            var status = runtime.FindFirst<GameStatus>()!;
+            var score = runtime.FindFirst<ScoreSystem>()!;
+            var pilot = runtime.FindFirst<DemoPilot>()!;
+            return $"frame {runtime.Time.FrameCount}, score {score.CurrentScore}, best {score.GetHighestScore()}, "
+                + $"balls {status.AmountOfBallsInScene}, reserve {status.CurrentAmountOfReserveBalls}, over {status.IsGameOver}, "
+                + $"blocks {status.BlocksParent.Transform.ChildCount}, pickups {status.PowerUpsParent.Transform.ChildCount}, "
+                + $"game time {runtime.Time.TimeSinceStart:R}, match time {status.TimeSinceStartOfGame:R}, matches {pilot.MatchesStarted}";
+        }
+
+        public List<string> Sounds() => ((NullAudioDevice)Host.Runtime.Audio).Played.Select(p => p.Clip.Name).ToList();
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(11, 2)]
+    [InlineData(29, 0)]
+    public void A_demo_match_with_background_trips_and_pauses_replays_to_the_same_end_log_and_sounds(int seed, int extraBalls)
+    {
+        using var recorded = new Run(seed, extraBalls);
+        var frames = LongRuns.Pick(9_000, 60_000);
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            recorded.Host.Step();
+            if (frame % 1_500 == 700)
+                recorded.Host.SendToBackground();
+            if (frame % 1_500 == 760)
+                recorded.Host.BringToForeground();
+            if (frame % 2_100 == 1_000 || frame % 2_100 == 1_060)
+            {
+                recorded.Host.PressKey(Key.Escape);
+                recorded.Host.Step();
+                recorded.Host.ReleaseKey(Key.Escape);
+            }
+        }
+        var replay = Replay.FromBytes(recorded.Host.Runtime.Recorder.TakeReplay().ToBytes());
+
+        using var played = new Run(replay.Seed, extraBalls, replay);
+        while (played.Host.StepReplay(played.Player!)) { }
+
+        Assert.Equal(recorded.State(), played.State());
+        Assert.Equal(recorded.Lines, played.Lines);
+        Assert.Equal(recorded.Sounds(), played.Sounds());
+        // The run had in it what a replay has to carry.
+        Assert.Contains(recorded.Lines, line => line.StartsWith("Saving to", StringComparison.Ordinal));
+        Assert.Contains(recorded.Lines, line => line == "Rewarded video closed after the reward");
+        Assert.Contains(recorded.Lines, line => line == "Player is dead");
+        Assert.Contains(recorded.Sounds(), sound => sound.StartsWith("pickup", StringComparison.Ordinal));
+        Assert.True(recorded.Host.Runtime.FindFirst<DemoPilot>()!.MatchesStarted >= 2, "The demo player never restarted.");
+    }
+}
