@@ -118,13 +118,17 @@ public static class Program
         }
         using (window)
         {
+            ReplayRuns.RecordStart(runtime);
             if (!TryLoadGameplay(runtime, options, error))
                 return Failed;
+            ReplayRuns.RecordSettings(runtime, options, directStart: false);
             var running = window.RunFrame();
             StartUpClock.FramePresented(runtime.Log);
             while (running && window.RunFrame()) { }
             output.WriteLine(Summary(runtime));
         }
+        if (options.RecordPath != null && !ReplayRuns.TrySave(runtime, options.RecordPath, error))
+            return Failed;
         return options.Desktop.ScreenshotPath != null && !window.Host.ScreenshotWritten ? Failed : 0;
     }
 

@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch clock = new();
     private readonly Stopwatch pace = new();
     private double lastFrameStart = -1;
+    private double carriedTime;
     private readonly FramePacer pacer = new();
     private DesktopRenderer? renderer;
     private RaylibAudioDevice? soundCard;
@@ -120,6 +121,7 @@ public sealed class DesktopHost : IDisposable
         pace.Restart();
         pacer.Restart();
         lastFrameStart = -1;
+        carriedTime = 0;
         FramesRun = 0;
         Runtime.Log.Line($"Window open: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, sound on {Runtime.Audio.Name}");
     }
@@ -156,7 +158,8 @@ public sealed class DesktopHost : IDisposable
             return RunMinimisedFrame(frameTime);
         SyncScreen();
         input.Poll(Runtime, VideoOverlay);
-        Runtime.RunFrame(MathF.Min(frameTime, Options.MaxFrameTime));
+        // Whole ticks, the rest carried: most frames then take as long as the last, which a recording keeps for free.
+        Runtime.RunFrame(FrameTicks.ToSeconds(FrameTicks.Take(Math.Min(frameTime, Options.MaxFrameTime), ref carriedTime)));
         Runtime.UpdateDevices();
         Runtime.Audio.Update();
         FramesRun++;
