@@ -57,6 +57,13 @@ public class ReplayRoundTripTests
                 + $"game time {runtime.Time.TimeSinceStart:R}, match time {status.TimeSinceStartOfGame:R}, matches {pilot.MatchesStarted}";
         }
 
+        public bool HasHadItAll() =>
+            Lines.Exists(line => line.StartsWith("Saving to", StringComparison.Ordinal))
+            && Lines.Contains("Rewarded video closed after the reward")
+            && Lines.Contains("Player is dead")
+            && Sounds().Exists(sound => sound.StartsWith("pickup", StringComparison.Ordinal))
+            && Host.Runtime.FindFirst<DemoPilot>()!.MatchesStarted >= 2;
+
         public List<string> Sounds() => ((NullAudioDevice)Host.Runtime.Audio).Played.Select(p => p.Clip.Name).ToList();
 
         public void Dispose() => Host.Dispose();
@@ -69,9 +76,14 @@ public class ReplayRoundTripTests
     public void A_demo_match_with_background_trips_and_pauses_replays_to_the_same_end_log_and_sounds(int seed, int extraBalls)
     {
         using var recorded = new Run(seed, extraBalls);
-        var frames = LongRuns.Pick(9_000, 60_000);
-        for (var frame = 1; frame <= frames; frame++)
+        // Played until the run has had in it what a replay has to carry: a save on a trip to the background, a revive
+        // for a video, a pickup, a game over and a restart; with the pause tab opened and closed on the way.
+        var least = LongRuns.Pick(6_000, 60_000);
+        var frame = 0;
+        while (frame < least || frame % 100 != 0 || !recorded.HasHadItAll())
         {
+            Assert.True(frame < 100_000, $"After {frame} frames the run had still not had it all: {recorded.State()}");
+            frame++;
             recorded.Host.Step();
             if (frame % 1_500 == 700)
                 recorded.Host.SendToBackground();
@@ -92,11 +104,5 @@ public class ReplayRoundTripTests
         Assert.Equal(recorded.State(), played.State());
         Assert.Equal(recorded.Lines, played.Lines);
         Assert.Equal(recorded.Sounds(), played.Sounds());
-        // The run had in it what a replay has to carry.
-        Assert.Contains(recorded.Lines, line => line.StartsWith("Saving to", StringComparison.Ordinal));
-        Assert.Contains(recorded.Lines, line => line == "Rewarded video closed after the reward");
-        Assert.Contains(recorded.Lines, line => line == "Player is dead");
-        Assert.Contains(recorded.Sounds(), sound => sound.StartsWith("pickup", StringComparison.Ordinal));
-        Assert.True(recorded.Host.Runtime.FindFirst<DemoPilot>()!.MatchesStarted >= 2, "The demo player never restarted.");
     }
 }
