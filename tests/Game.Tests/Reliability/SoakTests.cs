@@ -144,7 +144,8 @@ public sealed class SoakTests(ITestOutputHelper output)
             + $"managed heap {heapAtStart / 1024 / 1024.0:0.00} MB -> {heapAtEnd / 1024 / 1024.0:0.00} MB");
 
         Assert.Empty(tally.Errors);
-        Assert.True(matches >= 3, $"Only {matches} matches started: the play stood still, so little was destroyed.");
+        // The demo player rides a match for many minutes: a second one means a game over, a revive and a restart.
+        Assert.True(matches >= 2, $"Only {matches} matches started: the play stood still, so little was destroyed.");
         AssertHeapStayed(heapAtStart, heapAtEnd);
     }
 
