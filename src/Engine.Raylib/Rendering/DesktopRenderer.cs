@@ -11,6 +11,7 @@ namespace Ostravel.Engine.Raylib;
 public sealed class DesktopRenderer : IDisposable
 {
     private readonly FrameComposer composer;
+    private readonly RlglQuadSink sink;
     private Texture2D atlasTexture;
     private bool disposed;
 
@@ -18,7 +19,8 @@ public sealed class DesktopRenderer : IDisposable
     {
         Log = log;
         atlasTexture = LoadAtlas();
-        composer = new FrameComposer(new RlglQuadSink(), new ShapeAtlas(atlasTexture.Id));
+        sink = new RlglQuadSink();
+        composer = new FrameComposer(sink, new ShapeAtlas(atlasTexture.Id));
     }
 
     private Log Log { get; }
@@ -126,6 +128,7 @@ public sealed class DesktopRenderer : IDisposable
         if (disposed)
             return;
         disposed = true;
+        sink.Dispose();
         Rl.UnloadTexture(atlasTexture);
         atlasTexture = default;
     }

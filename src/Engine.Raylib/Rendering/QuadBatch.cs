@@ -7,8 +7,8 @@ namespace Ostravel.Engine.Raylib;
 /// </summary>
 public sealed class QuadBatch
 {
-    /// <summary>Quads per draw call; half of what raylib's own vertex buffer holds, so it never flushes on its own.</summary>
-    public const int DefaultCapacity = 4096;
+    /// <summary>Quads per draw call: what the window's vertex buffer holds, so thousands of balls still take one call.</summary>
+    public const int DefaultCapacity = RlglQuadSink.BufferQuads;
 
     private readonly IQuadSink sink;
     private readonly Quad[] quads;
