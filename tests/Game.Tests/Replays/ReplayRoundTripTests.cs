@@ -70,7 +70,7 @@ public class ReplayRoundTripTests
     }
 
     [Theory]
-    [InlineData(4, 0)]
+    [InlineData(1, 0)]
     [InlineData(11, 2)]
     [InlineData(29, 0)]
     public void A_demo_match_with_background_trips_and_pauses_replays_to_the_same_end_log_and_sounds(int seed, int extraBalls)
