@@ -17,6 +17,9 @@ public sealed class ReplayBuffer
     /// <summary>Bytes written so far.</summary>
     public long Length => (long)Math.Max(0, chunks.Count - 1) * ChunkSize + (current == null ? 0 : used);
 
+    /// <summary>Bytes held in chunks, written or not.</summary>
+    public long Capacity => (long)chunks.Count * ChunkSize;
+
     public void WriteByte(byte value)
     {
         if (current == null || used == ChunkSize)

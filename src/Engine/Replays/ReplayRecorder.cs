@@ -44,6 +44,9 @@ public sealed class ReplayRecorder
     /// <summary>Bytes the frames take so far, before the file is compressed.</summary>
     public long BytesRecorded => frames.Length;
 
+    /// <summary>Memory the recording holds: whole chunks, the last one partly filled.</summary>
+    public long BytesHeld => frames.Capacity;
+
     /// <summary>A setting of the run that changes play (the demo player, how the match starts), kept in the replay's header.</summary>
     public void SetSetting(string name, string value)
     {

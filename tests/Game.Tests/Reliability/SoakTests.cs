@@ -131,13 +131,18 @@ public sealed class SoakTests(ITestOutputHelper output)
         session.Host.Runtime.RewardedVideos.SetAvailability(1f);
         session.Pilot.extraBalls = 8;
         long heapAtStart = 0;
+        long recordingAtStart = 0;
         for (var frame = 0; frame < frames; frame++)
         {
             if (frame == WarmUpFrames)
+            {
                 heapAtStart = Memory().Heap;
+                recordingAtStart = session.Host.Runtime.Recorder.BytesHeld;
+            }
             session.Step(tally);
         }
-        var heapAtEnd = Memory().Heap;
+        // The match's replay grows with play by design: what else the heap gained is what the game kept.
+        var heapAtEnd = Memory().Heap - (session.Host.Runtime.Recorder.BytesHeld - recordingAtStart);
         var matches = session.Pilot.MatchesStarted;
         session.Dispose();
         output.WriteLine($"{frames * FrameTime / 60f:0} minutes at the fixed step with 8 extra balls: {matches} matches started, {tally.GameOvers} game overs, "

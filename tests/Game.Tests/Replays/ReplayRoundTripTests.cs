@@ -14,22 +14,30 @@ namespace Ostravel.Game.Tests.Replays;
 /// </summary>
 public class ReplayRoundTripTests
 {
+    // Rows of four that grow harder with every row and a pickup in each gap: whatever the demo player's skill,
+    // blocks come down to the red line within minutes, so every run meets game overs, revives and restarts.
+    private const string HardWave = """
+        {"minBlocksInRow": 4, "maxBlocksInRow": 4, "powerUpSpawnChance": 100, "minPowerUpsInRow": 1, "maxPowerUpsInRow": 1,
+         "availablePowerUps": ["PowerUps/Extra Ball"], "waveDuration": 1000, "healthIncreaseSteps": 1}
+        """;
+
     private sealed class Run : IDisposable, ILogSink
     {
-        public Run(int seed, int extraBalls, Replay? replay = null)
+        public Run(int seed, int extraBalls, string waves, Replay? replay = null)
         {
             Host = new HeadlessHost(seed: seed);
             Host.Runtime.Log.AddSink(this);
             if (replay != null)
             {
+                Assert.Null(MatchReplays.Problem(replay, Host.Runtime.Application.Version, waves));
                 Player = new ReplayPlayer(Host.Runtime, replay);
                 MatchReplays.RestoreStart(Host.Runtime, replay);
             }
             else
             {
-                MatchReplays.RecordStart(Host.Runtime);
+                MatchReplays.RecordStart(Host.Runtime, waves);
             }
-            Host.Runtime.Scenes.LoadScene(GameplayScene.Register(Host.Runtime));
+            Host.Runtime.Scenes.LoadScene(GameplayScene.Register(Host.Runtime, waves));
             var pilot = Host.Runtime.CreateObject("Demo Pilot");
             Host.Runtime.Scenes.KeepAcrossLoads(pilot);
             pilot.AddComponent<DemoPilot>().extraBalls = extraBalls;
@@ -75,14 +83,16 @@ public class ReplayRoundTripTests
     [InlineData(29, 0)]
     public void A_demo_match_with_background_trips_and_pauses_replays_to_the_same_end_log_and_sounds(int seed, int extraBalls)
     {
-        using var recorded = new Run(seed, extraBalls);
+        using var waves = new TemporaryDirectory();
+        waves.Write("Wave 1.json", HardWave);
+        using var recorded = new Run(seed, extraBalls, waves.Path);
         // Played until the run has had in it what a replay has to carry: a save on a trip to the background, a revive
         // for a video, a pickup, a game over and a restart; with the pause tab opened and closed on the way.
         var least = LongRuns.Pick(6_000, 60_000);
         var frame = 0;
         while (frame < least || frame % 100 != 0 || !recorded.HasHadItAll())
         {
-            Assert.True(frame < 100_000, $"After {frame} frames the run had still not had it all: {recorded.State()}");
+            Assert.True(frame < 30_000, $"After {frame} frames the run had still not had it all: {recorded.State()}");
             frame++;
             recorded.Host.Step();
             if (frame % 1_500 == 700)
@@ -98,7 +108,7 @@ public class ReplayRoundTripTests
         }
         var replay = Replay.FromBytes(recorded.Host.Runtime.Recorder.TakeReplay().ToBytes());
 
-        using var played = new Run(replay.Seed, extraBalls, replay);
+        using var played = new Run(replay.Seed, extraBalls, waves.Path, replay);
         while (played.Host.StepReplay(played.Player!)) { }
 
         Assert.Equal(recorded.State(), played.State());
