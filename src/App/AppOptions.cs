@@ -108,10 +108,10 @@ public sealed record AppOptions
             var value = args[++i];
             options = arg switch
             {
-                "--data-dir" => options with { DataDirectory = value },
+                "--data-dir" => options with { DataDirectory = value.Trim().Length > 0 ? value : throw new FormatException("--data-dir needs a folder, not an empty name.") },
                 "--seed" => options with { Seed = Count(arg, value, allowZero: true) },
                 "--font" => options with { FontPath = value },
-                "--balls" => options with { DemoBalls = Count(arg, value, allowZero: true) },
+                "--balls" => options with { DemoBalls = DemoBallCount(value) },
                 "--ads" => options with { AdAvailability = Availability(value) },
                 "--lang" => options with { Language = LanguageCode(value) },
                 "--screen" => options with { Screen = ScreenName(value) },
@@ -122,7 +122,10 @@ public sealed record AppOptions
         }
         if (options.ReplayPath != null && NotWithReplay.FirstOrDefault(args.Contains) is { } clash)
             throw new FormatException($"--replay plays the match as it was recorded; {clash} cannot go with it.");
-        return options with { Desktop = DesktopHostOptions.FromArguments(args) };
+        options = options with { Desktop = DesktopHostOptions.FromArguments(args) };
+        if (options.Mode == AppMode.Headless && options.Desktop.ScreenshotPath != null)
+            throw new FormatException("--screenshot needs the window: a headless run draws nothing.");
+        return options;
     }
 
     /// <summary>Frames the headless run takes.</summary>
@@ -138,6 +141,14 @@ public sealed record AppOptions
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && (allowZero || count > 0))
             return count;
         throw new FormatException($"{option} takes a whole number, not '{text}'.");
+    }
+
+    private static int DemoBallCount(string text)
+    {
+        var most = Ostravel.Saving.SaveLimits.MostDemoBalls;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count <= most)
+            return count;
+        throw new FormatException($"--balls takes a number from 0 to {most}, the most the game plays, not '{text}'.");
     }
 
     private static string ScreenName(string text) =>

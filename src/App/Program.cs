@@ -10,14 +10,16 @@ namespace Ostravel.App;
 /// <summary>
 /// Entry point. With no arguments it opens the desktop window on the gameplay scene; <c>--headless</c> plays
 /// the match without a window and prints one summary line; <c>new-wave-config [folder]</c> writes a wave file
-/// with every setting at its default. Exit codes: 0 done, 1 something failed (no display, a bad wave file, no
-/// screenshot), 2 a bad command line, 3 no font that can show Persian.
+/// with every setting at its default. One game runs per data directory. Exit codes: 0 done, 1 something failed
+/// (no display, a bad wave file, no screenshot), 2 a bad command line, 3 no font that can show Persian, 4 the
+/// game is already running on the same data directory.
 /// </summary>
 public static class Program
 {
     public const int Failed = 1;
     public const int BadCommandLine = 2;
     public const int NoFont = 3;
+    public const int AlreadyRunning = 4;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -62,11 +64,33 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// Takes the data directory's lock for the run; false (after one line) when another game holds it. A directory
+    /// that cannot be had at all is no reason to stop: the game then plays on without saving, as it says itself.
+    /// </summary>
+    private static bool TryLockDataDirectory(string directory, TextWriter error, out FileLock? held)
+    {
+        held = InstanceLock.TryAcquire(directory, out var running);
+        if (!running)
+            return true;
+        error.WriteLine(InstanceLock.AlreadyRunningMessage(directory));
+        return false;
+    }
+
+    /// <summary>Where a headless run keeps its files: as asked, or in OSTRAVEL_DATA_DIR; null for a temporary directory of its own.</summary>
+    public static string? HeadlessDataDirectory(AppOptions options, Func<string, string?> environment) =>
+        options.DataDirectory ?? (environment(StoragePaths.OverrideVariable) is { } moved && !string.IsNullOrWhiteSpace(moved) ? moved : null);
+
     private static int RunHeadless(AppOptions options, TextWriter output, TextWriter error)
     {
         if (options.ReplayPath != null)
             return ReplayRuns.PlayHeadless(options, output, error);
-        using var host = new HeadlessHost(seed: options.Seed ?? 1, dataDirectory: options.DataDirectory);
+        var dataDirectory = HeadlessDataDirectory(options, Environment.GetEnvironmentVariable);
+        FileLock? held = null;
+        if (dataDirectory != null && !TryLockDataDirectory(dataDirectory, error, out held))
+            return AlreadyRunning;
+        using var instance = held;
+        using var host = new HeadlessHost(seed: options.Seed ?? 1, dataDirectory: dataDirectory);
         var runtime = host.Runtime;
         runtime.Log.AddSink(new WarningLogSink(error));
         ApplyOptions(runtime, options);
@@ -89,6 +113,20 @@ public static class Program
 
     private static int RunWindow(AppOptions options, TextWriter output, TextWriter error, IFontMatcher? fontMatcher)
     {
+        string dataDirectory;
+        try
+        {
+            dataDirectory = StoragePaths.Resolve(options.DataDirectory).DataDirectory;
+        }
+        catch (InvalidOperationException problem)
+        {
+            error.WriteLine(problem.Message);
+            return Failed;
+        }
+        if (!TryLockDataDirectory(dataDirectory, error, out var held))
+            return AlreadyRunning;
+        using var instance = held;
+
         // The font first: a machine without one is told so before any window opens.
         ShapedTextRenderer shaped;
         try
@@ -105,6 +143,9 @@ public static class Program
         ApplyOptions(runtime, options);
         runtime.Log.AddSink(new ConsoleLogSink(), hearsDebug: options.Verbose);
         runtime.LogToDataDirectory();
+        // The font asked for is tried first: when another is used, the first thing passed over says why.
+        if (options.FontPath != null && shaped.Located is { PassedOver: [var refused, ..] } located && located.Path != Path.GetFullPath(options.FontPath))
+            runtime.Log.Line($"--font is not used: {refused}");
         runtime.Log.Line($"Texts in {shaped.Located?.Family} ({shaped.Located?.FoundBy})");
         GameWindow window;
         try

@@ -147,13 +147,19 @@ public class PreferenceStoreTests
         var log = new Log();
         var store = new PreferenceStore(path, log);
         store.SetInt("Highestscore", 10);
-        Directory.CreateDirectory(AtomicFile.TemporaryPathFor(path));
+        // Where the file is renamed to, a directory now stands: the disk refuses the write.
+        var blocked = new PreferenceStore(path, new Log());
+        File.Move(path, path + ".kept");
+        Directory.CreateDirectory(path);
 
         store.SetInt("Highestscore", 20);
 
         Assert.Equal(20, store.GetInt("Highestscore"));
-        Assert.StartsWith($"Could not write preference file {path}", Assert.Single(log.Recent));
-        Assert.Equal(10, new PreferenceStore(path, new Log()).GetInt("Highestscore"));
+        Assert.StartsWith($"Could not write preference file {path}", log.Recent[^1]);
         Assert.False(store.Save());
+        Directory.Delete(path);
+        File.Move(path + ".kept", path);
+        Assert.Equal(10, blocked.GetInt("Highestscore"));
+        Assert.Equal(10, new PreferenceStore(path, new Log()).GetInt("Highestscore"));
     }
 }

@@ -60,24 +60,27 @@ public class StorageTests
     }
 
     [Fact]
-    public void A_failed_write_leaves_the_old_file_and_a_leftover_temporary_file_is_replaced()
+    public void A_failed_write_leaves_the_old_file_and_only_temporary_files_of_writers_that_are_gone_are_tidied()
     {
         using var temp = new TemporaryDirectory();
+        // A name so long that no temporary name fits beside it: the write fails before the file is touched.
+        var crowded = temp.File(new string('s', 240));
+        File.WriteAllBytes(crowded, [1, 2, 3]);
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(crowded, [9, 9]));
+        Assert.Equal([1, 2, 3], AtomicFile.ReadAllBytes(crowded, 100));
+        Assert.Empty(AtomicFile.TemporaryFilesOf(crowded));
+
         var path = temp.File("save.bin");
-        AtomicFile.WriteAllBytes(path, [1, 2, 3]);
-
-        // The temporary file cannot be made, as if the disk refused half-way.
-        Directory.CreateDirectory(AtomicFile.TemporaryPathFor(path));
-        Assert.ThrowsAny<Exception>(() => AtomicFile.WriteAllBytes(path, [9, 9]));
-        Assert.True(AtomicFile.TryReadAllBytes(path, out var kept));
-        Assert.Equal([1, 2, 3], kept);
-        Directory.Delete(AtomicFile.TemporaryPathFor(path));
-
-        // A crash mid-write left a longer, half-written temporary file behind.
-        File.WriteAllText(AtomicFile.TemporaryPathFor(path), "half written garbage, longer than the new content");
+        AtomicFile.WriteAllBytes(path, [1]);
+        // A crash of some earlier process left half a write; this process has one under way.
+        var left = AtomicFile.TemporaryPrefixFor(path) + "999999999-0123456789ab.tmp";
+        var underWay = AtomicFile.NewTemporaryPathFor(path);
+        File.WriteAllText(left, "half written garbage, longer than the new content");
+        File.WriteAllText(underWay, "another write of this process");
+        AtomicFile.DeleteLeftovers(path);
         AtomicFile.WriteAllBytes(path, [4]);
-        Assert.True(AtomicFile.TryReadAllBytes(path, out var fresh));
-        Assert.Equal([4], fresh);
-        Assert.False(File.Exists(AtomicFile.TemporaryPathFor(path)));
+
+        Assert.Equal([4], AtomicFile.ReadAllBytes(path, 100));
+        Assert.Equal([underWay], AtomicFile.TemporaryFilesOf(path));
     }
 }

@@ -85,8 +85,8 @@ public sealed class DesktopHost : IDisposable
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always running: raylib would otherwise wait for events while minimised, and no frame would see the minimise.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
-        var (width, height) = Options.WindowSize ?? (WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
-        Rl.InitWindow(width, height, Options.Title);
+        // Small and hidden first: the size asked for is bounded by the monitor, known only once the window is up.
+        Rl.InitWindow(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight, Options.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is a display available?");
         IsOpen = true;
@@ -249,6 +249,10 @@ public sealed class DesktopHost : IDisposable
         var monitorWidth = Rl.GetMonitorWidth(monitor);
         var monitorHeight = Rl.GetMonitorHeight(monitor);
         var (width, height) = Options.WindowSize ?? WindowSizing.DefaultSize(monitorWidth, monitorHeight);
+        var (fitWidth, fitHeight) = WindowSizing.Bound(width, height, monitorWidth, monitorHeight);
+        if ((fitWidth, fitHeight) != (width, height))
+            Runtime.Log.Line($"A window of {width}x{height} is more than the monitor's {monitorWidth}x{monitorHeight}: opening at {fitWidth}x{fitHeight}");
+        (width, height) = (fitWidth, fitHeight);
         Rl.SetWindowSize(width, height);
         if (monitorWidth > 0 && monitorHeight > 0)
         {

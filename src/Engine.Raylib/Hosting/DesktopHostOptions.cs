@@ -13,6 +13,9 @@ public sealed record DesktopHostOptions
     /// <summary>Frames a screenshot run takes when no count is given: two seconds at 60 frames a second.</summary>
     public const int DefaultScreenshotFrames = 120;
 
+    /// <summary>The widest or tallest window asked for that is taken at all; the monitor bounds it further when it opens.</summary>
+    public const int MostWindowSide = 16_384;
+
     public string Title { get; init; } = DefaultTitle;
 
     /// <summary>The window's size in pixels; null picks one that fits the monitor.</summary>
@@ -88,7 +91,11 @@ public sealed record DesktopHostOptions
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height)
             && width > 0 && height > 0)
+        {
+            if (width > MostWindowSide || height > MostWindowSide)
+                throw new FormatException($"--windowed takes at most {MostWindowSide}x{MostWindowSide}, not '{text}'.");
             return (width, height);
+        }
         throw new FormatException($"--windowed takes a size such as 540x960, not '{text}'.");
     }
 

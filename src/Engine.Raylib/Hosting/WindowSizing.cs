@@ -30,4 +30,15 @@ public static class WindowSizing
             return (MinimumWidth, MinimumHeight);
         return (w, h);
     }
+
+    /// <summary>
+    /// A window size asked for, bounded by the monitor (an unknown monitor, 0 × 0, bounds nothing further than
+    /// <see cref="DesktopHostOptions.MostWindowSide"/>): what the display and its graphics driver can show.
+    /// </summary>
+    public static (int Width, int Height) Bound(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        var mostWidth = monitorWidth > 0 ? monitorWidth : DesktopHostOptions.MostWindowSide;
+        var mostHeight = monitorHeight > 0 ? monitorHeight : DesktopHostOptions.MostWindowSide;
+        return (Math.Clamp(width, 1, mostWidth), Math.Clamp(height, 1, mostHeight));
+    }
 }

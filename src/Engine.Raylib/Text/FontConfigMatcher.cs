@@ -13,16 +13,24 @@ public sealed class FontConfigMatcher : IFontMatcher
 {
     private const int TimeoutMilliseconds = 5000;
 
-    private readonly string program;
+    public const string ProgramName = "fc-match";
 
-    /// <param name="program">The matcher program; <c>fc-match</c> found on PATH by default.</param>
-    public FontConfigMatcher(string program = "fc-match") =>
-        this.program = string.IsNullOrEmpty(program) ? throw new ArgumentException("No program given.", nameof(program)) : program;
+    /// <param name="program">The matcher program by its full path; by default <c>fc-match</c> found in PATH's absolute
+    /// entries (never in the current directory), or none when it is not installed.</param>
+    public FontConfigMatcher(string? program = null) => Program = program ?? ProgramPath.Find(ProgramName);
+
+    /// <summary>The program run, by its full path; null when fontconfig is not installed.</summary>
+    public string? Program { get; }
 
     public bool TryMatch(string pattern, out FontMatch match, out string failure)
     {
         ArgumentNullException.ThrowIfNull(pattern);
         match = default;
+        if (Program is not { } program)
+        {
+            failure = $"{ProgramName} was not found on PATH; fontconfig is not installed";
+            return false;
+        }
         var info = new ProcessStartInfo(program)
         {
             UseShellExecute = false,

@@ -74,12 +74,24 @@ public sealed class FontFace : IDisposable
         }
     }
 
+    /// <summary>The largest font file read: well above the largest faces with every script (about 30 MB).</summary>
+    public const int MostFileBytes = 64 * 1024 * 1024;
+
     /// <summary>Opens a font file; an unreadable or damaged file throws an <see cref="IOException"/> or <see cref="InvalidDataException"/> saying which.</summary>
     public static FontFace Load(string path, int faceIndex = 0)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegative(faceIndex);
-        var bytes = File.ReadAllBytes(path);
+        byte[] bytes;
+        try
+        {
+            // Only a regular file of a font's size: a pipe would wait forever, a device never end.
+            bytes = AtomicFile.ReadAllBytes(path, MostFileBytes);
+        }
+        catch (InvalidDataException tooLarge)
+        {
+            throw new IOException(tooLarge.Message, tooLarge);
+        }
         var rasterFont = OpenRasterFont(bytes, faceIndex)
             ?? throw new InvalidDataException($"{path} is not a font file stb_truetype can read (face {faceIndex}).");
         return new FontFace(path, faceIndex, bytes, rasterFont);

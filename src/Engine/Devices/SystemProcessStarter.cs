@@ -15,24 +15,7 @@ public sealed class SystemProcessStarter : IProcessStarter
 
     public SystemProcessStarter(Log log) => this.log = log ?? throw new ArgumentNullException(nameof(log));
 
-    public string? Find(string program)
-    {
-        if (string.IsNullOrEmpty(program) || program.Contains('/'))
-            return null;
-        var path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path))
-            return null;
-        foreach (var directory in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            // A relative entry would find programs in whatever directory the game was started from.
-            if (!Path.IsPathRooted(directory))
-                continue;
-            var candidate = Path.Combine(directory, program);
-            if (IsExecutableFile(candidate))
-                return candidate;
-        }
-        return null;
-    }
+    public string? Find(string program) => ProgramPath.Find(program);
 
     public bool TryStart(string program, IReadOnlyList<string> arguments, out string failure)
     {
@@ -76,23 +59,6 @@ public sealed class SystemProcessStarter : IProcessStarter
         finally
         {
             process.Dispose();
-        }
-    }
-
-    private static bool IsExecutableFile(string path)
-    {
-        try
-        {
-            if (!File.Exists(path))
-                return false;
-            if (OperatingSystem.IsWindows())
-                return true;
-            const UnixFileMode anyExecute = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
-            return (File.GetUnixFileMode(path) & anyExecute) != 0;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return false;
         }
     }
 }

@@ -55,6 +55,9 @@ public sealed class Log
     /// </summary>
     public bool Once(string topic) => (topicsSaid ??= new HashSet<string>(StringComparer.Ordinal)).Add(topic);
 
+    /// <summary>Lets <see cref="Once"/> say a topic again, as when the trouble it named is over.</summary>
+    public void Forget(string topic) => topicsSaid?.Remove(topic);
+
     public void RemoveSink(ILogSink sink)
     {
         var index = sinks.IndexOf(sink);
@@ -241,24 +244,4 @@ public sealed class ConsoleLogSink : ILogSink
         output.Write(line);
         output.WriteLine();
     }
-}
-
-/// <summary>Appends log lines to a file, flushing each so that a crash loses nothing already logged.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
-
-    public void Write(ReadOnlySpan<char> line)
-    {
-        writer.Write(line);
-        writer.WriteLine();
-    }
-
-    public void Dispose() => writer.Dispose();
 }

@@ -1,19 +1,50 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Ostravel.Engine;
 
 /// <summary>
 /// Whole-file reads and writes where a write is all or nothing: the bytes go to a temporary file beside the
-/// target, are flushed to the disk, and the temporary file is renamed over the target. A crash leaves the old
-/// file or the new one, never half of one. A temporary file left by such a crash is never read and is replaced
-/// by the next write.
+/// target, named for this process and this write, are flushed to the disk, the temporary file is renamed over the
+/// target and the directory is synced, so a crash or a power loss leaves the old file or the new one, never half
+/// of one. Two processes writing the same file never touch each other's temporary file; one left by a crash is
+/// never read and is removed once the process that made it is gone. Only regular files are read.
 /// </summary>
 public static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
-    /// <summary>The temporary file a write of <paramref name="path"/> goes through.</summary>
-    public static string TemporaryPathFor(string path) => Path.GetFullPath(path) + ".tmp";
+    private const string TemporarySuffix = ".tmp";
+
+    /// <summary>How often a read that failed for a passing reason (another process busy with the file) is tried again.</summary>
+    public const int ReadAttempts = 4;
+
+    /// <summary>The name every temporary file of <paramref name="path"/> starts with: the target's full path and a dot.</summary>
+    public static string TemporaryPrefixFor(string path) => Path.GetFullPath(path) + ".";
+
+    /// <summary>A fresh temporary file name for one write of <paramref name="path"/> by this process.</summary>
+    public static string NewTemporaryPathFor(string path) =>
+        TemporaryPrefixFor(path) + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-"
+        + Guid.NewGuid().ToString("N")[..12] + TemporarySuffix;
+
+    /// <summary>The temporary files of <paramref name="path"/> now in its directory, of any process.</summary>
+    public static IReadOnlyList<string> TemporaryFilesOf(string path)
+    {
+        var prefix = TemporaryPrefixFor(path);
+        var directory = Path.GetDirectoryName(prefix)!;
+        if (!Directory.Exists(directory))
+            return [];
+        try
+        {
+            return Directory.EnumerateFiles(directory, Path.GetFileName(prefix) + "*" + TemporarySuffix)
+                .Where(f => f.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
 
     /// <summary>Writes the text as UTF-8 (no byte order mark).</summary>
     public static void WriteAllText(string path, string text)
@@ -25,11 +56,12 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var target = Path.GetFullPath(path);
-        StoragePaths.EnsureDirectory(Path.GetDirectoryName(target)!);
-        var temporary = TemporaryPathFor(target);
+        var directory = Path.GetDirectoryName(target)!;
+        StoragePaths.EnsureDirectory(directory);
+        var temporary = NewTemporaryPathFor(target);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -41,12 +73,13 @@ public static class AtomicFile
             TryDelete(temporary);
             throw;
         }
+        SyncDirectory(directory);
     }
 
     /// <summary>Reads a UTF-8 text file; false when it does not exist.</summary>
     public static bool TryReadAllText(string path, out string text)
     {
-        if (!TryReadAllBytes(path, out var bytes))
+        if (!TryReadAllBytes(path, StateFile.MostFileBytes, out var bytes))
         {
             text = "";
             return false;
@@ -55,31 +88,61 @@ public static class AtomicFile
         return true;
     }
 
-    /// <summary>Reads a file; false when it (or its directory) does not exist. Other failures throw.</summary>
-    public static bool TryReadAllBytes(string path, out byte[] bytes)
-    {
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-            return true;
-        }
-        catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException)
-        {
-            bytes = [];
-            return false;
-        }
-    }
-
     /// <summary>
-    /// Reads a file of at most <paramref name="mostBytes"/> bytes; false when it (or its directory) does not exist.
-    /// A longer file is an <see cref="InvalidDataException"/>, found before anything is read, so that a damaged
-    /// or foreign file of any size costs no more memory than the largest good one.
+    /// Reads a regular file of at most <paramref name="mostBytes"/> bytes; false when it (or its directory) does not
+    /// exist. A longer file is an <see cref="InvalidDataException"/>, found before anything is read, so that a
+    /// damaged or foreign file of any size costs no more memory than the largest good one; a pipe, a device or a
+    /// directory is a <see cref="NotAFileException"/>, found before it is opened. A read that fails for a passing
+    /// reason is tried again a few times; other failures throw their <see cref="IOException"/>.
     /// </summary>
     public static bool TryReadAllBytes(string path, long mostBytes, out byte[] bytes)
     {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return TryReadOnce(path, mostBytes, out bytes);
+            }
+            catch (IOException error) when (attempt < ReadAttempts && IsPassing(error))
+            {
+                Thread.Sleep(25 * attempt);
+            }
+        }
+    }
+
+    /// <summary>Reads a regular file of at most <paramref name="mostBytes"/> bytes; a missing one throws <see cref="FileNotFoundException"/>.</summary>
+    public static byte[] ReadAllBytes(string path, long mostBytes) =>
+        TryReadAllBytes(path, mostBytes, out var bytes) ? bytes : throw new FileNotFoundException($"{path} does not exist", path);
+
+    /// <summary>
+    /// Removes the temporary files of <paramref name="path"/> that interrupted writes left behind: those of
+    /// processes that are gone. Another running process's write under way is left alone.
+    /// </summary>
+    public static void DeleteLeftovers(string path)
+    {
+        foreach (var temporary in TemporaryFilesOf(path))
+        {
+            if (!WriterIsRunning(temporary, TemporaryPrefixFor(path)))
+                TryDelete(temporary);
+        }
+    }
+
+    public static ReadOnlySpan<byte> StripByteOrderMark(ReadOnlySpan<byte> bytes) =>
+        bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
+
+    /// <summary>
+    /// True for a read failure that another process's work on the file explains and that a moment later may
+    /// not recur (a lock, a file replaced while being opened); false for a missing file, a refusal or damage.
+    /// </summary>
+    public static bool IsPassing(IOException error) =>
+        error is not (FileNotFoundException or DirectoryNotFoundException or NotAFileException or PathTooLongException or EndOfStreamException);
+
+    private static bool TryReadOnce(string path, long mostBytes, out byte[] bytes)
+    {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            FileKind.RequireRegular(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
             var length = stream.Length;
             if (length > mostBytes)
                 throw new InvalidDataException($"it holds {length} bytes, more than the {mostBytes} of the largest file the game reads");
@@ -94,22 +157,64 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Removes a temporary file an interrupted write left behind, if any.</summary>
-    public static void DeleteLeftover(string path) => TryDelete(TemporaryPathFor(path));
-
-    public static ReadOnlySpan<byte> StripByteOrderMark(ReadOnlySpan<byte> bytes) =>
-        bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
+    private static bool WriterIsRunning(string temporary, string prefix)
+    {
+        var name = temporary[prefix.Length..];
+        var dash = name.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(name.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
+            return false;
+        if (pid == Environment.ProcessId)
+            return true;
+        if (OperatingSystem.IsLinux())
+            return Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception error) when (error is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
 
     private static void TryDelete(string temporary)
     {
         try
         {
-            if (File.Exists(temporary))
-                File.Delete(temporary);
+            File.Delete(temporary);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // Only tidying: the next write replaces it anyway.
+            // Only tidying: a later start tries again.
         }
     }
+
+    // The rename is only as lasting as the directory entry: syncing the directory makes it survive a power loss.
+    private static void SyncDirectory(string directory)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+            return;
+        try
+        {
+            var descriptor = Open(directory, 0);
+            if (descriptor < 0)
+                return;
+            Fsync(descriptor);
+            Close(descriptor);
+        }
+        catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No libc to ask: the file system syncs the entry in its own time.
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "open")]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync")]
+    private static extern int Fsync(int descriptor);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int descriptor);
 }

@@ -8,11 +8,20 @@ namespace Ostravel.Engine;
 /// (<c>preferences.json</c> in the config directory). Every change is written to the disk at once: the game
 /// writes rarely, and a crash must lose nothing. A value keeps its kind: reading a key as another kind gives
 /// the default. A damaged file is logged, kept as <c>preferences.json.corrupt</c>, and the store starts empty.
-/// Main thread only.
+/// A write reads the file again under a lock (<c>preferences.json.lock</c>) and changes only the keys this store
+/// changed, so another process's keys are kept, and a value raised with <see cref="RaiseInt"/> is compared with
+/// the one stored at that moment. The file is at most <see cref="MostFileBytes"/>: the store never writes a file
+/// it would refuse to read. Main thread only.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>The largest preference file read or written: thousands of times what the game keeps there.</summary>
+    public const int MostFileBytes = 1024 * 1024;
+
+    /// <summary>How long a write waits for another process's write of the same file.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
     private const string IntKind = "int";
     private const string FloatKind = "float";
@@ -21,6 +30,13 @@ public sealed class PreferenceStore
     // Boxed int, float or string: boxing happens on the rare write, reads allocate nothing.
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly Log log;
+    // Keys set or deleted here since the last write; the others follow the file.
+    private readonly HashSet<string> changed = new(StringComparer.Ordinal);
+    // Of those, the ones whose higher value wins over the file's.
+    private readonly HashSet<string> raised = new(StringComparer.Ordinal);
+    private bool cleared;
+    // What reading the file again before a write says, passed on only when it matters.
+    private readonly Log mergeLog = new(keep: 2);
 
     public PreferenceStore(string path, Log log)
     {
@@ -28,7 +44,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(path);
         this.log = log;
-        if (StateFile.TryLoad(FilePath, "Preference", "defaults", log, Parse, out var loaded))
+        if (StateFile.Load(FilePath, "Preference", "defaults", log, Parse, out var loaded, MostFileBytes) == StateFileRead.Loaded)
         {
             foreach (var (key, value) in loaded)
                 values[key] = value;
@@ -46,8 +62,20 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old is int same && same == value)
             return;
-        values[key] = value;
-        Save();
+        Change(key, value);
+    }
+
+    /// <summary>
+    /// Stores <paramref name="value"/> unless the key already holds a higher int, here or in the file at the
+    /// moment of writing (another process's best score is never written over by a lower one).
+    /// </summary>
+    public void RaiseInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old is int same && same >= value)
+            return;
+        raised.Add(key);
+        Change(key, value);
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -58,8 +86,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old is float same && BitConverter.SingleToInt32Bits(same) == BitConverter.SingleToInt32Bits(value))
             return;
-        values[key] = value;
-        Save();
+        Change(key, value);
     }
 
     public float GetFloat(string key, float defaultValue = 0f) =>
@@ -71,8 +98,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(value);
         if (values.TryGetValue(key, out var old) && old is string same && same == value)
             return;
-        values[key] = value;
-        Save();
+        Change(key, value);
     }
 
     public string GetString(string key, string defaultValue = "") =>
@@ -83,8 +109,11 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key))
-            Save();
+        if (!values.Remove(key))
+            return;
+        changed.Add(key);
+        raised.Remove(key);
+        Save();
     }
 
     public void DeleteAll()
@@ -92,11 +121,72 @@ public sealed class PreferenceStore
         if (values.Count == 0)
             return;
         values.Clear();
+        changed.Clear();
+        raised.Clear();
+        cleared = true;
         Save();
     }
 
-    /// <summary>Writes the file now (changes already do); false, with a log line, when the disk refused.</summary>
-    public bool Save() => StateFile.TrySave(FilePath, "Preference", log, Write);
+    /// <summary>
+    /// Writes the file now (changes already do), over what it holds at this moment with this store's changes
+    /// applied; false, with a log line, when the disk refused or the file could not be read to merge with.
+    /// </summary>
+    public bool Save()
+    {
+        using var writing = FileLock.TryAcquire(FilePath + ".lock", LockWait, out _, out _);
+        // Without the lock (a directory that cannot be written) the write below fails and says so itself.
+        if (!MergeWithFile())
+            return false;
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, StateFile.WriterOptions))
+            Write(writer);
+        if (buffer.WrittenCount + 1 > MostFileBytes)
+        {
+            log.Line($"Preference file {FilePath} would hold {buffer.WrittenCount} bytes, more than the {MostFileBytes} it may: not written, the values stay for this run");
+            return false;
+        }
+        if (!StateFile.TrySave(FilePath, "Preference", log, Write))
+            return false;
+        changed.Clear();
+        raised.Clear();
+        cleared = false;
+        return true;
+    }
+
+    private void Change(string key, object value)
+    {
+        values[key] = value;
+        changed.Add(key);
+        Save();
+    }
+
+    /// <summary>Takes the file's keys that this store did not change; false when the file is there but cannot be read now.</summary>
+    private bool MergeWithFile()
+    {
+        mergeLog.ClearRecent();
+        var read = StateFile.Load(FilePath, "Preference", "this run's values", mergeLog, Parse, out var stored, MostFileBytes);
+        if (read == StateFileRead.Damaged)
+            log.Line(mergeLog.Recent[^1]);
+        if (read == StateFileRead.Unreadable)
+        {
+            // Written over, what it holds would be lost: the values stay in memory until it can be read.
+            StateFile.ReportCannotSave(log, $"preference file {FilePath}", mergeLog.Recent[^1], StateFile.CannotSaveTopic + " " + FilePath);
+            return false;
+        }
+        if (read != StateFileRead.Loaded || cleared)
+            return true;
+        foreach (var (key, value) in stored)
+        {
+            if (!changed.Contains(key))
+                values[key] = value;
+            else if (raised.Contains(key) && value is int theirs && values[key] is int mine && theirs > mine)
+                values[key] = theirs;
+        }
+        // A key the file no longer holds was deleted by whoever wrote it last, unless changed here since.
+        foreach (var key in values.Keys.Where(k => !changed.Contains(k) && !stored.Exists(p => p.Key == k)).ToList())
+            values.Remove(key);
+        return true;
+    }
 
     // ---- the file: {"key": {"int": 12}, "other": {"float": -1.94}, "text": {"string": "1.0"}} -------------
 

@@ -19,7 +19,7 @@ public static class StateFile
 
     public static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = false };
 
-    /// <summary>The log's topic for files that cannot be written: said once a run (see <see cref="ReportCannotSave"/>).</summary>
+    /// <summary>Words in every line saying a file could not be written (the headless run passes those lines on).</summary>
     public const string CannotSaveTopic = "cannot save";
 
     /// <summary>
@@ -28,25 +28,43 @@ public static class StateFile
     /// </summary>
     public const int MostFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>Damaged copies kept of one file (<c>name.corrupt</c>, <c>name.corrupt.2</c>, ...); the oldest go first.</summary>
+    public const int MostDamagedCopies = 3;
+
     /// <summary>
-    /// Reads and parses <paramref name="path"/>. False when the file is missing or damaged; a damaged file is
-    /// logged as "<paramref name="what"/> file ... is damaged (...); starting with <paramref name="startingWith"/>".
-    /// <paramref name="parse"/> reports damage by throwing <see cref="InvalidDataException"/> or <see cref="JsonException"/>.
+    /// Reads and parses <paramref name="path"/>. False when the file is missing, damaged or cannot be read; a
+    /// damaged file is logged as "<paramref name="what"/> file ... is damaged (...); starting with
+    /// <paramref name="startingWith"/>" and set aside. <paramref name="parse"/> reports damage by throwing
+    /// <see cref="InvalidDataException"/> or <see cref="JsonException"/>.
     /// </summary>
     public static bool TryLoad<T>(string path, string what, string startingWith, Log log, Func<byte[], T> parse,
-        [MaybeNullWhen(false)] out T state)
+        [MaybeNullWhen(false)] out T state) =>
+        Load(path, what, startingWith, log, parse, out state) == StateFileRead.Loaded;
+
+    /// <summary>
+    /// As <see cref="TryLoad"/>, saying what came of it. A file that is not a regular file (a pipe, a device), or
+    /// that cannot be read even after a few tries (another process holds it, the disk refuses), costs one line and
+    /// is left where it is, never taken for damage.
+    /// </summary>
+    public static StateFileRead Load<T>(string path, string what, string startingWith, Log log, Func<byte[], T> parse,
+        out T state, int mostBytes = MostFileBytes)
     {
-        state = default;
-        AtomicFile.DeleteLeftover(path);
+        state = default!;
+        AtomicFile.DeleteLeftovers(path);
         string reason;
         try
         {
-            if (!AtomicFile.TryReadAllBytes(path, MostFileBytes, out var bytes))
-                return false;
+            if (!AtomicFile.TryReadAllBytes(path, mostBytes, out var bytes))
+                return StateFileRead.Missing;
             if (IsBlank(bytes))
                 throw new InvalidDataException("the file is empty");
             state = parse(bytes);
-            return true;
+            return StateFileRead.Loaded;
+        }
+        catch (NotAFileException error)
+        {
+            log.Line($"{what} file {path} is {error.What}, not a regular file; starting with {startingWith}");
+            return StateFileRead.Unreadable;
         }
         catch (InvalidDataException error)
         {
@@ -63,13 +81,17 @@ public static class StateFile
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            reason = "cannot be read: " + error.Message;
+            log.Line($"{what} file {path} cannot be read ({LogText.OneLine(error.Message)}); starting with {startingWith}, the file left as it is");
+            return StateFileRead.Unreadable;
         }
         log.Line($"{what} file {path} is damaged ({LogText.OneLine(reason)}); starting with {startingWith}{KeepAside(path)}");
-        return false;
+        return StateFileRead.Damaged;
     }
 
-    /// <summary>Writes atomically; on failure returns false (what is in memory stays) and says so once a run.</summary>
+    /// <summary>
+    /// Writes atomically; on failure returns false (what is in memory stays) and says so in one line. A file that
+    /// keeps failing is said once, until it is written again.
+    /// </summary>
     public static bool TrySave(string path, string what, Log log, Action<Utf8JsonWriter> write)
     {
         try
@@ -79,47 +101,70 @@ public static class StateFile
                 write(writer);
             buffer.WriteByte((byte)'\n');
             AtomicFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            log.Forget(CannotSaveTopic + " " + path);
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            ReportCannotSave(log, $"{what.ToLowerInvariant()} file {path}", error.Message);
+            ReportCannotSave(log, $"{what.ToLowerInvariant()} file {path}", error.Message, CannotSaveTopic + " " + path);
             return false;
         }
     }
 
     /// <summary>
-    /// Says that the game cannot write its files, the first time only: a disk that refuses one write refuses the
-    /// next, and the game writes on every change (a volume slider drag writes on every frame). The game plays on
-    /// with what it would have written kept in memory.
+    /// Says that the game cannot write <paramref name="what"/>: once for each <paramref name="topic"/> (by default
+    /// the thing itself) until it is written again, as a disk that refuses one write refuses the next and the game
+    /// writes on every change (a volume slider drag writes on every frame). The game plays on with what it would
+    /// have written kept in memory.
     /// </summary>
-    public static void ReportCannotSave(Log log, string what, string reason)
+    public static void ReportCannotSave(Log log, string what, string reason, string? topic = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (log.Once(CannotSaveTopic))
-            log.Line($"Could not write {what} ({LogText.OneLine(reason)}): the game plays on but cannot save; further failures to write its files are not logged");
+        if (log.Once(topic ?? CannotSaveTopic + " " + what))
+            log.Line($"Could not write {what} ({LogText.OneLine(reason)}): the game plays on but {CannotSaveTopic} it for now");
     }
 
     public static InvalidDataException Damage(string reason) => new(reason);
 
-    /// <summary>Moves a damaged file aside under a free name; the text to end the log line with.</summary>
+    /// <summary>Moves a damaged file aside under a free name, keeping the newest few; the text to end the log line with.</summary>
     private static string KeepAside(string path)
     {
         if (!File.Exists(path))
             return "";
-        var kept = path + ".corrupt";
-        // An older damaged copy is kept too: the newest takes the next free number.
-        for (var n = 2; File.Exists(kept) || Directory.Exists(kept); n++)
-            kept = $"{path}.corrupt.{n}";
         try
         {
+            DropOldestDamagedCopies(path, MostDamagedCopies - 1);
+            var kept = path + ".corrupt";
+            for (var n = 2; File.Exists(kept) || Directory.Exists(kept); n++)
+                kept = $"{path}.corrupt.{n}";
             File.Move(path, kept);
+            // The copy's age is when it was set aside, which is what "oldest" goes by.
+            File.SetLastWriteTimeUtc(kept, DateTime.UtcNow);
             return $"; the damaged file is kept as {kept}";
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             return $"; the damaged file could not be moved aside ({LogText.OneLine(error.Message)})";
         }
+    }
+
+    /// <summary>The damaged copies of <paramref name="path"/> set aside so far, oldest first.</summary>
+    public static IReadOnlyList<string> DamagedCopiesOf(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(directory))
+            return [];
+        return Directory.EnumerateFiles(directory, Path.GetFileName(full) + ".corrupt*")
+            .Where(f => f == full + ".corrupt" || f.StartsWith(full + ".corrupt.", StringComparison.Ordinal))
+            .OrderBy(File.GetLastWriteTimeUtc).ThenBy(f => f.Length).ThenBy(f => f, StringComparer.Ordinal).ToList();
+    }
+
+    private static void DropOldestDamagedCopies(string path, int keep)
+    {
+        var copies = DamagedCopiesOf(path);
+        for (var i = 0; i < copies.Count - keep; i++)
+            File.Delete(copies[i]);
     }
 
     private static bool IsBlank(ReadOnlySpan<byte> bytes)

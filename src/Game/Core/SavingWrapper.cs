@@ -41,10 +41,13 @@ public sealed class SavingWrapper : Component
             Save();
     }
 
-    public void Save()
+    /// <summary>Saves the match; false (the log has said why) when the disk refused it.</summary>
+    public bool Save()
     {
-        savingSystem.Save(DEFAULT_SAVEFILE_NAME);
+        if (!savingSystem.Save(DEFAULT_SAVEFILE_NAME))
+            return false;
         Log.Line($"You have saved your game to {DEFAULT_SAVEFILE_NAME} file.");
+        return true;
     }
 
     public void Load()
@@ -76,7 +79,8 @@ public sealed class SavingWrapper : Component
     /// <summary>Only the key's presence counts, whatever it holds.</summary>
     public bool LoadTutorialAlreadyShown() => Runtime.Preferences.HasKey(TUTORIAL_SHOW_KEY);
 
-    public void SaveHighestScore(int score) => Runtime.Preferences.SetInt(HIGHEST_SCORE_KEY, score);
+    /// <summary>Keeps the score as the best unless a higher one is stored by the time it is written.</summary>
+    public void SaveHighestScore(int score) => Runtime.Preferences.RaiseInt(HIGHEST_SCORE_KEY, score);
 
     /// <summary>The stored high score; a score is never below 0, so a stored one below it (a damaged file) reads as 0.</summary>
     public int LoadHighestScore() => Math.Max(0, Runtime.Preferences.GetInt(HIGHEST_SCORE_KEY, 0));

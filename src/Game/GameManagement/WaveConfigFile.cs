@@ -74,11 +74,14 @@ public static class WaveConfigFile
         string text;
         try
         {
-            // A wave is a few lines; a file of any size must not be read whole into memory to find that out.
+            // A wave is a few lines; a file of any size must not be read whole into memory to find that out, and
+            // only a regular file is read at all (a pipe would wait forever, a device never end).
+            FileKind.RequireRegular(path);
             var length = new FileInfo(path).Length;
             if (length > MostFileBytes)
                 throw new InvalidDataException($"{fileName}: holds {length} bytes, more than the {MostFileBytes} a wave file may have");
-            text = File.ReadAllText(path, Encoding.UTF8);
+            var bytes = AtomicFile.ReadAllBytes(path, MostFileBytes);
+            text = Encoding.UTF8.GetString(AtomicFile.StripByteOrderMark(bytes));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

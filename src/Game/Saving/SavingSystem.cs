@@ -12,11 +12,12 @@ public sealed class SavingSystem : Component
 {
     public const string LastSceneBuildIndexKey = "lastSceneBuildIndex";
 
-    public void Save(string saveFile)
+    /// <summary>Writes the scene's state into the file; false (and a log line) when the disk refused.</summary>
+    public bool Save(string saveFile)
     {
         var state = LoadFile(saveFile);
         CaptureState(state);
-        SaveFile(saveFile, state);
+        return SaveFile(saveFile, state);
     }
 
     public void Load(string saveFile) => RestoreState(LoadFile(saveFile));
@@ -57,11 +58,11 @@ public sealed class SavingSystem : Component
         return new Dictionary<string, object>(StringComparer.Ordinal);
     }
 
-    private void SaveFile(string saveFile, Dictionary<string, object> state)
+    private bool SaveFile(string saveFile, Dictionary<string, object> state)
     {
         var path = GetPathFromSaveFile(saveFile);
         Log.Line("Saving to " + path);
-        StateFile.TrySave(path, "Save", Log, writer => SaveFileFormat.Write(writer, state));
+        return StateFile.TrySave(path, "Save", Log, writer => SaveFileFormat.Write(writer, state));
     }
 
     private void CaptureState(Dictionary<string, object> state)

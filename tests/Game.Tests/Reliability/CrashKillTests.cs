@@ -78,8 +78,8 @@ public class CrashKillTests(ITestOutputHelper output)
         var before = File.Exists(savePath) ? File.ReadAllBytes(savePath) : null;
         var highScoreBefore = ReadHighScore(dataDirectory);
         var happened = new List<string> { "kills" };
-        var leftBefore = File.Exists(AtomicFile.TemporaryPathFor(savePath))
-            || File.Exists(AtomicFile.TemporaryPathFor(Path.Combine(dataDirectory, StoragePaths.ConfigFolderName, PreferenceStore.FileName)));
+        var leftBefore = AtomicFile.TemporaryFilesOf(savePath).Count > 0
+            || AtomicFile.TemporaryFilesOf(Path.Combine(dataDirectory, StoragePaths.ConfigFolderName, PreferenceStore.FileName)).Count > 0;
 
         var lines = new BlockingCollection<string>();
         using var child = StartChild(dataDirectory, seed, lines);
@@ -131,7 +131,7 @@ public class CrashKillTests(ITestOutputHelper output)
         var now = File.Exists(savePath) ? File.ReadAllBytes(savePath) : null;
         if (underWay != null)
             happened.Add("killed while saving");
-        if (File.Exists(AtomicFile.TemporaryPathFor(savePath)))
+        if (AtomicFile.TemporaryFilesOf(savePath).Count > 0)
             happened.Add("temporary save files left");
         if (now == null)
         {
@@ -151,14 +151,16 @@ public class CrashKillTests(ITestOutputHelper output)
             happened.Add("next saves taken");
         }
 
-        // The preferences: the last high score written, or the one under way.
+        // The preferences: the best of what was there and the last high score written, or of the one under way
+        // (a best score is never lowered).
         var written = said.LastOrDefault(l => l.StartsWith("prefd ", StringComparison.Ordinal));
         var writing = said.LastOrDefault(l => l.StartsWith("pref ", StringComparison.Ordinal));
         var highScore = ReadHighScore(dataDirectory);
-        var expected = written != null ? Number(written, 1) : highScoreBefore;
+        var expected = Math.Max(highScoreBefore, written != null ? Number(written, 1) : 0);
         if (highScore != expected)
         {
-            Assert.True(writing != null && Number(writing, 1) == highScore, $"The high score reads {highScore}, neither {expected} nor the one being written.");
+            Assert.True(writing != null && Math.Max(highScoreBefore, Number(writing, 1)) == highScore,
+                $"The high score reads {highScore}, neither {expected} nor the one being written.");
             happened.Add("next high scores taken");
         }
         return happened;
@@ -190,7 +192,7 @@ public class CrashKillTests(ITestOutputHelper output)
         match.Host.Log.ClearRecent();
         match.Step();
         Assert.False(match.Host.Log.Contains("is damaged"), string.Join('\n', match.Host.Log.Recent));
-        Assert.False(File.Exists(AtomicFile.TemporaryPathFor(match.SaveFilePath)), "A temporary file outlived the start.");
+        Assert.False(AtomicFile.TemporaryFilesOf(match.SaveFilePath).Count > 0, "A temporary file outlived the start.");
         SaveFuzzStartUp.CheckConsistent(match, "after the last kill");
     }
 

@@ -10,8 +10,8 @@ namespace Ostravel.Game.Tests.Reliability;
 
 /// <summary>
 /// A data directory the game cannot write to: the match, the preferences, the reminders and the log each have
-/// nowhere to go. The game plays on, the player sees everything work for this run, and the log says once,
-/// in one line, that nothing will be kept; never an exception, never a line per frame or per write.
+/// nowhere to go. The game plays on, the player sees everything work for this run, and the log says once for
+/// each file, in one line, that it will not be kept; never an exception, never a line per frame or a repeat.
 /// </summary>
 public class EdgeInputStorageTests
 {
@@ -20,22 +20,19 @@ public class EdgeInputStorageTests
         // Something else already stands where the directory should be made.
         { "a file in its place", data => File.WriteAllText(data, "not a directory") },
         // The directory is there and can be read, but every file the game would write is refused, as a full or
-        // read-only disk refuses them: where each file or its temporary copy would go, a directory stands.
+        // read-only disk refuses them: where each file would go, a directory stands.
         { "every write refused", data =>
             {
-                Directory.CreateDirectory(Path.Combine(data, StoragePaths.ConfigFolderName));
-                foreach (var name in new[] { "save0001.sav", NotificationService.FileName, NotificationPermissions.FileName })
-                    Directory.CreateDirectory(AtomicFile.TemporaryPathFor(Path.Combine(data, name)));
-                // The log is appended to in place.
-                Directory.CreateDirectory(Path.Combine(data, Runtime.LogFileName));
-                Directory.CreateDirectory(AtomicFile.TemporaryPathFor(Path.Combine(data, StoragePaths.ConfigFolderName, PreferenceStore.FileName)));
+                foreach (var name in new[] { "save0001.sav", NotificationService.FileName, NotificationPermissions.FileName, Runtime.LogFileName })
+                    Directory.CreateDirectory(Path.Combine(data, name));
+                Directory.CreateDirectory(Path.Combine(data, StoragePaths.ConfigFolderName, PreferenceStore.FileName));
             }
         },
     };
 
     [Theory]
     [MemberData(nameof(UnwritableDirectories))]
-    public void The_game_plays_on_with_nowhere_to_save_and_says_so_once(string how, Action<string> spoil)
+    public void The_game_plays_on_with_nowhere_to_save_and_says_so_once_for_each_file(string how, Action<string> spoil)
     {
         using var temp = new TemporaryDirectory();
         var data = temp.File("data");
@@ -86,9 +83,10 @@ public class EdgeInputStorageTests
 
         Assert.True(match.Menu() != null && match.GameStatus.IsGameStarted, $"With {how}, the second match did not start.");
         var complaints = log.Complaints();
-        Assert.True(complaints.Count == 1, $"With {how}, the log complained {complaints.Count} times:\n{string.Join("\n", complaints)}");
-        Assert.Contains("cannot save", complaints[0], StringComparison.Ordinal);
-        Assert.Contains(data, complaints[0], StringComparison.Ordinal);
+        var said = $"With {how}, the log complained {complaints.Count} times:\n{string.Join("\n", complaints)}";
+        // The save, the preferences, the reminders, the permissions, the log and the directory itself at most.
+        Assert.True(complaints.Count is >= 1 and <= 6 && complaints.Distinct().Count() == complaints.Count, said);
+        Assert.All(complaints, line => Assert.True(line.Contains("cannot save", StringComparison.Ordinal) && line.Contains(data, StringComparison.Ordinal), said));
         // What this run kept in memory still holds: the volume the player chose is the one in force.
         Assert.Equal(-80f, runtime.Preferences.GetFloat(SavingWrapper.MASTER_VOLUME_KEY, 1f), 1e-3f);
     }

@@ -73,7 +73,7 @@ public class PreferenceFuzzTests(ITestOutputHelper output)
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < 16 * 1024 * 1024);
         Assert.Equal(0, store.Count);
         var line = Assert.Single(log.Recent);
-        Assert.Contains("is damaged (it holds 1073741824 bytes, more than the 16777216 of the largest file the game reads)", line);
+        Assert.Contains("is damaged (it holds 1073741824 bytes, more than the 1048576 of the largest file the game reads)", line);
         Assert.Equal(1L << 30, new FileInfo(path + ".corrupt").Length);
     }
 
@@ -115,7 +115,7 @@ public class PreferenceFuzzTests(ITestOutputHelper output)
             Assert.True(match.Score.GetHighestScore() >= 0, $"a high score of {match.Score.GetHighestScore()}");
 
             // The next write of the game reads back whole at the next start.
-            match.Host.Find<SavingWrapper>().SaveHighestScore(12_345);
+            match.Host.Runtime.Preferences.SetInt(SavingWrapper.HIGHEST_SCORE_KEY, 12_345);
             var log = new Log();
             var reopened = new PreferenceStore(path, log);
             Assert.Equal(0, log.LinesWritten);

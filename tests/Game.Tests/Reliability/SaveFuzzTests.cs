@@ -108,20 +108,20 @@ public class SaveFuzzTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void More_balls_than_any_save_holds_are_refused_before_any_is_made()
+    public void Ten_thousand_balls_are_more_than_any_save_holds_and_are_refused_before_any_is_made()
     {
         using var data = new TemporaryDirectory();
         var file = RallyWith(Balls, items =>
         {
             var balls = items.AsArray();
-            while (balls.Count <= Ostravel.Saving.SaveLimits.MostItems)
+            while (balls.Count < 10_000)
                 balls.Add(balls[0]!.DeepClone());
         });
 
         var result = SaveFuzzStartUp.Run(data.Path, file, play: false);
 
         Assert.Equal(SaveFuzzStartUp.Outcome.SetAside, result.Outcome);
-        Assert.Contains("more than the 10000 any save holds", result.Reason);
+        Assert.Contains($"10000 items, more than the {Ostravel.Saving.SaveLimits.MostItems} any save holds", result.Reason);
     }
 
     [Fact]
