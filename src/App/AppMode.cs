@@ -11,4 +11,10 @@ public enum AppMode
 
     /// <summary>Writes a wave file with every setting at its default.</summary>
     NewWaveConfig,
+
+    /// <summary>Puts the game in the desktop's menu (a desktop entry and the icon under the XDG data home).</summary>
+    Install,
+
+    /// <summary>Takes the game out of the desktop's menu again.</summary>
+    Uninstall,
 }

@@ -27,6 +27,7 @@ public sealed record AppOptions
         + "                       [--demo [--balls N]] [--record FILE]\n"
         + "       ostravel-bricks [--headless] --replay FILE [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE]\n"
         + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]\n"
+        + "       ostravel-bricks --install | --uninstall\n"
         + "       ostravel-bricks --help";
 
     private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped", "--verbose"];
@@ -85,6 +86,12 @@ public sealed record AppOptions
             if (args.Count > 2)
                 throw new FormatException($"{NewWaveConfigCommand} takes at most one folder.");
             return new AppOptions { Mode = AppMode.NewWaveConfig, Folder = args.Count == 2 ? args[1] : null };
+        }
+        if (args.Count > 0 && args[0] is "--install" or "--uninstall")
+        {
+            if (args.Count > 1)
+                throw new FormatException($"{args[0]} takes no other option.");
+            return new AppOptions { Mode = args[0] == "--install" ? AppMode.Install : AppMode.Uninstall };
         }
         var options = new AppOptions();
         for (var i = 0; i < args.Count; i++)

@@ -46,8 +46,33 @@ public static class Program
         {
             AppMode.NewWaveConfig => NewWaveConfig(options.Folder ?? Directory.GetCurrentDirectory(), output, error),
             AppMode.Headless => RunHeadless(options, output, error),
+            AppMode.Install or AppMode.Uninstall => Install(options.Mode == AppMode.Install, output, error),
             _ => RunWindow(options, output, error, fontMatcher),
         };
+    }
+
+    private static int Install(bool install, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var dataHome = DesktopEntry.DataHome(Environment.GetEnvironmentVariable);
+            if (install)
+            {
+                var (entry, icon) = DesktopEntry.Install(dataHome, DesktopEntry.CurrentCommand());
+                output.WriteLine($"Installed the desktop entry {entry} and the icon {icon}");
+            }
+            else
+            {
+                var removed = DesktopEntry.Uninstall(dataHome);
+                output.WriteLine(removed.Count == 0 ? "Nothing to remove: the game is not in the desktop's menu" : "Removed " + string.Join(" and ", removed));
+            }
+            return 0;
+        }
+        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            error.WriteLine((install ? "Could not install: " : "Could not uninstall: ") + problem.Message.ReplaceLineEndings(" "));
+            return Failed;
+        }
     }
 
     private static int NewWaveConfig(string folder, TextWriter output, TextWriter error)

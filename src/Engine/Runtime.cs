@@ -139,7 +139,7 @@ public sealed partial class Runtime
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            StateFile.ReportCannotSave(Log, "the log file " + path, error.Message);
+            StateFile.ReportCannotSave(Log, "the log file " + path, error);
             return null;
         }
         Log.AddSink(dataDirectoryLog);
@@ -164,7 +164,7 @@ public sealed partial class Runtime
         }
         catch (IOException error)
         {
-            StateFile.ReportCannotSave(Log, "its files", error.Message);
+            StateFile.ReportCannotSave(Log, "its files in " + directory, error);
             return Path.Combine(directory, fileName);
         }
     }

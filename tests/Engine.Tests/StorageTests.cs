@@ -36,7 +36,7 @@ public class StorageTests
 
         File.WriteAllText(temp.File("blocked"), "a file where a directory should be");
         var blocked = new StoragePaths(temp.File("blocked"));
-        var error = Assert.Throws<IOException>(() => blocked.DataFile("notifications.json"));
+        var error = Assert.ThrowsAny<IOException>(() => blocked.DataFile("notifications.json"));
         Assert.Contains(temp.File("blocked"), error.Message);
 
         Assert.Throws<ArgumentException>(() => paths.DataFile("../escape.json"));

@@ -18,6 +18,7 @@ using Ostravel.Movement;
 //   pref <n>                  the high score n is about to be written
 //   prefd <n>                 it is written
 //   over                      the match ended after all (the harness failed to keep it going)
+// Log lines saying a file could not be written, read or was damaged go to the error output as they are logged.
 if (args.Length != 2)
 {
     Console.Error.WriteLine("usage: SaveLoop DATA_DIRECTORY SEED");
@@ -28,6 +29,7 @@ var seed = int.Parse(args[1], CultureInfo.InvariantCulture);
 const float frameTime = 0.02f;
 
 using var host = new HeadlessHost(540, 960, seed, dataDirectory);
+host.Log.AddSink(new ComplaintSink());
 host.Runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
 host.LoadScene(GameplayScene.Register(host));
 host.Log.ClearRecent();
@@ -90,5 +92,16 @@ void KeepTheMatchGoing()
             waves.ClearWave();
             return;
         }
+    }
+}
+
+/// <summary>Passes on the log's complaints about files, so that whoever watches the child sees them.</summary>
+internal sealed class ComplaintSink : ILogSink
+{
+    public void Write(ReadOnlySpan<char> line)
+    {
+        if (line.Contains("Could not", StringComparison.Ordinal) || line.Contains("damaged", StringComparison.Ordinal)
+            || line.Contains("cannot be read", StringComparison.Ordinal))
+            Console.Error.WriteLine(line.ToString());
     }
 }

@@ -83,8 +83,16 @@ public sealed class DesktopRenderer : IDisposable
     private bool WriteScreenshot(string path)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+        try
+        {
+            if (!string.IsNullOrEmpty(directory))
+                StoragePaths.EnsureDirectory(directory);
+        }
+        catch (IOException error)
+        {
+            Log.Line($"Could not write the screenshot to {path}: {error.Message.ReplaceLineEndings(" ")}");
+            return false;
+        }
         // Read the frame before it is presented: the back buffer holds exactly what was drawn.
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();

@@ -19,7 +19,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public FileLogSink(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        StoragePaths.EnsureDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         FileKind.RequireRegular(path);
         if (OperatingSystem.IsLinux())
         {

@@ -6,8 +6,10 @@ namespace Ostravel.Engine;
 /// </summary>
 public sealed class FileLock : IDisposable
 {
-    // What .NET reports when another open file holds the lock (ERROR_SHARING_VIOLATION).
-    private const int SharingViolation = unchecked((int)0x80070020);
+    // What .NET reports when another open file holds the lock: the errno of flock's refusal on Unix (EWOULDBLOCK,
+    // 11 on Linux, 35 on macOS), ERROR_SHARING_VIOLATION on Windows.
+    private static bool IsHeldElsewhere(IOException error) =>
+        error.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     private FileStream? stream;
 
@@ -37,7 +39,7 @@ public sealed class FileLock : IDisposable
                 problem = "";
                 return new FileLock(full, stream);
             }
-            catch (IOException error) when (error.HResult == SharingViolation)
+            catch (IOException error) when (IsHeldElsewhere(error))
             {
                 if (DateTime.UtcNow >= deadline)
                 {

@@ -170,7 +170,7 @@ public sealed class PreferenceStore
         if (read == StateFileRead.Unreadable)
         {
             // Written over, what it holds would be lost: the values stay in memory until it can be read.
-            StateFile.ReportCannotSave(log, $"preference file {FilePath}", mergeLog.Recent[^1], StateFile.CannotSaveTopic + " " + FilePath);
+            StateFile.ReportCannotSave(log, $"preference file {FilePath}", new IOException(mergeLog.Recent[^1]));
             return false;
         }
         if (read != StateFileRead.Loaded || cleared)

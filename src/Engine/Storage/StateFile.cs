@@ -64,7 +64,7 @@ public static class StateFile
         catch (NotAFileException error)
         {
             log.Line($"{what} file {path} is {error.What}, not a regular file; starting with {startingWith}");
-            return StateFileRead.Unreadable;
+            return StateFileRead.NotAFile;
         }
         catch (InvalidDataException error)
         {
@@ -101,28 +101,35 @@ public static class StateFile
                 write(writer);
             buffer.WriteByte((byte)'\n');
             AtomicFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-            log.Forget(CannotSaveTopic + " " + path);
+            log.Forget(TopicFor(FileTopic(what, path)));
+            log.Forget(TopicFor(Path.GetDirectoryName(Path.GetFullPath(path))!));
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            ReportCannotSave(log, $"{what.ToLowerInvariant()} file {path}", error.Message, CannotSaveTopic + " " + path);
+            ReportCannotSave(log, FileTopic(what, path), error);
             return false;
         }
     }
 
     /// <summary>
-    /// Says that the game cannot write <paramref name="what"/>: once for each <paramref name="topic"/> (by default
-    /// the thing itself) until it is written again, as a disk that refuses one write refuses the next and the game
-    /// writes on every change (a volume slider drag writes on every frame). The game plays on with what it would
-    /// have written kept in memory.
+    /// Says that the game cannot write <paramref name="what"/>, once until it is written again: a disk that refuses
+    /// one write refuses the next, and the game writes on every change (a volume slider drag writes on every
+    /// frame). A directory that cannot be made is said once for every file that would go into it. The game plays
+    /// on with what it would have written kept in memory.
     /// </summary>
-    public static void ReportCannotSave(Log log, string what, string reason, string? topic = null)
+    public static void ReportCannotSave(Log log, string what, Exception error)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (log.Once(topic ?? CannotSaveTopic + " " + what))
-            log.Line($"Could not write {what} ({LogText.OneLine(reason)}): the game plays on but {CannotSaveTopic} it for now");
+        ArgumentNullException.ThrowIfNull(error);
+        var topic = error is DirectoryUnavailableException directory ? TopicFor(directory.BlockedAt) : TopicFor(what);
+        if (log.Once(topic))
+            log.Line($"Could not write {what} ({LogText.OneLine(error.Message)}): the game plays on but {CannotSaveTopic} it for now");
     }
+
+    private static string TopicFor(string what) => CannotSaveTopic + " " + what;
+
+    private static string FileTopic(string what, string path) => $"{what.ToLowerInvariant()} file {path}";
 
     public static InvalidDataException Damage(string reason) => new(reason);
 

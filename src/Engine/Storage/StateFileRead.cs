@@ -12,6 +12,9 @@ public enum StateFileRead
     /// <summary>Damaged, logged and set aside.</summary>
     Damaged,
 
-    /// <summary>There but not to be read now (held by another process, refused, not a regular file); left where it is.</summary>
+    /// <summary>There but not to be read now (held by another process, refused); left where it is.</summary>
     Unreadable,
+
+    /// <summary>A pipe, a device or a directory where the file should be: nothing in it to keep.</summary>
+    NotAFile,
 }

@@ -70,7 +70,7 @@ public sealed class StoragePaths
     public override string ToString() => $"data {DataDirectory}, config {ConfigDirectory}";
 
     /// <summary>Creates a directory (private to the user, as XDG asks) or says plainly which one could not be made.</summary>
-    internal static string EnsureDirectory(string directory)
+    public static string EnsureDirectory(string directory)
     {
         if (Directory.Exists(directory))
             return directory;
@@ -83,7 +83,16 @@ public sealed class StoragePaths
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            throw new IOException($"Cannot create the directory {directory}: {error.Message}", error);
+            // A file standing where a folder on the way should be blocks every directory below it alike.
+            var blocked = directory;
+            for (var up = Path.GetDirectoryName(directory); up != null; up = Path.GetDirectoryName(up))
+            {
+                if (File.Exists(up))
+                    blocked = up;
+                if (Path.Exists(up))
+                    break;
+            }
+            throw new DirectoryUnavailableException(directory, blocked, error);
         }
         return directory;
     }

@@ -13,7 +13,7 @@ public sealed partial class AppProcess : IDisposable
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
 
-    public AppProcess(IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null)
+    public AppProcess(IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -21,6 +21,7 @@ public sealed partial class AppProcess : IDisposable
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ostravel-bricks.dll"));
         foreach (var argument in arguments)

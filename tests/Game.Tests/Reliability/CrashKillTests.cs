@@ -21,8 +21,6 @@ namespace Ostravel.Game.Tests.Reliability;
 /// </summary>
 public class CrashKillTests(ITestOutputHelper output)
 {
-    private const string ChildName = "SaveLoop";
-
     [Fact]
     public void A_save_killed_at_any_moment_is_the_previous_or_the_next_whole_save_and_the_next_start_restores_it()
     {
@@ -82,7 +80,7 @@ public class CrashKillTests(ITestOutputHelper output)
             || AtomicFile.TemporaryFilesOf(Path.Combine(dataDirectory, StoragePaths.ConfigFolderName, PreferenceStore.FileName)).Count > 0;
 
         var lines = new BlockingCollection<string>();
-        using var child = StartChild(dataDirectory, seed, lines);
+        using var child = CrashKillChild.Start(dataDirectory, seed, lines);
         child.ErrorDataReceived += (_, e) =>
         {
             if (e.Data != null)
@@ -194,42 +192,6 @@ public class CrashKillTests(ITestOutputHelper output)
         Assert.False(match.Host.Log.Contains("is damaged"), string.Join('\n', match.Host.Log.Recent));
         Assert.False(AtomicFile.TemporaryFilesOf(match.SaveFilePath).Count > 0, "A temporary file outlived the start.");
         SaveFuzzStartUp.CheckConsistent(match, "after the last kill");
-    }
-
-    private static Process StartChild(string dataDirectory, int seed, BlockingCollection<string> lines)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // The start records the tutorial clips on a scratch host of its own, whose folder a kill leaves behind:
-        // those folders go into the data directory, which the test removes, rather than into the system's.
-        var scratch = Directory.CreateDirectory(Path.Combine(dataDirectory, "scratch")).FullName;
-        start.Environment["TMPDIR"] = scratch;
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, ChildName + ".dll"));
-        start.ArgumentList.Add(dataDirectory);
-        start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
-        var child = new Process { StartInfo = start };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data != null)
-                lines.Add(e.Data);
-        };
-        child.Start();
-        child.BeginOutputReadLine();
-        return child;
-    }
-
-    /// <summary>The dotnet host running these tests, so the child runs on the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-            return host;
-        var process = Environment.ProcessPath;
-        return process != null && Path.GetFileNameWithoutExtension(process) == "dotnet" ? process : "dotnet";
     }
 
     /// <summary>The high score in the preferences, read from a copy so that the reading tidies nothing the next start should meet.</summary>

@@ -1,0 +1,114 @@
+using Ostravel.Engine;
+
+namespace Ostravel.App.Tests;
+
+/// <summary>
+/// The game's files on the disk: one game at a time on one data directory, a headless run moved by
+/// OSTRAVEL_DATA_DIR, a full disk that costs lines and never a crash, and no helper program run from the
+/// directory the game was started in.
+/// </summary>
+public class DataDirectoryTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    [InlineData("--headless", "--frames", "30")]
+    [InlineData("--frames", "30", "--mute")]
+    public void A_second_start_on_a_data_directory_in_use_says_so_in_one_line_exits_4_and_touches_no_file(params string[] args)
+    {
+        using var data = new TemporaryDirectory();
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "30", "--data-dir", data.Path], new StringWriter(), new StringWriter()));
+        using var running = InstanceLock.TryAcquire(data.Path, out _);
+        Assert.NotNull(running);
+        var before = Snapshot(data.Path);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = Program.Run([.. args, "--data-dir", data.Path], output, error);
+
+        Assert.Equal(Program.AlreadyRunning, code);
+        Assert.Equal("", output.ToString());
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("already running on " + data.Path, line);
+        Assert.Equal(before, Snapshot(data.Path));
+        // A headless run on a temporary directory of its own is another game's business entirely.
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "30"], new StringWriter(), new StringWriter()));
+    }
+
+    [Fact]
+    public void OSTRAVEL_DATA_DIR_moves_a_headless_runs_files()
+    {
+        using var data = new TemporaryDirectory();
+        using var game = new AppProcess(["--headless", "--frames", "30", "--lang", "en"], new Dictionary<string, string> { ["OSTRAVEL_DATA_DIR"] = data.Path });
+
+        Assert.Equal(0, game.WaitForExit("the headless run", Patience));
+        Assert.True(File.Exists(Path.Combine(data.Path, StoragePaths.ConfigFolderName, PreferenceStore.FileName)), game.Output);
+        Assert.True(File.Exists(data.File(Runtime.LogFileName)), game.Output);
+    }
+
+    [MountFact]
+    public void A_full_disk_costs_a_line_for_each_file_and_the_run_still_ends_with_its_summary_and_0()
+    {
+        using var temp = new TemporaryDirectory();
+        var disk = temp.File("disk");
+        MountFactAttribute.Mount(disk, 64);
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(disk, "data")).FullName;
+            Directory.CreateDirectory(Path.Combine(data, StoragePaths.ConfigFolderName));
+            FillUp(Path.Combine(disk, "filler"));
+
+            using var game = new AppProcess(["--headless", "--demo", "--frames", "300", "--data-dir", data]);
+            var code = game.WaitForExit("the run on a full disk", Patience);
+
+            Assert.True(code == 0, $"Exit {code}:\n{game.Output}");
+            Assert.DoesNotContain("Unhandled exception", game.Output);
+            Assert.Contains(game.Lines, l => l.StartsWith("After 300 frames", StringComparison.Ordinal));
+            Assert.Contains(game.Lines, l => l.Contains("cannot save", StringComparison.Ordinal));
+        }
+        finally
+        {
+            MountFactAttribute.Unmount(disk);
+        }
+    }
+
+    [Fact]
+    public void A_program_named_fc_match_in_the_current_directory_is_never_run()
+    {
+        using var folder = new TemporaryDirectory();
+        var marker = folder.File("ran");
+        var planted = folder.Write("fc-match", $"#!/bin/sh\ntouch '{marker}'\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(planted, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var path = ".:bin::" + Environment.GetEnvironmentVariable("PATH");
+
+        using var game = new AppProcess(["--frames", "1", "--mute", "--data-dir", folder.File("data")],
+            new Dictionary<string, string> { ["PATH"] = path, ["DISPLAY"] = "" }, workingDirectory: folder.Path);
+        game.WaitForExit("the start", Patience);
+
+        Assert.False(File.Exists(marker), "The fc-match in the current directory ran.");
+        Assert.Contains(game.Lines, l => l.StartsWith("Texts in ", StringComparison.Ordinal));
+    }
+
+    /// <summary>Every file under the folder with its bytes (the lock's length: it is held) and its time of writing.</summary>
+    private static List<string> Snapshot(string folder) =>
+        Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(f => Path.GetFileName(f) == InstanceLock.FileName
+                ? $"{f} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f):O}"
+                : $"{f} {Convert.ToHexString(File.ReadAllBytes(f))} {File.GetLastWriteTimeUtc(f):O}").ToList();
+
+    private static void FillUp(string path)
+    {
+        using var filler = new FileStream(path, FileMode.Create);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+                filler.Write(block);
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+    }
+}
