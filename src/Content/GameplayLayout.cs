@@ -1,14 +1,32 @@
+using System.Numerics;
+using Ostravel.Engine;
 using Ostravel.Movement;
 
 namespace Ostravel.Content;
 
 /// <summary>
 /// Where things are on the playfield, in world units. The camera (orthographic size 5, at the origin) shows
-/// y −5..5 and, on a 9:16 screen, x −2.8125..2.8125.
+/// y −5..5 and x −2.8125..2.8125, below the HUD's band.
 /// </summary>
 public static class GameplayLayout
 {
     public const float CameraSize = 5f;
+
+    /// <summary>
+    /// Where the camera draws: the letterboxed view below the HUD's band, as wide as keeps the field's 9:16, centred.
+    /// The world keeps every distance; it is only drawn a little smaller, so no block, pickup or ball passes under
+    /// the score, the reserve strip or the pause button.
+    /// </summary>
+    public static Vector4 CameraViewport
+    {
+        get
+        {
+            var band = Screens.ScreenStyle.HudBandHeight / UICanvas.ReferenceHeight;
+            var share = 1f - band;
+            return new Vector4((1f - share) / 2f, band, share, share);
+        }
+    }
+
     public const float HalfViewHeight = 5f;
     public const float HalfViewWidth = 2.8125f;
     public const float WallThickness = 0.5f;

@@ -60,7 +60,9 @@ public static class GameplayScene
         ArgumentNullException.ThrowIfNull(templates);
         ArgumentNullException.ThrowIfNull(waves);
 
-        scene.CreateObject("Main Camera").AddComponent<Camera>().OrthographicSize = GameplayLayout.CameraSize;
+        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.OrthographicSize = GameplayLayout.CameraSize;
+        camera.ViewportRect = GameplayLayout.CameraViewport;
         AddWalls(scene);
 
         var balls = scene.CreateObject("Balls");

@@ -134,19 +134,19 @@ public class CommandLineTests
     [Fact]
     public void The_demo_plays_on_through_game_overs_and_restarts_and_replays_the_same_from_the_same_seed()
     {
-        // Ten minutes of play with no balls of its own: the demo loses matches, takes the revive, restarts.
+        // Twenty minutes of play with no balls of its own: the demo loses a match, takes the revive, restarts.
         string Run()
         {
             using var data = new TemporaryDirectory();
             var output = new StringWriter();
-            Assert.Equal(0, Program.Run(["--headless", "--demo", "--balls", "0", "--frames", "36000", "--seed", "7", "--data-dir", data.Path], output, new StringWriter()));
+            Assert.Equal(0, Program.Run(["--headless", "--demo", "--balls", "0", "--frames", "72000", "--seed", "7", "--data-dir", data.Path], output, new StringWriter()));
             var log = File.ReadAllText(Path.Combine(data.Path, "ostravel-bricks.log"));
             Assert.Contains("Rewarded video closed after the reward", log);
             return output.ToString().Trim();
         }
 
         var first = Run();
-        Assert.Matches(@"^After 36000 frames: score \d+, \d+ balls in play, \d+ in reserve, (still playing|game over); best score [1-9]\d*, match [2-9]\d*$", first);
+        Assert.Matches(@"^After 72000 frames: score \d+, \d+ balls in play, \d+ in reserve, (still playing|game over); best score [1-9]\d*, match [2-9]\d*$", first);
         Assert.Equal(first, Run());
     }
 

@@ -81,7 +81,7 @@ public sealed class SceneDrawer
         var camera = runtime.MainCamera;
         if (camera == null)
             return;
-        var viewport = runtime.Screen.Viewport;
+        var viewport = camera.PixelViewport;
         var viewHeight = camera.ViewHeight;
         if (!(viewHeight > 0f) || !(viewport.W > 0f))
             return;
@@ -89,6 +89,9 @@ public sealed class SceneDrawer
         var centre = camera.Transform.Position;
         origin = new Vector2(viewport.X + viewport.Z / 2f - centre.X * pixelsPerUnit, viewport.Y + viewport.W / 2f + centre.Y * pixelsPerUnit);
 
+        // What the camera leaves of the letterboxed view (a band kept for the screens) is a shade darker than the field.
+        if (camera.ViewportRect != new Vector4(0f, 0f, 1f, 1f))
+            shapes.Rect(ScreenRect.FromViewport(runtime.Screen.Viewport), Rgba32.From(Darker(camera.BackgroundColor)));
         shapes.Rect(ScreenRect.FromViewport(viewport), Rgba32.From(camera.BackgroundColor));
 
         var root = new Pose { Scale = Vector2.One };
@@ -140,6 +143,8 @@ public sealed class SceneDrawer
         labels.AsSpan(0, labelCount).Clear();
         labelCount = 0;
     }
+
+    private static Color Darker(Color color) => new(color.R * 0.6f, color.G * 0.6f, color.B * 0.6f, color.A);
 
     /// <summary>Where a world position lands in the window with the camera of the last <see cref="Draw"/>.</summary>
     public Vector2 WorldToWindow(Vector2 world) => new(origin.X + world.X * pixelsPerUnit, origin.Y - world.Y * pixelsPerUnit);

@@ -4,10 +4,18 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// An orthographic camera: it shows <see cref="OrthographicSize"/> world units above and below its
-/// position, and as much width as the viewport's aspect allows. The first enabled camera is the main one.
+/// position, and as much width as its viewport's aspect allows. Its viewport is a part of the screen's letterboxed
+/// view (<see cref="ViewportRect"/>), so the world can leave room for a band of the screen's own. The first enabled
+/// camera is the main one.
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>
+    /// The part of the screen's letterboxed view this camera draws into: left, top, width and height as shares of
+    /// that view (top down, as screen positions run); the whole view by default.
+    /// </summary>
+    public Vector4 ViewportRect { get; set; } = new(0f, 0f, 1f, 1f);
+
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
@@ -20,8 +28,19 @@ public sealed class Camera : Component
     {
         get
         {
-            var viewport = ScreenOrDefault.Viewport;
+            var viewport = PixelViewport;
             return ViewHeight * viewport.Z / viewport.W;
+        }
+    }
+
+    /// <summary>Left, top, width and height in window pixels of what the camera shows.</summary>
+    public Vector4 PixelViewport
+    {
+        get
+        {
+            var view = ScreenOrDefault.Viewport;
+            var rect = ViewportRect;
+            return new Vector4(view.X + rect.X * view.Z, view.Y + rect.Y * view.W, rect.Z * view.Z, rect.W * view.W);
         }
     }
 
@@ -30,7 +49,7 @@ public sealed class Camera : Component
     /// <summary>Converts a screen position (pixels, origin top left) to world coordinates at depth 0.</summary>
     public Vector2 ScreenToWorld(Vector2 screen)
     {
-        var viewport = ScreenOrDefault.Viewport;
+        var viewport = PixelViewport;
         var nx = (screen.X - viewport.X) / viewport.Z;
         var ny = (screen.Y - viewport.Y) / viewport.W;
         var centre = Transform.Position;
@@ -42,7 +61,7 @@ public sealed class Camera : Component
     /// <summary>Converts a world position to a screen position (pixels, origin top left).</summary>
     public Vector2 WorldToScreen(Vector2 world)
     {
-        var viewport = ScreenOrDefault.Viewport;
+        var viewport = PixelViewport;
         var centre = Transform.Position;
         var height = ViewHeight;
         var width = height * viewport.Z / viewport.W;

@@ -149,8 +149,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             + $"managed heap {heapAtStart / 1024 / 1024.0:0.00} MB -> {heapAtEnd / 1024 / 1024.0:0.00} MB");
 
         Assert.Empty(tally.Errors);
-        // The demo player rides a match for many minutes: a second one means a game over, a revive and a restart.
-        Assert.True(matches >= 2, $"Only {matches} matches started: the play stood still, so little was destroyed.");
+        Assert.True(matches >= 3, $"Only {matches} matches started: the play stood still, so little was destroyed.");
         AssertHeapStayed(heapAtStart, heapAtEnd);
     }
 
@@ -188,7 +187,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         public static Session Start(string dataDirectory, Tally tally, Random random)
         {
             // The first start is a fresh install: the demo player says no to the tutorial prompt.
-            var match = new GameplayMatch(seed: random.Next(), dataDirectory: dataDirectory, tutorialSeen: false);
+            var match = new GameplayMatch(seed: random.Next(), dataDirectory: dataDirectory, wavesFolder: SteepWaves.Folder, tutorialSeen: false);
             var runtime = match.Host.Runtime;
             runtime.Log.AddSink(tally);
             // Now and then the videos are scarce, so the ad messages come up too.
