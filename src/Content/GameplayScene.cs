@@ -139,7 +139,8 @@ public static class GameplayScene
 
         scene.CreateObject("Reminder Notifications").AddComponent<AndroidNotificationManager>().reminderNotificationHoursDelay = 24f;
 
-        GameplayScreens.Build(scene, new GameplayScreens.Match(gameStatus, pauseSystem, gameLoop, debugger, mixer, perks));
+        var motion = PlayfieldEffects.Build(scene);
+        GameplayScreens.Build(scene, new GameplayScreens.Match(gameStatus, pauseSystem, gameLoop, debugger, mixer, perks, motion));
         scene.CreateObject("Closing Tab Guard").AddComponent<ClosingTabGuard>();
         AddSceneChanger(scene);
     }
@@ -204,6 +205,7 @@ public static class GameplayScene
         ui.Mixer = mixer;
         var gameplay = sound.CreateChild("Gameplay Audio Source").AddComponent<AudioSource>();
         gameplay.Mixer = mixer;
+        gameplay.Limiter = GameplaySounds.Limits();
         audioManager.UIAudioSource = ui;
         audioManager.GamePlayAudioSource = gameplay;
         audioManager.audioMixer = mixer;
@@ -234,7 +236,8 @@ public static class GameplayScene
         sprite.Color = Color.FromHex("#E5484DC0");
         // Blocks close by make it blink; the end of the match puts it back at rest.
         var animator = redLine.AddComponent<AnimationController>();
-        animator.Effects.Add(AnimationEffect.Blink(RedLineController.BLINK_ANIMATION_TRIGGER, 1f, 0.2f));
+        animator.Effects.Add(PlayfieldEffects.RedLinePulse);
+        animator.Effects.Add(PlayfieldEffects.RedLineFlash);
         animator.Effects.Add(AnimationEffect.Reset(RedLineController.RESET_ANIMATION_TRIGGER));
         // A trigger-only body: simulated as a pinned dynamic body, so it sees the kinematic blocks enter it.
         var trigger = redLine.AddComponent<BoxCollider2D>();
@@ -258,7 +261,7 @@ public static class GameplayScene
         trigger.IsTrigger = true;
         trigger.CategoryBits = PlayfieldLayers.Zones;
         trigger.CollidesWith = PlayfieldLayers.Balls;
-        deadZone.AddComponent<BallDeadZone>();
+        deadZone.AddComponent<BallDeadZone>().lostBallSFX = GameplaySounds.LostBall;
         return deadZone;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ostravel.Animation;
 using Ostravel.Core;
 using Ostravel.Debugging;
 using Ostravel.Content.Screens;
@@ -42,6 +43,7 @@ public static class GameplayScreens
     public const string PauseCreditsButton = "Pause Credits Button";
     public const string PauseTutorialButton = "Pause Tutorial Button";
     public const string LanguageButton = "Language Button";
+    public const string MotionButton = "Motion Button";
     public const string GameOverRestartButton = "Game Over Restart Button";
     public const string ExitYesButton = "Exit Yes Button";
     public const string ExitNoButton = "Exit No Button";
@@ -78,7 +80,8 @@ public static class GameplayScreens
     public static readonly Vector2 TutorialVideoSize = new(800f * TutorialClips.Aspect, 800f);
 
     /// <summary>The match components the screens call; the scene builds them first.</summary>
-    public sealed record Match(GameStatus GameStatus, PauseSystem PauseSystem, GameLoopManager GameLoop, Debugger Debugger, AudioMixer Mixer, PerksManager Perks);
+    public sealed record Match(GameStatus GameStatus, PauseSystem PauseSystem, GameLoopManager GameLoop, Debugger Debugger, AudioMixer Mixer, PerksManager Perks,
+        MotionSettings? Motion = null);
 
     public static void Build(Scene scene, Match match)
     {

@@ -107,7 +107,9 @@ public sealed class GameplayTemplates
         controller.maxPlatformFollowRadius = GameplayLayout.BallFollowRadius;
         controller.launchTouchSensitivity = GameplayLayout.LaunchTouchSensitivity;
         controller.ballHitSFX = GameplaySounds.BallHits;
+        controller.wallHitSFX = GameplaySounds.WallBounces;
         controller.glowSprite = glow;
+        PlayfieldEffects.AddToBall(ball, BallColor, GameplayLayout.BallRadius);
         return ball;
     }
 
@@ -140,7 +142,9 @@ public sealed class GameplayTemplates
         sprite.CornerRadius = 0.1f;
         sprite.Color = BlockIntactColor;
         // Near the red line a block throbs towards red.
-        block.AddComponent<AnimationController>().Effects.Add(BlockWarning);
+        var animator = block.AddComponent<AnimationController>();
+        animator.Effects.Add(BlockWarning);
+        PlayfieldEffects.AddToBlock(block, animator);
         block.AddComponent<SpriteColorChanger>().mySpriteRenderer = sprite;
         var controller = block.AddComponent<BlockController>();
         controller.intactColor = BlockIntactColor;
@@ -181,6 +185,7 @@ public sealed class GameplayTemplates
         powerUp.powerUpSFX = GameplaySounds.Pickup;
         powerUp.ballPrefab = ball;
         pickup.AddComponent<PowerUpMover>().movingSpeed = GameplayLayout.BlockSpeed;
+        PlayfieldEffects.AddToPickup(pickup);
         return pickup;
     }
 }

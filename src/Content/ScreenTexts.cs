@@ -48,6 +48,9 @@ public sealed record ScreenTexts
     public required string PauseTitle { get; init; }
     public required string HighScoreTitle { get; init; }
     public required string Sound { get; init; }
+    /// <summary>The motion switch's caption with full motion, and with reduced (calm) motion.</summary>
+    public required string MotionFull { get; init; }
+    public required string MotionCalm { get; init; }
     public required string Resume { get; init; }
     public required string Restart { get; init; }
     public required string Tutorial { get; init; }
@@ -117,6 +120,8 @@ public sealed record ScreenTexts
         PauseTitle = "مکث",
         HighScoreTitle = "بهترین امتیاز: ",
         Sound = "صدا",
+        MotionFull = "حرکت: کامل",
+        MotionCalm = "حرکت: آرام",
         Resume = "ادامه",
         Restart = "دوباره",
         Tutorial = "آموزش",
@@ -177,6 +182,8 @@ public sealed record ScreenTexts
         PauseTitle = "Paused",
         HighScoreTitle = "Best score: ",
         Sound = "Sound",
+        MotionFull = "Motion: full",
+        MotionCalm = "Motion: calm",
         Resume = "Resume",
         Restart = "Restart",
         Tutorial = "How to play",

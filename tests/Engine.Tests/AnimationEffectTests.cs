@@ -65,6 +65,25 @@ public class AnimationEffectTests
     }
 
     [Fact]
+    public void A_settle_starts_away_passes_its_place_a_little_and_comes_to_rest_on_it()
+    {
+        using var rig = new Rig(AnimationEffect.Settle("arrive", duration: 0.5f, from: new System.Numerics.Vector2(0f, 0.4f)));
+        rig.Animator.SetTrigger("arrive");
+        var shifts = new List<float> { rig.NextFrame().Shift.Y };
+        for (var i = 0; i < 40; i++)
+            shifts.Add(rig.NextFrame().Shift.Y);
+
+        Assert.Equal(0.4f, shifts[0], 0.02f);
+        Assert.InRange(shifts.Min(), -0.1f, -0.005f);
+        Assert.Equal(0f, shifts[^1]);
+        Assert.True(rig.Animator.Look.IsIdentity);
+        // Down all the way to its lowest point, then back up to rest: no wobble.
+        var lowest = shifts.IndexOf(shifts.Min());
+        Assert.All(shifts.Take(lowest).Zip(shifts.Skip(1).Take(lowest)), pair => Assert.True(pair.Second <= pair.First));
+        Assert.All(shifts.Skip(lowest).Zip(shifts.Skip(lowest + 1)), pair => Assert.True(pair.Second >= pair.First));
+    }
+
+    [Fact]
     public void A_trigger_set_again_while_its_pulse_runs_is_absorbed_and_an_unnamed_trigger_is_left_for_others()
     {
         using var rig = new Rig(AnimationEffect.Pulse("glow", 1f, 2f));

@@ -223,6 +223,49 @@ public class AudioTests
 
     // ---- helpers -------------------------------------------------------------------------------
 
+    // ---- voice limits --------------------------------------------------------------------------
+
+    // Hit lasts 0.05 s: plays 0.01 s apart all overlap, plays 0.2 s apart never do.
+    [Theory]
+    [InlineData(6, 0.01, 3, new[] { 1f, 0.7f, 0.49f })]
+    [InlineData(3, 0.2, 3, new[] { 1f, 1f, 1f })]
+    [InlineData(8, 0.06, 3, new[] { 1f, 0.7f, 0.49f, 0.343f, 0.3f, 0.3f, 0.3f, 0.3f })]
+    public void A_family_sounds_its_voices_at_most_and_close_repeats_are_ducked_down_to_a_floor(int plays, double apart, int voices, float[] heard)
+    {
+        var limiter = new VoiceLimiter();
+        var variant = AudioClip.Tone("hit variant", 700f, 0.05f);
+        limiter.Limit([Hit, variant], voices);
+        var gains = new List<float>();
+        for (var i = 0; i < plays; i++)
+        {
+            var gain = 1f;
+            // The family's clips count together.
+            if (limiter.Admit(i % 2 == 0 ? Hit : variant, i * apart, ref gain))
+                gains.Add(gain);
+        }
+        Assert.Equal(heard, gains.ToArray(), (a, b) => MathF.Abs(a - b) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_source_s_limiter_holds_back_repeats_but_lets_other_sounds_through()
+    {
+        var (host, speaker, device) = Speaker();
+        var limiter = new VoiceLimiter();
+        limiter.Limit([Hit], 2);
+        speaker.Limiter = limiter;
+        speaker.GetComponent<PlainProbe>()!.OnFrameOnce = _ =>
+        {
+            for (var i = 0; i < 5; i++)
+                speaker.PlayOneShot(Hit);
+            speaker.PlayOneShot(Click);
+            speaker.PlayOneShot(Click);
+        };
+
+        host.Step();
+
+        Assert.Equal([(Hit, 1f), (Hit, 0.7f), (Click, 1f), (Click, 1f)], device.Played.Select(p => (p.Clip, MathF.Round(p.Gain, 3))).ToArray());
+    }
+
     private static (HeadlessHost host, AudioSource speaker, NullAudioDevice device) Speaker()
     {
         var host = new HeadlessHost();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ostravel.Animation;
 using Ostravel.Engine;
 using Ostravel.UI;
 using Ostravel.UI.MenuTabs;
@@ -18,6 +19,8 @@ public static class HudScreen
         // The title, and the number under it.
         score.scoreTMPro = Label(lang, canvas, "Score Label", null, new Vector2(540f, 110f), new Vector2(560f, 160f), ScreenStyle.ButtonText);
         lang.OnSwitch(texts => score.scoreTitle = texts.ScoreTitle);
+        score.scoreTMPro.SceneObject.AddComponent<AnimationController>().Effects.Add(PlayfieldEffects.ScorePopEffect);
+        score.scoreTMPro.SceneObject.AddComponent<ScorePop>();
 
         var counter = canvas.CreateChild("Reserve Ball Counter");
         counter.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0f), new Vector2(40f, 60f), new Vector2(200f, 100f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ostravel.Animation;
 using Ostravel.Engine;
 using Ostravel.UI.MenuTabs;
 using Ostravel.UI.OnBoardingScreen;
@@ -67,6 +68,17 @@ public static class PauseScreen
         Button(lang, pause, GameplayScreens.PauseCreditsButton, ButtonKind.Secondary, t => t.Credits, new Vector2(760f, 1590f), menu, () => menu.OpenTab(menu.creditsTab));
         Button(lang, pause, GameplayScreens.PauseExitButton, ButtonKind.Secondary, t => t.Exit, new Vector2(320f, 1590f), menu, () => menu.OpenTab(menu.exitConfirmationTab));
         // Named in the language it switches to, so a player who cannot read the other one still finds it.
-        Button(lang, pause, GameplayScreens.LanguageButton, ButtonKind.Secondary, t => ScreenLanguage.After(t).Name, new Vector2(540f, 1770f), menu, lang.SwitchToNext);
+        Button(lang, pause, GameplayScreens.LanguageButton, ButtonKind.Secondary, t => ScreenLanguage.After(t).Name, new Vector2(320f, 1770f), menu, lang.SwitchToNext);
+        if (match.Motion is { } motion)
+            AddMotionSwitch(lang, pause, menu, motion);
+    }
+
+    /// <summary>Full or calm motion; the caption says which is on, in the screens' language.</summary>
+    private static void AddMotionSwitch(ScreenLanguage lang, SceneObject pause, MenuUI menu, MotionSettings motion)
+    {
+        var button = Button(lang, pause, GameplayScreens.MotionButton, ButtonKind.Secondary, t => motion.ReducedMotion ? t.MotionCalm : t.MotionFull, new Vector2(760f, 1770f), menu,
+            motion.ToggleReducedMotion);
+        var caption = CaptionOf(button);
+        motion.onChanged.Add(now => caption.Text = now ? lang.Texts.MotionCalm : lang.Texts.MotionFull);
     }
 }

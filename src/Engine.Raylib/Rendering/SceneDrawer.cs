@@ -183,7 +183,7 @@ public sealed class SceneDrawer
                 if (!own.IsIdentity)
                 {
                     // Scaling by s about this object's position q, then by the outer frame: A·s·p + A·(1 − s)·q + B.
-                    look.Offset = parentLook.Look.Scale * (1f - own.Scale) * pose.Position + parentLook.Offset;
+                    look.Offset = parentLook.Look.Scale * ((1f - own.Scale) * pose.Position + own.Shift) + parentLook.Offset;
                     look.Look = parentLook.Look.Then(own);
                 }
             }

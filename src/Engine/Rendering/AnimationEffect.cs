@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ostravel.Engine;
 
 /// <summary>
@@ -44,6 +46,9 @@ public sealed class AnimationEffect
 
     /// <summary>How far a flash tints at its strongest, 0..1.</summary>
     public float Amount { get; private init; }
+
+    /// <summary>Where a settle starts from, away from the sprites' place.</summary>
+    public Vector2 From { get; private init; }
 
     /// <summary>Seconds a blink stays off, then on, then off again.</summary>
     public float Interval { get; private init; }
@@ -97,6 +102,17 @@ public sealed class AnimationEffect
             Interval = Positive(interval, nameof(interval)),
         };
 
+    /// <summary>
+    /// After the trigger the sprites start <paramref name="from"/> away from their place and come back to it within
+    /// <paramref name="duration"/>, easing out and overshooting a little (a new row dropping in).
+    /// </summary>
+    public static AnimationEffect Settle(string trigger, float duration, Vector2 from)
+    {
+        if (!float.IsFinite(from.X) || !float.IsFinite(from.Y))
+            throw new ArgumentOutOfRangeException(nameof(from), from, "Expected a finite shift.");
+        return new(trigger, false, AnimationEffectKind.Settle, Positive(duration, nameof(duration))) { From = from };
+    }
+
     /// <summary>The trigger cancels every running effect its controller started from a trigger.</summary>
     public static AnimationEffect Reset(string trigger) => new(trigger, false, AnimationEffectKind.Reset, 0f);
 
@@ -127,6 +143,16 @@ public sealed class AnimationEffect
                 else
                     strength = Amount;
                 look = look.Tinted(Color, strength);
+                return true;
+            }
+            case AnimationEffectKind.Settle:
+            {
+                // An ease-out with a small overshoot: 1 + c3·(x − 1)³ + c1·(x − 1)², which passes 1 and comes back.
+                const float c1 = 1.2f;
+                const float c3 = c1 + 1f;
+                var x = age / Duration - 1f;
+                var eased = 1f + c3 * x * x * x + c1 * x * x;
+                look = look.Shifted(From * (1f - eased));
                 return true;
             }
             case AnimationEffectKind.Blink:

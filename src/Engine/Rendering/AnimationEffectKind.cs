@@ -12,6 +12,9 @@ public enum AnimationEffectKind
     /// <summary>Switches the sprites off and on at an interval.</summary>
     Blink,
 
+    /// <summary>Moves the sprites from a little away back to their place, overshooting it a touch before they settle.</summary>
+    Settle,
+
     /// <summary>Cancels every effect its controller started from a trigger.</summary>
     Reset,
 }

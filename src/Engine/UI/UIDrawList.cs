@@ -49,7 +49,7 @@ internal static class UIDrawList
         if (!node.Look.IsIdentity)
         {
             // Scaling by s about this rectangle's centre q, then by the outer frame: A·s·p + A·(1 − s)·q + B.
-            look.Offset = parentLook.Look.Scale * (1f - node.Look.Scale) * node.Rect.Center + parentLook.Offset;
+            look.Offset = parentLook.Look.Scale * ((1f - node.Look.Scale) * node.Rect.Center + node.Look.Shift) + parentLook.Offset;
             look.Look = parentLook.Look.Then(node.Look);
         }
         var rect = look.Map(in node.Rect);

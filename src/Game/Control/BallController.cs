@@ -31,6 +31,8 @@ public sealed class BallController : Component
     public float launchTouchSensitivity = 5f;
     public float launchGlowDelay = 5f;
     public AudioClip[] ballHitSFX = [];
+    /// <summary>What a bounce off anything but a block sounds like; none uses the hit sounds.</summary>
+    public AudioClip[] wallHitSFX = [];
 
     // References
     /// <summary>The glow drawn around a resting ball, on a child object; switched off once launched.</summary>
@@ -126,13 +128,15 @@ public sealed class BallController : Component
 
     protected override void OnContactBegin(Contact2D contact)
     {
-        if (ballHitSFX.Length > 0)
+        var isBlock = contact.Other.CompareTag(BLOCK_TAG);
+        var sounds = isBlock || wallHitSFX.Length == 0 ? ballHitSFX : wallHitSFX;
+        if (sounds.Length > 0)
         {
             // The draw stops one short of the end, so the last clip of a longer list never plays.
-            var index = Random.Range(0, ballHitSFX.Length - 1);
-            audioManager.value.PlayGamePlaySFX(ballHitSFX[index]);
+            var index = Random.Range(0, sounds.Length - 1);
+            audioManager.value.PlayGamePlaySFX(sounds[index]);
         }
-        if (contact.Other.CompareTag(BLOCK_TAG))
+        if (isBlock)
         {
             var health = contact.Other.GetComponent<Health>();
             if (health != null)

@@ -159,7 +159,7 @@ public class BallControllerTests
     }
 
     [Fact]
-    public void Every_contact_plays_a_hit_sound_but_never_the_last_clip_and_only_blocks_are_hurt()
+    public void Every_contact_sounds_a_hit_on_blocks_and_a_bounce_elsewhere_never_the_last_clip_and_only_blocks_are_hurt()
     {
         var field = TestPlayfield.Load(new PlayfieldSetup { Seed = 3 });
         var block = field.SpawnBlock(new Vector2(0f, 3.5f));
@@ -177,12 +177,15 @@ public class BallControllerTests
         field.StepSeconds(12f);
 
         var hits = field.Audio.Played.Where(p => TestPlayfield.HitClips.Contains(p.Clip)).ToList();
-        Assert.True(hits.Count >= 10, $"only {hits.Count} hit sounds");
-        Assert.Contains(hits, p => p.Clip == TestPlayfield.HitClips[0]);
-        Assert.Contains(hits, p => p.Clip == TestPlayfield.HitClips[1]);
+        var bounces = field.Audio.Played.Where(p => TestPlayfield.BounceClips.Contains(p.Clip)).ToList();
+        Assert.True(bounces.Count >= 10, $"only {bounces.Count} bounce sounds");
+        Assert.Contains(bounces, p => p.Clip == TestPlayfield.BounceClips[0]);
+        Assert.Contains(bounces, p => p.Clip == TestPlayfield.BounceClips[1]);
+        Assert.DoesNotContain(bounces, p => p.Clip == TestPlayfield.BounceClips[2]);
         Assert.DoesNotContain(hits, p => p.Clip == TestPlayfield.HitClips[2]);
         var blockHits = 1000 - block.CurrentHealthAmount;
-        Assert.InRange(blockHits, 1, hits.Count - 1);
+        Assert.True(blockHits >= 1);
+        Assert.Equal(blockHits, hits.Count);
     }
 
     [Fact]
@@ -192,7 +195,12 @@ public class BallControllerTests
         {
             var field = TestPlayfield.Load(new PlayfieldSetup
             {
-                ConfigureBall = ball => ball.GetComponent<BallController>()!.ballHitSFX = clips,
+                ConfigureBall = ball =>
+                {
+                    var controller = ball.GetComponent<BallController>()!;
+                    controller.ballHitSFX = clips;
+                    controller.wallHitSFX = clips;
+                },
             });
             var ball = field.SpawnBall(new Vector2(2f, 0f));
             field.Step();

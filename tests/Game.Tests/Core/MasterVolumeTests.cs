@@ -51,6 +51,8 @@ public class MasterVolumeTests
         Assert.All(field.Audio.Played, p => Assert.Equal(0f, p.Gain));
 
         field.AudioManager.ChangeMasterVolumeFromNormalizedValue(0.5f);
+        // Later than a close repeat, which would be ducked.
+        field.StepSeconds(0.2f);
         field.AudioManager.PlayGamePlaySFX(TestPlayfield.HitClips[1]);
         Assert.Equal(0.5f, field.Audio.Played[^1].Gain, 4);
     }

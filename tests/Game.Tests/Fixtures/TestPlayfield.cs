@@ -110,6 +110,9 @@ public sealed class TestPlayfield : IDisposable
     /// <summary>The balls' hit sounds: the last one of the list never plays.</summary>
     public static AudioClip[] HitClips => GameplaySounds.BallHits;
 
+    /// <summary>The balls' bounces off anything but a block: the last one of the list never plays.</summary>
+    public static AudioClip[] BounceClips => GameplaySounds.WallBounces;
+
     public static AudioClip[] BlockDestroyedClips => GameplaySounds.BlockDestroyed;
 
     /// <summary>The pickups' sounds: the last one of the list never plays.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostravel.Attributes;
+using Ostravel.Content;
 using Ostravel.Engine;
 using Ostravel.Game.Tests.Fixtures;
 using Ostravel.GameManagement;
@@ -214,7 +215,8 @@ public class WaveManagerTests
         Assert.Equal(rowTimer, field.WaveManager.TimeSinceLastInstantiation);
         Assert.Equal(health, field.WaveManager.CurrentStartingHealthPoints);
         Assert.Equal(score, field.ScoreSystem.CurrentScore);
-        Assert.Empty(field.Audio.Played);
+        // Only the rows' arrivals were heard: clearing breaks nothing.
+        Assert.All(field.Audio.Played, p => Assert.Same(GameplaySounds.RowArrival, p.Clip));
     }
 
     [Fact]

@@ -79,6 +79,8 @@ public class PowerUpTests
     public void A_pickup_plays_one_of_its_clips_but_never_the_last_of_several(int clipCount, int[] expected)
     {
         var field = Field(seed: 21);
+        // Each pickup's own draw is heard: the voice limit, which would keep three of the 24, is off.
+        field.AudioManager.GamePlayAudioSource.Limiter = null;
         var clips = TestPlayfield.PickupClips[..clipCount];
         var pickups = new List<ExtraBallPowerUp>();
         for (var i = 0; i < 24; i++)

@@ -33,8 +33,7 @@ public class ScreenLayoutTests
         match.Host.Find<ScreenLanguage>().Switch(ScreenTexts.ForCode(language)!);
 
         var tab = TabOf(match.Host.Find<MenuUI>(), screen);
-        var waited = WaitUntil(match, () => Fixtures.Screens.IsShown(tab), ScreenShowcase.ShownFrames + 40);
-        Assert.True(waited >= 0, $"Step 'the {screen} tab shows' still waiting after {ScreenShowcase.ShownFrames + 40} frames.");
+        match.WaitUntil($"the {screen} tab shows", () => Fixtures.Screens.IsShown(tab), (ScreenShowcase.ShownFrames + 40) * GameplayMatch.FrameTime);
 
         // A second of the screen as it stays: guides blink under it, countdowns run.
         var overlaps = new SortedSet<string>();
@@ -77,18 +76,6 @@ public class ScreenLayoutTests
         "ad-incomplete" => menu.adWatchIncomplete,
         _ => menu.pauseTab,
     };
-
-    /// <summary>Steps until the condition holds; the frames it took, or -1 when it never did.</summary>
-    private static int WaitUntil(GameplayMatch match, Func<bool> condition, int maxFrames)
-    {
-        for (var i = 0; i <= maxFrames; i++)
-        {
-            if (condition())
-                return i;
-            match.Step();
-        }
-        return -1;
-    }
 
     /// <summary>
     /// What the player sees, by the object it belongs to: a control (anything that takes taps or drags) with

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Ostravel.Animation;
+using Ostravel.Control;
+using Ostravel.Engine;
+
+namespace Ostravel.Content;
+
+/// <summary>
+/// What makes the playfield answer the hand: the effects on blocks, balls, pickups and the score, the pool of
+/// pieces blocks burst into, the jolt and dimming at the end of a match, and the player's reduced-motion choice.
+/// Everything is made with the scene and drawn in the frame's one batch: more effects mean more quads, never
+/// more draw calls, and none of them allocates while the match plays.
+/// </summary>
+public static class PlayfieldEffects
+{
+    /// <summary>Under the HUD, over the field: the end-of-match dimming.</summary>
+    public const int EffectsSortOrder = 5;
+
+    /// <summary>Pieces in the burst pool: a dozen bursts in flight at once.</summary>
+    public const int ShardPool = 120;
+
+    /// <summary>A block's trigger when it arrives with its row.</summary>
+    public const string ArriveTrigger = "arrive";
+
+    /// <summary>A pickup's flag while it waits to be taken.</summary>
+    public const string WaitingFlag = "waiting";
+
+    /// <summary>Dots in a ball's trail.</summary>
+    public const int TrailDots = 6;
+
+    /// <summary>A hit block shrinks to 92 % and back, and flashes white.</summary>
+    public static readonly AnimationEffect BlockFlinch = AnimationEffect.Pulse(BlockHitEffects.HIT_TRIGGER, 0.08f, 0.92f);
+    public static readonly AnimationEffect BlockFlash = AnimationEffect.Flash(BlockHitEffects.HIT_TRIGGER, Color.White, 0.07f, 0.75f);
+
+    /// <summary>A new row drops in from just above its place and settles.</summary>
+    public static readonly AnimationEffect RowSettle = AnimationEffect.Settle(ArriveTrigger, 0.35f, new Vector2(0f, 0.4f));
+
+    /// <summary>A pickup swells gently and steadily, so it reads as something to collect, not a block.</summary>
+    public static readonly AnimationEffect PickupPulse = AnimationEffect.PulseWhile(WaitingFlag, 1.1f, 1.15f, 0.8f);
+
+    /// <summary>The score grows for a moment when it rises.</summary>
+    public static readonly AnimationEffect ScorePopEffect = AnimationEffect.Pulse(ScorePop.POP_TRIGGER, 0.18f, 1.25f);
+
+    /// <summary>The red line pulses, brighter and thicker, while it warns; at rest it is a steady thin line.</summary>
+    public static readonly AnimationEffect RedLinePulse = AnimationEffect.Pulse(RedLineController.BLINK_ANIMATION_TRIGGER, 1f, 1.6f);
+    public static readonly AnimationEffect RedLineFlash = AnimationEffect.Flash(RedLineController.BLINK_ANIMATION_TRIGGER, Color.FromHex("#FFB3B5"), 1f, 0.8f);
+
+    /// <summary>The scene's own effects: the motion choice, the burst pool and the end-of-match jolt.</summary>
+    public static MotionSettings Build(Scene scene)
+    {
+        var motion = scene.CreateObject("Motion Settings").AddComponent<MotionSettings>();
+
+        var bursts = scene.CreateObject("Shard Bursts");
+        for (var i = 0; i < ShardPool; i++)
+        {
+            var sprite = bursts.CreateChild("Shard").AddComponent<SpriteRenderer>();
+            sprite.Shape = SpriteShape.Box;
+            sprite.Size = new Vector2(0.14f);
+            sprite.SortingOrder = 12;
+        }
+        bursts.AddComponent<ShardBursts>();
+
+        var canvas = scene.CreateObject("Effects Canvas");
+        canvas.AddComponent<UICanvas>().SortOrder = EffectsSortOrder;
+        var dimObject = canvas.CreateChild("Game Over Dim");
+        dimObject.AddComponent<UIRect>();
+        var dim = dimObject.AddComponent<Image>();
+        dim.Color = Color.Black.WithAlpha(0f);
+        dim.RaycastTarget = false;
+        canvas.AddComponent<GameOverJolt>().dim = dim;
+        return motion;
+    }
+
+    /// <summary>A block flinches and flashes when hit, bursts when broken and settles as its row arrives.</summary>
+    public static void AddToBlock(SceneObject block, AnimationController animator)
+    {
+        animator.Effects.Add(BlockFlinch);
+        animator.Effects.Add(BlockFlash);
+        animator.Effects.Add(RowSettle);
+        animator.SetTrigger(ArriveTrigger);
+        block.AddComponent<BlockHitEffects>().arrivalSFX = GameplaySounds.RowArrival;
+    }
+
+    /// <summary>A ball leaves a short fading trail of dots in its colour.</summary>
+    public static void AddToBall(SceneObject ball, Color color, float radius)
+    {
+        var dots = new SpriteRenderer[TrailDots];
+        for (var i = 0; i < dots.Length; i++)
+        {
+            var dot = ball.CreateChild("Trail").AddComponent<SpriteRenderer>();
+            dot.Shape = SpriteShape.Circle;
+            dot.Size = new Vector2(2f * radius * (0.85f - 0.1f * i));
+            dot.Color = color;
+            // Under the ball and its glow.
+            dot.SortingOrder = 8;
+            dots[i] = dot;
+        }
+        ball.AddComponent<BallTrail>().dots = dots;
+    }
+
+    /// <summary>A pickup pulses while it waits.</summary>
+    public static void AddToPickup(SceneObject pickup)
+    {
+        var animator = pickup.AddComponent<AnimationController>();
+        animator.Effects.Add(PickupPulse);
+        animator.SetBool(WaitingFlag, true);
+    }
+}
