@@ -25,13 +25,13 @@ public sealed record AppOptions
         + "                       [--demo [--balls N]] [--screen NAME] [--record FILE]\n"
         + "       ostravel-bricks --headless [--frames N] [--data-dir DIR] [--seed N] [--lang fa|en] [--ads always|never|RATE]\n"
         + "                       [--demo [--balls N]] [--record FILE]\n"
-        + "       ostravel-bricks [--headless] --replay FILE [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE]\n"
+        + "       ostravel-bricks [--headless] --replay FILE [--speed 1|2|4] [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE]\n"
         + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]\n"
         + "       ostravel-bricks --install | --uninstall\n"
         + "       ostravel-bricks --help";
 
     private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped", "--verbose"];
-    private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen", "--record", "--replay"];
+    private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen", "--record", "--replay", "--speed"];
 
     // What a replay brings itself: played again, these would change the match it shows.
     private static readonly string[] NotWithReplay = ["--seed", "--demo", "--balls", "--ads", "--screen", "--record", "--data-dir"];
@@ -72,6 +72,9 @@ public sealed record AppOptions
 
     /// <summary>A replay to play instead of a match of one's own; null for none.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>How fast a replay starts playing in the window: 1, 2 or 4 times; null for 1.</summary>
+    public int? ReplaySpeed { get; init; }
 
     /// <summary>The frame from which the demo player holds its ball drawn back; null leaves it to the screenshot.</summary>
     public int? DemoAimFrom { get; init; }
@@ -124,6 +127,7 @@ public sealed record AppOptions
                 "--screen" => options with { Screen = ScreenName(value) },
                 "--record" => options with { RecordPath = value },
                 "--replay" => options with { ReplayPath = value },
+                "--speed" => options with { ReplaySpeed = ReplaySpeedOf(value) },
                 _ => options,
             };
         }
@@ -137,6 +141,9 @@ public sealed record AppOptions
 
     /// <summary>Frames the headless run takes.</summary>
     public int HeadlessFrames => Desktop.Frames > 0 ? Desktop.Frames : DefaultHeadlessFrames;
+
+    private static int ReplaySpeedOf(string text) =>
+        text is "1" or "2" or "4" ? int.Parse(text, CultureInfo.InvariantCulture) : throw new FormatException($"--speed takes 1, 2 or 4, not '{text}'.");
 
     private static float Availability(string text) =>
         Ostravel.Engine.RewardedVideos.TryParseAvailability(text, out var rate)

@@ -164,6 +164,8 @@ public static class Program
             return NoFont;
         }
 
+        if (options.ReplayPath != null)
+            return ReplayRuns.PlayInWindow(options, shaped, output, error);
         var runtime = new Runtime(new Screen(540, 960), seed: options.Seed, dataDirectory: options.DataDirectory);
         ApplyOptions(runtime, options);
         runtime.Log.AddSink(new ConsoleLogSink(), hearsDebug: options.Verbose);

@@ -1,11 +1,13 @@
 using Ostravel.Content;
 using Ostravel.Engine;
+using Ostravel.Engine.Raylib;
 using Ostravel.GameManagement;
 
 namespace Ostravel.App;
 
 /// <summary>
-/// Recording a run for <c>--record FILE</c> and playing one back headless for <c>--headless --replay FILE</c>: the
+/// Recording a run for <c>--record FILE</c>, and playing one back headless for <c>--headless --replay FILE</c> or in
+/// the window for <c>--replay FILE</c>: the
 /// replay starts from the files and settings it carries, in a data directory of its own, and prints the summary
 /// line the recorded run printed. A replay that cannot be played as it was is refused in one line before anything
 /// plays, and nothing of the player's is touched.
@@ -106,5 +108,53 @@ internal static class ReplayRuns
         while (player.FramesPlayed < limit && host.StepReplay(player)) { }
         output.WriteLine(Program.Summary(runtime));
         return 0;
+    }
+
+    /// <summary>
+    /// Plays the replay in the window, the fingers drawn and the viewer's keys taking it back and forth, until the
+    /// viewer leaves; then prints the summary line of the frame it stopped on.
+    /// </summary>
+    public static int PlayInWindow(AppOptions options, ShapedTextRenderer shaped, TextWriter output, TextWriter error)
+    {
+        if (!TryOpen(options.ReplayPath!, error, out var replay))
+        {
+            shaped.Dispose();
+            return Program.Failed;
+        }
+        var played = PlayedOptions(replay, options);
+        ReplaySession Start() => new(replay, runtime =>
+        {
+            MatchReplays.RestoreStart(runtime, replay);
+            // The viewer's language, if asked for: the texts change, the match does not.
+            if (options.Language != null)
+                runtime.Preferences.SetString(ScreenLanguage.PreferenceKey, options.Language);
+            Program.TryLoadGameplay(runtime, played, TextWriter.Null);
+        }, StartsDirectly(replay) ? runtime => runtime.FindFirst<GameLoopManager>()?.StartGame() : null);
+
+        var first = Start();
+        var desktop = options.Desktop.WindowSize == null && !options.Desktop.Fullscreen
+            ? options.Desktop with { WindowSize = replay.FirstScreen }
+            : options.Desktop;
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(first.Runtime, desktop, shaped);
+        }
+        catch (InvalidOperationException problem)
+        {
+            first.Dispose();
+            error.WriteLine(problem.Message);
+            return Program.Failed;
+        }
+        using var viewer = new ReplayViewer(window.Host, Start, first);
+        using (window)
+        {
+            window.Host.Frames = viewer;
+            if (options.ReplaySpeed is { } speed)
+                viewer.SetSpeed(speed);
+            window.Run();
+            output.WriteLine(Program.Summary(viewer.Shown));
+        }
+        return options.Desktop.ScreenshotPath != null && !window.Host.ScreenshotWritten ? Program.Failed : 0;
     }
 }

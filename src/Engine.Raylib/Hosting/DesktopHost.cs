@@ -153,21 +153,33 @@ public sealed class DesktopHost : IDisposable
         lastFrameStart = now;
         var started = clock.Elapsed;
         clock.Start();
-        FollowWindowState();
-        if (Minimised)
-            return RunMinimisedFrame(frameTime);
-        SyncScreen();
-        input.Poll(Runtime, VideoOverlay);
-        // Whole ticks, the rest carried: most frames then take as long as the last, which a recording keeps for free.
-        Runtime.RunFrame(FrameTicks.ToSeconds(FrameTicks.Take(Math.Min(frameTime, Options.MaxFrameTime), ref carriedTime)));
-        Runtime.UpdateDevices();
-        Runtime.Audio.Update();
+        var shown = Runtime;
+        if (Frames is { } frames)
+        {
+            // Someone else's frames (a replay): the window's own input and state are not the game's.
+            if (!frames.Advance(frameTime))
+                return false;
+            shown = frames.Shown;
+            Runtime.Audio.Update();
+            Renderer.View = ScreenFit.Of(shown.Screen, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        }
+        else
+        {
+            FollowWindowState();
+            if (Minimised)
+                return RunMinimisedFrame(frameTime);
+            SyncScreen();
+            input.Poll(Runtime, VideoOverlay);
+            Runtime.RunFrame(FrameTime(frameTime));
+            Runtime.UpdateDevices();
+            Runtime.Audio.Update();
+        }
         FramesRun++;
         var updated = clock.Elapsed;
 
         var last = Options.Frames > 0 && FramesRun >= Options.Frames;
         var screenshot = last ? Options.ScreenshotPath : null;
-        if (Renderer.Draw(Runtime, screenshot))
+        if (Renderer.Draw(shown, screenshot))
             ScreenshotWritten = true;
         var drawn = clock.Elapsed;
         Renderer.Present();
@@ -178,6 +190,15 @@ public sealed class DesktopHost : IDisposable
             Renderer.LastFrameDrawCalls, Runtime.Time.PhysicsStepsThisFrame);
         return !last && !Runtime.QuitRequested;
     }
+
+    /// <summary>
+    /// Runs each frame in place of the game's own: the window's input and state do not reach the runtime, and the
+    /// runtime it names is drawn, fitted into the window. A replay being watched; null for play.
+    /// </summary>
+    public IWindowFrames? Frames { get; set; }
+
+    // Whole ticks, the rest carried: most frames then take as long as the last, which a recording keeps for free.
+    private float FrameTime(float measured) => FrameTicks.ToSeconds(FrameTicks.Take(Math.Min(measured, Options.MaxFrameTime), ref carriedTime));
 
     /// <summary>True while the window is minimised (the loop then draws nothing).</summary>
     public bool Minimised => application.InBackground && Rl.IsWindowMinimized();
@@ -205,7 +226,7 @@ public sealed class DesktopHost : IDisposable
     // are still taken in, so a restore or a close is seen within a frame.
     private bool RunMinimisedFrame(float frameTime)
     {
-        Runtime.RunFrame(MathF.Min(frameTime, Options.MaxFrameTime));
+        Runtime.RunFrame(FrameTime(frameTime));
         Runtime.UpdateDevices();
         Runtime.Audio.Update();
         FramesRun++;

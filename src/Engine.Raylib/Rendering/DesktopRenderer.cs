@@ -42,6 +42,9 @@ public sealed class DesktopRenderer : IDisposable
         set => composer.Text = value;
     }
 
+    /// <summary>How a runtime's screen of another size sits in the window; null when the screen is the window.</summary>
+    public ScreenFit? View { get; set; }
+
     /// <summary>Draw calls (batch flushes) the last frame took.</summary>
     public int LastFrameDrawCalls => composer.Batch.LastFrameFlushes;
 
@@ -67,6 +70,13 @@ public sealed class DesktopRenderer : IDisposable
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var viewport = ScreenRect.FromViewport(runtime.Screen.Viewport);
+        if (View is { } view)
+        {
+            // A screen of another size than the window's: everything drawn is moved and scaled into it.
+            Rlgl.Translatef(view.Offset.X, view.Offset.Y, 0f);
+            Rlgl.Scalef(view.Scale, view.Scale, 1f);
+            viewport = view.ToWindow(viewport);
+        }
         // Nothing spills into the bars, whatever leaves the view.
         Rl.BeginScissorMode((int)MathF.Floor(viewport.X), (int)MathF.Floor(viewport.Y), (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
         // Mirrored objects turn their quads around; nothing here has a back to hide.

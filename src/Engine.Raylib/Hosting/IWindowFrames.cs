@@ -1,0 +1,11 @@
+namespace Ostravel.Engine.Raylib;
+
+/// <summary>Frames the window runs in place of the game's own loop, such as a replay being watched.</summary>
+public interface IWindowFrames
+{
+    /// <summary>One window frame that lasted <paramref name="realSeconds"/>; false closes the window.</summary>
+    bool Advance(float realSeconds);
+
+    /// <summary>The runtime the window draws this frame.</summary>
+    Runtime Shown { get; }
+}
