@@ -7,8 +7,8 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 namespace Ostravel.Bench;
 
 /// <summary>
-/// One frame of the busiest real scene (one physics step of 0.02 s, the demo player moving the platform) against one
-/// step of the same bodies in the bare physics world. Every operation is one frame: before each bare step the game
+/// One frame of the busiest real scene (exactly N balls, one physics step of 0.02 s, the demo player moving the platform)
+/// against one step of the same bodies in the bare physics world on the same kind of broad phase. Every operation is one frame: before each bare step the game
 /// runs a frame and the bare world is brought to the game's bodies (neither is measured), so the bare world steps
 /// what the game steps at that moment, arrivals and losses of balls included.
 /// </summary>
@@ -18,7 +18,7 @@ public class FrameBenchmarks
 {
     private BusyPlayfield field = null!;
 
-    [Params(50, 100, 200, 400, 800)]
+    [Params(50, 200, 800, 2000)]
     public int Balls { get; set; }
 
     [GlobalSetup]

@@ -38,6 +38,7 @@ public class SceneDrawerTests
     [InlineData(1)]
     [InlineData(40)]
     [InlineData(500)]
+    [InlineData(2000)] // sixteen thousand quads: still one batch
     public void Draw_calls_stay_at_one_however_many_balls_and_blocks_there_are(int pairs)
     {
         using var rig = new DrawingRig();
