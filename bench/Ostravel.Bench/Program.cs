@@ -6,7 +6,8 @@ namespace Ostravel.Bench;
 /// <summary>
 /// Benchmarks of the game. <c>--quick [frames] [balls...] [--library-broad-phase]</c> prints a stopwatch table of the
 /// busy scene against the bare physics step; <c>--startup [runs] [--app PATH]</c> launches the built (or named) app
-/// for its start-up and peak memory; <c>--window [frames] [balls...] [--uncapped]</c> runs the app's window with the
+/// for its start-up and peak memory; <c>--churn [balls] [made]</c> prints the bytes a ball made and lost costs;
+/// <c>--window [frames] [balls...] [--uncapped]</c> runs the app's window with the
 /// demo, capped at 60 fps unless asked (needs DISPLAY); anything else goes to BenchmarkDotNet
 /// (e.g. <c>--filter '*FrameBenchmarks*'</c>).
 /// </summary>
@@ -24,6 +25,13 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--balance")
             return BalanceReport.FromArguments(args);
+        if (args.Length > 0 && args[0] == "--churn")
+        {
+            // --churn [balls in play] [balls made and lost]
+            ChurnReport.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200,
+                args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--startup")
         {
             // --startup [runs] [--app PATH]: PATH is the program to launch, such as a published build.
