@@ -12,8 +12,8 @@ namespace Ostravel.Bench;
 /// The real gameplay scene at its busiest, played by the demo player: six full rows of blocks that neither sink
 /// nor break, exactly N launched balls (the player's own among them) spread over the field at the base speed, and
 /// the demo player (<see cref="DemoPilot"/>) moving the platform under the falling balls. A floor under the
-/// platform, a gap of one and a half balls below it and above the dead zone, stands in for a perfect player: no
-/// ball is lost or made and none is pressed between the moving platform and the floor. Beside it, <see cref="Bare"/>
+/// platform, a gap of one and a half balls below it and above the dead zone, stands in for a perfect player: hardly a
+/// ball is lost (the pilot replaces one that is) and none is pressed between the moving platform and the floor. Beside it, <see cref="Bare"/>
 /// keeps the same bodies in a bare physics world for the cost of the step alone. One frame is one physics step of
 /// <see cref="Step"/> seconds.
 /// </summary>
@@ -39,7 +39,7 @@ public sealed class BusyPlayfield : IDisposable
         Host.LoadScene(GameplayScene.Register(Host));
         // A short record of played sounds: the headless sound card keeps what it played, and an unbounded record grows.
         Host.Runtime.Audio = new NullAudioDevice(capacity: 64);
-        // The pilot keeps no extra balls of its own: the bench places every ball.
+        // The bench places every ball; the pilot only keeps their number (below).
         Pilot = Host.Runtime.CreateObject("Demo Pilot").AddComponent<DemoPilot>();
         var loop = Host.Find<GameLoopManager>();
         // The demo player starts the match as a player does: taps through the start guide and the perks tab.
@@ -91,6 +91,9 @@ public sealed class BusyPlayfield : IDisposable
             var vy = random.Next(2) == 0 ? -mover.yBaseSpeed : mover.yBaseSpeed;
             mover.SetVelocityDirectly(new Vector2(vx, vy));
         }
+        // A ball that gets past all the same (a crowd of them can outrun the solver's sweeps) is replaced by the pilot
+        // on the next frame, so the count stays at N; such frames are not steady play, and the bench says how many.
+        Pilot.extraBalls = balls;
         Host.Step(WarmUpFrames, Step);
         Bare = new BareMirror(Host.Runtime.Physics.World);
         // The copy takes each body as the game's world starts its step, so both step the very same start.
