@@ -22,7 +22,7 @@ public sealed record AppOptions
     public const string Usage =
         "usage: ostravel-bricks [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE] [--mute] [--uncapped] [--verbose]\n"
         + "                       [--data-dir DIR] [--seed N] [--lang fa|en] [--font FILE] [--ads always|never|RATE]\n"
-        + "                       [--demo [--balls N]] [--screen NAME] [--record FILE]\n"
+        + "                       [--demo [--balls N]] [--screen NAME] [--record FILE] [--debug]\n"
         + "       ostravel-bricks --headless [--frames N] [--data-dir DIR] [--seed N] [--lang fa|en] [--ads always|never|RATE]\n"
         + "                       [--demo [--balls N]] [--record FILE]\n"
         + "       ostravel-bricks [--headless] --replay FILE [--speed 1|2|4] [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE]\n"
@@ -30,7 +30,7 @@ public sealed record AppOptions
         + "       ostravel-bricks --install | --uninstall\n"
         + "       ostravel-bricks --help";
 
-    private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped", "--verbose"];
+    private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped", "--verbose", "--debug"];
     private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen", "--record", "--replay", "--speed"];
 
     // What a replay brings itself: played again, these would change the match it shows.
@@ -57,6 +57,9 @@ public sealed record AppOptions
 
     /// <summary>The game plays itself (see the content's demo pilot).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>The makers' debug menu is there (a dim dot in the top corner); players never see it.</summary>
+    public bool Debug { get; init; }
 
     /// <summary>The console also prints the lines written every frame (the log file always has them).</summary>
     public bool Verbose { get; init; }
@@ -107,6 +110,7 @@ public sealed record AppOptions
                     "--headless" => options with { Mode = AppMode.Headless },
                     "--demo" => options with { Demo = true },
                     "--verbose" => options with { Verbose = true },
+                    "--debug" => options with { Debug = true },
                     _ => options,
                 };
                 continue;

@@ -216,7 +216,7 @@ public static class Program
         int index;
         try
         {
-            index = GameplayScene.Register(runtime);
+            index = GameplayScene.Register(runtime, debugMenu: options.Debug);
         }
         catch (InvalidDataException problem)
         {

@@ -15,7 +15,7 @@ namespace Ostravel.Content;
 /// <item>Left or A holds the left pin up, Right or D the right one.</item>
 /// </list>
 /// Nothing answers while the scene changer's overlay covers the screen, as nothing under it takes taps then,
-/// and a tab on its way out takes no keys, as it takes no taps.
+/// nor while the menu is between screens: a tab on its way in or out takes no taps either, and covers what is under it.
 /// </summary>
 public sealed class GameKeyMap : Component
 {
@@ -65,7 +65,7 @@ public sealed class GameKeyMap : Component
             videos.Close();
             return;
         }
-        if (IsScreenCovered())
+        if (IsScreenCovered() || menuUI.IsChanging)
             return;
         var front = menuUI.FrontTab;
         if (front != null)
@@ -73,7 +73,6 @@ public sealed class GameKeyMap : Component
             ShortcutsOf(front)?.PressBack();
             return;
         }
-        // A tab on its way out still covers the pause button: the match must not pause behind it.
         if (menuUI.IsAnyTabActiveBut(null) || gameStatus.IsGameOver)
             return;
         GameplayScreens.Pause(menuUI, pauseSystem);
@@ -82,7 +81,7 @@ public sealed class GameKeyMap : Component
     /// <summary>What Space and Enter do now.</summary>
     public void PressPrimary()
     {
-        if (Runtime.RewardedVideos.Current != null || IsScreenCovered())
+        if (Runtime.RewardedVideos.Current != null || IsScreenCovered() || menuUI.IsChanging)
             return;
         var front = menuUI.FrontTab;
         if (front != null)
@@ -90,8 +89,6 @@ public sealed class GameKeyMap : Component
             ShortcutsOf(front)?.PressPrimary();
             return;
         }
-        if (menuUI.IsAnyTabActiveBut(null))
-            return;
         for (var i = 0; i < guides.Count; i++)
         {
             var guide = guides[i];

@@ -43,19 +43,20 @@ public static class GameplayScene
     /// returns its build index.
     /// </summary>
     /// <exception cref="InvalidDataException">A wave file is malformed; the message names the file and the setting.</exception>
-    public static int Register(Runtime runtime, string? wavesFolder = null)
+    /// <param name="debugMenu">Builds the makers' debug menu too (the <c>--debug</c> option); players never see it.</param>
+    public static int Register(Runtime runtime, string? wavesFolder = null, bool debugMenu = false)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var templates = GameplayTemplates.Register(runtime.Resources);
         var waves = WaveConfigFile.LoadFolder(wavesFolder ?? DefaultWavesFolder, runtime.Resources, GameplayLayout.Columns.Length);
-        return runtime.Scenes.Add(SceneName, scene => Build(scene, templates, waves));
+        return runtime.Scenes.Add(SceneName, scene => Build(scene, templates, waves, debugMenu));
     }
 
-    /// <inheritdoc cref="Register(Runtime, string?)"/>
-    public static int Register(HeadlessHost host, string? wavesFolder = null) => Register(host.Runtime, wavesFolder);
+    /// <inheritdoc cref="Register(Runtime, string?, bool)"/>
+    public static int Register(HeadlessHost host, string? wavesFolder = null, bool debugMenu = false) => Register(host.Runtime, wavesFolder, debugMenu);
 
     /// <summary>Builds the scene's objects; they go live together once the build is done.</summary>
-    public static void Build(Scene scene, GameplayTemplates templates, WaveConfig[] waves)
+    public static void Build(Scene scene, GameplayTemplates templates, WaveConfig[] waves, bool debugMenu = false)
     {
         ArgumentNullException.ThrowIfNull(templates);
         ArgumentNullException.ThrowIfNull(waves);
@@ -140,8 +141,9 @@ public static class GameplayScene
         scene.CreateObject("Reminder Notifications").AddComponent<AndroidNotificationManager>().reminderNotificationHoursDelay = 24f;
 
         var motion = PlayfieldEffects.Build(scene);
-        GameplayScreens.Build(scene, new GameplayScreens.Match(gameStatus, pauseSystem, gameLoop, debugger, mixer, perks, motion));
+        GameplayScreens.Build(scene, new GameplayScreens.Match(gameStatus, pauseSystem, gameLoop, debugger, mixer, perks, motion), debugMenu);
         scene.CreateObject("Closing Tab Guard").AddComponent<ClosingTabGuard>();
+        scene.CreateObject("Scene Cover Guard").AddComponent<SceneCoverGuard>();
         AddSceneChanger(scene);
     }
 

@@ -38,6 +38,7 @@ public static class GameplayScreens
     public const string ResumeButton = "Resume Button";
     public const string MuteButton = "Mute Button";
     public const string VolumeSlider = "Volume Slider";
+    public const string MuteMark = "Mute Mark";
     public const string PauseRestartButton = "Pause Restart Button";
     public const string PauseExitButton = "Pause Exit Button";
     public const string PauseCreditsButton = "Pause Credits Button";
@@ -57,6 +58,9 @@ public static class GameplayScreens
     public const string AdWatchIncompleteCloseButton = "Ad Watch Incomplete Close Button";
     public const string DebugOpenButton = "Debug Open Button";
     public const string DebugCloseButton = "Debug Close Button";
+    public const string DeletePreferencesButton = "Delete Preferences Button";
+    public const string DeletePreferencesYesButton = "Delete Preferences Yes Button";
+    public const string DeletePreferencesNoButton = "Delete Preferences No Button";
 
     // Where the guides sit on the canvas.
     public static readonly Vector2 StartGuideCenter = new(540f, 960f);
@@ -83,7 +87,8 @@ public static class GameplayScreens
     public sealed record Match(GameStatus GameStatus, PauseSystem PauseSystem, GameLoopManager GameLoop, Debugger Debugger, AudioMixer Mixer, PerksManager Perks,
         MotionSettings? Motion = null);
 
-    public static void Build(Scene scene, Match match)
+    /// <param name="debugMenu">Adds the makers' debug menu over everything; without it there is no trace of it.</param>
+    public static void Build(Scene scene, Match match, bool debugMenu = false)
     {
         ArgumentNullException.ThrowIfNull(match);
         // The language first: every text below is shown through it.
@@ -92,7 +97,8 @@ public static class GameplayScreens
         var menu = AddMenu(lang, scene, match);
         HudScreen.Build(lang, scene, match, menu);
         GuidesScreen.Build(lang, scene, match);
-        DebugMenuScreen.Build(lang, scene, match);
+        if (debugMenu)
+            DebugMenuScreen.Build(lang, scene, match);
         AddVideoCaption(lang, scene);
         var keys = scene.CreateObject("Key Map").AddComponent<GameKeyMap>();
         keys.menuUI = menu;

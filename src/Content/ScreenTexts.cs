@@ -87,6 +87,7 @@ public sealed record ScreenTexts
     public required string DebugTitle { get; init; }
     public required string DeleteTutorialSeen { get; init; }
     public required string DeletePreferences { get; init; }
+    public required string DeletePreferencesQuestion { get; init; }
     public required string AdRewarded { get; init; }
     public required string AdClosedEarly { get; init; }
     public required string AdUnavailable { get; init; }
@@ -148,6 +149,7 @@ public sealed record ScreenTexts
         DebugTitle = "ابزار سازنده",
         DeleteTutorialSeen = "پاک کردن آموزش دیده‌شده",
         DeletePreferences = "پاک کردن همه تنظیمات",
+        DeletePreferencesQuestion = "همه تنظیمات پاک شود؟ بهترین امتیاز، صدا و زبان از دست می‌رود.",
         AdRewarded = "ویدیو تا آخر دیده شد",
         AdClosedEarly = "ویدیو نیمه‌کاره بسته شد",
         AdUnavailable = "ویدیو در دسترس نبود",
@@ -210,6 +212,7 @@ public sealed record ScreenTexts
         DebugTitle = "Maker's tools",
         DeleteTutorialSeen = "Forget the tutorial was seen",
         DeletePreferences = "Delete all settings",
+        DeletePreferencesQuestion = "Delete all settings? The best score, the volume and the language go.",
         AdRewarded = "Video watched to the end",
         AdClosedEarly = "Video closed early",
         AdUnavailable = "No video was available",

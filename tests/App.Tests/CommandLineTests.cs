@@ -89,6 +89,7 @@ public class CommandLineTests
         Assert.Equal(0.25f, AppOptions.Parse(["--ads", "0.25"]).AdAvailability);
         Assert.Null(AppOptions.Parse([]).AdAvailability);
         Assert.Equal((false, true), (AppOptions.Parse([]).Verbose, AppOptions.Parse(["--verbose"]).Verbose));
+        Assert.Equal((false, true), (AppOptions.Parse([]).Debug, AppOptions.Parse(["--debug"]).Debug));
         Assert.Equal(AppOptions.DefaultHeadlessFrames, AppOptions.Parse(["--headless"]).HeadlessFrames);
         Assert.Equal((AppMode.NewWaveConfig, "out"), (AppOptions.Parse(["new-wave-config", "out"]).Mode, AppOptions.Parse(["new-wave-config", "out"]).Folder));
     }

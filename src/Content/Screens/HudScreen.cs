@@ -7,7 +7,7 @@ using static Ostravel.Content.Screens.ScreenParts;
 
 namespace Ostravel.Content.Screens;
 
-/// <summary>The HUD over play: the score, the reserve balls (a count and a strip of dots) and the pause button.</summary>
+/// <summary>The HUD over play: the score, the reserve balls (a count and a strip of dots), the pause button and, while the game is muted, a mark under it.</summary>
 public static class HudScreen
 {
     public static void Build(ScreenLanguage lang, Scene scene, GameplayScreens.Match match, MenuUI menu)
@@ -46,6 +46,13 @@ public static class HudScreen
         var pause = Sized(Button(lang, canvas, GameplayScreens.PauseButton, ButtonKind.Secondary, null, new Vector2(980f, 110f), menu,
             () => GameplayScreens.Pause(menu, match.PauseSystem)), ScreenStyle.IconButtonSize);
         Icon(pause.SceneObject, "Pause Icon", IconShape.Pause, ScreenStyle.Ink);
+
+        // The pause tab's sound-off icon, small, under the pause button: the way to the sound is the way to that tab.
+        var muteMark = canvas.CreateChild(GameplayScreens.MuteMark);
+        var markRect = muteMark.AddComponent<UIRect>();
+        markRect.CenterAt(new Vector2(980f, 210f), new Vector2(56f, 56f));
+        Icon(muteMark, "Sound Off Icon", IconShape.SoundOff, ScreenStyle.Danger, 0f);
+        canvas.AddComponent<MuteMarkUI>().mark = markRect;
     }
 
     private static SceneObject BuildReserveBallIcon()

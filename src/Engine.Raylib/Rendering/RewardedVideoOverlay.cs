@@ -103,11 +103,9 @@ public sealed class RewardedVideoOverlay : IScreenLayer
         context.FillRoundedRect(track, track.Height / 2f, Track);
         context.FillRoundedRect(track with { Width = track.Width * video.Progress }, track.Height / 2f, Bar);
 
-        var caption = runtime.RewardedVideos.Caption;
-        if (caption.Length > 0)
-        {
-            context.Text.DrawText(context.Batch, caption, layout.Caption, new TextStyle(view.Height * 0.03f, Ink, RightToLeft: runtime.RewardedVideos.CaptionRightToLeft));
-        }
+        // The video's own caption: it comes and goes with the video.
+        if (video.Caption.Length > 0)
+            context.Text.DrawText(context.Batch, video.Caption, layout.Caption, new TextStyle(view.Height * 0.03f, Ink, RightToLeft: video.CaptionRightToLeft));
 
         var secondsLeft = video.SecondsLeft;
         var countdown = secondsLeft < Digits.Length ? Digits[secondsLeft] : "9";

@@ -64,4 +64,42 @@ public class RewardedVideoOverlayTests
             }
         }
     }
+
+    [Fact]
+    public void The_caption_is_the_videos_own_and_leaves_with_it()
+    {
+        using var host = new HeadlessHost();
+        var videos = host.Runtime.RewardedVideos;
+        videos.RequestDelay = 0.1f;
+        videos.Caption = "watch to the end";
+        string? id = null;
+        videos.Request("test", r => id = r.ResponseId, _ => { });
+        host.StepSeconds(0.2f);
+        videos.Show(id!, _ => { }, () => { }, () => { }, _ => { });
+        var overlay = new RewardedVideoOverlay(host.Runtime);
+        var text = new GlyphBoxes();
+        var batch = new QuadBatch(new RecordingQuadSink());
+        var context = new ScreenDrawContext(new ShapeWriter(batch, new ShapeAtlas(DrawingRig.Texture)), text)
+        {
+            Viewport = new ScreenRect(0f, 0f, 540f, 960f),
+        };
+        void Draw()
+        {
+            text.Drawn.Clear();
+            batch.BeginFrame();
+            overlay.Draw(context);
+            batch.EndFrame();
+        }
+
+        // A language switched while the video plays leaves its caption as it began.
+        videos.Caption = "another caption";
+        Draw();
+        Assert.Contains(text.Drawn, d => d.Text == "watch to the end");
+        Assert.DoesNotContain(text.Drawn, d => d.Text == "another caption");
+
+        videos.Close();
+        host.Step();
+        Draw();
+        Assert.Empty(text.Drawn);
+    }
 }

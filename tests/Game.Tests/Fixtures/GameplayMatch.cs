@@ -29,7 +29,8 @@ public sealed class GameplayMatch : IDisposable
     /// directly has no menu tab open over it. False starts as on a fresh install.
     /// </param>
     /// <param name="logSink">Hears every log line from before the scene is built.</param>
-    public GameplayMatch(int seed = 1, string? dataDirectory = null, string? wavesFolder = null, float wingAim = 0.35f, bool tutorialSeen = true, ILogSink? logSink = null)
+    /// <param name="debugMenu">Builds the makers' debug menu, as the <c>--debug</c> option does.</param>
+    public GameplayMatch(int seed = 1, string? dataDirectory = null, string? wavesFolder = null, float wingAim = 0.35f, bool tutorialSeen = true, ILogSink? logSink = null, bool debugMenu = false)
     {
         this.wingAim = wingAim;
         Host = new HeadlessHost(540, 960, seed, dataDirectory);
@@ -37,7 +38,7 @@ public sealed class GameplayMatch : IDisposable
             Host.Runtime.Log.AddSink(logSink);
         if (tutorialSeen)
             Host.Runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
-        var index = GameplayScene.Register(Host, wavesFolder);
+        var index = GameplayScene.Register(Host, wavesFolder, debugMenu);
         Host.LoadScene(index);
     }
 

@@ -81,6 +81,9 @@ public sealed class MatchInvariants
         return same && before - reserve > 1 ? $"the reserve dropped from {before} to {reserve} in one frame" : null;
     }
 
+    /// <summary>A saved match was just restored: its reserve replaces the fresh one at once, as it should.</summary>
+    public void Restored() => reserveOf = null;
+
     public static string? TimeScale(HeadlessHost host) =>
         host.Time.TimeScale is 0f or 1f ? null : $"time scale {host.Time.TimeScale}";
 

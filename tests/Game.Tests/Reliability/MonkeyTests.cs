@@ -517,6 +517,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             {
                 if (line.StartsWith("Loaded scene"))
                     monkey.SceneLoads++;
+                else if (line.StartsWith("You have loaded your game"))
+                    monkey.invariants.Restored();
                 else if (line.StartsWith("Showing rewarded video"))
                     monkey.Videos++;
                 else if (line.SequenceEqual("Player is dead"))

@@ -172,4 +172,39 @@ public class HudDisplayTests
         Assert.True(settled[1] >= 1f);
         Assert.True(settled[2] <= 0f);
     }
+
+    private static void OnPauseTab(GameplayMatch match)
+    {
+        match.Tap(GameplayScreens.PauseButton);
+        match.WaitUntil("the pause tab takes taps", () => !match.Menu().IsChanging && Screens.IsShown(match.Menu().pauseTab), maxSeconds: 1f);
+    }
+
+    public static TheoryData<string, Action<GameplayMatch>> WaysToMute => new()
+    {
+        { "M", m => m.PressKey(Key.M) },
+        { "the pause tab's mute button", m => { OnPauseTab(m); m.Tap(GameplayScreens.MuteButton); } },
+        // Dragged to its floor, the slider mutes as surely as the button.
+        { "the slider at its floor", m =>
+            {
+                OnPauseTab(m);
+                var slider = UIRect.RectOf(m.Host.FindAll<Slider>().Single().SceneObject);
+                m.Drag(slider.Center, new System.Numerics.Vector2(slider.Left - 100f, slider.Center.Y));
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysToMute))]
+    public void A_mark_in_the_HUD_shows_while_the_game_is_muted_however_it_was_muted(string how, Action<GameplayMatch> mute)
+    {
+        using var match = new GameplayMatch();
+        match.StartUpAndStart();
+        var mark = match.Host.Find<MuteMarkUI>();
+        match.Step();
+        Assert.False(mark.IsShowing);
+
+        mute(match);
+        match.WaitUntil($"muted by {how}, the mark shows", () => mark.IsShowing, maxSeconds: 0.1f);
+        match.PressKey(Key.M);
+        match.WaitUntil("unmuted by M, the mark goes", () => !mark.IsShowing, maxSeconds: 0.1f);
+    }
 }

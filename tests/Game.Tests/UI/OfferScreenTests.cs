@@ -291,7 +291,7 @@ public class OfferScreenTests
     [Fact]
     public void The_debug_menus_ad_panel_shows_an_outcome_that_came_while_the_menu_was_closed()
     {
-        using var match = new GameplayMatch();
+        using var match = new GameplayMatch(debugMenu: true);
         OpenPerksTab(match);
         var panel = match.Host.Find<AdvertisementUITEST>();
         Assert.False(panel.adRewardText.SceneObject.ActiveSelf);

@@ -104,11 +104,13 @@ public class PlayerFlowTests
         {
             first.StartUpAndStart();
             first.Tap(GameplayScreens.PauseButton);
+            first.SettleMenu();
             first.Tap(GameplayScreens.MuteButton);
         }
         using var match = new GameplayMatch(dataDirectory: data.Path);
         match.StartUpAndStart();
         match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
         var pause = match.Host.Find<PauseMenuUI>();
         Assert.Equal(0.0001f, pause.masterAudioSlider.Value, 1e-6f);
         Assert.True(pause.soundOffImage.SceneObject.ActiveSelf);
@@ -291,7 +293,7 @@ public class PlayerFlowTests
     [Fact]
     public void Still_taps_in_the_platform_band_never_open_the_makers_menu_and_its_own_corner_does()
     {
-        using var match = new GameplayMatch();
+        using var match = new GameplayMatch(debugMenu: true);
         match.StartUpAndStart();
         var debugMenu = match.Host.Find<Ostravel.UI.DebuggingUI>().debugMenu.SceneObject;
         Vector2[] band = [new(8f, 1912f), new(40f, 1880f), new(540f, 1900f), new(1072f, 1912f), new(1040f, 1880f)];

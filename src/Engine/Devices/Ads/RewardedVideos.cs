@@ -47,7 +47,7 @@ public sealed class RewardedVideos
     /// <summary>What the video shows: a clip the game recorded of itself, or none for a plain picture.</summary>
     public VideoClip? Clip { get; set; }
 
-    /// <summary>A line the window shows under the video, in the game's language; empty for none.</summary>
+    /// <summary>The caption each video shown from now on carries (the screens' language sets it); a video keeps its own.</summary>
     public string Caption { get; set; } = "";
 
     /// <summary>Whether <see cref="Caption"/> reads right to left.</summary>
@@ -117,7 +117,7 @@ public sealed class RewardedVideos
             return;
         }
         var response = new AdResponse(responseId, PlacementOf(responseId));
-        Current = new ShownVideo(response, VideoLength);
+        Current = new ShownVideo(response, VideoLength, Caption, CaptionRightToLeft);
         onRewarded = onRewardedCallback;
         onClosed = onClosedCallback;
         runtime.Log.Line($"Showing rewarded video {responseId}");

@@ -6,10 +6,12 @@ namespace Ostravel.Engine;
 /// </summary>
 public sealed class ShownVideo
 {
-    internal ShownVideo(AdResponse response, float length)
+    internal ShownVideo(AdResponse response, float length, string caption = "", bool captionRightToLeft = false)
     {
         Response = response;
         Length = length;
+        Caption = caption;
+        CaptionRightToLeft = captionRightToLeft;
     }
 
     public AdResponse Response { get; }
@@ -25,6 +27,12 @@ public sealed class ShownVideo
 
     /// <summary>Whole seconds left, for the countdown.</summary>
     public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0f, Length - Elapsed));
+
+    /// <summary>The line under the picture: the caption in force when the video began, gone with the video.</summary>
+    public string Caption { get; }
+
+    /// <summary>Whether <see cref="Caption"/> reads right to left.</summary>
+    public bool CaptionRightToLeft { get; }
 
     /// <summary>True once the video ran to its end and the reward was granted.</summary>
     public bool IsFinished { get; internal set; }

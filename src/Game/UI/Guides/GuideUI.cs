@@ -28,7 +28,7 @@ public class GuideUI : Component, ITapHandler
     public virtual bool ShouldUIBeShown() => true;
 
     /// <summary>True while the guide is wanted and takes taps: what a key standing for a tap may press.</summary>
-    public bool TakesTaps => SceneObject.ActiveInHierarchy && panelGroup.BlocksInput && ShouldUIBeShown();
+    public bool TakesTaps => SceneObject.ActiveInHierarchy && panelGroup.EffectiveBlocksInput && ShouldUIBeShown();
 
     public void OnTap(UIPointer pointer) => OnPointerClick(pointer);
 

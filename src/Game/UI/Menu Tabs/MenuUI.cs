@@ -40,6 +40,9 @@ public sealed class MenuUI : Component
     private Routine? fadeOutCoroutine;
     private UIRect? fadeInTab;
     private UIRect? fadeOutTab;
+    // Kept only to tell that a switch is under way; nothing stops it through this.
+    private Routine? switchRoutine;
+    private bool switchOpening;
 
     // A fade clears its handle only while the handle is still its own: the switch may have started another since.
     private int fadeInStarts;
@@ -53,16 +56,26 @@ public sealed class MenuUI : Component
     /// <summary>True while a fade-out is tracked.</summary>
     public bool IsFadingOut => fadeOutCoroutine != null;
 
+    /// <summary>
+    /// True while the menu is between screens: a fade runs, or a switch from one tab to another is under way.
+    /// A control pressed then would act on a screen that is leaving or not yet there.
+    /// </summary>
+    public bool IsChanging =>
+        (fadeInCoroutine != null && fadeInTab != null && StateOf(fadeInTab) == MenuTabState.Opening)
+        || fadeOutCoroutine != null
+        || (switchRoutine is { IsDone: false } && !switchOpening);
+
     /// <summary>Where a tab stands now: the one answer the guards and the keys ask for.</summary>
     public MenuTabState StateOf(UIRect tab)
     {
         if (!tab.SceneObject.ActiveSelf)
             return MenuTabState.Hidden;
-        if (fadeInCoroutine != null && fadeInTab == tab)
-            return MenuTabState.Opening;
         if (fadeOutCoroutine != null && fadeOutTab == tab)
             return MenuTabState.Closing;
-        return GroupOf(tab).Opacity >= 1f ? MenuTabState.Shown : MenuTabState.Stranded;
+        // Fully in, even if its fade only lets go of its handle on its next step.
+        if (GroupOf(tab).Opacity >= 1f)
+            return MenuTabState.Shown;
+        return fadeInCoroutine != null && fadeInTab == tab ? MenuTabState.Opening : MenuTabState.Stranded;
     }
 
     /// <summary>
@@ -149,11 +162,11 @@ public sealed class MenuUI : Component
         StartFadeOut(targetTab);
     }
 
-    public void SkipReviveTab() => StartRoutine(FadeInAndOutTabs(reviveTab, gameOverTab));
+    public void SkipReviveTab() => switchRoutine = StartRoutine(FadeInAndOutTabs(reviveTab, gameOverTab));
 
     public void ShowStartingTutorial()
     {
-        StartRoutine(FadeInAndOutTabs(tutorialShowTab, tutorialTab));
+        switchRoutine = StartRoutine(FadeInAndOutTabs(tutorialShowTab, tutorialTab));
         TutorialOf(tutorialTab).shouldShowCloseButtonInitialy = false;
     }
 
@@ -252,6 +265,7 @@ public sealed class MenuUI : Component
 
     private IEnumerator FadeInAndOutTabs(UIRect tabToClose, UIRect tabToOpen)
     {
+        switchOpening = false;
         if (fadeInCoroutine != null)
         {
             StopRoutine(fadeInCoroutine);
@@ -274,6 +288,7 @@ public sealed class MenuUI : Component
         pauseSystem.value.IsPausingUIShown = true;
         if (tabToOpen == gameOverTab)
             PlayGameOverSFX();
+        switchOpening = true;
         // Likewise the opening tab ends shown, even when a close request stopped its fade half way.
         Routine opening;
         while (true)

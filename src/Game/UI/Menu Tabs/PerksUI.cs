@@ -8,7 +8,8 @@ namespace Ostravel.UI.MenuTabs;
 /// <summary>
 /// The perks tab: a rewarded video for the perks. When the reward is granted the watch button gives way to the
 /// success button, the start button's label turns from the skip text to the start text and the scene's perk
-/// callbacks run; a failed or unfinished video opens its ad message. It hears ad outcomes only while its tab is active.
+/// callbacks run; a failed or unfinished video opens its ad message, as soon as the menu takes it. It hears ad
+/// outcomes only while its tab is active.
 /// </summary>
 public sealed class PerksUI : Component, IAdCallerUI
 {
@@ -25,6 +26,7 @@ public sealed class PerksUI : Component, IAdCallerUI
     public TextLabel startGameText = null!;
 
     private LazyValue<AdvertisementManager> advertisementManager = null!;
+    private readonly PendingAdMessage pendingMessage = new();
 
     protected override void OnCreate() =>
         advertisementManager = new LazyValue<AdvertisementManager>(GetAdvertisementManagerLazyValue);
@@ -51,11 +53,14 @@ public sealed class PerksUI : Component, IAdCallerUI
         ResetButtons();
     }
 
+    // A failure while the tab still fades in (a press at once, a video that failed at once) opens its message now.
+    protected override void OnFrame() => pendingMessage.TryOpen(menuUI);
+
     public void ProcessShowingAds()
     {
         // A second press while the first video is on screen would ask for a second video over it, and its
-        // failure would open a message over the playing video.
-        if (Runtime.RewardedVideos.Current != null)
+        // failure would open a message over the playing video; so would a press while its message waits to open.
+        if (Runtime.RewardedVideos.Current != null || pendingMessage.IsPending)
             return;
         advertisementManager.value.Show();
     }
@@ -72,7 +77,7 @@ public sealed class PerksUI : Component, IAdCallerUI
         successButton.SceneObject.SetActive(false);
     }
 
-    private void ProcessAdUnavailable() => menuUI.OpenTab(adLoadFailureTab);
+    private void ProcessAdUnavailable() => pendingMessage.Open(menuUI, adLoadFailureTab);
 
     private void ProcessAdsShowingSuccess()
     {
@@ -83,7 +88,7 @@ public sealed class PerksUI : Component, IAdCallerUI
             onAdsShowingSucces[i]();
     }
 
-    private void ProcessAdClosedWithoutReward() => menuUI.OpenTab(adWatchIncompleteTab);
+    private void ProcessAdClosedWithoutReward() => pendingMessage.Open(menuUI, adWatchIncompleteTab);
 
     private AdvertisementManager GetAdvertisementManagerLazyValue() => FindFirst<AdvertisementManager>()!;
 }

@@ -9,7 +9,9 @@ namespace Ostravel.UI.MenuTabs;
 /// The revive tab: one revive for a rewarded video, under a countdown on real time whose border empties as the
 /// offer runs out. The countdown stands still from the press of the watch button until an ad message it caused is
 /// closed, and for good once the reward is granted. When the time is up the button stops working and the
-/// time-out callbacks run, on every frame until the tab is disabled, so they must bear repeated calls.
+/// time-out callbacks run, on every frame until the tab is disabled, so they must bear repeated calls. A message
+/// the menu cannot open yet (the tab still fading in when the video failed) opens as soon as it can, so the
+/// countdown always goes on once the player has read it.
 /// </summary>
 public sealed class ReviveUI : Component, IAdCallerUI
 {
@@ -30,6 +32,7 @@ public sealed class ReviveUI : Component, IAdCallerUI
     private float runoutTimer;
     private bool canUseAds = true;
     private bool isInProcessOfLoadingAd;
+    private readonly PendingAdMessage pendingMessage = new();
 
     /// <summary>Real seconds counted down so far.</summary>
     public float RunoutTimer => runoutTimer;
@@ -69,15 +72,16 @@ public sealed class ReviveUI : Component, IAdCallerUI
 
     protected override void OnFrame()
     {
+        pendingMessage.TryOpen(menuUI);
         if (!isInProcessOfLoadingAd)
             ProcessTimeRunout();
     }
 
     public void ProcessShowingAds()
     {
-        // A lapsed offer does nothing; neither does a second press while the first video is still in progress,
-        // which would otherwise ask for a second video over the first.
-        if (!canUseAds || isInProcessOfLoadingAd)
+        // A lapsed offer does nothing; neither does a press while a video is on screen (it would ask for a second
+        // one over it) or while its message waits to open.
+        if (!canUseAds || Runtime.RewardedVideos.Current != null || pendingMessage.IsPending)
             return;
         isInProcessOfLoadingAd = true;
         advertisementManager.value.Show();
@@ -104,7 +108,7 @@ public sealed class ReviveUI : Component, IAdCallerUI
             onTimeRanOut[i]();
     }
 
-    private void ProcessAdUnavailable() => menuUI.OpenTab(adLoadFailureTab);
+    private void ProcessAdUnavailable() => pendingMessage.Open(menuUI, adLoadFailureTab);
 
     private void ProcessAdsShowingSuccess()
     {
@@ -114,7 +118,7 @@ public sealed class ReviveUI : Component, IAdCallerUI
             onAdsShowingSucces[i]();
     }
 
-    private void ProcessAdClosedWithoutReward() => menuUI.OpenTab(adWatchIncompleteTab);
+    private void ProcessAdClosedWithoutReward() => pendingMessage.Open(menuUI, adWatchIncompleteTab);
 
     private AdvertisementManager GetAdvertisementManagerLazyValue() => FindFirst<AdvertisementManager>()!;
 }

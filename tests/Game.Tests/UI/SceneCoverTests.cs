@@ -1,0 +1,47 @@
+using Ostravel.Content;
+using Ostravel.Core;
+using Ostravel.Engine;
+using Ostravel.Game.Tests.Fixtures;
+using Ostravel.UI.Guides;
+using static Ostravel.Game.Tests.Fixtures.Screens;
+
+namespace Ostravel.Game.Tests.UI;
+
+/// <summary>While the scene changer's overlay swallows taps, nothing under it looks as if it took them.</summary>
+public class SceneCoverTests
+{
+    [Fact]
+    public void After_a_restart_the_start_guide_and_the_buttons_look_tappable_only_once_taps_reach_them()
+    {
+        using var match = new GameplayMatch();
+        match.StartUpAndStart();
+        match.Tap(GameplayScreens.PauseButton);
+        match.WaitUntil("the pause tab takes taps", () => IsShown(match.Menu().pauseTab) && !match.Menu().IsChanging, maxSeconds: 1f);
+        match.Tap(GameplayScreens.PauseRestartButton);
+        match.WaitUntil("the restart question takes taps", () => IsShown(match.Menu().restartConfirmationTab) && !match.Menu().IsChanging, maxSeconds: 1f);
+        match.Tap(GameplayScreens.RestartYesButton);
+
+        // Every frame the overlay swallows taps and lets anything show through, the guide is not up and the
+        // pause button shows as off.
+        var covered = 0;
+        match.WaitUntil("the new match's overlay has gone", () =>
+        {
+            var overlay = match.Host.Find<SceneChanger>().sceneOverlay;
+            if (!overlay.RaycastTarget)
+                return covered > 0;
+            if (overlay.Color.A >= 1f)
+                return false;
+            covered++;
+            var guide = match.Host.Find<StartGameGuideUI>();
+            Assert.False(guide.TakesTaps && guide.panelGroup.EffectiveOpacity > 0f, $"the start guide shows under the overlay ({covered} frames in)");
+            var pause = match.Button(GameplayScreens.PauseButton);
+            Assert.Equal(pause.DisabledColor, pause.CurrentTint);
+            return false;
+        }, maxSeconds: 3f);
+
+        match.WaitUntil("the start guide comes up", () => IsUp(match.Guide<StartGameGuideUI>()) && match.Guide<StartGameGuideUI>().panelGroup.EffectiveOpacity > 0f, maxSeconds: 1f);
+        Assert.Equal(match.Button(GameplayScreens.PauseButton).NormalColor, match.Button(GameplayScreens.PauseButton).CurrentTint);
+        match.TapGuide<StartGameGuideUI>();
+        match.WaitUntil("its tap opens the perks tab", () => IsShown(match.Menu().perksTab), maxSeconds: 1f);
+    }
+}
