@@ -3,18 +3,67 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Ostravel.Engine.Raylib;
 
-/// <summary>Reads the mouse, touch points and keys from the window once per frame and reports them to the runtime.</summary>
+/// <summary>
+/// Reports the mouse, touch points and keys of the window to the runtime each frame. The window's own events feed
+/// the button's and the keys' edges (<see cref="InputEdges"/>), so every press and release counts however short;
+/// where they cannot be heard, the states are read once a frame.
+/// </summary>
 internal sealed class DesktopInput
 {
     private readonly PointerTracker pointer = new();
     private readonly TouchPoint[] touches = new TouchPoint[PointerTracker.MaxTouchPoints];
+    private readonly InputEdges edges = new();
+    private readonly int[] gameKeyOf = GameKeys();
+    private bool hooksTried;
 
     public PointerTracker Pointer => pointer;
 
+    public InputEdges Edges => edges;
+
     public void Poll(Runtime runtime, RewardedVideoOverlay? overlay = null)
     {
+        if (!hooksTried)
+        {
+            // The window is open by the first frame; its events are heard from here on.
+            hooksTried = true;
+            WindowEventHooks.Install(edges, runtime.Log);
+        }
         // Keys always reach the game: its key map decides what they do, over a video too (Escape closes it).
-        var keys = runtime.Keys;
+        PollKeys(runtime.Keys);
+        var mouse = Rl.GetMousePosition();
+        var released = edges.IsFed ? false : (bool)Rl.IsMouseButtonReleased(MouseButton.Left);
+        // A rewarded video on screen takes the pointer; the game hears no touch until it closes.
+        if (overlay != null && overlay.HandleInput(edges.IsFed ? edges.MouseDown : Rl.IsMouseButtonDown(MouseButton.Left),
+                released || ReleasedByEdges(), mouse))
+        {
+            pointer.CancelAll(runtime.Input);
+            return;
+        }
+        var count = Math.Min(Rl.GetTouchPointCount(), touches.Length);
+        for (var i = 0; i < count; i++)
+            touches[i] = new TouchPoint(Rl.GetTouchPointId(i), Rl.GetTouchPosition(i));
+        // raylib may report the held button as a touch point of its own: it is the mouse, not a finger.
+        if (count == 1 && touches[0].Position == mouse && Rl.IsMouseButtonDown(MouseButton.Left))
+            count = 0;
+        var mouseDown = (bool)Rl.IsMouseButtonDown(MouseButton.Left);
+        if (edges.IsFed)
+        {
+            edges.DeliverMouse(pointer, runtime.Input);
+            mouseDown = pointer.MouseHeld;
+        }
+        pointer.Update(runtime.Input, mouseDown, mouse, touches.AsSpan(0, count));
+    }
+
+    // The overlay only asks whether the button came up since the last frame.
+    private bool ReleasedByEdges() => edges.IsFed && edges.HasMouseRelease;
+
+    private void PollKeys(KeyInput keys)
+    {
+        if (edges.IsFed)
+        {
+            edges.DeliverKeys(keys, gameKeyOf);
+            return;
+        }
         for (var i = 0; i < KeyMap.Count; i++)
         {
             var keyboard = KeyMap.ToKeyboard((Key)i);
@@ -23,19 +72,19 @@ internal sealed class DesktopInput
             if (Rl.IsKeyReleased(keyboard))
                 keys.Release((Key)i);
         }
-        // A rewarded video on screen takes the pointer; the game hears no touch until it closes.
-        if (overlay != null && overlay.HandleInput(Rl.IsMouseButtonDown(MouseButton.Left), Rl.IsMouseButtonReleased(MouseButton.Left),
-                Rl.GetMousePosition()))
+    }
+
+    private static int[] GameKeys()
+    {
+        var table = new int[InputEdges.KeyCodes];
+        Array.Fill(table, -1);
+        for (var i = 0; i < KeyMap.Count; i++)
         {
-            pointer.CancelAll(runtime.Input);
-            return;
+            var code = (int)KeyMap.ToKeyboard((Key)i);
+            if ((uint)code < (uint)table.Length)
+                table[code] = i;
         }
-        var count = Math.Min(Rl.GetTouchPointCount(), touches.Length);
-        var mouseDown = (bool)Rl.IsMouseButtonDown(MouseButton.Left);
-        var mouse = Rl.GetMousePosition();
-        for (var i = 0; i < count; i++)
-            touches[i] = new TouchPoint(Rl.GetTouchPointId(i), Rl.GetTouchPosition(i));
-        pointer.Update(runtime.Input, mouseDown, mouse, touches.AsSpan(0, count));
+        return table;
     }
 
     /// <summary>The window lost focus: nothing held now will be heard coming up.</summary>

@@ -51,6 +51,28 @@ public sealed class PointerTracker
         UpdateMouse(input, mouseDown, mouse);
     }
 
+    /// <summary>The left button went down: touch 0 begins there, unless fingers are being reported.</summary>
+    public void PressMouse(TouchInput input, Vector2 position)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (mouseHeld || heldCount > 0)
+            return;
+        input.Press(MouseTouchId, position);
+        mouseHeld = true;
+        mousePosition = position;
+    }
+
+    /// <summary>The left button came up: touch 0 ends there.</summary>
+    public void ReleaseMouse(TouchInput input, Vector2 position)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (!mouseHeld)
+            return;
+        input.Release(MouseTouchId, position);
+        mouseHeld = false;
+        mousePosition = position;
+    }
+
     /// <summary>Cancels every touch being reported, as when the window loses focus mid-drag and would never hear the release.</summary>
     public void CancelAll(TouchInput input)
     {

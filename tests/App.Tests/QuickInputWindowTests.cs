@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Ostravel.Content;
+using Ostravel.Core;
+using Ostravel.Engine;
+using Ostravel.Engine.Raylib;
+
+namespace Ostravel.App.Tests;
+
+/// <summary>
+/// The real window under real X input: clicks and key presses far shorter than a frame each reach the game.
+/// </summary>
+[Trait("Category", "Window")]
+public class QuickInputWindowTests
+{
+    private const int Presses = 10;
+
+    [XInputFact]
+    public void Back_to_back_clicks_on_the_pause_button_and_one_millisecond_presses_of_m_each_count()
+    {
+        using var data = new TemporaryDirectory();
+        var runtime = new Runtime(new Screen(540, 960), seed: 1, dataDirectory: data.Path);
+        var title = $"Ostravel Bricks quick input {Environment.ProcessId}";
+        var window = GameWindow.Open(runtime, new DesktopHostOptions { WindowSize = (360, 640), Audio = false, Title = title });
+        var host = window.Host;
+        try
+        {
+            runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
+            runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
+            host.RunFrame();
+            // The pause button counts its taps instead of opening the pause tab, which would cover it.
+            var pause = runtime.FindAll<Button>().Single(b => b.SceneObject.Name == GameplayScreens.PauseButton);
+            var clicks = 0;
+            pause.OnClick.Clear();
+            pause.OnClick.Add(() => clicks++);
+            var audio = runtime.FindFirst<AudioManager>()!;
+            var muted = audio.CurrentMasterVolume <= MasterVolumeFloor;
+            var toggles = 0;
+
+            var id = "";
+            Step.FramesUntil("the window is found on the display", host, () => (id = XInputFactAttribute.Run("search", "--name", title)).Length > 0, TimeSpan.FromSeconds(10));
+            id = id.Split('\n')[0];
+            XInputFactAttribute.Run("windowfocus", "--sync", id);
+            // Past the moment in which a click would only bring the window to the front.
+            RunFor(host, TimeSpan.FromMilliseconds(400));
+
+            var button = runtime.UI.CanvasToScreen(UIRect.RectOf(pause.SceneObject).Center);
+            var clicking = new List<string> { "mousemove", "--window", id, ((int)button.X).ToString(), ((int)button.Y).ToString() };
+            for (var i = 0; i < Presses; i++)
+                clicking.AddRange(["mousedown", "1", "mouseup", "1"]);
+            using (var tool = XInputFactAttribute.Start([.. clicking]))
+            {
+                Step.FramesUntil($"{Presses} back-to-back clicks reach the pause button", host, () => clicks >= Presses, TimeSpan.FromSeconds(10));
+                tool.WaitForExit();
+            }
+            RunFor(host, TimeSpan.FromMilliseconds(300));
+            Assert.Equal(Presses, clicks);
+
+            var typing = new List<string>();
+            for (var i = 0; i < Presses; i++)
+                typing.AddRange(["keydown", "m", "sleep", "0.001", "keyup", "m", "sleep", "0.15"]);
+            using (var tool = XInputFactAttribute.Start([.. typing]))
+            {
+                Step.FramesUntil($"{Presses} presses of M of a millisecond each toggle the sound", host, () =>
+                {
+                    var now = audio.CurrentMasterVolume <= MasterVolumeFloor;
+                    if (now != muted)
+                        toggles++;
+                    muted = now;
+                    return toggles >= Presses && tool.HasExited;
+                }, TimeSpan.FromSeconds(15));
+            }
+            RunFor(host, TimeSpan.FromMilliseconds(300));
+            Assert.Equal(Presses, toggles);
+            Assert.Empty(runtime.Failures);
+        }
+        finally
+        {
+            window.Dispose();
+        }
+    }
+
+    // A muted game sits at the bottom of the volume's range.
+    private const float MasterVolumeFloor = -79f;
+
+    private static void RunFor(DesktopHost host, TimeSpan span)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < span)
+            host.RunFrame();
+    }
+}
