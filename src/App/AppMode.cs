@@ -17,4 +17,7 @@ public enum AppMode
 
     /// <summary>Takes the game out of the desktop's menu again.</summary>
     Uninstall,
+
+    /// <summary>Shows one scheduled reminder on the desktop (what its systemd timer runs while the game is closed).</summary>
+    ShowReminder,
 }

@@ -28,10 +28,11 @@ public sealed record AppOptions
         + "       ostravel-bricks [--headless] --replay FILE [--speed 1|2|4] [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE]\n"
         + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]\n"
         + "       ostravel-bricks --install | --uninstall\n"
+        + "       ostravel-bricks --show-reminder ID [--data-dir DIR]   (run by the reminder timers)\n"
         + "       ostravel-bricks --help";
 
     private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped", "--verbose", "--debug"];
-    private static readonly HashSet<string> Valued = ["--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen", "--record", "--replay", "--speed"];
+    private static readonly HashSet<string> Valued = ["--show-reminder", "--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen", "--record", "--replay", "--speed"];
 
     // What a replay brings itself: played again, these would change the match it shows.
     private static readonly string[] NotWithReplay = ["--seed", "--demo", "--balls", "--ads", "--screen", "--record", "--data-dir"];
@@ -44,6 +45,9 @@ public sealed record AppOptions
     public string? Folder { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>The reminder <c>--show-reminder</c> shows.</summary>
+    public int ReminderId { get; init; }
 
     public int? Seed { get; init; }
 
@@ -122,6 +126,7 @@ public sealed record AppOptions
             var value = args[++i];
             options = arg switch
             {
+                "--show-reminder" => options with { Mode = AppMode.ShowReminder, ReminderId = Count(arg, value, allowZero: false) },
                 "--data-dir" => options with { DataDirectory = value.Trim().Length > 0 ? value : throw new FormatException("--data-dir needs a folder, not an empty name.") },
                 "--seed" => options with { Seed = Count(arg, value, allowZero: true) },
                 "--font" => options with { FontPath = value },

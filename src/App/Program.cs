@@ -47,6 +47,7 @@ public static class Program
             AppMode.NewWaveConfig => NewWaveConfig(options.Folder ?? Directory.GetCurrentDirectory(), output, error),
             AppMode.Headless => RunHeadless(options, output, error),
             AppMode.Install or AppMode.Uninstall => Install(options.Mode == AppMode.Install, output, error),
+            AppMode.ShowReminder => ShowReminder(options, error),
             _ => RunWindow(options, output, error, fontMatcher),
         };
     }
@@ -73,6 +74,46 @@ public static class Program
             error.WriteLine((install ? "Could not install: " : "Could not uninstall: ") + problem.Message.ReplaceLineEndings(" "));
             return Failed;
         }
+    }
+
+    /// <summary>
+    /// Shows one reminder whose timer came due. A game running on the data directory shows its reminders itself
+    /// (and has taken the timer back), so then nothing is done.
+    /// </summary>
+    private static int ShowReminder(AppOptions options, TextWriter error)
+    {
+        string dataDirectory;
+        try
+        {
+            dataDirectory = StoragePaths.Resolve(options.DataDirectory).DataDirectory;
+        }
+        catch (InvalidOperationException problem)
+        {
+            error.WriteLine(problem.Message);
+            return Failed;
+        }
+        using var held = InstanceLock.TryAcquire(dataDirectory, out var running);
+        if (running)
+            return 0;
+        var runtime = new Runtime(dataDirectory: dataDirectory);
+        runtime.Log.AddSink(new ConsoleLogSink());
+        runtime.ReminderTimers = ReminderTimersFor(runtime, dataDirectory, quiet: true);
+        if (!runtime.Notifications.ShowNow(options.ReminderId))
+            runtime.Log.Line($"Reminder {options.ReminderId} is no longer pending");
+        return 0;
+    }
+
+    /// <summary>The reminders' timers for a desktop with a systemd user session; null (said once unless quiet) without one.</summary>
+    private static IReminderTimers? ReminderTimersFor(Runtime runtime, string dataDirectory, bool quiet = false)
+    {
+        var units = SystemdReminderTimers.UnitDirectoryOfSession(Environment.GetEnvironmentVariable, runtime.Processes, out var why);
+        if (units == null)
+        {
+            if (!quiet)
+                runtime.Log.Line($"Reminders show only while the game runs: {why}");
+            return null;
+        }
+        return new SystemdReminderTimers(runtime.Processes, runtime.Log, units, DesktopEntry.CurrentCommand(), dataDirectory);
     }
 
     private static int NewWaveConfig(string folder, TextWriter output, TextWriter error)

@@ -111,7 +111,16 @@ public sealed partial class Runtime
 
     /// <summary>Scheduled and shown notifications, read from the data directory on first use.</summary>
     public NotificationService Notifications => notifications ??= new NotificationService(
-        DataFilePath(NotificationService.FileName), Clock, new DesktopNotificationPresenter(Processes, Log, Application.Name), Log);
+        DataFilePath(NotificationService.FileName), Clock, NotificationPresenter ?? new DesktopNotificationPresenter(Log, Application.Name), Log)
+    {
+        Timers = ReminderTimers,
+    };
+
+    /// <summary>Shows notifications that come due; the desktop's notification service by default. Set before first use.</summary>
+    public INotificationPresenter? NotificationPresenter { get; set; }
+
+    /// <summary>Shows reminders at their time even when the game is closed (systemd user timers); none by default. Set before first use.</summary>
+    public IReminderTimers? ReminderTimers { get; set; }
 
     /// <summary>Granted permissions, read from the data directory on first use.</summary>
     public NotificationPermissions Permissions => permissions ??= new NotificationPermissions(DataFilePath(NotificationPermissions.FileName), Log);
@@ -147,27 +156,13 @@ public sealed partial class Runtime
     }
 
     /// <summary>
-    /// The path of a file in the data directory, which is made if it can be. When it cannot, the log says once that
-    /// the game cannot save, and the path comes back all the same: reading it finds no file, and writing it fails
-    /// as quietly.
+    /// The path of a file in the data directory. Nothing is made until a file is written there; a directory that
+    /// cannot be made is then said once, in one line, and the game plays on without saving.
     /// </summary>
-    public string DataFilePath(string fileName) => FilePath(Storage.DataDirectory, fileName, config: false);
+    public string DataFilePath(string fileName) => Storage.DataPathOf(fileName);
 
     /// <summary>The same as <see cref="DataFilePath"/>, in the config directory.</summary>
-    public string ConfigFilePath(string fileName) => FilePath(Storage.ConfigDirectory, fileName, config: true);
-
-    private string FilePath(string directory, string fileName, bool config)
-    {
-        try
-        {
-            return config ? Storage.ConfigFile(fileName) : Storage.DataFile(fileName);
-        }
-        catch (IOException error)
-        {
-            StateFile.ReportCannotSave(Log, "its files in " + directory, error);
-            return Path.Combine(directory, fileName);
-        }
-    }
+    public string ConfigFilePath(string fileName) => Storage.ConfigPathOf(fileName);
 
     /// <summary>Stops writing the log to the data directory and closes the file.</summary>
     public void StopLoggingToDataDirectory()

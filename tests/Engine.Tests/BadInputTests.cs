@@ -24,10 +24,11 @@ public class BadInputTests
         Assert.Contains("null template", error.Message);
     }
 
+    // A debug build stops at the faulty call; a release build lets it pass, doing nothing, as a player's game must.
     [Fact]
-    public void Destroying_twice_in_a_frame_is_one_destruction_and_after_it_took_effect_is_an_error()
+    public void Destroying_twice_in_a_frame_is_one_destruction_and_after_it_took_effect_is_an_error_in_a_debug_build()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var journal = new List<string>();
         var victim = host.ActiveScene.Adopt(Build.WithProbe<PlainProbe>("victim", journal, out _));
         host.Step();
@@ -36,24 +37,34 @@ public class BadInputTests
         host.Step();
         Assert.Single(journal.Only("destroy"));
 
+#if DEBUG
         var error = Assert.Throws<ObjectDestroyedException>(victim.Destroy);
         Assert.Contains("'victim'", error.Message);
+#else
+        victim.Destroy();
+#endif
         host.Step();
         Assert.Single(journal.Only("destroy"));
     }
 
     [Fact]
-    public void Reading_a_destroyed_objects_components_is_an_error_that_names_it()
+    public void Reading_a_destroyed_objects_components_is_an_error_that_names_it_in_a_debug_build()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var victim = host.ActiveScene.CreateObject("victim");
         victim.AddComponent<Marker>();
         victim.Destroy();
         host.Step();
 
+#if DEBUG
         Assert.Throws<ObjectDestroyedException>(() => victim.GetComponent<Marker>());
         Assert.Throws<ObjectDestroyedException>(() => victim.Components);
         Assert.Throws<ObjectDestroyedException>(() => victim.SetActive(false));
+#else
+        victim.SetActive(false);
+        Assert.False(victim.ActiveSelf && host.Runtime.FindFirst<Marker>() != null);
+#endif
+        // Placing something under a destroyed object is refused in every build: it would be lost unseen.
         var error = Assert.Throws<ObjectDestroyedException>(() => host.Runtime.Instantiate(new Template("t", () => new SceneObject("t")), default, 0f, victim.Transform));
         Assert.Contains("victim", error.Message);
     }

@@ -159,8 +159,9 @@ public class DeviceServiceTests
             host.Step();
 
             Assert.Empty(notifications.Pending);
-            var shown = Assert.Single(host.Processes.Started);
-            Assert.Equal(["--app-name", "Ostravel Bricks", "--", "Come back", "Beat your record"], shown.Arguments);
+            var shown = Assert.Single(host.Notifications.Presented);
+            Assert.Equal(("Come back", "Beat your record"), (shown.Title, shown.Text));
+            Assert.Empty(host.Processes.Started);
         }
 
         var log = File.ReadAllLines(Path.Combine(temp.Path, "ostravel-bricks.log"));

@@ -151,28 +151,134 @@ public class NotificationTests
     // ---- on the desktop ----------------------------------------------------------------------------
 
     [Fact]
-    public void The_desktop_presenter_runs_notify_send_with_the_texts_as_plain_arguments()
+    public void The_desktop_presenter_sends_the_texts_to_the_notification_service_as_they_are()
     {
-        var processes = new RecordingProcessStarter();
+        using var bus = SessionBus.TryStart();
+        if (bus == null)
+            return;
         var log = new Log();
-        var presenter = new DesktopNotificationPresenter(processes, log);
-        var tricky = new Notification(1, Channel, "-u critical", "$(rm -rf ~) \"quoted\"", Start);
+        var tricky = new Notification(1, Channel, "-u critical", "$(rm -rf ~) \"quoted\" نمی\u200Cخوای", Start);
 
-        presenter.Present(tricky);
-        var started = Assert.Single(processes.Started);
-        Assert.Equal("/usr/bin/notify-send", started.Program);
-        Assert.Equal(["--app-name", "Ostravel Bricks", "--", "-u critical", "$(rm -rf ~) \"quoted\""], started.Arguments);
+        new DesktopNotificationPresenter(log, "Ostravel Bricks", bus.Address).Present(tricky);
 
-        processes.FailWith = "notify-send could not be started: no such file";
-        presenter.Present(tricky);
-        Assert.Contains("notify-send could not be started", Assert.Single(log.Recent));
+        var shown = Assert.Single(bus.Notifications);
+        Assert.Equal(("Ostravel Bricks", "-u critical", "$(rm -rf ~) \"quoted\" نمی\u200Cخوای"), (shown.Application, shown.Summary, shown.Body));
+        Assert.Empty(log.Recent);
+    }
 
-        // Without notify-send the service's own log line is all there is.
-        processes.FailWith = null;
-        processes.Missing.Add(DesktopNotificationPresenter.Program);
-        presenter.Present(tricky);
-        Assert.Single(processes.Started);
-        Assert.Single(log.Recent);
+    [Fact]
+    public void Without_a_session_bus_or_a_notification_service_the_desktop_presenter_says_so_in_one_line()
+    {
+        var log = new Log();
+        var notification = new Notification(1, Channel, "title", "text", Start);
+
+        new DesktopNotificationPresenter(log, busAddress: "").Present(notification);
+        new DesktopNotificationPresenter(log, busAddress: "").Present(notification);
+        new DesktopNotificationPresenter(log, busAddress: "unix:path=/nonexistent/bus").Present(notification);
+
+        Assert.Equal(2, log.Recent.Count);
+        Assert.StartsWith("No desktop session bus", log.Recent[0]);
+        Assert.StartsWith("Could not show notification 1 on the desktop", log.Recent[1]);
+    }
+
+    // ---- reminders while the game is closed ---------------------------------------------------------
+
+    [Fact]
+    public void Each_reminder_becomes_a_user_timer_that_runs_the_game_with_its_id_and_cancelling_or_showing_takes_it_back()
+    {
+        using var device = new Device();
+        using var units = new TemporaryDirectory();
+        var processes = new RecordingProcessStarter();
+        var timers = new SystemdReminderTimers(processes, device.Log, units.Path, ["/opt/ostravel bricks/ostravel-bricks"], device.Directory.Path);
+        var service = device.Boot();
+        service.Timers = timers;
+        service.RegisterChannel(Channel, "Main", "Main notifications.", NotificationChannel.ImportanceDefault);
+        var first = service.Schedule(Channel, FirstTitle, FirstText, Start.AddHours(24));
+        var second = service.Schedule(Channel, "$(touch /tmp/owned) %h", SecondText, Start.AddHours(48));
+
+        Assert.Equal([first, second], timers.Scheduled());
+        Assert.Equal([["--user", "start", timers.UnitName(first) + ".timer"], ["--user", "start", timers.UnitName(second) + ".timer"]],
+            processes.Started.Select(p => p.Arguments.ToArray()));
+        Assert.All(processes.Started, p => Assert.Equal("/usr/bin/systemctl", p.Program));
+        var service1 = File.ReadAllText(Path.Combine(units.Path, timers.UnitName(first) + ".service"));
+        Assert.Contains($"ExecStart=\"/opt/ostravel bricks/ostravel-bricks\" \"--show-reminder\" \"{first}\" \"--data-dir\" \"{device.Directory.Path}\"", service1);
+        var timer1 = File.ReadAllText(Path.Combine(units.Path, timers.UnitName(first) + ".timer"));
+        Assert.Contains($"OnCalendar={Start.AddHours(24).ToUniversalTime():yyyy-MM-dd HH:mm:ss} UTC", timer1);
+        Assert.Contains("Persistent=true", timer1);
+        Assert.True(File.Exists(Path.Combine(units.Path, "timers.target.wants", timers.UnitName(first) + ".timer")));
+        // No text of a reminder is written into a unit, where systemd would read it as part of a command.
+        Assert.All(Directory.EnumerateFiles(units.Path, "*", SearchOption.AllDirectories), file =>
+            Assert.False(File.ReadAllText(file).Contains("touch", StringComparison.Ordinal) || File.ReadAllText(file).Contains(FirstTitle, StringComparison.Ordinal)));
+
+        // Shown by the running game: its timer goes; cancelled: the other's goes.
+        device.Clock.Advance(TimeSpan.FromHours(25));
+        Assert.Equal(1, service.Update());
+        Assert.Equal([second], timers.Scheduled());
+        service.CancelAllScheduled();
+        Assert.Empty(timers.Scheduled());
+        Assert.Empty(Directory.EnumerateFiles(units.Path, "*", SearchOption.AllDirectories));
+        Assert.Equal(["stop", "stop"], processes.Started.Skip(2).Select(p => p.Arguments[1]));
+        Assert.Equal(0, device.Log.Recent.Count(l => l.StartsWith("Could not", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_reminder_whose_timer_came_due_is_shown_once_from_the_file_and_a_gone_one_is_not()
+    {
+        using var device = new Device();
+        var service = device.Boot();
+        service.RegisterChannel(Channel, "Main", "Main notifications.", NotificationChannel.ImportanceDefault);
+        var id = service.Schedule(Channel, FirstTitle, FirstText, Start.AddHours(24));
+        var presenter = new RecordingNotificationPresenter();
+
+        var closed = device.Boot(presenter);
+        Assert.True(closed.ShowNow(id));
+        Assert.False(device.Boot(presenter).ShowNow(id));
+
+        Assert.Equal(FirstTitle, Assert.Single(presenter.Presented).Title);
+        Assert.Empty(device.Boot().Pending);
+    }
+
+    [UserSessionFact]
+    public void Where_a_user_session_runs_timers_a_scheduled_reminder_is_listed_by_systemctl_until_cancelled()
+    {
+        using var data = new TemporaryDirectory();
+        var log = new Log();
+        var processes = new SystemProcessStarter(log);
+        var units = SystemdReminderTimers.UnitDirectoryOfSession(Environment.GetEnvironmentVariable, processes, out _)!;
+        var timers = new SystemdReminderTimers(processes, log, units, ["/bin/true"], data.Path);
+        var reminder = new Notification(1, Channel, "t", "x", DateTime.Now.AddHours(24));
+        try
+        {
+            timers.Schedule(reminder);
+            WaitFor("the timer is listed", () => ListTimers().Contains(timers.UnitName(1) + ".timer"));
+        }
+        finally
+        {
+            timers.Cancel(1);
+        }
+        WaitFor("the timer is gone", () => !ListTimers().Contains(timers.UnitName(1) + ".timer"));
+    }
+
+    private static string ListTimers()
+    {
+        using var list = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(ProgramPath.Find("systemctl")!, ["--user", "list-timers", "--all", "--no-pager"])
+        {
+            RedirectStandardOutput = true,
+        })!;
+        var text = list.StandardOutput.ReadToEnd();
+        list.WaitForExit();
+        return text;
+    }
+
+    private static void WaitFor(string step, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10))
+                throw new TimeoutException($"Step \"{step}\" did not happen within {clock.ElapsedMilliseconds} ms.");
+            Thread.Sleep(50);
+        }
     }
 
     // ---- permissions -------------------------------------------------------------------------------

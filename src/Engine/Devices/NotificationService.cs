@@ -63,6 +63,9 @@ public sealed class NotificationService
         set => presenter = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Shows the reminders at their time while the game is closed too; none shows them only while it runs.</summary>
+    public IReminderTimers? Timers { get; set; }
+
     public IReadOnlyList<NotificationChannel> Channels => channels;
 
     /// <summary>Scheduled and not yet shown, in the order they will fire.</summary>
@@ -105,6 +108,7 @@ public sealed class NotificationService
             at--;
         pending.Insert(at, notification);
         Save();
+        Timers?.Schedule(notification);
         return notification.Id;
     }
 
@@ -112,8 +116,28 @@ public sealed class NotificationService
     {
         if (pending.Count == 0)
             return;
+        var cancelled = pending.ToArray();
         pending.Clear();
         Save();
+        foreach (var notification in cancelled)
+            Timers?.Cancel(notification.Id);
+    }
+
+    /// <summary>
+    /// Shows one pending notification now, whatever its time (its timer came due while the game was closed);
+    /// false when it is not pending (shown or cancelled meanwhile).
+    /// </summary>
+    public bool ShowNow(int id)
+    {
+        var index = pending.FindIndex(n => n.Id == id);
+        if (index < 0)
+            return false;
+        var notification = pending[index];
+        pending.RemoveAt(index);
+        displayed.Add(notification);
+        Save();
+        Show(notification);
+        return true;
     }
 
     /// <summary>Forgets the shown notifications (a desktop popup closes by itself).</summary>
@@ -142,18 +166,23 @@ public sealed class NotificationService
         // Saved before showing: a crash while showing must not bring the same reminder back on the next start.
         Save();
         foreach (var notification in shown)
-        {
-            log.Line($"Notification: {LogText.OneLine(notification.Title)} — {LogText.OneLine(notification.Text)}");
-            try
-            {
-                presenter.Present(notification);
-            }
-            catch (Exception error)
-            {
-                log.Line($"Could not present notification {notification.Id}: {error.GetType().Name}: {error.Message}");
-            }
-        }
+            Show(notification);
         return due;
+    }
+
+    private void Show(Notification notification)
+    {
+        // Shown here, so its timer must not show it again.
+        Timers?.Cancel(notification.Id);
+        log.Line($"Notification: {LogText.OneLine(notification.Title)} — {LogText.OneLine(notification.Text)}");
+        try
+        {
+            presenter.Present(notification);
+        }
+        catch (Exception error)
+        {
+            log.Line($"Could not present notification {notification.Id}: {error.GetType().Name}: {error.Message}");
+        }
     }
 
     /// <summary>Writes the file now (changes already do); false, with a log line, when the disk refused.</summary>

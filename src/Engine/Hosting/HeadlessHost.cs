@@ -25,12 +25,16 @@ public sealed class HeadlessHost : IDisposable
             dataDirectory = ownDataDirectory.Path;
         }
         Runtime = new Runtime(new Screen(screenWidth, screenHeight), seed, dataDirectory, Processes);
+        Runtime.NotificationPresenter = Notifications;
     }
 
     public Runtime Runtime { get; }
 
-    /// <summary>What the game asked the desktop to start (links, notifications).</summary>
+    /// <summary>What the game asked the desktop to start (links).</summary>
     public RecordingProcessStarter Processes { get; } = new();
+
+    /// <summary>The notifications that came due, shown to nobody.</summary>
+    public RecordingNotificationPresenter Notifications { get; } = new();
 
     /// <summary>When true (the default), a hook's exception fails the <see cref="Step"/> that ran it.</summary>
     public bool RethrowHookFailures { get; set; } = true;

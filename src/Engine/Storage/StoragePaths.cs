@@ -57,6 +57,12 @@ public sealed class StoragePaths
         return new StoragePaths(Path.Combine(data, FolderName), Path.Combine(config, FolderName));
     }
 
+    /// <summary>The path of a file in the data directory, made or not: the write that needs it makes it.</summary>
+    public string DataPathOf(string fileName) => Path.Combine(DataDirectory, CheckFileName(fileName));
+
+    /// <summary>The path of a file in the config directory, made or not.</summary>
+    public string ConfigPathOf(string fileName) => Path.Combine(ConfigDirectory, CheckFileName(fileName));
+
     /// <summary>The path of a file in the data directory, which is created if it is missing.</summary>
     public string DataFile(string fileName) => Path.Combine(EnsureDataDirectory(), CheckFileName(fileName));
 

@@ -98,7 +98,7 @@ public sealed class TestPlayfield : IDisposable
     public AudioMixer Mixer { get; private set; } = null!;
 
     /// <summary>The save file of the running match, in the host's data directory.</summary>
-    public string SaveFilePath => Path.Combine(Host.Runtime.Storage.DataDirectory, SavingWrapper.DEFAULT_SAVEFILE_NAME + ".sav");
+    public string SaveFilePath => Host.Runtime.Storage.DataFile(SavingWrapper.DEFAULT_SAVEFILE_NAME + ".sav");
 
     public LineRenderer AimingLine => TrajectoryRenderer.GetComponent<LineRenderer>()!;
 

@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Ostravel.Engine;
+
+/// <summary>
+/// Reminders as systemd user timers: each scheduled notification gets a timer and a service under
+/// <c>$XDG_CONFIG_HOME/systemd/user</c> (enabled, so a reboot keeps it; persistent, so a time missed while the
+/// computer was off fires at the next start), and the service runs the game's own program with
+/// <c>--show-reminder ID --data-dir DIR</c>, which reads the reminder from the game's files and sends it to the
+/// desktop's notification service. Only the id and the data directory are written into the units, never a text
+/// from a file. <c>systemctl --user start</c> and <c>stop</c> are started through the process starter.
+/// </summary>
+public sealed class SystemdReminderTimers : IReminderTimers
+{
+    public const string Program = "systemctl";
+
+    /// <summary>The option of the game's program that shows one reminder.</summary>
+    public const string ShowOption = "--show-reminder";
+
+    private readonly IProcessStarter processes;
+    private readonly Log log;
+    private readonly IReadOnlyList<string> command;
+    private readonly string dataDirectory;
+
+    /// <param name="processes">Starts <c>systemctl</c>.</param>
+    /// <param name="log">Where a failure is said.</param>
+    /// <param name="unitDirectory">Where systemd reads the user's units (see <see cref="UnitDirectory"/>).</param>
+    /// <param name="command">The game's program, as the service is to start it (the executable, or the dotnet host and the assembly).</param>
+    /// <param name="dataDirectory">The data directory whose reminders these are.</param>
+    public SystemdReminderTimers(IProcessStarter processes, Log log, string unitDirectory, IReadOnlyList<string> command, string dataDirectory)
+    {
+        this.processes = processes ?? throw new ArgumentNullException(nameof(processes));
+        this.log = log ?? throw new ArgumentNullException(nameof(log));
+        ArgumentException.ThrowIfNullOrEmpty(unitDirectory);
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        if (command is not { Count: > 0 })
+            throw new ArgumentException("No program to start.", nameof(command));
+        UnitDirectory = unitDirectory;
+        this.command = command;
+        this.dataDirectory = Path.GetFullPath(dataDirectory);
+        // Two data directories, two sets of reminders: the units of one carry its own mark.
+        var mark = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(this.dataDirectory)))[..10];
+        UnitPrefix = $"ostravel-bricks-reminder-{mark}-";
+    }
+
+    public string UnitDirectory { get; }
+
+    /// <summary>The start of every unit name of this data directory's reminders.</summary>
+    public string UnitPrefix { get; }
+
+    /// <summary>
+    /// The user's unit directory (<c>$XDG_CONFIG_HOME/systemd/user</c>) when there is a systemd user session to
+    /// run timers in — its manager's socket in <c>$XDG_RUNTIME_DIR/systemd/private</c> — and <c>systemctl</c> to
+    /// talk to it; otherwise null and why.
+    /// </summary>
+    public static string? UnitDirectoryOfSession(Func<string, string?> environment, IProcessStarter processes, out string why)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        var runtime = environment("XDG_RUNTIME_DIR");
+        if (string.IsNullOrWhiteSpace(runtime) || !Path.IsPathRooted(runtime) || !Path.Exists(Path.Combine(runtime, "systemd", "private")))
+        {
+            why = "no systemd user session";
+            return null;
+        }
+        if (processes.Find(Program) == null)
+        {
+            why = Program + " was not found on PATH";
+            return null;
+        }
+        var config = environment("XDG_CONFIG_HOME");
+        if (string.IsNullOrWhiteSpace(config) || !Path.IsPathRooted(config))
+        {
+            var home = environment("HOME");
+            if (string.IsNullOrWhiteSpace(home))
+            {
+                why = "HOME is not set";
+                return null;
+            }
+            config = Path.Combine(home, ".config");
+        }
+        why = "";
+        return Path.Combine(config, "systemd", "user");
+    }
+
+    public string UnitName(int notificationId) => UnitPrefix + notificationId.ToString(CultureInfo.InvariantCulture);
+
+    public void Schedule(Notification notification)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        var name = UnitName(notification.Id);
+        try
+        {
+            var wants = StoragePaths.EnsureDirectory(Path.Combine(UnitDirectory, "timers.target.wants"));
+            AtomicFile.WriteAllText(Path.Combine(UnitDirectory, name + ".service"), ServiceText(notification.Id));
+            AtomicFile.WriteAllText(Path.Combine(UnitDirectory, name + ".timer"), TimerText(notification));
+            var link = Path.Combine(wants, name + ".timer");
+            if (!File.Exists(link))
+                File.CreateSymbolicLink(link, Path.Combine(UnitDirectory, name + ".timer"));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log.Line($"Could not set a timer for reminder {notification.Id} ({LogText.OneLine(error.Message)}): it shows only while the game runs");
+            return;
+        }
+        Systemctl("start", name + ".timer", notification.Id);
+    }
+
+    public void Cancel(int notificationId)
+    {
+        var name = UnitName(notificationId);
+        var timer = Path.Combine(UnitDirectory, name + ".timer");
+        if (!File.Exists(timer))
+            return;
+        // The files go first: a unit already loaded is stopped by name, whether its file is there or not.
+        foreach (var file in new[] { Path.Combine(UnitDirectory, "timers.target.wants", name + ".timer"), timer, Path.Combine(UnitDirectory, name + ".service") })
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                log.Line($"Could not remove {file} ({LogText.OneLine(error.Message)})");
+            }
+        }
+        Systemctl("stop", name + ".timer", notificationId);
+    }
+
+    /// <summary>The ids of this data directory's reminders that have timers now.</summary>
+    public IReadOnlyList<int> Scheduled()
+    {
+        if (!Directory.Exists(UnitDirectory))
+            return [];
+        var ids = new List<int>();
+        foreach (var file in Directory.EnumerateFiles(UnitDirectory, UnitPrefix + "*.timer"))
+        {
+            var id = Path.GetFileNameWithoutExtension(file)[UnitPrefix.Length..];
+            if (int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+                ids.Add(number);
+        }
+        ids.Sort();
+        return ids;
+    }
+
+    /// <summary>The timer unit: once, at the reminder's time, caught up after a time the computer was off.</summary>
+    public string TimerText(Notification notification)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        var at = notification.FireAtLocal.ToUniversalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        return "[Unit]\n"
+            + $"Description=Ostravel Bricks reminder {notification.Id}\n\n"
+            + "[Timer]\n"
+            + $"OnCalendar={at} UTC\n"
+            + "Persistent=true\n"
+            + "AccuracySec=1min\n\n"
+            + "[Install]\n"
+            + "WantedBy=timers.target\n";
+    }
+
+    /// <summary>The service unit: the game's program showing the one reminder.</summary>
+    public string ServiceText(int notificationId)
+    {
+        var arguments = command.Concat([ShowOption, notificationId.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDirectory]);
+        return "[Unit]\n"
+            + $"Description=Ostravel Bricks reminder {notificationId}\n\n"
+            + "[Service]\n"
+            + "Type=oneshot\n"
+            + "ExecStart=" + string.Join(' ', arguments.Select(QuoteForSystemd)) + "\n";
+    }
+
+    /// <summary>One word of an ExecStart line: quoted, with what systemd would otherwise read as a specifier or a variable doubled.</summary>
+    public static string QuoteForSystemd(string word)
+    {
+        var quoted = new StringBuilder("\"");
+        foreach (var c in word)
+        {
+            switch (c)
+            {
+                case '"' or '\\':
+                    quoted.Append('\\').Append(c);
+                    break;
+                case '%':
+                    quoted.Append("%%");
+                    break;
+                case '$':
+                    quoted.Append("$$");
+                    break;
+                default:
+                    quoted.Append(c);
+                    break;
+            }
+        }
+        return quoted.Append('"').ToString();
+    }
+
+    private void Systemctl(string verb, string unit, int notificationId)
+    {
+        var program = processes.Find(Program);
+        if (program == null)
+        {
+            log.Line($"Could not {verb} the timer of reminder {notificationId}: {Program} was not found on PATH");
+            return;
+        }
+        if (!processes.TryStart(program, ["--user", verb, unit], out var failure))
+            log.Line($"Could not {verb} the timer of reminder {notificationId}: {failure}");
+    }
+}
