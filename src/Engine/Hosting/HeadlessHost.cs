@@ -16,13 +16,23 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly TemporaryDirectory? ownDataDirectory;
 
+    // The temporary directories of hosts nobody disposed, removed as the process ends.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<TemporaryDirectory, byte> Undisposed = new();
+
+    static HeadlessHost() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        foreach (var directory in Undisposed.Keys)
+            directory.Dispose();
+    };
+
     public HeadlessHost(int screenWidth = 540, int screenHeight = 960, int? seed = 1, string? dataDirectory = null)
     {
         if (dataDirectory == null)
         {
-            // Made only when something is saved.
+            // Made only when something is saved; gone at the latest when the process ends, disposed or not.
             ownDataDirectory = new TemporaryDirectory(create: false);
             dataDirectory = ownDataDirectory.Path;
+            Undisposed.TryAdd(ownDataDirectory, 0);
         }
         Runtime = new Runtime(new Screen(screenWidth, screenHeight), seed, dataDirectory, Processes);
         Runtime.NotificationPresenter = Notifications;
@@ -235,7 +245,11 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.StopLoggingToDataDirectory();
-        ownDataDirectory?.Dispose();
+        if (ownDataDirectory != null)
+        {
+            ownDataDirectory.Dispose();
+            Undisposed.TryRemove(ownDataDirectory, out _);
+        }
     }
 
     private void ThrowFailures()
