@@ -18,7 +18,10 @@ namespace Ostravel.Game.Tests.Reliability;
 /// come, quits and fresh starts on the same data directory. After every frame nothing has thrown, the counters
 /// agree with the scene, the time scale is 0 or 1, at most one tab fades in, only tabs that open over one another
 /// are shown together, an open tab keeps the game paused when focus comes back, and a running match never stands
-/// frozen with nothing on screen to resume it.
+/// frozen with nothing on screen to resume it. And the game is live: after every frame either the match runs or
+/// something on screen that takes taps leads on (a tab's control, a guide, the video), and every so often, from
+/// wherever the monkey has got to, pressing the screen's main or back control, up to ten times, reaches play or
+/// the game-over tab; a main control that takes the press always leads somewhere.
 /// </summary>
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
@@ -48,7 +51,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             monkey.Act();
         clock.Stop();
 
-        output.WriteLine($"seed {seed}: {monkey.Frames} frames, {monkey.Actions} actions, {monkey.Events} application events, "
+        output.WriteLine($"seed {seed}: {monkey.Frames} frames, {monkey.Actions} actions, {monkey.Probes} liveness probes, {monkey.Events} application events, "
             + $"{monkey.Starts} starts, {monkey.SceneLoads} scene loads, {monkey.GameOvers} game overs, {monkey.Videos} videos, {monkey.RunningFrames} frames running in {clock.Elapsed.TotalSeconds:0.0} s");
         output.WriteLine("reached: " + string.Join(", ", monkey.Reached.OrderBy(s => s)));
         var missed = Screens.Where(s => !monkey.Reached.Contains(s)).ToList();
@@ -61,7 +64,11 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         private const float FrameTime = GameplayMatch.FrameTime;
         private const int FrozenFramesAllowed = 100;
 
-        private static readonly Key[] KeysToPress = [Key.Escape, Key.Left, Key.Right, Key.A, Key.D, Key.M];
+        private const int StrandedFramesAllowed = 150;
+        private const int PressesAllowed = 10;
+        private const float AnswerSeconds = 2f;
+
+        private static readonly Key[] KeysToPress = [Key.Escape, Key.Left, Key.Right, Key.A, Key.D, Key.M, Key.Space, Key.Enter, Key.F11];
 
         private static readonly (int Width, int Height)[] WindowSizes = [(540, 960), (1920, 1080), (333, 777), (1, 1), (0, 0), (1080, 1920)];
 
@@ -71,6 +78,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         private readonly Queue<string> recent = new();
         private GameplayMatch match;
         private int frozen;
+        private int stranded;
         private bool away;
 
         public Monkey(int seed, string dataDirectory)
@@ -96,6 +104,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         public int RunningFrames { get; private set; }
 
         public int GameOvers { get; private set; }
+
+        public int Probes { get; private set; }
 
         public HashSet<string> Reached { get; } = new();
 
@@ -175,6 +185,9 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                     break;
                 case < 97 when random.Next(4) == 0:
                     QuitAndStartAgain("window closed");
+                    break;
+                case 99:
+                    ProbeLiveness();
                     break;
                 default:
                     Step(1);
@@ -438,7 +451,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 
         private void Check()
         {
-            var problem = MatchInvariants.Counters(Host) ?? invariants.Reserve(Host) ?? MatchInvariants.TimeScale(Host) ?? invariants.Tabs(Host) ?? PauseFlag() ?? Frozen();
+            var problem = MatchInvariants.Counters(Host) ?? invariants.Reserve(Host) ?? MatchInvariants.TimeScale(Host) ?? invariants.Tabs(Host) ?? PauseFlag() ?? Frozen() ?? Stranded();
             if (problem != null)
                 Assert.Fail($"Frame {Frames}: {problem}; {MatchInvariants.OpenTabs(Host)}; after {Recent()}.");
             var menu = Host.TryFind<MenuUI>();
@@ -476,6 +489,108 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 && status != null && menu != null && status.IsGameStarted && !status.IsGameOver && !MatchInvariants.AnyTabOpen(menu);
             frozen = stuck ? frozen + 1 : 0;
             return frozen > FrozenFramesAllowed ? $"the running match has stood frozen for {frozen} frames with nothing to resume it" : null;
+        }
+
+        // ---- liveness ------------------------------------------------------------------------------
+
+        /// <summary>Something on screen takes taps and leads on: the front tab's main or back control, a guide, the video.</summary>
+        private bool LeadsOn()
+        {
+            var menu = Host.TryFind<MenuUI>();
+            if (menu == null || Runtime.RewardedVideos.Current != null || Runtime.QuitRequested)
+                return true;
+            if (IsCovered() || menu.IsChanging)
+                return false;
+            if (menu.FrontTab is { } front)
+                return front.SceneObject.GetComponent<TabShortcuts>() is { } keys && (TakesPress(keys.back) || keys.primary.Any(TakesPress) || keys.primaryOtherwise != null);
+            return !MatchInvariants.AnyTabOpen(menu) && Host.FindAll<GuideUI>().Any(g => g.TakesTaps);
+        }
+
+        private static bool TakesPress(Button? button) => button != null && button.SceneObject.ActiveInHierarchy && button.IsInteractable;
+
+        private bool IsCovered() => Host.FindAll<SceneChanger>().Any(c => c.sceneOverlay.RaycastTarget);
+
+        private string? Stranded()
+        {
+            var live = away || Host.Time.TimeScale == 1f || LeadsOn();
+            stranded = live ? 0 : stranded + 1;
+            return stranded > StrandedFramesAllowed
+                ? $"for {stranded} frames the match stood still with nothing on screen that takes taps and leads on"
+                : null;
+        }
+
+        /// <summary>Play, or the game-over tab: where the short sequence of presses must get to.</summary>
+        private bool AtPlayOrGameOver()
+        {
+            if (Runtime.QuitRequested)
+                return true;
+            var menu = Host.TryFind<MenuUI>();
+            if (menu == null || menu.IsChanging || IsCovered())
+                return false;
+            var noTab = !MatchInvariants.AnyTabOpen(menu);
+            return (Host.Time.TimeScale == 1f && noTab) || (menu.StateOf(menu.gameOverTab) == MenuTabState.Shown && menu.FrontTab == menu.gameOverTab);
+        }
+
+        /// <summary>What the player sees, to tell whether a press changed anything.</summary>
+        private string Screen()
+        {
+            var status = Host.TryFind<GameStatus>();
+            var pager = Host.TryFind<MenuUI>()?.tutorialTab.SceneObject.GetComponent<TutorialUI>()?.tutorialOBS;
+            return $"{MatchInvariants.OpenTabs(Host)}; video {Runtime.RewardedVideos.Current != null}; time {Host.Time.TimeScale}; "
+                + $"started {status?.IsGameStarted}; over {status?.IsGameOver}; page {pager?.CurrentActiveIndicatorIndex}; loads {SceneLoads}; quit {Runtime.QuitRequested}; "
+                + $"guides {string.Join(",", Host.FindAll<GuideUI>().Where(g => g.TakesTaps).Select(g => g.SceneObject.Name))}";
+        }
+
+        private void WaitWhileChanging()
+        {
+            for (var i = 0; i < StrandedFramesAllowed && Host.TryFind<MenuUI>() is { } menu && (menu.IsChanging || IsCovered()); i++)
+                Step(1);
+        }
+
+        /// <summary>
+        /// From wherever the monkey is: the main control of the tab in front, when it takes the press, must change
+        /// the screen (a control that takes taps and does nothing strands the player); then Escape where the screen
+        /// has a way back (or a video shows), Space or Enter otherwise, up to ten presses, must reach play or the
+        /// game-over tab.
+        /// </summary>
+        private void ProbeLiveness()
+        {
+            Probes++;
+            Note("liveness probe");
+            var trace = new List<string>();
+            WaitWhileChanging();
+            if (Runtime.RewardedVideos.Current == null && FrontKeys()?.primary.FirstOrDefault(TakesPress) is { } main)
+                Press(random.Next(2) == 0 ? Key.Space : Key.Enter, main, trace);
+            for (var press = 0; press < PressesAllowed; press++)
+            {
+                WaitWhileChanging();
+                if (AtPlayOrGameOver())
+                    return;
+                var keys = FrontKeys();
+                if (Runtime.RewardedVideos.Current != null || (keys != null && TakesPress(keys.back)))
+                    Press(Key.Escape, null, trace);
+                else
+                    Press(random.Next(2) == 0 ? Key.Space : Key.Enter, keys?.primary.FirstOrDefault(TakesPress), trace);
+            }
+            WaitWhileChanging();
+            if (!AtPlayOrGameOver())
+                Assert.Fail($"Frame {Frames}: {PressesAllowed} presses of the main or back control did not reach play or the game-over tab:\n{string.Join("\n", trace)}\nnow {Screen()}; after {Recent()}");
+        }
+
+        private TabShortcuts? FrontKeys() => Host.TryFind<MenuUI>()?.FrontTab?.SceneObject.GetComponent<TabShortcuts>();
+
+        /// <summary>Presses the key and waits for the screen to answer; a main control that took the press must answer.</summary>
+        private void Press(Key key, Button? main, List<string> trace)
+        {
+            var before = Screen();
+            trace.Add($"{key} on {before}");
+            Host.PressKey(key);
+            Step(1);
+            Host.ReleaseKey(key);
+            for (var waited = 0; Screen() == before && waited < AnswerSeconds / FrameTime; waited++)
+                Step(1);
+            if (main != null && Screen() == before)
+                Assert.Fail($"Frame {Frames}: {key} pressed {main.SceneObject.Name}, which took it, and nothing came of it in {AnswerSeconds} s: {before}; after {Recent()}");
         }
 
         private static BallMover? FirstResting(GameStatus status)
