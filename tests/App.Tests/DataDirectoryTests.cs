@@ -90,6 +90,31 @@ public class DataDirectoryTests
         Assert.Contains(game.Lines, l => l.StartsWith("Texts in ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_reminder_timer_shows_its_reminder_once_and_leaves_it_to_a_game_running_on_the_directory()
+    {
+        using var data = new TemporaryDirectory();
+        // A start schedules two reminders, a day and two days on.
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "5", "--data-dir", data.Path], new StringWriter(), new StringWriter()));
+        var notifications = data.File(NotificationService.FileName);
+        int Pending() => new NotificationService(notifications, SystemClock.Instance, new RecordingNotificationPresenter(), new Log()).Pending.Count;
+        Assert.Equal(2, Pending());
+
+        // As the timer starts it, on a desktop whose notification service this test keeps out of (no session bus).
+        int ShowFirst()
+        {
+            using var shown = new AppProcess(["--show-reminder", "1", "--data-dir", data.Path], new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = "" });
+            return shown.WaitForExit("the reminder's program", Patience);
+        }
+
+        using (InstanceLock.TryAcquire(data.Path, out _))
+            Assert.Equal(0, ShowFirst());
+        Assert.Equal(2, Pending());
+
+        Assert.Equal((0, 0), (ShowFirst(), ShowFirst()));
+        Assert.Equal(1, Pending());
+    }
+
     /// <summary>Every file under the folder with its bytes (the lock's length: it is held) and its time of writing.</summary>
     private static List<string> Snapshot(string folder) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
