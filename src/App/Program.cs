@@ -76,22 +76,28 @@ public static class Program
         }
     }
 
+    /// <summary>The data directory the options and the environment name (the XDG one by default); null after a line when there is none.</summary>
+    private static string? DataDirectoryOf(AppOptions options, TextWriter error)
+    {
+        try
+        {
+            return StoragePaths.Resolve(options.DataDirectory).DataDirectory;
+        }
+        catch (InvalidOperationException problem)
+        {
+            error.WriteLine(problem.Message);
+            return null;
+        }
+    }
+
     /// <summary>
     /// Shows one reminder whose timer came due. A game running on the data directory shows its reminders itself
     /// (and has taken the timer back), so then nothing is done.
     /// </summary>
     private static int ShowReminder(AppOptions options, TextWriter error)
     {
-        string dataDirectory;
-        try
-        {
-            dataDirectory = StoragePaths.Resolve(options.DataDirectory).DataDirectory;
-        }
-        catch (InvalidOperationException problem)
-        {
-            error.WriteLine(problem.Message);
+        if (DataDirectoryOf(options, error) is not { } dataDirectory)
             return Failed;
-        }
         using var held = InstanceLock.TryAcquire(dataDirectory, out var running);
         if (running)
             return 0;
@@ -179,16 +185,8 @@ public static class Program
 
     private static int RunWindow(AppOptions options, TextWriter output, TextWriter error, IFontMatcher? fontMatcher)
     {
-        string dataDirectory;
-        try
-        {
-            dataDirectory = StoragePaths.Resolve(options.DataDirectory).DataDirectory;
-        }
-        catch (InvalidOperationException problem)
-        {
-            error.WriteLine(problem.Message);
+        if (DataDirectoryOf(options, error) is not { } dataDirectory)
             return Failed;
-        }
         if (!TryLockDataDirectory(dataDirectory, error, out var held))
             return AlreadyRunning;
         using var instance = held;

@@ -8,6 +8,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute()
     {
         if (!DesktopHost.DisplayAvailable)
-            Skip = "No display (DISPLAY is not set): the window test needs X, e.g. Xvfb :99 & DISPLAY=:99 dotnet test.";
+            Skip = WindowFactAttribute.NoDisplay;
     }
 }
