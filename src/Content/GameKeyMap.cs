@@ -27,6 +27,7 @@ public sealed class GameKeyMap : Component
     private readonly List<GuideUI> guides = new();
     private PinHoldInput? leftPin;
     private PinHoldInput? rightPin;
+    private SceneCoverGuard? cover;
 
     protected override void OnFirstFrame()
     {
@@ -38,6 +39,7 @@ public sealed class GameKeyMap : Component
                 rightPin = pin;
         }
         Runtime.FindAll(guides, includeInactive: true);
+        cover = FindFirst<SceneCoverGuard>();
     }
 
     protected override void OnFrame()
@@ -100,13 +102,9 @@ public sealed class GameKeyMap : Component
         }
     }
 
-    // The scene is reloading behind its overlay, or a tab is on its way out: the menu would refuse to close the tab
-    // under it until that is done, so a key pressed now would resume the match behind a tab still shown.
-    private bool IsScreenCovered()
-    {
-        var changer = FindFirst<SceneChanger>();
-        return (changer != null && changer.sceneOverlay.RaycastTarget) || menuUI.IsFadingOut;
-    }
+    // The scene is reloading behind its overlay. (A tab on its way out is the menu changing: the menu would refuse
+    // to close the tab under it until that is done, so a key pressed then would resume the match behind a tab still shown.)
+    private bool IsScreenCovered() => cover != null && cover.IsCovered;
 
     private static TabShortcuts? ShortcutsOf(UIRect tab) => tab.SceneObject.GetComponent<TabShortcuts>();
 

@@ -16,6 +16,9 @@ public sealed class SceneCoverGuard : Component
     private PanelGroup? guides;
     private bool covered;
 
+    /// <summary>True while the overlay swallows taps: nothing under it answers, keys included.</summary>
+    public bool IsCovered => covered;
+
     protected override void OnFirstFrame()
     {
         foreach (var canvas in Runtime.FindAll<UICanvas>())
@@ -33,7 +36,7 @@ public sealed class SceneCoverGuard : Component
     // Late, after the changer's fades have taken their step: the next frame's taps and this frame's picture agree.
     protected override void OnLateFrame()
     {
-        var now = IsCovered();
+        var now = IsOverlayUp();
         if (now == covered)
             return;
         covered = now;
@@ -46,7 +49,7 @@ public sealed class SceneCoverGuard : Component
         }
     }
 
-    private bool IsCovered()
+    private bool IsOverlayUp()
     {
         changers.Clear();
         Runtime.FindAll(changers);

@@ -95,6 +95,10 @@ public static class Screens
         host.Step(1, GameplayMatch.FrameTime);
     }
 
+    /// <summary>A named step: waits until the tab has faded in and takes taps (and keys).</summary>
+    public static void WaitUntilTakesTaps(this GameplayMatch match, string step, UIRect tab, float maxSeconds = 1f) =>
+        match.WaitUntil(step, () => match.Menu().StateOf(tab) == MenuTabState.Shown && !match.Menu().IsChanging, maxSeconds);
+
     /// <summary>Steps real frames until the menu's fades are over (a full fade is a quarter second).</summary>
     public static void SettleMenu(this GameplayMatch match) => match.Step(20);
 }

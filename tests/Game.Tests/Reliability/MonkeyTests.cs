@@ -508,7 +508,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 
         private static bool TakesPress(Button? button) => button != null && button.SceneObject.ActiveInHierarchy && button.IsInteractable;
 
-        private bool IsCovered() => Host.FindAll<SceneChanger>().Any(c => c.sceneOverlay.RaycastTarget);
+        private bool IsCovered() => Host.TryFind<SceneCoverGuard>()?.IsCovered ?? false;
 
         private string? Stranded()
         {

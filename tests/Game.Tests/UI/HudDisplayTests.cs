@@ -176,7 +176,7 @@ public class HudDisplayTests
     private static void OnPauseTab(GameplayMatch match)
     {
         match.Tap(GameplayScreens.PauseButton);
-        match.WaitUntil("the pause tab takes taps", () => !match.Menu().IsChanging && Screens.IsShown(match.Menu().pauseTab), maxSeconds: 1f);
+        match.WaitUntilTakesTaps("the pause tab takes taps", match.Menu().pauseTab);
     }
 
     public static TheoryData<string, Action<GameplayMatch>> WaysToMute => new()

@@ -14,8 +14,7 @@ public class KeyboardTests
 {
     private static UIRect Tab(GameplayMatch match, Func<MenuUI, UIRect> tab) => tab(match.Menu());
 
-    private static void WaitShown(GameplayMatch match, string step, Func<MenuUI, UIRect> tab) =>
-        match.WaitUntil(step, () => IsShown(Tab(match, tab)), maxSeconds: 1f);
+    private static void WaitShown(GameplayMatch match, string step, Func<MenuUI, UIRect> tab) => match.WaitUntilTakesTaps(step, Tab(match, tab));
 
     private static void Playing(GameplayMatch match)
     {

@@ -70,7 +70,7 @@ public class OfferRecoveryTests
         match.Host.Runtime.RewardedVideos.SetAvailability(1f);
         match.Tap(GameplayScreens.AdLoadFailureCloseButton);
         WaitForFill(match);
-        match.WaitUntil("the revive tab takes taps again", () => menu.StateOf(menu.reviveTab) == MenuTabState.Shown && !menu.IsChanging, maxSeconds: 1f);
+        match.WaitUntilTakesTaps("the revive tab takes taps again", menu.reviveTab);
         match.Tap(GameplayScreens.ReviveWatchVideoButton);
         match.WaitUntil("the second try shows the video", () => match.Host.Runtime.RewardedVideos.Current != null, maxSeconds: 1f);
         match.Host.WatchVideoToEnd(GameplayMatch.FrameTime);

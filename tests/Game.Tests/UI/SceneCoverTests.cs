@@ -16,9 +16,9 @@ public class SceneCoverTests
         using var match = new GameplayMatch();
         match.StartUpAndStart();
         match.Tap(GameplayScreens.PauseButton);
-        match.WaitUntil("the pause tab takes taps", () => IsShown(match.Menu().pauseTab) && !match.Menu().IsChanging, maxSeconds: 1f);
+        match.WaitUntilTakesTaps("the pause tab takes taps", match.Menu().pauseTab);
         match.Tap(GameplayScreens.PauseRestartButton);
-        match.WaitUntil("the restart question takes taps", () => IsShown(match.Menu().restartConfirmationTab) && !match.Menu().IsChanging, maxSeconds: 1f);
+        match.WaitUntilTakesTaps("the restart question takes taps", match.Menu().restartConfirmationTab);
         match.Tap(GameplayScreens.RestartYesButton);
 
         // Every frame the overlay swallows taps and lets anything show through, the guide is not up and the
