@@ -178,6 +178,7 @@ public static class Program
             host.Find<GameLoopManager>().StartGame();
         host.Step(options.HeadlessFrames - 1);
         output.WriteLine(Summary(runtime));
+        runtime.Recorder.KeepIfFailed();
         if (options.RecordPath != null && !ReplayRuns.TrySave(runtime, options.RecordPath, error))
             return Failed;
         return 0;
@@ -231,9 +232,11 @@ public static class Program
             ReplayRuns.RecordSettings(runtime, options, directStart: false);
             var running = window.RunFrame();
             StartUpClock.FramePresented(runtime.Log);
-            while (running && window.RunFrame()) { }
+            while (running && window.RunFrame())
+                ReplayRuns.WatchRequested(window, options);
             output.WriteLine(Summary(runtime));
         }
+        runtime.Recorder.KeepIfFailed();
         if (options.RecordPath != null && !ReplayRuns.TrySave(runtime, options.RecordPath, error))
             return Failed;
         return options.Desktop.ScreenshotPath != null && !window.Host.ScreenshotWritten ? Failed : 0;

@@ -63,7 +63,7 @@ internal static class ReplayRuns
             error.WriteLine($"Cannot play the replay {path}: {problem.Message}.");
             return false;
         }
-        if (MatchReplays.Problem(replay, ApplicationInfo.FromEntryAssembly().Version) is { } why)
+        if (MatchReplays.Problem(replay, ApplicationInfo.FromEntryAssembly().FullVersion) is { } why)
         {
             error.WriteLine($"Cannot play the replay {path}: {why}.");
             return false;
@@ -121,16 +121,7 @@ internal static class ReplayRuns
             shaped.Dispose();
             return Program.Failed;
         }
-        var played = PlayedOptions(replay, options);
-        ReplaySession Start() => new(replay, runtime =>
-        {
-            MatchReplays.RestoreStart(runtime, replay);
-            // The viewer's language, if asked for: the texts change, the match does not.
-            if (options.Language != null)
-                runtime.Preferences.SetString(ScreenLanguage.PreferenceKey, options.Language);
-            Program.TryLoadGameplay(runtime, played, TextWriter.Null);
-        }, StartsDirectly(replay) ? runtime => runtime.FindFirst<GameLoopManager>()?.StartGame() : null);
-
+        ReplaySession Start() => NewSession(replay, options, options.Language);
         var first = Start();
         var desktop = options.Desktop.WindowSize == null && !options.Desktop.Fullscreen
             ? options.Desktop with { WindowSize = replay.FirstScreen }
@@ -156,5 +147,46 @@ internal static class ReplayRuns
             output.WriteLine(Program.Summary(viewer.Shown));
         }
         return options.Desktop.ScreenshotPath != null && !window.Host.ScreenshotWritten ? Program.Failed : 0;
+    }
+
+    /// <summary>A session of the replay, loaded as the recorded run was; with a language, the viewer's texts.</summary>
+    private static ReplaySession NewSession(Replay replay, AppOptions options, string? language)
+    {
+        var played = PlayedOptions(replay, options);
+        return new ReplaySession(replay, runtime =>
+        {
+            MatchReplays.RestoreStart(runtime, replay);
+            // The viewer's language: the texts change, the match does not.
+            if (language != null)
+                runtime.Preferences.SetString(ScreenLanguage.PreferenceKey, language);
+            Program.TryLoadGameplay(runtime, played, TextWriter.Null);
+        }, StartsDirectly(replay) ? runtime => runtime.FindFirst<GameLoopManager>()?.StartGame() : null);
+    }
+
+    /// <summary>
+    /// A replay picked from the pause tab's list: the window shows it until the viewer leaves with Escape, then goes
+    /// back to the paused match. A replay that cannot be played is one log line and the match stays.
+    /// </summary>
+    public static void WatchRequested(GameWindow window, AppOptions options)
+    {
+        var runtime = window.Runtime;
+        if (window.Host.Frames != null || runtime.Replays.TakeWatchRequest() is not { } path)
+            return;
+        var problem = new StringWriter();
+        if (!TryOpen(path, problem, out var replay))
+        {
+            runtime.Log.Line(problem.ToString().Trim());
+            return;
+        }
+        var language = ScreenLanguage.Stored(runtime).Code;
+        ReplaySession Start() => NewSession(replay, options, language);
+        ReplayViewer? viewer = null;
+        viewer = new ReplayViewer(window.Host, Start, Start(), () =>
+        {
+            viewer!.GiveBackWindow();
+            viewer.Dispose();
+        });
+        window.Host.Frames = viewer;
+        runtime.Log.Line("Watching the replay " + path);
     }
 }

@@ -63,6 +63,15 @@ public sealed record ScreenTexts
     public required string ExitQuestion { get; init; }
     public required string RestartQuestion { get; init; }
 
+    // Replays: saving one from the pause and game-over tabs, and the list of those saved.
+    public required string SaveReplay { get; init; }
+    public required string ReplaySaved { get; init; }
+    public required string ReplayNotSaved { get; init; }
+    public required string Replays { get; init; }
+    public required string NoReplays { get; init; }
+    /// <summary>Marks the replay with the best score in the list; a space and the score follow the date.</summary>
+    public required string BestReplay { get; init; }
+
     // Credits.
     public required string CreditsNote { get; init; }
     public required string Instagram { get; init; }
@@ -122,6 +131,12 @@ public sealed record ScreenTexts
         HighScoreTitle = "بهترین امتیاز: ",
         Sound = "صدا",
         MotionFull = "حرکت: کامل",
+        SaveReplay = "ذخیره‌ی بازپخش",
+        ReplaySaved = "بازپخش ذخیره شد",
+        ReplayNotSaved = "ذخیره نشد",
+        Replays = "بازپخش‌ها",
+        NoReplays = "هنوز بازپخشی ذخیره نشده است",
+        BestReplay = "بهترین",
         MotionCalm = "حرکت: آرام",
         Resume = "ادامه",
         Restart = "دوباره",
@@ -185,6 +200,12 @@ public sealed record ScreenTexts
         HighScoreTitle = "Best score: ",
         Sound = "Sound",
         MotionFull = "Motion: full",
+        SaveReplay = "Save replay",
+        ReplaySaved = "Replay saved",
+        ReplayNotSaved = "Not saved",
+        Replays = "Replays",
+        NoReplays = "No replay saved yet",
+        BestReplay = "best",
         MotionCalm = "Motion: calm",
         Resume = "Resume",
         Restart = "Restart",

@@ -37,12 +37,16 @@ public sealed partial class Runtime
         Links = new LinkOpener(Processes, Log);
         UI = new UIEventSystem(this);
         Recorder = new ReplayRecorder(this);
+        Replays = new ReplayLibrary(this);
     }
 
     public Time Time { get; } = new();
 
     /// <summary>Keeps a replay of everything played, from the first frame on.</summary>
     public ReplayRecorder Recorder { get; }
+
+    /// <summary>The replays the player saved, and the one picked to be watched.</summary>
+    public ReplayLibrary Replays { get; }
 
     /// <summary>While a replay plays a frame, the frame takes its input from it instead of from the backend.</summary>
     internal ReplayPlayer? ReplayInput { get; set; }

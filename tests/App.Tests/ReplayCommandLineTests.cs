@@ -57,6 +57,30 @@ public class ReplayCommandLineTests
         Assert.True(replay.Files.ContainsKey(MatchReplays.PreferencesFile));
     }
 
+    [Theory]
+    [InlineData("save0001.sav", true)]
+    [InlineData("config/preferences.json", true)]
+    [InlineData(null, false)]
+    public void A_run_that_set_a_damaged_file_aside_keeps_its_replay_beside_the_log(string? damaged, bool kept)
+    {
+        using var folder = new TemporaryDirectory();
+        var data = folder.File("data");
+        if (damaged != null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(data, damaged))!);
+            File.WriteAllText(Path.Combine(data, damaged), "{\"format\": ");
+        }
+
+        var run = Run("--headless", "--demo", "--seed", "8", "--frames", "900", "--data-dir", data);
+
+        var beside = Path.Combine(data, ReplayRecorder.BesideLogFileName);
+        Assert.Equal(kept, File.Exists(beside));
+        if (!kept)
+            return;
+        Assert.Contains("its replay is kept as " + beside, File.ReadAllText(Path.Combine(data, Runtime.LogFileName)));
+        Assert.Equal(run.Output, Run("--headless", "--replay", beside).Output);
+    }
+
     public static TheoryData<string, Action<string>, string> Unplayable => new()
     {
         { "damaged", file => Harm(file, bytes => bytes[^30] ^= 0x10), "it is damaged" },

@@ -107,6 +107,7 @@ public class ReplayTests
     {
         var (host, _) = Scene(seed: -12);
         host.Runtime.Application.Version = "3.1.4";
+        host.Runtime.Application.Build = "5e1f0c";
         var recorder = host.Runtime.Recorder;
         recorder.SetSetting("demo-balls", "8");
         recorder.AttachFile("save", [1, 2, 3]);
@@ -114,7 +115,8 @@ public class ReplayTests
 
         var replay = Replay.FromBytes(recorder.TakeReplay().ToBytes());
 
-        Assert.Equal(("3.1.4", -12, 30), (replay.Version, replay.Seed, replay.FrameCount));
+        // The build goes with the version: two builds of one version may play differently.
+        Assert.Equal(("3.1.4+5e1f0c", -12, 30), (replay.Version, replay.Seed, replay.FrameCount));
         Assert.Equal("8", replay.Settings["demo-balls"]);
         Assert.Equal([1, 2, 3], replay.Files["save"]);
         Assert.Equal((540, 960), replay.FirstScreen);

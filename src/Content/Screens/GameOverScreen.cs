@@ -5,7 +5,7 @@ using static Ostravel.Content.Screens.ScreenParts;
 
 namespace Ostravel.Content.Screens;
 
-/// <summary>The end of a match: the score, the best score and another go.</summary>
+/// <summary>The end of a match: the score, the best score, another go, and saving the match's replay.</summary>
 public static class GameOverScreen
 {
     public static void Build(ScreenLanguage lang, SceneObject gameOver, MenuUI menu)
@@ -24,5 +24,6 @@ public static class GameOverScreen
         var restart = menu.restartConfirmationTab.SceneObject.GetComponent<RestartConfirmationUI>()!;
         // The match is over: no way back, only on to the next.
         Shortcuts(gameOver, null, Button(lang, gameOver, GameplayScreens.GameOverRestartButton, ButtonKind.Primary, t => t.PlayAgain, new Vector2(540f, 1300f), menu, restart.ConfirmRestart));
+        ReplaysScreen.SaveButton(lang, gameOver, ReplaysScreen.GameOverSaveButton, new Vector2(540f, 1480f), menu);
     }
 }

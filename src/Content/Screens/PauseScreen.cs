@@ -7,7 +7,10 @@ using static Ostravel.Content.Screens.ScreenParts;
 
 namespace Ostravel.Content.Screens;
 
-/// <summary>The pause tab: the best score, volume and mute, resume, restart, the tutorial, the credits, quit and the language.</summary>
+/// <summary>
+/// The pause tab: the best score, volume and mute, resume, restart, saving a replay, the tutorial, the saved replays,
+/// the credits, quit and the language.
+/// </summary>
 public static class PauseScreen
 {
     public static void Build(ScreenLanguage lang, SceneObject pause, MenuUI menu, GameplayScreens.Match match)
@@ -58,8 +61,9 @@ public static class PauseScreen
         var resume = Button(lang, pause, GameplayScreens.ResumeButton, ButtonKind.Primary, t => t.Resume, new Vector2(540f, 1050f), menu, () => GameplayScreens.Resume(menu, match.PauseSystem));
         Shortcuts(pause, resume, resume);
         LeadingIcon(lang, resume, "Play Icon", IconShape.Play);
-        Button(lang, pause, GameplayScreens.PauseRestartButton, ButtonKind.Secondary, t => t.Restart, new Vector2(540f, 1230f), menu, () => menu.OpenTab(menu.restartConfirmationTab));
-        Button(lang, pause, GameplayScreens.PauseTutorialButton, ButtonKind.Secondary, t => t.Tutorial, new Vector2(540f, 1410f), menu, () =>
+        Button(lang, pause, GameplayScreens.PauseRestartButton, ButtonKind.Secondary, t => t.Restart, new Vector2(760f, 1230f), menu, () => menu.OpenTab(menu.restartConfirmationTab));
+        ReplaysScreen.SaveButton(lang, pause, ReplaysScreen.PauseSaveButton, new Vector2(320f, 1230f), menu);
+        Button(lang, pause, GameplayScreens.PauseTutorialButton, ButtonKind.Secondary, t => t.Tutorial, new Vector2(760f, 1410f), menu, () =>
         {
             // Opened by the player, the tutorial can be closed at once.
             menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
@@ -71,6 +75,8 @@ public static class PauseScreen
         Button(lang, pause, GameplayScreens.LanguageButton, ButtonKind.Secondary, t => ScreenLanguage.After(t).Name, new Vector2(320f, 1770f), menu, lang.SwitchToNext);
         if (match.Motion is { } motion)
             AddMotionSwitch(lang, pause, menu, motion);
+        // Last, so that the list it opens lies over everything else on the tab.
+        ReplaysScreen.List(lang, pause, new Vector2(320f, 1410f), menu);
     }
 
     /// <summary>Full or calm motion; the caption says which is on, in the screens' language.</summary>

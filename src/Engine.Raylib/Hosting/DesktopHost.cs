@@ -165,6 +165,7 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
+            Renderer.View = null;
             FollowWindowState();
             if (Minimised)
                 return RunMinimisedFrame(frameTime);

@@ -15,21 +15,29 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
     public const int MostFramesPerWindowFrame = 32;
 
     private readonly Func<ReplaySession> start;
+    private readonly DesktopHost host;
+    private readonly Action? onLeave;
     private readonly DesktopRenderer renderer;
     private readonly IAudioDevice sound;
     private ReplaySession session;
     private double owed;
 
-    /// <param name="host">The open window; its runtime is the first session's.</param>
+    /// <param name="host">The open window.</param>
     /// <param name="start">Makes a fresh session at the replay's first frame.</param>
-    /// <param name="first">The session the window was opened on.</param>
-    public ReplayViewer(DesktopHost host, Func<ReplaySession> start, ReplaySession first)
+    /// <param name="first">The session to show first.</param>
+    /// <param name="onLeave">
+    /// Called when the viewer leaves with Escape, to go back to the match the window was showing (see
+    /// <see cref="GiveBackWindow"/>); null closes the window instead.
+    /// </param>
+    public ReplayViewer(DesktopHost host, Func<ReplaySession> start, ReplaySession first, Action? onLeave = null)
     {
-        ArgumentNullException.ThrowIfNull(host);
+        this.host = host ?? throw new ArgumentNullException(nameof(host));
         this.start = start ?? throw new ArgumentNullException(nameof(start));
         session = first ?? throw new ArgumentNullException(nameof(first));
+        this.onLeave = onLeave;
         renderer = host.Renderer;
-        sound = first.Runtime.Audio;
+        sound = host.Runtime.Audio;
+        first.Runtime.Audio = sound;
         Controls = new ReplayControlsLayer(this);
         renderer.Overlay = Controls;
         Show(first);
@@ -59,7 +67,12 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
     public bool Advance(float realSeconds)
     {
         if (Rl.IsKeyPressed(KeyboardKey.Escape))
-            return false;
+        {
+            if (onLeave == null)
+                return false;
+            onLeave();
+            return true;
+        }
         if (Rl.IsKeyPressed(KeyboardKey.Space))
             Paused = !Paused;
         if (Rl.IsKeyPressed(KeyboardKey.One) || Rl.IsKeyPressed(KeyboardKey.Kp1))
@@ -123,6 +136,19 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
         session.Dispose();
         Show(again);
         Elapsed = elapsed;
+    }
+
+    /// <summary>Gives the window back to its own runtime: its screens and its video are drawn again, and its frames run.</summary>
+    public void GiveBackWindow()
+    {
+        host.Frames = null;
+        for (var i = 0; i < renderer.Layers.Count; i++)
+        {
+            if (renderer.Layers[i] is UILayer)
+                renderer.Layers[i] = new UILayer(host.Runtime);
+        }
+        renderer.Overlay = host.VideoOverlay;
+        renderer.View = null;
     }
 
     public void Dispose() => session.Dispose();

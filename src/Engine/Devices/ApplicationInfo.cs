@@ -21,8 +21,24 @@ public sealed class ApplicationInfo
 
     public static ApplicationInfo FromEntryAssembly() => FromAssembly(Assembly.GetEntryAssembly());
 
-    public static ApplicationInfo FromAssembly(Assembly? assembly) =>
-        new(VersionFrom(assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion));
+    public static ApplicationInfo FromAssembly(Assembly? assembly)
+    {
+        var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        return new(VersionFrom(informational)) { Build = BuildFrom(informational) };
+    }
+
+    /// <summary>"1.2.0+3f2a…" gives "3f2a…", the commit the build was made from; nothing when there is no suffix.</summary>
+    public static string BuildFrom(string? informationalVersion)
+    {
+        var plus = informationalVersion?.IndexOf('+') ?? -1;
+        return plus >= 0 ? informationalVersion![(plus + 1)..].Trim() : "";
+    }
+
+    /// <summary>The commit the build was made from, or empty; two builds of one version from other commits play differently.</summary>
+    public string Build { get; set; } = "";
+
+    /// <summary>The version with the build it came from ("1.2.0+3f2a…"): what a replay must have been recorded by.</summary>
+    public string FullVersion => Build.Length > 0 ? Version + "+" + Build : Version;
 
     /// <summary>"1.2.0+3f2a…" gives "1.2.0"; nothing (or only a suffix) gives <see cref="DefaultVersion"/>.</summary>
     public static string VersionFrom(string? informationalVersion)

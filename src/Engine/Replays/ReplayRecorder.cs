@@ -31,6 +31,35 @@ public sealed class ReplayRecorder
     {
         this.runtime = runtime;
         Seed = runtime.Random.CurrentSeed;
+        runtime.Log.AddSink(Failures, hearsDebug: false);
+    }
+
+    /// <summary>Whether the run has logged a failure worth reporting, so that its replay is kept beside the log.</summary>
+    public FailureWatch Failures { get; } = new();
+
+    /// <summary>The file beside the log a run that met a failure keeps its replay in.</summary>
+    public const string BesideLogFileName = "ostravel-bricks" + Replay.Extension;
+
+    /// <summary>
+    /// When the run logged a failure, writes its replay beside the log (<see cref="BesideLogFileName"/>) and says so in
+    /// the log; returns the file, or null when there was nothing to keep or it could not be written.
+    /// </summary>
+    public string? KeepIfFailed()
+    {
+        if (!Failures.Seen)
+            return null;
+        var path = runtime.DataFilePath(BesideLogFileName);
+        try
+        {
+            TakeReplay().Save(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Line($"Could not keep the replay beside the log at {path}: {LogText.OneLine(error.Message)}");
+            return null;
+        }
+        runtime.Log.Line($"The run met a failure (\"{LogText.OneLine(Failures.First!)}\"); its replay is kept as {path}, to attach with the log to a report");
+        return path;
     }
 
     /// <summary>False stops recording from the next frame on.</summary>
@@ -82,7 +111,7 @@ public sealed class ReplayRecorder
         var stream = new byte[body.Length + end.Length];
         body.CopyTo(stream, 0);
         end.CopyTo(stream, body.Length);
-        return Replay.FromRecording(runtime.Application.Version, Seed, new Dictionary<string, string>(settings),
+        return Replay.FromRecording(runtime.Application.FullVersion, Seed, new Dictionary<string, string>(settings),
             new Dictionary<string, byte[]>(files), FramesRecorded, stream);
     }
 

@@ -29,7 +29,7 @@ public class ReplayRoundTripTests
             Host.Runtime.Log.AddSink(this);
             if (replay != null)
             {
-                Assert.Null(MatchReplays.Problem(replay, Host.Runtime.Application.Version, waves));
+                Assert.Null(MatchReplays.Problem(replay, Host.Runtime.Application.FullVersion, waves));
                 Player = new ReplayPlayer(Host.Runtime, replay);
                 MatchReplays.RestoreStart(Host.Runtime, replay);
             }

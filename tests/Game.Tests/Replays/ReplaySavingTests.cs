@@ -1,0 +1,120 @@
+using Ostravel.Content;
+using Ostravel.Content.Screens;
+using Ostravel.Engine;
+using Ostravel.Game.Tests.Fixtures;
+using Ostravel.UI.Guides;
+
+namespace Ostravel.Game.Tests.Replays;
+
+/// <summary>"Save replay" on the pause and game-over tabs, and the pause tab's list of saved replays.</summary>
+public class ReplaySavingTests
+{
+    private static GameplayMatch Started(int seed = 3)
+    {
+        var match = new GameplayMatch(seed: seed);
+        match.Host.Runtime.Clock = new ManualClock(new DateTime(2026, 12, 25, 18, 4, 31));
+        MatchReplays.RecordStart(match.Host.Runtime);
+        // A player's start: the start guide, the perks tab's start, the launch guide.
+        match.Step();
+        match.TapGuide<StartGameGuideUI>();
+        match.SettleMenu();
+        match.Tap(GameplayScreens.PerksStartButton);
+        match.SettleMenu();
+        match.TapGuide<BallLaunchGuideUI>();
+        return match;
+    }
+
+    [Fact]
+    public void Save_replay_on_the_pause_tab_keeps_the_match_so_far_which_plays_back_to_the_score_it_was_saved_with()
+    {
+        using var match = Started();
+        match.Step(400);
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+        var score = match.Score.CurrentScore;
+        var frame = match.Time.FrameCount;
+
+        match.Tap(ReplaysScreen.PauseSaveButton);
+
+        Assert.Equal(match.Host.Find<ScreenLanguage>().Texts.ReplaySaved, match.CaptionOf(ReplaysScreen.PauseSaveButton));
+        var saved = Assert.Single(match.Host.Runtime.Replays.List());
+        Assert.Equal(score, saved.Score);
+        Assert.Equal($"2026-12-25 18-04-31 score {score}.replay", Path.GetFileName(saved.Path));
+
+        var replay = Replay.Load(saved.Path);
+        using var host = new HeadlessHost(seed: replay.Seed);
+        var player = new ReplayPlayer(host.Runtime, replay);
+        MatchReplays.RestoreStart(host.Runtime, replay);
+        host.Runtime.Scenes.LoadScene(GameplayScene.Register(host.Runtime));
+        while (host.StepReplay(player)) { }
+        Assert.Equal(frame + 2, host.Time.FrameCount);
+        Assert.Equal(score, host.Find<Ostravel.Scoring.ScoreSystem>().CurrentScore);
+
+        // Opened again, the tab offers a save again.
+        match.Tap(GameplayScreens.ResumeButton);
+        match.SettleMenu();
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+        Assert.Equal(match.Host.Find<ScreenLanguage>().Texts.SaveReplay, match.CaptionOf(ReplaysScreen.PauseSaveButton));
+    }
+
+    [Fact]
+    public void The_pause_tabs_list_shows_the_saved_replays_latest_first_picks_one_to_watch_and_Escape_goes_back_to_the_tab()
+    {
+        using var match = Started();
+        var clock = (ManualClock)match.Host.Runtime.Clock;
+        var library = match.Host.Runtime.Replays;
+        match.Step(100);
+        library.Save(500);
+        clock.Advance(TimeSpan.FromHours(1));
+        match.Step(100);
+        library.Save(20);
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+
+        match.Tap(ReplaysScreen.ReplaysButton);
+
+        var list = match.Host.Find<ReplayList>();
+        Assert.True(list.IsOpen, "Step: the list did not open.");
+        Assert.Equal(library.List().Select(r => r.Path), list.Shown);
+        var texts = match.Host.Find<ScreenLanguage>().Texts;
+        Assert.Equal("2026-12-25 19:04   20", match.CaptionOf(ReplaysScreen.RowPrefix + 1));
+        Assert.Equal($"2026-12-25 18:04   500   {texts.BestReplay}", match.CaptionOf(ReplaysScreen.RowPrefix + 2));
+        Assert.False(match.Button(ReplaysScreen.RowPrefix + 3).SceneObject.ActiveSelf);
+
+        match.Tap(ReplaysScreen.RowPrefix + 2);
+        Assert.Equal(list.Shown[1], library.TakeWatchRequest());
+
+        match.Host.PressKey(Key.Escape);
+        match.Step();
+        match.Host.ReleaseKey(Key.Escape);
+        match.Step();
+        Assert.False(list.IsOpen, "Step: Escape did not close the list.");
+        Assert.True(match.Pause.IsGamePaused, "Step: Escape over the list resumed the match.");
+
+        match.Host.PressKey(Key.Escape);
+        match.Step();
+        match.Host.ReleaseKey(Key.Escape);
+        match.SettleMenu();
+        Assert.False(match.Pause.IsGamePaused, "Step: Escape on the pause tab did not resume.");
+    }
+
+    [Fact]
+    public void The_game_over_tab_saves_the_whole_match_with_its_final_score()
+    {
+        using var match = Started();
+        match.Step(60);
+        match.GameStatus.ForceGameOver();
+        match.Step();
+        match.SettleMenu();
+        match.Tap(GameplayScreens.ReviveSkipButton);
+        match.StepUntil(() => match.Menu().gameOverTab.SceneObject.ActiveSelf, maxSeconds: 2f);
+        match.SettleMenu();
+        var score = match.Score.CurrentScore;
+
+        match.Tap(ReplaysScreen.GameOverSaveButton);
+
+        Assert.Equal(match.Host.Find<ScreenLanguage>().Texts.ReplaySaved, match.CaptionOf(ReplaysScreen.GameOverSaveButton));
+        Assert.Equal(score, Assert.Single(match.Host.Runtime.Replays.List()).Score);
+    }
+}
