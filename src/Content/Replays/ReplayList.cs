@@ -6,7 +6,7 @@ namespace Ostravel.Content;
 /// <summary>
 /// The saved replays, opened from the pause tab over it: one row for each (the latest first, the best marked), a
 /// tap on a row asks the window to show that replay, and the way back (its button or Escape) returns to the pause
-/// tab. While it is open the pause tab's keys stand for its own buttons.
+/// tab. While it is open Escape stands for its way back and Space and Enter for nothing.
 /// </summary>
 public sealed class ReplayList : Component
 {
@@ -38,8 +38,9 @@ public sealed class ReplayList : Component
         Fill();
         pauseBack = pauseShortcuts.back;
         pausePrimary = pauseShortcuts.primary;
+        // Escape goes back to the tab; Space and Enter press nothing here, as watching is the mouse's choice of row.
         pauseShortcuts.back = back;
-        pauseShortcuts.primary = rows.Length > 0 && paths.Count > 0 ? [rows[0]] : [back];
+        pauseShortcuts.primary = [];
         panel.SetActive(true);
     }
 

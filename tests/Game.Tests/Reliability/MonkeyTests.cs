@@ -538,6 +538,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             var pager = Host.TryFind<MenuUI>()?.tutorialTab.SceneObject.GetComponent<TutorialUI>()?.tutorialOBS;
             return $"{MatchInvariants.OpenTabs(Host)}; video {Runtime.RewardedVideos.Current != null}; time {Host.Time.TimeScale}; "
                 + $"started {status?.IsGameStarted}; over {status?.IsGameOver}; page {pager?.CurrentActiveIndicatorIndex}; loads {SceneLoads}; quit {Runtime.QuitRequested}; "
+                + $"replay list {Host.TryFind<Ostravel.Content.ReplayList>()?.IsOpen}; "
                 + $"guides {string.Join(",", Host.FindAll<GuideUI>().Where(g => g.TakesTaps).Select(g => g.SceneObject.Name))}";
         }
 
