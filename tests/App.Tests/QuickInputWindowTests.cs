@@ -40,8 +40,11 @@ public class QuickInputWindowTests
             Step.FramesUntil("the window is found on the display", host, () => (id = XInputFactAttribute.Run("search", "--name", title)).Length > 0, TimeSpan.FromSeconds(10));
             id = id.Split('\n')[0];
             XInputFactAttribute.Run("windowfocus", "--sync", id);
-            // Past the moment in which a click would only bring the window to the front.
-            RunFor(host, TimeSpan.FromMilliseconds(400));
+            Step.FramesUntil("the window has the keyboard focus", host, () => (bool)Raylib_cs.Raylib.IsWindowFocused(), TimeSpan.FromSeconds(10));
+            // Past the moment in which a click would only bring the window to the front (the window manager may
+            // hand the new window the focus once more meanwhile).
+            RunFor(host, TimeSpan.FromMilliseconds(800));
+            Assert.True(Raylib_cs.Raylib.IsWindowFocused(), "The window lost the focus before the clicks.");
 
             var button = runtime.UI.CanvasToScreen(UIRect.RectOf(pause.SceneObject).Center);
             var clicking = new List<string> { "mousemove", "--window", id, ((int)button.X).ToString(), ((int)button.Y).ToString() };
