@@ -144,7 +144,7 @@ public sealed class GameplayTemplates
         // Near the red line a block throbs towards red.
         var animator = block.AddComponent<AnimationController>();
         animator.Effects.Add(BlockWarning);
-        PlayfieldEffects.AddToBlock(block, animator);
+        PlayfieldEffects.AddToBlock(block, animator, sprite.Size.X);
         block.AddComponent<SpriteColorChanger>().mySpriteRenderer = sprite;
         var controller = block.AddComponent<BlockController>();
         controller.intactColor = BlockIntactColor;

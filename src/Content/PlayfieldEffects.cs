@@ -55,7 +55,7 @@ public static class PlayfieldEffects
         {
             var sprite = bursts.CreateChild("Shard").AddComponent<SpriteRenderer>();
             sprite.Shape = SpriteShape.Box;
-            sprite.Size = new Vector2(0.14f);
+            sprite.Size = new Vector2(0.18f);
             sprite.SortingOrder = 12;
         }
         bursts.AddComponent<ShardBursts>();
@@ -71,14 +71,32 @@ public static class PlayfieldEffects
         return motion;
     }
 
-    /// <summary>A block flinches and flashes when hit, bursts when broken and settles as its row arrives.</summary>
-    public static void AddToBlock(SceneObject block, AnimationController animator)
+    /// <summary>
+    /// A block reads as a tile (a soft light along its top, a darker edge along its bottom), flinches and flashes
+    /// when hit, bursts when broken and settles as its row arrives.
+    /// </summary>
+    public static void AddToBlock(SceneObject block, AnimationController animator, float size)
     {
+        Edge(block, "Top Light", size, 0.34f, Color.White.WithAlpha(0.16f));
+        Edge(block, "Bottom Edge", size, -0.36f, Color.Black.WithAlpha(0.18f));
         animator.Effects.Add(BlockFlinch);
         animator.Effects.Add(BlockFlash);
         animator.Effects.Add(RowSettle);
         animator.SetTrigger(ArriveTrigger);
         block.AddComponent<BlockHitEffects>().arrivalSFX = GameplaySounds.RowArrival;
+    }
+
+    // A strip across the block, inside its rounded corners, at a share of its height above or below the middle.
+    private static void Edge(SceneObject block, string name, float size, float at, Color color)
+    {
+        var edge = block.CreateChild(name);
+        edge.Transform.LocalPosition = new Vector3(0f, size * at, 0f);
+        var sprite = edge.AddComponent<SpriteRenderer>();
+        sprite.Shape = SpriteShape.RoundedBox;
+        sprite.Size = new Vector2(size * 0.78f, size * 0.12f);
+        sprite.CornerRadius = size * 0.05f;
+        sprite.Color = color;
+        sprite.SortingOrder = 1;
     }
 
     /// <summary>A ball leaves a short fading trail of dots in its colour.</summary>

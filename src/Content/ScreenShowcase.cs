@@ -93,36 +93,33 @@ public sealed class ScreenShowcase : Component
                 return;
         }
         pauseSystem.PauseGame();
-        menu.OpenTab(screen == "revive" ? menu.reviveTab : menu.gameOverTab);
+        menu.OpenTab(TabOf(menu, screen));
     }
 
     /// <summary>The screen opened over the first, as its button or the video's outcome opens it.</summary>
     private void OpenSecond()
     {
         var menu = FindFirst<MenuUI>();
-        if (menu == null)
+        if (menu == null || screen is not ("tutorial" or "credits" or "exit" or "restart" or "ad-failure" or "ad-incomplete"))
             return;
-        switch (screen)
-        {
-            case "tutorial":
-                menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
-                menu.OpenTab(menu.tutorialTab);
-                break;
-            case "credits":
-                menu.OpenTab(menu.creditsTab);
-                break;
-            case "exit":
-                menu.OpenTab(menu.exitConfirmationTab);
-                break;
-            case "restart":
-                menu.OpenTab(menu.restartConfirmationTab);
-                break;
-            case "ad-failure":
-                menu.OpenTab(menu.adLoadFailure);
-                break;
-            case "ad-incomplete":
-                menu.OpenTab(menu.adWatchIncomplete);
-                break;
-        }
+        if (screen == "tutorial")
+            menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
+        menu.OpenTab(TabOf(menu, screen));
     }
+
+    /// <summary>The menu tab a screen is; the video has none and reads as the pause tab's.</summary>
+    public static UIRect TabOf(MenuUI menu, string screen) => screen switch
+    {
+        "tutorial-prompt" => menu.tutorialShowTab,
+        "tutorial" => menu.tutorialTab,
+        "perks" => menu.perksTab,
+        "revive" => menu.reviveTab,
+        "game-over" => menu.gameOverTab,
+        "credits" => menu.creditsTab,
+        "exit" => menu.exitConfirmationTab,
+        "restart" => menu.restartConfirmationTab,
+        "ad-failure" => menu.adLoadFailure,
+        "ad-incomplete" => menu.adWatchIncomplete,
+        _ => menu.pauseTab,
+    };
 }

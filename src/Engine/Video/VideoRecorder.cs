@@ -21,7 +21,7 @@ public sealed class VideoRecorder
 
     public VideoClip Clip { get; }
 
-    /// <summary>Adds one frame: every visible sprite and line, in drawing order, in the frame's 0..1 space.</summary>
+    /// <summary>Adds one frame: every visible sprite (clear ones left out) and line, in drawing order, in the frame's 0..1 space.</summary>
     public void CaptureFrame()
     {
         var camera = runtime.MainCamera ?? throw new InvalidOperationException("Recording needs a camera to look through.");
@@ -35,6 +35,9 @@ public sealed class VideoRecorder
         runtime.FindAll(sprites);
         foreach (var sprite in sprites)
         {
+            // Nothing of a clear sprite shows (a pool's idle pieces, a trail at rest).
+            if (!(sprite.Color.A > 0f))
+                continue;
             var transform = sprite.Transform;
             var scale = transform.LossyScale;
             var size = sprite.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) / height;

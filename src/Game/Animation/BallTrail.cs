@@ -14,7 +14,7 @@ public sealed class BallTrail : Component
     /// <summary>The dots, nearest the ball first: sprites on the ball's children.</summary>
     public SpriteRenderer[] dots = [];
     /// <summary>The first dot's opacity; the others fade from it.</summary>
-    public float startAlpha = 0.45f;
+    public float startAlpha = 0.4f;
     /// <summary>A move longer than this in one frame (world units) is a jump, not flight.</summary>
     public float jumpDistance = 1f;
 

@@ -32,7 +32,7 @@ public class ScreenLayoutTests
         match.Step();
         match.Host.Find<ScreenLanguage>().Switch(ScreenTexts.ForCode(language)!);
 
-        var tab = TabOf(match.Host.Find<MenuUI>(), screen);
+        var tab = ScreenShowcase.TabOf(match.Host.Find<MenuUI>(), screen);
         match.WaitUntil($"the {screen} tab shows", () => Fixtures.Screens.IsShown(tab), (ScreenShowcase.ShownFrames + 40) * GameplayMatch.FrameTime);
 
         // A second of the screen as it stays: guides blink under it, countdowns run.
@@ -61,21 +61,6 @@ public class ScreenLayoutTests
         language.Switch(ScreenTexts.Persian);
         Assert.True(X("Sound Label") > X(GameplayScreens.VolumeSlider));
     }
-
-    private static UIRect TabOf(MenuUI menu, string screen) => screen switch
-    {
-        "tutorial-prompt" => menu.tutorialShowTab,
-        "tutorial" => menu.tutorialTab,
-        "perks" => menu.perksTab,
-        "revive" => menu.reviveTab,
-        "game-over" => menu.gameOverTab,
-        "credits" => menu.creditsTab,
-        "exit" => menu.exitConfirmationTab,
-        "restart" => menu.restartConfirmationTab,
-        "ad-failure" => menu.adLoadFailure,
-        "ad-incomplete" => menu.adWatchIncomplete,
-        _ => menu.pauseTab,
-    };
 
     /// <summary>
     /// What the player sees, by the object it belongs to: a control (anything that takes taps or drags) with
