@@ -23,7 +23,7 @@ public class CommandLineTests
     [InlineData("--frames", "zero")]
     [InlineData("--windowed", "wide")]
     [InlineData("--balls", "-3")]
-    [InlineData("--balls", "1001")]
+    [InlineData("--balls", "3001")]
     [InlineData("--windowed", "16385x960")]
     [InlineData("--windowed", "32767x32767")]
     [InlineData("--windowed", "2147483647x2147483647")]

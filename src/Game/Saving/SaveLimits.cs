@@ -10,14 +10,14 @@ namespace Ostravel.Saving;
 public static class SaveLimits
 {
     /// <summary>
-    /// Most items in one saved array: balls, blocks, pickups or launch directions. A match of a thousand balls is
+    /// Most items in one saved array: balls, blocks, pickups or launch directions. A match of three thousand balls is
     /// about as many as the game plays at a frame rate anyone can play at (the demo's <c>--balls</c> stops there);
-    /// twice that leaves room for every pickup, and a save of more would restore a match nobody can play.
+    /// more than that leaves room for every pickup, and a save of more would restore a match nobody can play.
     /// </summary>
-    public const int MostItems = 2_000;
+    public const int MostItems = 4_000;
 
     /// <summary>Most balls the demo player keeps in play besides the player's.</summary>
-    public const int MostDemoBalls = 1_000;
+    public const int MostDemoBalls = 3_000;
 
     /// <summary>Largest count a match keeps: reserve balls, damage, health; a match of weeks stays far below it.</summary>
     public const int MostCount = 1_000_000;
