@@ -91,10 +91,11 @@ public sealed class BusyPlayfield : IDisposable
             var vy = random.Next(2) == 0 ? -mover.yBaseSpeed : mover.yBaseSpeed;
             mover.SetVelocityDirectly(new Vector2(vx, vy));
         }
+        Host.Step(WarmUpFrames, Step);
         // A ball that gets past all the same (a crowd of them can outrun the solver's sweeps) is replaced by the pilot
         // on the next frame, so the count stays at N; such frames are not steady play, and the bench says how many.
+        // Set once the player's own ball has been slung: the pilot counts launched balls.
         Pilot.extraBalls = balls;
-        Host.Step(WarmUpFrames, Step);
         Bare = new BareMirror(Host.Runtime.Physics.World);
         // The copy takes each body as the game's world starts its step, so both step the very same start.
         Host.Runtime.Physics.WorldStepStarting += NoteStepStart;

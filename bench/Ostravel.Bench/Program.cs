@@ -67,7 +67,7 @@ public static class Program
                 warmUp.BareStep();
             }
         }
-        Console.WriteLine("balls in play | bodies | physics steps | game frame ms | its world step ms | bare step ms | frame/world step | engine+game ms | game B/frame | library B/frame | bare B/step | made/frame | steady frames | engine+game B/steady frame");
+        Console.WriteLine("balls in play | bodies | physics steps | game frame ms | its world step ms | bare step ms | frame/world step | median frame/step | engine+game ms | game B/frame | library B/frame | bare B/step | made/frame | steady frames | engine+game B/steady frame");
         foreach (var balls in counts)
         {
             using var field = new BusyPlayfield(balls, libraryBroadPhase: libraryBroadPhase);
@@ -78,6 +78,7 @@ public static class Program
             for (var i = 0; i < ballsParent.ChildCount; i++)
                 known.Add(ballsParent.GetChild(i).SceneObject);
             var libraryTicks0 = physics.LibraryStepTicks;
+            var ratios = new double[frames];
             long gameTicks = 0, bareTicks = 0, gameBytes = 0, libraryBytes = 0, bareBytes = 0, made = 0, steady = 0, steadyBytes = 0, steps = 0;
             int fewestBalls = int.MaxValue, mostBalls = 0, fewestBodies = int.MaxValue, mostBodies = 0;
             for (var i = 0; i < frames; i++)
@@ -86,6 +87,7 @@ public static class Program
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
                 var noted = field.NoteTicks;
                 var notedBytes = field.NoteBytes;
+                var worldTicks = physics.LibraryStepTicks;
                 var t0 = Stopwatch.GetTimestamp();
                 field.EngineFrame();
                 var t1 = Stopwatch.GetTimestamp() - (field.NoteTicks - noted);
@@ -103,6 +105,7 @@ public static class Program
                 var t3 = Stopwatch.GetTimestamp();
                 var b3 = GC.GetAllocatedBytesForCurrentThread();
                 gameTicks += t1 - t0;
+                ratios[i] = (t1 - t0) / (double)Math.Max(1, physics.LibraryStepTicks - worldTicks);
                 bareTicks += t3 - t2;
                 gameBytes += b1 - b0;
                 libraryBytes += library;
@@ -134,8 +137,15 @@ public static class Program
             var worldMs = (physics.LibraryStepTicks - libraryTicks0) * ms;
             var bareMs = bareTicks * ms;
             var steadyText = steady == 0 ? "-" : (steadyBytes / (double)steady).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"{Span(fewestBalls, mostBalls),13} | {Span(fewestBodies, mostBodies),6} | {steps,13} | {gameMs,13:0.000} | {worldMs,17:0.000} | {bareMs,12:0.000} | {gameMs / worldMs,16:0.00} | {gameMs - worldMs,14:0.000} | {gameBytes / frames,12} | {libraryBytes / frames,15} | {bareBytes / frames,11} | {made / (double)frames,10:0.00} | {steady,13} | {steadyText,26}");
+            Console.WriteLine($"{Span(fewestBalls, mostBalls),13} | {Span(fewestBodies, mostBodies),6} | {steps,13} | {gameMs,13:0.000} | {worldMs,17:0.000} | {bareMs,12:0.000} | {gameMs / worldMs,16:0.00} | {Median(ratios),17:0.00} | {gameMs - worldMs,14:0.000} | {gameBytes / frames,12} | {libraryBytes / frames,15} | {bareBytes / frames,11} | {made / (double)frames,10:0.00} | {steady,13} | {steadyText,26}");
         }
+    }
+
+    // A frame preempted by another program is slow in its library step and its own work alike; the median frame is not.
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
     }
 
     private static string Span(int least, int most) => least == most ? $"{least}" : $"{least}..{most}";
