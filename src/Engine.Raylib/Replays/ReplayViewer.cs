@@ -142,11 +142,7 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
     public void GiveBackWindow()
     {
         host.Frames = null;
-        for (var i = 0; i < renderer.Layers.Count; i++)
-        {
-            if (renderer.Layers[i] is UILayer)
-                renderer.Layers[i] = new UILayer(host.Runtime);
-        }
+        DrawScreensOf(host.Runtime);
         renderer.Overlay = host.VideoOverlay;
         renderer.View = null;
     }
@@ -156,13 +152,18 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
     private void Show(ReplaySession shown)
     {
         session = shown;
-        // The screens' layers draw the shown match.
+        DrawScreensOf(shown.Runtime);
+        Controls.Video = new RewardedVideoOverlay(shown.Runtime);
+    }
+
+    // The screens' layers draw this runtime's screens.
+    private void DrawScreensOf(Runtime runtime)
+    {
         for (var i = 0; i < renderer.Layers.Count; i++)
         {
             if (renderer.Layers[i] is UILayer)
-                renderer.Layers[i] = new UILayer(shown.Runtime);
+                renderer.Layers[i] = new UILayer(runtime);
         }
-        Controls.Video = new RewardedVideoOverlay(shown.Runtime);
     }
 
     private static bool Pressed(KeyboardKey key) => Rl.IsKeyPressed(key) || Rl.IsKeyPressedRepeat(key);
