@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Ostravel.Content;
 using Ostravel.Core;
@@ -14,70 +13,71 @@ namespace Ostravel.App.Tests;
 [Trait("Category", "Window")]
 public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    private const string Title = "Ostravel Bricks replay";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    [WindowFact]
+    [XInputFact]
     public void A_match_played_with_real_input_in_the_window_replays_headless_to_the_same_state()
     {
-        if (!HasXdotool())
-            return;
         using var data = new TemporaryDirectory();
         var runtime = new Runtime(new Screen(360, 640), seed: 3, dataDirectory: data.Path);
         runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
-        var options = new DesktopHostOptions { WindowSize = (360, 640), Audio = false, Title = Title };
+        var title = $"Ostravel Bricks replay {Environment.ProcessId}";
+        var options = new DesktopHostOptions { WindowSize = (360, 640), Audio = false, Title = title };
         string recorded;
-        Replay replay;
         using (var window = GameWindow.Open(runtime, options))
         {
+            var host = window.Host;
             MatchReplays.RecordStart(runtime);
             runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
-            Frames(window, 3);
-            var id = Xdotool("search", "--name", "^" + Title + "$").Trim().Split('\n')[0];
-            Xdotool("windowactivate", "--sync", id);
-            Frames(window, 5);
+            var id = "";
+            Step.FramesUntil("the window is found on the display", host, () => (id = XInputFactAttribute.Run("search", "--name", title)).Length > 0, Patience);
+            id = id.Split('\n')[0];
+            XInputFactAttribute.Run("windowfocus", "--sync", id);
+            Step.FramesUntil("the window has the keyboard focus", host, () => (bool)Raylib_cs.Raylib.IsWindowFocused(), Patience);
+            // Past the moment in which a click would only bring the window to the front.
+            Frames(host, 50);
+            Assert.True(Raylib_cs.Raylib.IsWindowFocused(), "The window lost the focus before the clicks.");
 
-            // Step: the start guide, then the perks tab's start button, each clicked with the mouse.
-            Click(window, id, runtime.UI.CanvasToScreen(GameplayScreens.StartGuideCenter));
-            Frames(window, 40);
+            var loop = runtime.FindFirst<GameLoopManager>()!;
+            var menu = runtime.FindFirst<Ostravel.UI.MenuTabs.MenuUI>()!;
+            Click(host, id, runtime.UI.CanvasToScreen(GameplayScreens.StartGuideCenter));
+            Step.FramesUntil("the start guide's click opens the perks tab", host, () => menu.FrontTab == menu.perksTab && !menu.IsChanging, Patience);
             var start = runtime.FindAll<Button>().Single(b => b.SceneObject.Name == GameplayScreens.PerksStartButton);
-            Click(window, id, runtime.UI.CanvasToScreen(UIRect.RectOf(start.SceneObject).Center));
-            Frames(window, 40);
-            Assert.True(runtime.FindFirst<GameLoopManager>()!.IsGameStarted(), "Step: the match did not start.");
+            Click(host, id, runtime.UI.CanvasToScreen(UIRect.RectOf(start.SceneObject).Center));
+            Step.FramesUntil("the perks tab's start starts the match", host, () => loop.IsGameStarted() && menu.FrontTab == null && !menu.IsChanging, Patience);
 
-            // Step: the ball pulled down and aside and let go, slingshot-style.
             var ball = runtime.FindAll<BallMover>().Single();
             var rest = runtime.MainCamera!.WorldToScreen(new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y));
-            Drag(window, id, rest, rest + new Vector2(50, 30), 10);
-            Frames(window, 10);
-            Assert.True(ball.IsBallLaunched, "Step: the ball was not launched.");
+            Drag(host, id, rest, rest + new Vector2(50, 30), 10);
+            Step.FramesUntil("the ball pulled down and let go flies", host, () => ball.IsBallLaunched, Patience);
 
-            // Step: the platform dragged along the bottom, Escape twice (pause and resume), a pin held up.
             var band = runtime.MainCamera!.WorldToScreen(new Vector2(-1.5f, -4.7f));
-            Drag(window, id, band, band + new Vector2(200, 0), 30);
-            Xdotool("key", "Escape");
-            Frames(window, 30);
-            Xdotool("key", "Escape");
-            Frames(window, 30);
-            Xdotool("keydown", "Left");
-            Frames(window, 20);
-            Xdotool("keyup", "Left");
-            Frames(window, 120);
+            Drag(host, id, band, band + new Vector2(200, 0), 30);
+            var pause = runtime.FindFirst<PauseSystem>()!;
+            XInputFactAttribute.Run("key", "Escape");
+            Step.FramesUntil("Escape pauses the match", host, () => pause.IsGamePaused && !menu.IsChanging, Patience);
+            XInputFactAttribute.Run("key", "Escape");
+            Step.FramesUntil("Escape again resumes it", host, () => !pause.IsGamePaused && !menu.IsChanging, Patience);
+            XInputFactAttribute.Run("keydown", "Left");
+            Frames(host, 20);
+            XInputFactAttribute.Run("keyup", "Left");
+            Frames(host, 120);
             recorded = State(runtime);
         }
-        replay = Replay.FromBytes(runtime.Recorder.TakeReplay().ToBytes());
+        var replay = Replay.FromBytes(runtime.Recorder.TakeReplay().ToBytes());
 
         var (width, height) = replay.FirstScreen;
-        using var host = new HeadlessHost(width, height, replay.Seed);
-        var player = new ReplayPlayer(host.Runtime, replay);
-        MatchReplays.RestoreStart(host.Runtime, replay);
-        host.Runtime.Scenes.LoadScene(GameplayScene.Register(host.Runtime));
-        while (host.StepReplay(player)) { }
+        using var played = new HeadlessHost(width, height, replay.Seed);
+        var player = new ReplayPlayer(played.Runtime, replay);
+        MatchReplays.RestoreStart(played.Runtime, replay);
+        played.Runtime.Scenes.LoadScene(GameplayScene.Register(played.Runtime));
+        while (played.StepReplay(player)) { }
 
         output.WriteLine(recorded);
-        Assert.Equal(recorded, State(host.Runtime));
+        Assert.Equal(recorded, State(played.Runtime));
     }
 
-    // What a player sees at the end: score, balls, blocks, the clocks.
+    // What a player sees at the end: score, balls, blocks, the clocks, where the platform is.
     private static string State(Runtime runtime)
     {
         var status = runtime.FindFirst<GameStatus>()!;
@@ -88,60 +88,39 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             + $"game time {runtime.Time.TimeSinceStart:R}, match time {status.TimeSinceStartOfGame:R}, platform {platform.X:R}";
     }
 
-    private static void Frames(GameWindow window, int count)
+    private static void Frames(DesktopHost host, int count)
     {
         for (var i = 0; i < count; i++)
-            Assert.True(window.RunFrame());
+            Assert.True(host.RunFrame());
     }
 
-    private static void Click(GameWindow window, string id, Vector2 at)
+    private static void Click(DesktopHost host, string id, Vector2 at)
     {
-        Xdotool("mousemove", "--window", id, X(at), Y(at));
-        Frames(window, 2);
-        Xdotool("mousedown", "1");
-        Frames(window, 2);
-        Xdotool("mouseup", "1");
-        Frames(window, 2);
+        XInputFactAttribute.Run("mousemove", "--window", id, X(at), Y(at));
+        Frames(host, 2);
+        XInputFactAttribute.Run("mousedown", "1");
+        Frames(host, 2);
+        XInputFactAttribute.Run("mouseup", "1");
+        Frames(host, 2);
     }
 
-    private static void Drag(GameWindow window, string id, Vector2 from, Vector2 to, int steps)
+    private static void Drag(DesktopHost host, string id, Vector2 from, Vector2 to, int steps)
     {
-        Xdotool("mousemove", "--window", id, X(from), Y(from));
-        Frames(window, 2);
-        Xdotool("mousedown", "1");
-        Frames(window, 2);
+        XInputFactAttribute.Run("mousemove", "--window", id, X(from), Y(from));
+        Frames(host, 2);
+        XInputFactAttribute.Run("mousedown", "1");
+        Frames(host, 2);
         for (var i = 1; i <= steps; i++)
         {
             var at = Vector2.Lerp(from, to, i / (float)steps);
-            Xdotool("mousemove", "--window", id, X(at), Y(at));
-            Frames(window, 1);
+            XInputFactAttribute.Run("mousemove", "--window", id, X(at), Y(at));
+            Frames(host, 1);
         }
-        Xdotool("mouseup", "1");
-        Frames(window, 2);
+        XInputFactAttribute.Run("mouseup", "1");
+        Frames(host, 2);
     }
 
     private static string X(Vector2 at) => ((int)MathF.Round(at.X)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Y(Vector2 at) => ((int)MathF.Round(at.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static bool HasXdotool()
-    {
-        try
-        {
-            Xdotool("version");
-            return true;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        using var process = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output;
-    }
 }
