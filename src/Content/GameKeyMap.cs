@@ -51,7 +51,11 @@ public sealed class GameKeyMap : Component
         if (keys.WasPressed(Key.F11))
             Runtime.Screen.ToggleFullScreen();
         if (keys.WasPressed(Key.M))
+        {
+            // Click and all, as the mute button does.
+            menuUI.PlayUIClickSFX();
             pauseMenu.MuteOrUnmuteSound();
+        }
         if (keys.WasPressed(Key.Escape))
             Back();
         else if (keys.WasPressed(Key.Space) || keys.WasPressed(Key.Enter))
