@@ -97,6 +97,8 @@ internal static class ReplayRuns
         // A data directory of its own, which goes when the replay ends: nothing of the player's is read or written.
         using var host = new HeadlessHost(Math.Max(1, width), Math.Max(1, height), seed: replay.Seed);
         var runtime = host.Runtime;
+        // A hook that threw in the recorded run throws again here: logged, and the match plays on as it did.
+        host.RethrowHookFailures = false;
         runtime.Log.AddSink(new WarningLogSink(error));
         var player = new ReplayPlayer(runtime, replay);
         MatchReplays.RestoreStart(runtime, replay);
@@ -142,7 +144,7 @@ internal static class ReplayRuns
         {
             window.Host.Frames = viewer;
             if (options.ReplaySpeed is { } speed)
-                viewer.SetSpeed(speed);
+                viewer.Transport.SetSpeed(speed);
             window.Run();
             output.WriteLine(Program.Summary(viewer.Shown));
         }

@@ -21,12 +21,12 @@ public sealed class ReplayControlsLayer : IScreenLayer
     private static readonly string[] SpeedLabels = ["1×", "2×", "4×"];
     private static readonly int[] Speeds = [1, 2, 4];
 
-    private readonly ReplayViewer viewer;
+    private readonly ReplayTransport transport;
     private string clockText = "";
     private int clockSeconds = -1;
     private int clockTotal = -1;
 
-    public ReplayControlsLayer(ReplayViewer viewer) => this.viewer = viewer ?? throw new ArgumentNullException(nameof(viewer));
+    public ReplayControlsLayer(ReplayTransport transport) => this.transport = transport ?? throw new ArgumentNullException(nameof(transport));
 
     /// <summary>The video overlay of the shown match.</summary>
     public RewardedVideoOverlay? Video { get; set; }
@@ -47,7 +47,7 @@ public sealed class ReplayControlsLayer : IScreenLayer
     private void DrawFingers(ScreenDrawContext context)
     {
         var unit = context.Viewport.Height / 100f;
-        foreach (var touch in viewer.Shown.Input.RawTouches)
+        foreach (var touch in transport.Session.Runtime.Input.RawTouches)
         {
             var radius = touch.Phase switch
             {
@@ -77,14 +77,14 @@ public sealed class ReplayControlsLayer : IScreenLayer
         var row = new ScreenRect(bar.X + unit * 2f, bar.Y + unit * 0.5f, bar.Width - unit * 4f, bar.Height - unit);
 
         var icon = new ScreenRect(row.X, row.Y, row.Height, row.Height);
-        IconPainter.Draw(context, viewer.Paused ? IconShape.Play : IconShape.Pause, icon, Ink, 0.8f);
+        IconPainter.Draw(context, transport.Paused ? IconShape.Play : IconShape.Pause, icon, Ink, 0.8f);
 
         var chip = new Vector2(row.Height * 1.3f, row.Height * 0.82f);
         var chipsStart = icon.Right + unit * 1.5f;
         for (var i = 0; i < Speeds.Length; i++)
         {
             var rect = new ScreenRect(chipsStart + i * (chip.X + unit * 0.8f), row.Y + (row.Height - chip.Y) / 2f, chip.X, chip.Y);
-            var active = viewer.Speed == Speeds[i];
+            var active = transport.Speed == Speeds[i];
             context.FillRoundedRect(rect, chip.Y * 0.3f, active ? Accent : Track);
             context.DrawText(SpeedLabels[i], rect, new TextStyle(chip.Y * 0.62f, active ? Ink : Quiet));
         }
@@ -95,7 +95,7 @@ public sealed class ReplayControlsLayer : IScreenLayer
 
         var track = new ScreenRect(chipsEnd + unit, row.Y + row.Height / 2f - unit * 0.3f, MathF.Max(0f, clock.X - chipsEnd - unit * 2f), unit * 0.6f);
         context.FillRoundedRect(track, track.Height / 2f, Track);
-        var share = viewer.FrameCount > 0 ? Math.Clamp(viewer.Frame / (float)viewer.FrameCount, 0f, 1f) : 1f;
+        var share = transport.FrameCount > 0 ? Math.Clamp(transport.Frame / (float)transport.FrameCount, 0f, 1f) : 1f;
         context.FillRoundedRect(track with { Width = track.Width * share }, track.Height / 2f, Accent);
         context.FillCircle(new Vector2(track.X + track.Width * share, track.Y + track.Height / 2f), unit * 1f, Ink);
     }
@@ -103,8 +103,8 @@ public sealed class ReplayControlsLayer : IScreenLayer
     // The clock changes once a second: its text is made then, not every frame.
     private string ClockText()
     {
-        var seconds = (int)viewer.Elapsed;
-        var total = (int)Math.Round(viewer.Duration);
+        var seconds = (int)transport.Elapsed;
+        var total = (int)Math.Round(transport.Duration);
         if (seconds != clockSeconds || total != clockTotal)
         {
             clockSeconds = seconds;

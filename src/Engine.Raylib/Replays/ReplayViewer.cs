@@ -11,16 +11,9 @@ namespace Ostravel.Engine.Raylib;
 /// </summary>
 public sealed class ReplayViewer : IWindowFrames, IDisposable
 {
-    /// <summary>Most replay frames played in one window frame, so that a slow frame cannot spiral.</summary>
-    public const int MostFramesPerWindowFrame = 32;
-
-    private readonly Func<ReplaySession> start;
     private readonly DesktopHost host;
     private readonly Action? onLeave;
     private readonly DesktopRenderer renderer;
-    private readonly IAudioDevice sound;
-    private ReplaySession session;
-    private double owed;
 
     /// <param name="host">The open window.</param>
     /// <param name="start">Makes a fresh session at the replay's first frame.</param>
@@ -32,37 +25,23 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
     public ReplayViewer(DesktopHost host, Func<ReplaySession> start, ReplaySession first, Action? onLeave = null)
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
-        this.start = start ?? throw new ArgumentNullException(nameof(start));
-        session = first ?? throw new ArgumentNullException(nameof(first));
+        ArgumentNullException.ThrowIfNull(first);
         this.onLeave = onLeave;
         renderer = host.Renderer;
-        sound = host.Runtime.Audio;
-        first.Runtime.Audio = sound;
-        Controls = new ReplayControlsLayer(this);
+        first.Runtime.Audio = host.Runtime.Audio;
+        Transport = new ReplayTransport(start, first);
+        Transport.SessionChanged += Show;
+        Controls = new ReplayControlsLayer(Transport);
         renderer.Overlay = Controls;
         Show(first);
     }
 
+    /// <summary>Pause, speed and steps of the replay shown.</summary>
+    public ReplayTransport Transport { get; }
+
     public ReplayControlsLayer Controls { get; }
 
-    public Runtime Shown => session.Runtime;
-
-    public int Frame => session.Frame;
-
-    public int FrameCount => session.Player.Replay.FrameCount;
-
-    /// <summary>Real seconds the whole recorded run took.</summary>
-    public double Duration => session.Player.Replay.Duration;
-
-    public bool Paused { get; set; }
-
-    /// <summary>1, 2 or 4 times the recorded speed.</summary>
-    public int Speed { get; private set; } = 1;
-
-    public bool AtEnd => session.Player.IsFinished || session.Frame >= FrameCount;
-
-    /// <summary>Real seconds the frames played so far took in the recorded run.</summary>
-    public double Elapsed { get; private set; }
+    public Runtime Shown => Transport.Session.Runtime;
 
     public bool Advance(float realSeconds)
     {
@@ -74,68 +53,19 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
             return true;
         }
         if (Rl.IsKeyPressed(KeyboardKey.Space))
-            Paused = !Paused;
+            Transport.Paused = !Transport.Paused;
         if (Rl.IsKeyPressed(KeyboardKey.One) || Rl.IsKeyPressed(KeyboardKey.Kp1))
-            SetSpeed(1);
+            Transport.SetSpeed(1);
         if (Rl.IsKeyPressed(KeyboardKey.Two) || Rl.IsKeyPressed(KeyboardKey.Kp2))
-            SetSpeed(2);
+            Transport.SetSpeed(2);
         if (Rl.IsKeyPressed(KeyboardKey.Four) || Rl.IsKeyPressed(KeyboardKey.Kp4))
-            SetSpeed(4);
-        if (Paused)
-        {
-            owed = 0;
-            if (Pressed(KeyboardKey.Right))
-                StepOn();
-            else if (Pressed(KeyboardKey.Left))
-                StepBack();
-            return true;
-        }
-        owed += realSeconds * Speed;
-        for (var i = 0; i < MostFramesPerWindowFrame && !AtEnd; i++)
-        {
-            var next = session.Player.NextFrameTime;
-            if (next > owed)
-                break;
-            owed -= next;
-            StepOn();
-        }
-        if (owed > 0.25)
-            owed = 0.25;
-        if (AtEnd)
-            Paused = true;
+            Transport.SetSpeed(4);
+        if (Transport.Paused && Pressed(KeyboardKey.Right))
+            Transport.StepOn();
+        else if (Transport.Paused && Pressed(KeyboardKey.Left))
+            Transport.StepBack();
+        Transport.Advance(realSeconds);
         return true;
-    }
-
-    public void SetSpeed(int speed) => Speed = speed is 1 or 2 or 4 ? speed : 1;
-
-    /// <summary>Plays one frame on.</summary>
-    public void StepOn()
-    {
-        var frameTime = session.Player.NextFrameTime;
-        if (session.PlayFrame())
-            Elapsed += frameTime;
-    }
-
-    /// <summary>Shows the frame before: the match played again from the start, without sound, up to it.</summary>
-    public void StepBack()
-    {
-        var target = session.Frame - 1;
-        if (target < 0)
-            return;
-        var again = start();
-        again.Runtime.Audio = new NullAudioDevice();
-        var elapsed = 0.0;
-        while (again.Frame < target)
-        {
-            var frameTime = again.Player.NextFrameTime;
-            if (!again.PlayFrame())
-                break;
-            elapsed += frameTime;
-        }
-        again.Runtime.Audio = sound;
-        session.Dispose();
-        Show(again);
-        Elapsed = elapsed;
     }
 
     /// <summary>Gives the window back to its own runtime: its screens and its video are drawn again, and its frames run.</summary>
@@ -147,11 +77,10 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
         renderer.View = null;
     }
 
-    public void Dispose() => session.Dispose();
+    public void Dispose() => Transport.Dispose();
 
     private void Show(ReplaySession shown)
     {
-        session = shown;
         DrawScreensOf(shown.Runtime);
         Controls.Video = new RewardedVideoOverlay(shown.Runtime);
     }
