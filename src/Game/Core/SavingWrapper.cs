@@ -106,6 +106,9 @@ public sealed class SavingWrapper : Component
     private bool IsMatchRunning()
     {
         var gameStatus = FindFirst<GameStatus>();
+        // A restart under way has given the match up: saving it now would bring it back after the reload.
+        if (FindFirst<SceneChanger>() is { IsReloading: true })
+            return false;
         return gameStatus != null && gameStatus.IsGameStarted && !gameStatus.IsGameOver;
     }
 

@@ -23,7 +23,20 @@ public sealed class SceneChanger : Component
         FadeOutOverlayInstantly();
     }
 
-    public void ReloadScene() => StartRoutine(LoadScene(Scenes.ActiveScene.BuildIndex));
+    /// <summary>
+    /// True from a reload's start until the new scene has loaded: the match on screen has been given up (its save is
+    /// deleted before the reload), so nothing may save it again on the way out.
+    /// </summary>
+    public bool IsReloading => leaving != null && leaving == Scenes.ActiveScene;
+
+    // The scene a reload is taking down; once another has loaded, nothing is being left.
+    private Scene? leaving;
+
+    public void ReloadScene()
+    {
+        leaving = Scenes.ActiveScene;
+        StartRoutine(LoadScene(Scenes.ActiveScene.BuildIndex));
+    }
 
     public void ReloadSceneInstantly() => Scenes.LoadScene(Scenes.ActiveScene.BuildIndex);
 

@@ -254,6 +254,41 @@ public class PlayerFlowTests
         Assert.Equal(0, match.Score.CurrentScore);
     }
 
+    [Theory]
+    [InlineData("background")]
+    [InlineData("quit")]
+    public void A_match_given_up_for_a_restart_is_not_saved_again_on_the_way_out(string leaving)
+    {
+        using var match = new GameplayMatch();
+        match.StartUpAndStart();
+        match.Step(10);
+        var oldStatus = match.GameStatus;
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+        match.Tap(GameplayScreens.PauseRestartButton);
+        match.SettleMenu();
+        match.Tap(GameplayScreens.RestartYesButton);
+        match.Step(5);
+        Assert.True(match.Host.Find<SceneChanger>().IsReloading, "the overlay should still be fading in");
+
+        // The window goes away (or closes) while the overlay fades in over the match just given up.
+        if (leaving == "background")
+        {
+            match.Host.SendToBackground();
+            match.Host.BringToForeground();
+        }
+        else
+        {
+            match.Host.Quit();
+        }
+        Assert.False(File.Exists(match.SaveFilePath));
+
+        match.StepUntil(() => match.GameStatus != oldStatus, maxSeconds: 3f, step: "the scene reloads");
+        Assert.False(match.Host.Find<SceneChanger>().IsReloading);
+        Assert.False(match.GameStatus.IsGameStarted);
+        Assert.Equal(0, match.Score.CurrentScore);
+    }
+
     [Fact]
     public void A_confirmed_exit_during_a_match_saves_it_and_the_next_start_restores_it_and_starts_at_the_first_tap()
     {
