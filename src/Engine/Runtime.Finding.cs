@@ -34,6 +34,26 @@ public sealed partial class Runtime
     /// <summary>Adds every component of the type in the loaded scenes to the list, in hierarchy order.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        // A kind the scenes hold none or one of (a manager looked up every frame) is answered from the index, without
+        // walking thousands of balls; with more than one, the walk gives the hierarchy order.
+        Component? only = null;
+        var candidates = 0;
+        foreach (var list in LiveListsFor(typeof(T)))
+        {
+            for (var i = 0; i < list.Count && candidates < 2; i++)
+            {
+                if (!IsFindable(list[i], includeInactive))
+                    continue;
+                candidates++;
+                only = list[i];
+            }
+        }
+        if (candidates < 2)
+        {
+            if (only is T found)
+                results.Add(found);
+            return;
+        }
         foreach (var root in Scenes.ActiveScene.RootList)
             Collect(root, results, includeInactive);
         foreach (var root in Scenes.KeptObjects.RootList)
@@ -47,10 +67,10 @@ public sealed partial class Runtime
         return results;
     }
 
-    private bool IsFindable(Component component)
+    private bool IsFindable(Component component, bool includeInactive = false)
     {
         var sceneObject = component.SceneObject;
-        return !component.Destroyed && !sceneObject.IsDestroyed && sceneObject.ActiveInHierarchy && sceneObject.IsLive
+        return !component.Destroyed && !sceneObject.IsDestroyed && (includeInactive || sceneObject.ActiveInHierarchy) && sceneObject.IsLive
             && (sceneObject.Scene == Scenes.ActiveScene || sceneObject.Scene == Scenes.KeptObjects);
     }
 

@@ -89,6 +89,26 @@ public class SceneTests
         Assert.Contains("build index 3", error.Message);
     }
 
+    [Theory]
+    [InlineData(true, false, false, 1)]
+    [InlineData(false, false, false, 0)]
+    [InlineData(false, true, false, 1)]
+    [InlineData(true, true, true, 0)]
+    public void Finding_all_of_a_kind_the_scene_holds_one_of_sees_it_as_the_walk_does(bool active, bool includeInactive, bool destroyed, int found)
+    {
+        var host = new HeadlessHost();
+        var only = host.ActiveScene.CreateObject("only");
+        only.AddComponent<Marker>();
+        only.SetActive(active);
+        if (destroyed)
+        {
+            only.Destroy();
+            host.Step();
+        }
+
+        Assert.Equal(found, host.FindAll<Marker>(includeInactive).Count);
+    }
+
     [Fact]
     public void Finding_sees_only_active_objects_in_hierarchy_order_and_finds_interfaces()
     {
