@@ -6,6 +6,11 @@ namespace Ostravel.Engine.Tests;
 /// <summary>Recording what reached the game and playing it back into a fresh runtime.</summary>
 public class ReplayTests
 {
+    private sealed class ListLogSink(List<string> lines) : ILogSink
+    {
+        public void Write(ReadOnlySpan<char> line) => lines.Add(line.ToString());
+    }
+
     /// <summary>Asks for a video when Enter goes down and shows it once it is there, as the game does on a button.</summary>
     private sealed class VideoAsker : Component
     {
@@ -173,6 +178,22 @@ public class ReplayTests
             {
             }
         }
+    }
+
+    [Fact]
+    public void More_application_events_between_two_frames_than_a_frame_holds_stop_the_recording_in_one_line_not_the_game()
+    {
+        var (host, _) = Scene();
+        var lines = new List<string>();
+        host.Log.AddSink(new ListLogSink(lines));
+        host.Step(3);
+        for (var i = 0; i < 300; i++)
+            host.SendFocus(i % 2 == 0);
+        host.Step(3);
+
+        Assert.False(host.Runtime.Recorder.Enabled);
+        Assert.Single(lines, line => line.StartsWith("Recording of the match stops: more than", StringComparison.Ordinal));
+        Assert.Equal(3, Replay.FromBytes(host.Runtime.Recorder.TakeReplay().ToBytes()).FrameCount);
     }
 
     [Fact]

@@ -62,6 +62,12 @@ public sealed class ReplayRecorder
         return path;
     }
 
+    /// <summary>
+    /// The most a recording holds before it stops, well inside what a replay file may hold: days of play. What was
+    /// recorded until then stays and can be saved.
+    /// </summary>
+    public const long MostBytes = 128L * 1024 * 1024;
+
     /// <summary>False stops recording from the next frame on.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -124,7 +130,10 @@ public sealed class ReplayRecorder
         if (!Enabled || runtime.InFrame)
             return;
         if (pendingCount == ReplayCodec.MostEvents)
-            throw new InvalidOperationException($"More than {ReplayCodec.MostEvents} application events between two frames.");
+        {
+            Stop($"more than {ReplayCodec.MostEvents} application events came between two frames");
+            return;
+        }
         if (pendingCount == pending.Length)
             Array.Resize(ref pending, pending.Length * 2);
         pending[pendingCount++] = happening;
@@ -135,6 +144,11 @@ public sealed class ReplayRecorder
     {
         if (!Enabled)
             return;
+        if (frames.Length > MostBytes)
+        {
+            Stop($"the recording has reached {MostBytes / (1024 * 1024)} MB");
+            return;
+        }
         FramesRecorded++;
         byte flags = 0;
         if (pendingCount > 0)
@@ -192,6 +206,13 @@ public sealed class ReplayRecorder
             frames.WriteVarUInt(heldKeys);
         }
         KeepTouches(touches);
+    }
+
+    // Recording ends, said once; a replay taken later holds everything up to here.
+    private void Stop(string why)
+    {
+        Enabled = false;
+        runtime.Log.Line($"Recording of the match stops: {why}");
     }
 
     private void WriteEvents(ReplayBuffer into)
