@@ -130,6 +130,7 @@ public static class GameplayScreens
         var menuObject = canvas.CreateChild("Menu");
         menuObject.AddComponent<UIRect>();
         var menu = menuObject.AddComponent<MenuUI>();
+        menu.fadeSpeed = 1f / ScreenStyle.FadeSeconds;
         menu.uIClickSFX = ScreenSounds.Click;
         menu.reviveChanceSFX = ScreenSounds.ReviveChance;
         menu.gameOverSFX = ScreenSounds.GameOver;

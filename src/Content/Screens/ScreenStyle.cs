@@ -60,27 +60,20 @@ public static class ScreenStyle
     /// <summary>A reserve ball's dot and the gap to the next.</summary>
     public const float ReserveDot = 30f;
     public const float ReserveGap = 14f;
-    /// <summary>Room a line of text gets, as a share over its font size.</summary>
-    public const float LineRoom = 1.6f;
-    /// <summary>The canvas's horizontal middle and the margin kept clear at its sides.</summary>
+    /// <summary>The canvas's horizontal middle.</summary>
     public const float CenterX = UICanvas.ReferenceWidth / 2f;
-    public const float SideMargin = 60f;
-    /// <summary>Where a tab's title sits, and the width text may take on a tab.</summary>
+    /// <summary>Where a tab's title sits.</summary>
     public const float TitleY = 360f;
-    public const float TextWidth = 900f;
     /// <summary>The band at the top of the canvas that belongs to the HUD; a tab's content starts below it.</summary>
     public const float HudBandHeight = 220f;
     /// <summary>Where a question's answers or a message's button sit, under the title and clear of the start guide.</summary>
     public const float AnswerY = 720f;
-    /// <summary>Vertical step between stacked buttons, and the horizontal offset of a pair from the middle.</summary>
-    public const float ButtonStep = 180f;
+    /// <summary>The horizontal offset of a pair of buttons from the middle.</summary>
     public const float PairOffset = 220f;
 
     // ---- durations, seconds ----
-    /// <summary>How long a tab or guide takes to fade.</summary>
+    /// <summary>How long a tab takes to fade in or out.</summary>
     public const float FadeSeconds = 0.25f;
-    /// <summary>A panel's slide as it fades in, in canvas units.</summary>
-    public const float SlideDistance = 40f;
 
     /// <summary>A button's fill for its kind; a destructive button is outlined and its fill is clear.</summary>
     public static Color FillOf(ButtonKind kind) => kind switch
