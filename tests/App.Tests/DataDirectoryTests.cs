@@ -115,6 +115,30 @@ public class DataDirectoryTests
         Assert.Equal(1, Pending());
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_one_line_and_exit_1()
+    {
+        using var temp = new TemporaryDirectory();
+        // A file stands where the picture's folder would have to be made.
+        var blocked = temp.Write("blocked", "a file");
+        var console = new StringWriter();
+        var before = Console.Out;
+        int code;
+        Console.SetOut(console);
+        try
+        {
+            code = Program.Run(["--frames", "5", "--mute", "--screenshot", Path.Combine(blocked, "shots", "x.png"), "--data-dir", temp.File("data")],
+                new StringWriter(), new StringWriter());
+        }
+        finally
+        {
+            Console.SetOut(before);
+        }
+
+        Assert.Equal(Program.Failed, code);
+        Assert.Single(console.ToString().Split('\n'), l => l.StartsWith("Could not write the screenshot", StringComparison.Ordinal));
+    }
+
     /// <summary>Every file under the folder with its bytes (the lock's length: it is held) and its time of writing.</summary>
     private static List<string> Snapshot(string folder) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)

@@ -124,19 +124,60 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_second_damaged_file_does_not_replace_the_first_kept_copy()
+    public void Damaged_copies_are_kept_side_by_side_and_only_the_newest_three_stay()
     {
         using var temp = new TemporaryDirectory();
         var path = temp.File(PreferenceStore.FileName);
-        File.WriteAllText(path, "first damage");
-        _ = new PreferenceStore(path, new Log());
-        File.WriteAllText(path, "second damage");
-        var log = new Log();
-        _ = new PreferenceStore(path, log);
+        for (var n = 1; n <= 5; n++)
+        {
+            File.WriteAllText(path, $"damage {n}");
+            _ = new PreferenceStore(path, new Log());
+        }
 
-        Assert.Equal("first damage", File.ReadAllText(path + ".corrupt"));
-        Assert.Equal("second damage", File.ReadAllText(path + ".corrupt.2"));
-        Assert.Contains(path + ".corrupt.2", Assert.Single(log.Recent));
+        var kept = StateFile.DamagedCopiesOf(path).Select(File.ReadAllText);
+        Assert.Equal(["damage 3", "damage 4", "damage 5"], kept);
+    }
+
+    [Fact]
+    public void A_file_another_process_holds_is_read_again_and_then_left_alone_never_set_aside_or_written_over()
+    {
+        using var temp = new TemporaryDirectory();
+        var path = temp.File(PreferenceStore.FileName);
+        new PreferenceStore(path, new Log()).SetInt("Highestscore", 2077);
+        var log = new Log();
+        PreferenceStore store;
+        // Held as a writer of another process holds it: no reader gets in.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new PreferenceStore(path, log);
+            store.SetInt("Tutorial", 1);
+        }
+
+        Assert.Contains("cannot be read", log.Recent[0]);
+        Assert.Contains("left as it is", log.Recent[0]);
+        Assert.Empty(StateFile.DamagedCopiesOf(path));
+        // Once it can be read again, the next write keeps what it held.
+        store.SetInt("Master", 3);
+        var reread = new PreferenceStore(path, new Log());
+        Assert.Equal((2077, 1, 3), (reread.GetInt("Highestscore"), reread.GetInt("Tutorial"), reread.GetInt("Master")));
+    }
+
+    [Fact]
+    public void The_store_never_writes_a_file_larger_than_it_reads_and_the_last_good_file_stays()
+    {
+        using var temp = new TemporaryDirectory();
+        var path = temp.File(PreferenceStore.FileName);
+        var log = new Log();
+        var store = new PreferenceStore(path, log);
+        store.SetInt("Highestscore", 10);
+
+        store.SetString("Note", new string('x', PreferenceStore.MostFileBytes));
+
+        Assert.Contains("not written", log.Recent[^1]);
+        Assert.Equal(new string('x', PreferenceStore.MostFileBytes), store.GetString("Note"));
+        var reopened = new Log();
+        Assert.Equal(10, new PreferenceStore(path, reopened).GetInt("Highestscore"));
+        Assert.Equal(0, reopened.LinesWritten);
     }
 
     [Fact]

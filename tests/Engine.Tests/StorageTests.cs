@@ -83,4 +83,26 @@ public class StorageTests
         Assert.Equal([4], AtomicFile.ReadAllBytes(path, 100));
         Assert.Equal([underWay], AtomicFile.TemporaryFilesOf(path));
     }
+
+    // ---- the log file ------------------------------------------------------------------------------
+
+    [Fact]
+    public async Task Two_writers_of_one_log_file_never_mix_their_lines_and_every_line_arrives()
+    {
+        using var temp = new TemporaryDirectory();
+        var path = temp.File("shared.log");
+        const int lines = 2_000;
+        var writers = Enumerable.Range(0, 2).Select(w => Task.Run(() =>
+        {
+            using var sink = new FileLogSink(path);
+            var line = new string((char)('a' + w), 300);
+            for (var i = 0; i < lines; i++)
+                sink.Write(line);
+        })).ToArray();
+        await Task.WhenAll(writers);
+
+        var written = File.ReadAllLines(path);
+        Assert.Equal(2 * lines, written.Length);
+        Assert.All(written, line => Assert.True(line == new string('a', 300) || line == new string('b', 300), "A line is mixed: " + line));
+    }
 }

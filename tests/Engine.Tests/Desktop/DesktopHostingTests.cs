@@ -56,6 +56,16 @@ public class DesktopHostingTests
         Assert.Equal((width, height), WindowSizing.DefaultSize(monitorWidth, monitorHeight));
     }
 
+    [Theory]
+    [InlineData(540, 960, 1920, 1080, 540, 960)]
+    [InlineData(16384, 16384, 1280, 2000, 1280, 2000)]
+    [InlineData(4000, 900, 1920, 1080, 1920, 900)]
+    [InlineData(16384, 16384, 0, 0, 16384, 16384)]
+    public void A_window_asked_for_opens_at_most_as_large_as_the_monitor(int width, int height, int monitorWidth, int monitorHeight, int openWidth, int openHeight)
+    {
+        Assert.Equal((openWidth, openHeight), WindowSizing.Bound(width, height, monitorWidth, monitorHeight));
+    }
+
     [Fact]
     public void Frames_keep_a_steady_beat_without_adding_up_overshoots_and_start_again_after_a_stall()
     {
