@@ -116,6 +116,7 @@ public class DataDirectoryTests
     }
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void A_screenshot_that_cannot_be_written_is_one_line_and_exit_1()
     {
         using var temp = new TemporaryDirectory();
