@@ -62,7 +62,30 @@ public sealed class SavingSystem : Component
     {
         var path = GetPathFromSaveFile(saveFile);
         Log.Line("Saving to " + path);
+        // A file the next start would set aside loses the match: the save already there stays instead.
+        if (FindUnrestorable(state) is { } problem)
+        {
+            Log.Line($"Save file {path} not written: the match holds what no save restores ({problem}); the last save stays");
+            return false;
+        }
         return StateFile.TrySave(path, "Save", Log, writer => SaveFileFormat.Write(writer, state));
+    }
+
+    /// <summary>Why the state, written and read back, would not restore; null when it would.</summary>
+    private static string? FindUnrestorable(Dictionary<string, object> state)
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, StateFile.WriterOptions))
+            SaveFileFormat.Write(writer, state);
+        try
+        {
+            ParseAndCheck(buffer.ToArray());
+            return null;
+        }
+        catch (Exception error) when (error is InvalidDataException or System.Text.Json.JsonException)
+        {
+            return error.Message;
+        }
     }
 
     private void CaptureState(Dictionary<string, object> state)
