@@ -32,12 +32,13 @@ public class EdgeInputWindowTests
         // The smallest window raylib will make: the view, the canvas, the text all shrink to a pixel.
         Rl.SetWindowMinSize(1, 1);
         Rl.SetWindowSize(1, 1);
+        // The window manager answers in its own time.
+        Step.FramesUntil("the window shrinks to one pixel", host, () => (runtime.Screen.Width, runtime.Screen.Height) == (1, 1), TimeSpan.FromSeconds(20));
         Run(host, 90);
-        Assert.Equal((1, 1), (runtime.Screen.Width, runtime.Screen.Height));
 
         Rl.SetWindowSize(360, 640);
+        Step.FramesUntil("the window grows back", host, () => (runtime.Screen.Width, runtime.Screen.Height) == (360, 640), TimeSpan.FromSeconds(20));
         Run(host, 90);
-        Assert.Equal((360, 640), (runtime.Screen.Width, runtime.Screen.Height));
         Assert.Empty(runtime.Failures);
         Assert.True(runtime.Time.FrameCount >= 300);
         Assert.InRange(host.Stats.MaxDrawCalls, 1, 64);
