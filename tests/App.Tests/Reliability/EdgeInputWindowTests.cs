@@ -26,8 +26,8 @@ public class EdgeInputWindowTests
         var pilotObject = runtime.CreateObject("Demo Pilot");
         runtime.Scenes.KeepAcrossLoads(pilotObject);
         var pilot = pilotObject.AddComponent<DemoPilot>();
+        Step.FramesUntil("the demo player starts a match", host, () => pilot.MatchesStarted == 1, TimeSpan.FromSeconds(30));
         Run(host, 120);
-        Assert.Equal(1, pilot.MatchesStarted);
 
         // The smallest window raylib will make: the view, the canvas, the text all shrink to a pixel.
         Rl.SetWindowMinSize(1, 1);
