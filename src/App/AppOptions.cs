@@ -35,7 +35,8 @@ public sealed record AppOptions
     private static readonly HashSet<string> Valued = ["--show-reminder", "--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen", "--record", "--replay", "--speed"];
 
     // What a replay brings itself: played again, these would change the match it shows.
-    private static readonly string[] NotWithReplay = ["--seed", "--demo", "--balls", "--ads", "--screen", "--record", "--data-dir"];
+    // The language too: the screens are laid out by reading direction, so a recorded tap would land elsewhere.
+    private static readonly string[] NotWithReplay = ["--seed", "--demo", "--balls", "--ads", "--screen", "--record", "--data-dir", "--lang"];
 
     public AppMode Mode { get; init; } = AppMode.Window;
 

@@ -123,7 +123,7 @@ internal static class ReplayRuns
             shaped.Dispose();
             return Program.Failed;
         }
-        ReplaySession Start() => NewSession(replay, options, options.Language);
+        ReplaySession Start() => NewSession(replay, options);
         var first = Start();
         var desktop = options.Desktop.WindowSize == null && !options.Desktop.Fullscreen
             ? options.Desktop with { WindowSize = replay.FirstScreen }
@@ -140,6 +140,7 @@ internal static class ReplayRuns
             return Program.Failed;
         }
         using var viewer = new ReplayViewer(window.Host, Start, first);
+        SpeakTo(viewer, ScreenLanguage.Stored(first.Runtime));
         using (window)
         {
             window.Host.Frames = viewer;
@@ -151,16 +152,16 @@ internal static class ReplayRuns
         return options.Desktop.ScreenshotPath != null && !window.Host.ScreenshotWritten ? Program.Failed : 0;
     }
 
-    /// <summary>A session of the replay, loaded as the recorded run was; with a language, the viewer's texts.</summary>
-    private static ReplaySession NewSession(Replay replay, AppOptions options, string? language)
+    /// <summary>
+    /// A session of the replay, loaded as the recorded run was, in the language it was played in: the screens are laid
+    /// out by reading direction, so a tap recorded in one language lands elsewhere in the other.
+    /// </summary>
+    private static ReplaySession NewSession(Replay replay, AppOptions options)
     {
         var played = PlayedOptions(replay, options);
         return new ReplaySession(replay, runtime =>
         {
             MatchReplays.RestoreStart(runtime, replay);
-            // The viewer's language: the texts change, the match does not.
-            if (language != null)
-                runtime.Preferences.SetString(ScreenLanguage.PreferenceKey, language);
             Program.TryLoadGameplay(runtime, played, TextWriter.Null);
         }, StartsDirectly(replay) ? runtime => runtime.FindFirst<GameLoopManager>()?.StartGame() : null);
     }
@@ -180,15 +181,23 @@ internal static class ReplayRuns
             runtime.Log.Line(problem.ToString().Trim());
             return;
         }
-        var language = ScreenLanguage.Stored(runtime).Code;
-        ReplaySession Start() => NewSession(replay, options, language);
+        ReplaySession Start() => NewSession(replay, options);
         ReplayViewer? viewer = null;
         viewer = new ReplayViewer(window.Host, Start, Start(), () =>
         {
             viewer!.GiveBackWindow();
             viewer.Dispose();
         });
+        SpeakTo(viewer, ScreenLanguage.Stored(runtime));
         window.Host.Frames = viewer;
         runtime.Log.Line("Watching the replay " + path);
+    }
+
+    // The watching bar in the screens' language.
+    private static void SpeakTo(ReplayViewer viewer, ScreenTexts texts)
+    {
+        viewer.Controls.Title = texts.ReplayWatching;
+        viewer.Controls.KeysText = texts.ReplayKeys;
+        viewer.Controls.RightToLeft = texts.RightToLeft;
     }
 }

@@ -71,6 +71,9 @@ public sealed record ScreenTexts
     public required string NoReplays { get; init; }
     /// <summary>Marks the replay with the best score in the list; a space and the score follow the date.</summary>
     public required string BestReplay { get; init; }
+    /// <summary>The word over a replay being watched, and the line naming the watching keys.</summary>
+    public required string ReplayWatching { get; init; }
+    public required string ReplayKeys { get; init; }
 
     // Credits.
     public required string CreditsNote { get; init; }
@@ -137,6 +140,8 @@ public sealed record ScreenTexts
         Replays = "بازپخش‌ها",
         NoReplays = "هنوز بازپخشی ذخیره نشده است",
         BestReplay = "بهترین",
+        ReplayWatching = "بازپخش",
+        ReplayKeys = "Space مکث   ← → فریم   1 2 4 سرعت   Esc خروج",
         MotionCalm = "حرکت: آرام",
         Resume = "ادامه",
         Restart = "دوباره",
@@ -206,6 +211,8 @@ public sealed record ScreenTexts
         Replays = "Replays",
         NoReplays = "No replay saved yet",
         BestReplay = "best",
+        ReplayWatching = "Replay",
+        ReplayKeys = "Space pause   ← → frame   1 2 4 speed   Esc leave",
         MotionCalm = "Motion: calm",
         Resume = "Resume",
         Restart = "Restart",

@@ -17,7 +17,7 @@ public class ReplayCommandLineTests
     [Theory]
     [InlineData("--demo", "--seed", "7", "--frames", "4000")]
     [InlineData("--demo", "--balls", "0", "--seed", "12", "--frames", "6000", "--ads", "0.5")]
-    [InlineData("--seed", "3", "--frames", "2000")]
+    [InlineData("--seed", "3", "--frames", "2000", "--lang", "en")]
     public void A_recorded_headless_run_replays_to_the_summary_line_it_printed(params string[] play)
     {
         using var folder = new TemporaryDirectory();
@@ -118,6 +118,7 @@ public class ReplayCommandLineTests
     [InlineData("--demo")]
     [InlineData("--ads", "never")]
     [InlineData("--record", "again.replay")]
+    [InlineData("--lang", "en")]
     public void Options_that_would_change_the_match_do_not_go_with_a_replay(params string[] extra)
     {
         var (code, _, error) = Run(["--headless", "--replay", "run.replay", .. extra]);

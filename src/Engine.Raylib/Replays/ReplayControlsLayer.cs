@@ -37,6 +37,9 @@ public sealed class ReplayControlsLayer : IScreenLayer
     /// <summary>The word over the match that says it is a replay.</summary>
     public string Title { get; set; } = "Replay";
 
+    /// <summary>Whether <see cref="Title"/> and <see cref="KeysText"/> read right to left.</summary>
+    public bool RightToLeft { get; set; }
+
     public void Draw(ScreenDrawContext context)
     {
         Video?.Draw(context);
@@ -69,8 +72,8 @@ public sealed class ReplayControlsLayer : IScreenLayer
         var keys = new ScreenRect(view.X, view.Y + unit * 11.5f, view.Width, unit * 3.2f);
         context.FillRect(keys, Band);
         var inner = new ScreenRect(keys.X + unit * 2f, keys.Y, keys.Width - unit * 4f, keys.Height);
-        context.DrawText(Title, inner, new TextStyle(unit * 2f, FingerCore, TextAlignment.Start, Wrap: false));
-        context.DrawText(KeysText, inner, new TextStyle(unit * 1.7f, Quiet, TextAlignment.End, Wrap: false));
+        context.DrawText(Title, inner, new TextStyle(unit * 2f, FingerCore, TextAlignment.Start, Wrap: false, RightToLeft: RightToLeft));
+        context.DrawText(KeysText, inner, new TextStyle(unit * 1.7f, Quiet, TextAlignment.End, Wrap: false, RightToLeft: RightToLeft));
 
         var bar = new ScreenRect(view.X, view.Bottom - unit * 4.6f, view.Width, unit * 4.6f);
         context.FillRect(bar, Band);
