@@ -54,10 +54,13 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             var band = runtime.MainCamera!.WorldToScreen(new Vector2(-1.5f, -4.7f));
             Drag(host, id, band, band + new Vector2(200, 0), 30);
             var pause = runtime.FindFirst<PauseSystem>()!;
+            Focus(host, id);
             XInputFactAttribute.Run("key", "Escape");
             Step.FramesUntil("Escape pauses the match", host, () => pause.IsGamePaused && !menu.IsChanging, Patience);
+            Focus(host, id);
             XInputFactAttribute.Run("key", "Escape");
             Step.FramesUntil("Escape again resumes it", host, () => !pause.IsGamePaused && !menu.IsChanging, Patience);
+            Focus(host, id);
             XInputFactAttribute.Run("keydown", "Left");
             Frames(host, 20);
             XInputFactAttribute.Run("keyup", "Left");
@@ -94,8 +97,17 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.True(host.RunFrame());
     }
 
+    // Another test's window may have opened over this one meanwhile: keys and clicks go to this one.
+    private static void Focus(DesktopHost host, string id)
+    {
+        XInputFactAttribute.Run("windowraise", id);
+        XInputFactAttribute.Run("windowfocus", "--sync", id);
+        Step.FramesUntil("the window has the keyboard focus again", host, () => (bool)Raylib_cs.Raylib.IsWindowFocused(), Patience);
+    }
+
     private static void Click(DesktopHost host, string id, Vector2 at)
     {
+        Focus(host, id);
         XInputFactAttribute.Run("mousemove", "--window", id, X(at), Y(at));
         Frames(host, 2);
         XInputFactAttribute.Run("mousedown", "1");
@@ -106,6 +118,7 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private static void Drag(DesktopHost host, string id, Vector2 from, Vector2 to, int steps)
     {
+        Focus(host, id);
         XInputFactAttribute.Run("mousemove", "--window", id, X(from), Y(from));
         Frames(host, 2);
         XInputFactAttribute.Run("mousedown", "1");
