@@ -207,8 +207,10 @@ public static class Program
         if (options.ReplayPath != null)
             return ReplayRuns.PlayInWindow(options, shaped, output, error);
         var runtime = new Runtime(new Screen(540, 960), seed: options.Seed, dataDirectory: options.DataDirectory);
-        ApplyOptions(runtime, options);
         runtime.Log.AddSink(new ConsoleLogSink(), hearsDebug: options.Verbose);
+        // Before anything schedules a reminder: each becomes a timer that shows it even when the game is closed.
+        runtime.ReminderTimers = ReminderTimersFor(runtime, dataDirectory);
+        ApplyOptions(runtime, options);
         runtime.LogToDataDirectory();
         // The font asked for is tried first: when another is used, the first thing passed over says why.
         if (options.FontPath != null && shaped.Located is { PassedOver: [var refused, ..] } located && located.Path != Path.GetFullPath(options.FontPath))

@@ -117,6 +117,41 @@ public class DataDirectoryTests
 
     [WindowFact]
     [Trait("Category", "Window")]
+    public void On_a_desktop_with_a_user_session_the_games_reminders_become_timers_that_show_them_later()
+    {
+        using var temp = new TemporaryDirectory();
+        var data = temp.File("data");
+        var config = temp.File("config");
+        // A user session (its manager's socket) and a systemctl that only notes what it is asked.
+        var session = Directory.CreateDirectory(temp.File("run/systemd")).FullName;
+        File.WriteAllText(Path.Combine(session, "private"), "");
+        var bin = Directory.CreateDirectory(temp.File("bin")).FullName;
+        var asked = temp.File("systemctl.txt");
+        var fake = temp.Write("bin/systemctl", $"#!/bin/sh\necho \"$@\" >> '{asked}'\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var environment = new Dictionary<string, string>
+        {
+            ["XDG_RUNTIME_DIR"] = temp.File("run"),
+            ["XDG_CONFIG_HOME"] = config,
+            ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
+        };
+
+        using (var game = new AppProcess(["--frames", "30", "--mute", "--windowed", "360x640", "--data-dir", data], environment))
+            Assert.True(game.WaitForExit("the game's run", Patience) == 0, game.Output);
+
+        var units = Path.Combine(config, "systemd", "user");
+        var timers = Directory.GetFiles(units, "ostravel-bricks-reminder-*.timer").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(2, timers.Count);
+        Step.Until("systemctl is asked to start both", () => File.Exists(asked) && File.ReadAllLines(asked).Length == 2, Patience);
+        Assert.All(File.ReadAllLines(asked), line => Assert.Matches(@"^--user start ostravel-bricks-reminder-[0-9a-f]+-\d+\.timer$", line));
+        var service = File.ReadAllText(Path.ChangeExtension(timers[0], ".service"));
+        Assert.Contains("\"--show-reminder\"", service);
+        Assert.Contains($"\"--data-dir\" \"{data}\"", service);
+    }
+
+    [WindowFact]
+    [Trait("Category", "Window")]
     public void A_screenshot_that_cannot_be_written_is_one_line_and_exit_1()
     {
         using var temp = new TemporaryDirectory();
