@@ -187,6 +187,7 @@ internal static class ReplayRuns
         {
             viewer!.GiveBackWindow();
             viewer.Dispose();
+            runtime.Log.Line("Back to the match from the replay");
         });
         SpeakTo(viewer, ScreenLanguage.Stored(runtime));
         window.Host.Frames = viewer;

@@ -80,6 +80,54 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(recorded, State(played.Runtime));
     }
 
+    [XInputFact]
+    public void A_replay_picked_from_the_pause_tabs_list_plays_in_the_window_and_Escape_goes_back_to_the_match()
+    {
+        using var folder = new TemporaryDirectory();
+        var data = folder.File("data");
+        var recorded = folder.File("run.replay");
+        using (var run = new AppProcess(["--headless", "--demo", "--seed", "4", "--frames", "600", "--data-dir", folder.File("other"), "--record", recorded]))
+            Assert.Equal(0, run.WaitForExit("the match to watch is recorded", Patience));
+        Directory.CreateDirectory(Path.Combine(data, ReplayLibrary.FolderName));
+        File.Copy(recorded, Path.Combine(data, ReplayLibrary.FolderName, "2026-12-25 18-04-31 score 3.replay"));
+        using (var host = new HeadlessHost(dataDirectory: data))
+            host.Runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
+
+        using var game = new AppProcess(["--windowed", "540x960", "--mute", "--data-dir", data]);
+        game.WaitForLine("the window shows its first frame", "First gameplay frame presented", Patience);
+        var id = "";
+        Step.Until("the window is found on the display", () => (id = XInputFactAttribute.Run("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))).Length > 0, Patience);
+        id = id.Split('\n')[^1];
+        XInputFactAttribute.Run("windowactivate", "--sync", id);
+        Thread.Sleep(800);
+
+        // Escape opens the pause tab; its "Replays" (left of the tutorial, in Persian) opens the list; the first row plays.
+        XInputFactAttribute.Run("key", "Escape");
+        Thread.Sleep(600);
+        ClickAt(id, 160, 705);
+        ClickAt(id, 270, 260);
+        game.WaitForLine("the picked replay plays in the window", "Watching the replay", Patience);
+        Assert.Contains(game.Lines, line => line.Contains("score 3.replay", StringComparison.Ordinal));
+        Thread.Sleep(1500);
+        XInputFactAttribute.Run("windowactivate", "--sync", id);
+        Thread.Sleep(300);
+        XInputFactAttribute.Run("key", "Escape");
+        game.WaitForLine("Escape goes back to the match", "Back to the match from the replay", Patience);
+        Assert.Contains(game.Lines, line => line.Contains("Back to the match from the replay", StringComparison.Ordinal));
+
+        game.Signal(15);
+        Assert.Equal(0, game.WaitForExit("the game quits", Patience));
+    }
+
+    private static void ClickAt(string id, int x, int y)
+    {
+        XInputFactAttribute.Run("mousemove", "--window", id, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        XInputFactAttribute.Run("mousedown", "1");
+        Thread.Sleep(80);
+        XInputFactAttribute.Run("mouseup", "1");
+        Thread.Sleep(600);
+    }
+
     // What a player sees at the end: score, balls, blocks, the clocks, where the platform is.
     private static string State(Runtime runtime)
     {

@@ -156,7 +156,8 @@ public sealed class DesktopHost : IDisposable
         var shown = Runtime;
         if (Frames is { } frames)
         {
-            // Someone else's frames (a replay): the window's own input and state are not the game's.
+            // Someone else's frames (a replay): the window's own input and state are not the game's, nor saved for it.
+            input.Edges.Discard();
             if (!frames.Advance(frameTime))
                 return false;
             shown = frames.Shown;

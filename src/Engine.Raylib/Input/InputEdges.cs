@@ -93,6 +93,13 @@ public sealed class InputEdges
         keys[keyCount++] = new KeyEdge(code, pressed);
     }
 
+    /// <summary>Forgets the edges since the last frame: they were meant for a screen that reads the keys itself (a replay).</summary>
+    public void Discard()
+    {
+        mouseCount = 0;
+        keyCount = 0;
+    }
+
     /// <summary>True when the button came up since the last frame.</summary>
     public bool HasMouseRelease
     {

@@ -45,27 +45,50 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
 
     public bool Advance(float realSeconds)
     {
-        if (Rl.IsKeyPressed(KeyboardKey.Escape))
+        // raylib's queue of presses holds a key tapped between two frames, which its key states miss.
+        for (var key = (KeyboardKey)Rl.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Rl.GetKeyPressed())
         {
-            if (onLeave == null)
-                return false;
-            onLeave();
-            return true;
+            if (key == KeyboardKey.Escape)
+            {
+                if (onLeave == null)
+                    return false;
+                onLeave();
+                return true;
+            }
+            Press(key);
         }
-        if (Rl.IsKeyPressed(KeyboardKey.Space))
-            Transport.Paused = !Transport.Paused;
-        if (Rl.IsKeyPressed(KeyboardKey.One) || Rl.IsKeyPressed(KeyboardKey.Kp1))
-            Transport.SetSpeed(1);
-        if (Rl.IsKeyPressed(KeyboardKey.Two) || Rl.IsKeyPressed(KeyboardKey.Kp2))
-            Transport.SetSpeed(2);
-        if (Rl.IsKeyPressed(KeyboardKey.Four) || Rl.IsKeyPressed(KeyboardKey.Kp4))
-            Transport.SetSpeed(4);
-        if (Transport.Paused && Pressed(KeyboardKey.Right))
-            Transport.StepOn();
-        else if (Transport.Paused && Pressed(KeyboardKey.Left))
-            Transport.StepBack();
+        // Held down, the arrows step on and on.
+        if (Rl.IsKeyPressedRepeat(KeyboardKey.Right))
+            Press(KeyboardKey.Right);
+        else if (Rl.IsKeyPressedRepeat(KeyboardKey.Left))
+            Press(KeyboardKey.Left);
         Transport.Advance(realSeconds);
         return true;
+    }
+
+    private void Press(KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Space:
+                Transport.Paused = !Transport.Paused;
+                break;
+            case KeyboardKey.One or KeyboardKey.Kp1:
+                Transport.SetSpeed(1);
+                break;
+            case KeyboardKey.Two or KeyboardKey.Kp2:
+                Transport.SetSpeed(2);
+                break;
+            case KeyboardKey.Four or KeyboardKey.Kp4:
+                Transport.SetSpeed(4);
+                break;
+            case KeyboardKey.Right when Transport.Paused:
+                Transport.StepOn();
+                break;
+            case KeyboardKey.Left when Transport.Paused:
+                Transport.StepBack();
+                break;
+        }
     }
 
     /// <summary>Gives the window back to its own runtime: its screens and its video are drawn again, and its frames run.</summary>
@@ -94,6 +117,4 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
                 renderer.Layers[i] = new UILayer(runtime);
         }
     }
-
-    private static bool Pressed(KeyboardKey key) => Rl.IsKeyPressed(key) || Rl.IsKeyPressedRepeat(key);
 }

@@ -43,6 +43,9 @@ public sealed partial class AppProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>The process id, to find its window by.</summary>
+    public int Id => process.Id;
+
     /// <summary>Waits for a line holding <paramref name="text"/>.</summary>
     public void WaitForLine(string step, string text, TimeSpan timeout) =>
         Step.Until(step, () => lines.Any(l => l.Contains(text, StringComparison.Ordinal)) || Exited(), timeout);
