@@ -43,6 +43,9 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>True once <see cref="Destroy"/> was asked for, from then until and after it takes effect at the end of the frame.</summary>
+    public bool IsDestroyRequested => DestroyQueued || IsDestroyed;
+
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components
     {

@@ -1,23 +1,62 @@
+using Ostravel.Core;
 using Ostravel.Engine;
+using Utils;
 
 namespace Ostravel.GameManagement;
 
-/// <summary>The area below the platform where balls leave the playfield; a lost ball counts itself out as it goes, with a sound.</summary>
+/// <summary>
+/// The area below the platform where balls leave the playfield; a lost ball counts itself out as it goes, with a sound.
+/// A ball that got past the zone without touching it (flung through it within one physics step, or out through a
+/// wall) is lost all the same once it is below the zone or beside the field: it could never come back, and left in
+/// play it would keep a match from ending and its save from restoring.
+/// </summary>
 public sealed class BallDeadZone : Component
 {
     public const string BALL_TAG = "Ball";
 
     public AudioClip? lostBallSFX;
 
-    private Ostravel.Core.AudioManager? audio;
+    private AudioManager? audio;
+    private BoxCollider2D? area;
+    private LazyValue<GameStatus> gameStatus = null!;
+
+    protected override void OnCreate()
+    {
+        area = GetComponent<BoxCollider2D>();
+        gameStatus = new LazyValue<GameStatus>(() => FindFirst<GameStatus>()!);
+    }
 
     protected override void OnTriggerEnter(Collider2D other)
     {
         var otherObject = other.SceneObject;
-        if (!otherObject.CompareTag(BALL_TAG))
+        if (otherObject.CompareTag(BALL_TAG))
+            CountOut(otherObject);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (area == null || gameStatus.value is not { } status)
+            return;
+        // The field is centred on the origin: the zone's lower edge mirrored is as far above it as a ball can be.
+        var bottom = Transform.Position.Y + area.Offset.Y - area.Size.Y / 2f;
+        var top = -bottom;
+        var side = area.Size.X / 2f;
+        var balls = status.BallsParent.Transform;
+        for (var i = balls.ChildCount - 1; i >= 0; i--)
+        {
+            var ball = balls.GetChild(i);
+            var position = ball.Position;
+            if (position.Y < bottom || position.Y > top || MathF.Abs(position.X) > side)
+                CountOut(ball.SceneObject);
+        }
+    }
+
+    private void CountOut(SceneObject ball)
+    {
+        if (ball.IsDestroyRequested)
             return;
         if (lostBallSFX != null)
-            (audio ??= FindFirst<Ostravel.Core.AudioManager>())?.PlayGamePlaySFX(lostBallSFX);
-        Destroy(otherObject);
+            (audio ??= FindFirst<AudioManager>())?.PlayGamePlaySFX(lostBallSFX);
+        Destroy(ball);
     }
 }

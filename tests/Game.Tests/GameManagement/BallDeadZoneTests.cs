@@ -28,4 +28,26 @@ public class BallDeadZoneTests
         Assert.False(block.IsDestroyed);
         Assert.False(pickup.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(0.5f, -9f)]   // flung through the zone within one step (a squeeze can do it), on its way down for good
+    [InlineData(4.2f, 0f)]    // out through a side wall
+    [InlineData(-1f, 9f)]     // out through the top wall
+    public void A_ball_that_got_out_of_the_field_without_touching_the_zone_is_lost_all_the_same(float x, float y)
+    {
+        var field = TestPlayfield.Load(new PlayfieldSetup { MatchPieces = true });
+        var escaped = field.SpawnBall(new Vector2(0f, 1f));
+        var kept = field.SpawnBall(new Vector2(0f, 2f));
+        escaped.GetComponent<Ostravel.Control.BallController>()!.followPlatformXPosWhenUnlaunched = false;
+        field.Step();
+        escaped.SetVelocityDirectly(new Vector2(0f, -10f));
+        escaped.Transform.Position = new Vector3(x, y, 0f);
+        var lostSounds = field.Audio.Count(Ostravel.Content.GameplaySounds.LostBall);
+
+        field.StepUntilDestroyed(escaped.SceneObject, maxSeconds: 0.1f);
+
+        Assert.Equal(1, field.GameStatus.AmountOfBallsInScene);
+        Assert.False(kept.IsDestroyed);
+        Assert.Equal(lostSounds + 1, field.Audio.Count(Ostravel.Content.GameplaySounds.LostBall));
+    }
 }
