@@ -12,6 +12,8 @@ namespace Ostravel.Content.Screens;
 /// </summary>
 public static class DebugMenuScreen
 {
+    private static readonly Vector2 MakersButtonSize = new(840f, ScreenStyle.WideButtonSize.Y);
+
     public static void Build(ScreenLanguage lang, Scene scene, GameplayScreens.Match match)
     {
         var canvas = scene.CreateObject("Debug Canvas");
@@ -22,11 +24,13 @@ public static class DebugMenuScreen
         var rect = panel.AddComponent<UIRect>();
         rect.CenterAt(new Vector2(540f, 960f), new Vector2(900f, 960f));
         var background = panel.AddComponent<Image>();
-        background.Color = ScreenStyle.Veil;
+        // Opaque: the menu opens over any screen, and the buttons of the one beneath must not show through it.
+        background.Color = ScreenStyle.Backdrop;
         debugging.debugMenu = rect;
         Label(lang, panel, "Title", t => t.DebugTitle, new Vector2(450f, 90f), new Vector2(800f, 100f), ScreenStyle.ButtonText);
-        Wide(Button(lang, panel, "Delete Tutorial Save Button", ButtonKind.Destructive, t => t.DeleteTutorialSeen, new Vector2(450f, 250f), null, match.Debugger.DeleteTutorialSaveFile));
-        Wide(Button(lang, panel, GameplayScreens.DeletePreferencesButton, ButtonKind.Destructive, t => t.DeletePreferences, new Vector2(450f, 410f), null, debugging.AskToDeletePreferences));
+        // As wide as the panel allows, so the longer captions keep a margin inside their borders in both languages.
+        Sized(Button(lang, panel, "Delete Tutorial Save Button", ButtonKind.Destructive, t => t.DeleteTutorialSeen, new Vector2(450f, 250f), null, match.Debugger.DeleteTutorialSaveFile), MakersButtonSize);
+        Sized(Button(lang, panel, GameplayScreens.DeletePreferencesButton, ButtonKind.Destructive, t => t.DeletePreferences, new Vector2(450f, 410f), null, debugging.AskToDeletePreferences), MakersButtonSize);
         Button(lang, panel, GameplayScreens.DebugCloseButton, ButtonKind.Primary, t => t.Close, new Vector2(450f, 590f), null, debugging.CloseDebugMenu);
 
         // The rewarded video's outcomes so far, one line each once it has happened. It listens on the canvas,
