@@ -59,6 +59,10 @@ public sealed class DemoPilot : Component
     private UnstuckBallGuideUI? unstuckGuide;
     private bool wasStarted;
     private double restartWaitSince = -1.0;
+    // The balls' movers by child index, looked up again only where another ball has come to that index: the pilot
+    // walks every ball a few times a frame, and a component search on each was a real share of a busy frame.
+    private SceneObject?[] ballAt = new SceneObject?[64];
+    private BallMover[] moverAt = new BallMover[64];
 
     /// <summary>Real seconds the game-over tab stays up before the pilot restarts, so its score can be read.</summary>
     public float gameOverPause = 3f;
@@ -82,6 +86,7 @@ public sealed class DemoPilot : Component
         triedRevive = false;
         wasStarted = false;
         restartWaitSince = -1.0;
+        Array.Clear(ballAt);
     }
 
     protected override void OnFrame()
@@ -334,7 +339,7 @@ public sealed class DemoPilot : Component
         var launched = 0;
         for (var i = 0; i < balls.ChildCount; i++)
         {
-            if (balls.GetChild(i).SceneObject.GetComponent<BallMover>()!.IsBallLaunched)
+            if (MoverAt(i, balls.GetChild(i).SceneObject).IsBallLaunched)
                 launched++;
         }
         for (var i = launched; i < extraBalls; i++)
@@ -355,7 +360,7 @@ public sealed class DemoPilot : Component
         for (var i = 0; i < balls.ChildCount; i++)
         {
             var ball = balls.GetChild(i).SceneObject;
-            if (!ball.IsDestroyed && !ball.GetComponent<BallMover>()!.IsBallLaunched)
+            if (!ball.IsDestroyed && !MoverAt(i, ball).IsBallLaunched)
                 return ball;
         }
         return null;
@@ -369,7 +374,7 @@ public sealed class DemoPilot : Component
         for (var i = 0; i < balls.ChildCount; i++)
         {
             var ball = balls.GetChild(i).SceneObject;
-            var mover = ball.GetComponent<BallMover>()!;
+            var mover = MoverAt(i, ball);
             var velocity = mover.CurrentVelocity;
             var position = Flat(ball.Transform.Position);
             if (!mover.IsBallLaunched || velocity.Y >= -0.1f || position.Y < GameplayLayout.PlatformY)
@@ -382,6 +387,22 @@ public sealed class DemoPilot : Component
             }
         }
         return best;
+    }
+
+    private BallMover MoverAt(int index, SceneObject ball)
+    {
+        if (index >= ballAt.Length)
+        {
+            var size = Math.Max(index + 1, 2 * ballAt.Length);
+            Array.Resize(ref ballAt, size);
+            Array.Resize(ref moverAt, size);
+        }
+        if (!ReferenceEquals(ballAt[index], ball))
+        {
+            ballAt[index] = ball;
+            moverAt[index] = ball.GetComponent<BallMover>()!;
+        }
+        return moverAt[index];
     }
 
     // Where a ball crosses the platform's height, bouncing off the side walls on the way.

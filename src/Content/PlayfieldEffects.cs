@@ -102,18 +102,18 @@ public static class PlayfieldEffects
     /// <summary>A ball leaves a short fading trail of dots in its colour.</summary>
     public static void AddToBall(SceneObject ball, Color color, float radius)
     {
-        var dots = new SpriteRenderer[TrailDots];
-        for (var i = 0; i < dots.Length; i++)
-        {
-            var dot = ball.CreateChild("Trail").AddComponent<SpriteRenderer>();
-            dot.Shape = SpriteShape.Circle;
-            dot.Size = new Vector2(2f * radius * (0.85f - 0.1f * i));
-            dot.Color = color;
-            // Under the ball and its glow.
-            dot.SortingOrder = 8;
-            dots[i] = dot;
-        }
-        ball.AddComponent<BallTrail>().dots = dots;
+        var trail = ball.AddComponent<TrailRenderer>();
+        Span<float> sizes = stackalloc float[TrailDots];
+        for (var i = 0; i < sizes.Length; i++)
+            sizes[i] = 2f * radius * (0.85f - 0.1f * i);
+        trail.SetDots(sizes);
+        trail.Color = color;
+        trail.StartAlpha = 0.4f;
+        // A move longer than this in one frame is a jump, not flight.
+        trail.JumpDistance = 1f;
+        // Under the ball and its glow.
+        trail.SortingOrder = 8;
+        ball.AddComponent<BallTrail>().trail = trail;
     }
 
     /// <summary>A pickup pulses while it waits.</summary>

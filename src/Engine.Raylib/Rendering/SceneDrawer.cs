@@ -4,7 +4,7 @@ namespace Ostravel.Engine.Raylib;
 
 /// <summary>
 /// Draws the world models of the loaded scenes through the main camera: the camera's background, then
-/// sprites and lines by sorting order and, within an order, in hierarchy order (active scene first, then
+/// sprites, trails and lines by sorting order and, within an order, in hierarchy order (active scene first, then
 /// the objects kept across loads; parents before children; components in the order they were added).
 /// The looks animation controllers left in the frame change the sprites, lines and labels below them; drawing
 /// only reads them, so a drawn frame changes nothing in the game.
@@ -101,7 +101,12 @@ public sealed class SceneDrawer
 
         for (var i = 0; i < itemCount; i++)
         {
-            var sortingOrder = items[i].Renderer is SpriteRenderer sprite ? sprite.SortingOrder : ((LineRenderer)items[i].Renderer).SortingOrder;
+            var sortingOrder = items[i].Renderer switch
+            {
+                SpriteRenderer sprite => sprite.SortingOrder,
+                TrailRenderer trail => trail.SortingOrder,
+                var line => ((LineRenderer)line).SortingOrder,
+            };
             // Sorting order in the high half, hierarchy position in the low half: one sort of plain numbers.
             order[i] = ((long)sortingOrder << 32) | (uint)i;
         }
@@ -112,6 +117,8 @@ public sealed class SceneDrawer
             ref var item = ref items[(int)(order[i] & 0xFFFFFFFFL)];
             if (item.Renderer is SpriteRenderer sprite)
                 DrawSprite(sprite, in item.Pose, in item.Look);
+            else if (item.Renderer is TrailRenderer trail)
+                DrawTrail(trail, in item.Pose, in item.Look);
             else
                 DrawLine((LineRenderer)item.Renderer, in item.Pose, in item.Look);
             item.Renderer = null!;
@@ -191,7 +198,7 @@ public sealed class SceneDrawer
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component is SpriteRenderer { Visible: true } or LineRenderer { IsActiveAndEnabled: true })
+            if (component is SpriteRenderer { Visible: true } or LineRenderer { IsActiveAndEnabled: true } or TrailRenderer { Visible: true })
                 AddItem(component, in pose, in look);
             else if (!underCanvas && component is TextLabel { Visible: true } label)
                 AddLabel(label, in pose, in look);
@@ -258,6 +265,28 @@ public sealed class SceneDrawer
                 break;
         }
         SpritesDrawn++;
+    }
+
+    // Each dot as a round sprite on a child of the trail's object would be drawn, one after the other.
+    private void DrawTrail(TrailRenderer trail, in Pose pose, in LookFrame look)
+    {
+        var scale = look.Look.Scale;
+        var (sin, cos) = MathF.SinCos(pose.Rotation * (MathF.PI / 180f));
+        var unit = pixelsPerUnit * scale;
+        var axisX = new Vector2(cos, -sin) * (pose.Scale.X * unit);
+        var axisY = new Vector2(-sin, -cos) * (pose.Scale.Y * unit);
+        var shown = trail.ShownDots;
+        for (var i = 0; i < shown; i++)
+        {
+            var (offset, size, dotColor) = trail.Dot(i);
+            var color = look.Look.Apply(dotColor);
+            if (color.A <= 0f)
+                continue;
+            var position = pose.Position + Transform.Rotate(offset * pose.Scale, pose.Rotation);
+            var centre = WorldToWindow(position * scale + look.Offset);
+            shapes.Disc(centre, axisX, axisY, size * 0.5f, Rgba32.From(color));
+            SpritesDrawn++;
+        }
     }
 
     private void DrawLine(LineRenderer line, in Pose pose, in LookFrame look)

@@ -124,20 +124,20 @@ public class PlayfieldEffectsTests
         match.LaunchRestingBalls();
         match.Step(10);
         var ball = match.Balls[0];
-        var trail = ball.GetComponent<BallTrail>()!;
-        var shown = trail.dots.Where(d => d.Color.A > 0f).ToList();
+        var trail = ball.GetComponent<BallTrail>()!.trail;
         if (calm)
         {
-            Assert.Empty(shown);
+            Assert.Equal(0, trail.ShownDots);
         }
         else
         {
-            Assert.Equal(trail.dots.Length, shown.Count);
-            // Behind the ball: against its flight, each dot further back and fainter than the one before.
+            Assert.Equal(trail.DotCount, trail.ShownDots);
+            var dots = Enumerable.Range(0, trail.ShownDots).Select(trail.Dot).ToList();
+            // Behind the ball: against its flight, each dot further back, smaller and fainter than the one before.
             var velocity = ball.GetComponent<Rigidbody2D>()!.Velocity;
-            var back = trail.dots.Select(d => -Vector2.Dot(new Vector2(d.Transform.LocalPosition.X, d.Transform.LocalPosition.Y), Vector2.Normalize(velocity))).ToList();
+            var back = dots.Select(d => -Vector2.Dot(d.Offset, Vector2.Normalize(velocity))).ToList();
             Assert.All(back.Zip(back.Skip(1)), pair => Assert.True(pair.Second > pair.First && pair.First > 0f));
-            Assert.All(trail.dots.Zip(trail.dots.Skip(1)), pair => Assert.True(pair.Second.Color.A < pair.First.Color.A));
+            Assert.All(dots.Zip(dots.Skip(1)), pair => Assert.True(pair.Second.Color.A < pair.First.Color.A && pair.Second.Size < pair.First.Size));
         }
 
         var camera = match.Host.Runtime.MainCamera!.Transform;
