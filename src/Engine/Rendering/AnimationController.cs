@@ -41,6 +41,10 @@ public sealed class AnimationController : Component
     private readonly Dictionary<string, bool> flags = new(StringComparer.Ordinal);
     private EffectState[] effectStates = [];
     private bool[] consumedNow = [];
+    // Nothing set since the last advance and nothing running then: this advance would change nothing, so it
+    // is skipped (most controllers, such as a flying ball's, sit idle for most frames).
+    private bool changedSinceAdvance = true;
+    private bool anyRunning;
 
     /// <summary>
     /// When true, <see cref="PlayTime"/> counts real time, for animations that run while the game is paused
@@ -70,6 +74,9 @@ public sealed class AnimationController : Component
     {
         var effects = Effects;
         var count = effects.Count;
+        if (!changedSinceAdvance && !anyRunning && effectStates.Length == count)
+            return;
+        changedSinceAdvance = false;
         if (effectStates.Length != count)
             ResizeEffectState(count);
         var now = CurrentTime;
@@ -86,6 +93,7 @@ public sealed class AnimationController : Component
         }
 
         var look = AnimationLook.Identity;
+        var running = false;
         for (var i = 0; i < count; i++)
         {
             var effect = effects[i];
@@ -113,7 +121,9 @@ public sealed class AnimationController : Component
             }
             if (state.Running && !effect.Apply((float)(now - state.StartedAt), ref look) && !effect.WhileFlag)
                 state.Running = false;
+            running |= state.Running;
         }
+        anyRunning = running;
         Look = look;
     }
 
@@ -149,6 +159,7 @@ public sealed class AnimationController : Component
     public void SetTrigger(string name)
     {
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(triggers, name, out _);
+        changedSinceAdvance = true;
         state.IsSet = true;
         state.TimesSet++;
         state.LastSetFrame = CurrentFrame;
@@ -190,7 +201,11 @@ public sealed class AnimationController : Component
         return (float)(CurrentTime - state.ConsumedAt);
     }
 
-    public void SetBool(string name, bool value) => flags[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        flags[name] = value;
+        changedSinceAdvance = true;
+    }
 
     /// <summary>The flag's value; false for a flag never set.</summary>
     public bool GetBool(string name) => flags.TryGetValue(name, out var value) && value;
