@@ -63,6 +63,9 @@ public sealed class DemoPilot : Component
     // walks every ball a few times a frame, and a component search on each was a real share of a busy frame.
     private SceneObject?[] ballAt = new SceneObject?[64];
     private BallMover[] moverAt = new BallMover[64];
+    private int launchedCount;
+    private SceneObject? firstResting;
+    private (Vector2 Position, Vector2 Velocity)? nearestFalling;
 
     /// <summary>Real seconds the game-over tab stays up before the pilot restarts, so its score can be read.</summary>
     public float gameOverPause = 3f;
@@ -132,13 +135,14 @@ public sealed class DemoPilot : Component
             Tap(guide);
             return;
         }
+        SurveyBalls();
         KeepExtraBallsInPlay();
         if (slinging != null)
         {
             Sling();
             return;
         }
-        var resting = FindResting();
+        var resting = firstResting;
         var holdAim = aimFromFrame >= 0 && frame >= aimFromFrame;
         if (resting != null && (aimFromFrame < 0 || holdAim))
         {
@@ -275,7 +279,7 @@ public sealed class DemoPilot : Component
 
     private void Steer()
     {
-        var target = NearestFallingBall();
+        var target = nearestFalling;
         if (target is not { } ball)
         {
             Lift();
@@ -331,18 +335,47 @@ public sealed class DemoPilot : Component
         return best;
     }
 
+    // One walk over the balls a frame, before any are added: how many fly, the first at rest, the next to fall
+    // to the platform's height.
+    private void SurveyBalls()
+    {
+        var balls = gameStatus.BallsParent.Transform;
+        launchedCount = 0;
+        firstResting = null;
+        nearestFalling = null;
+        var bestTime = float.PositiveInfinity;
+        for (var i = 0; i < balls.ChildCount; i++)
+        {
+            var ball = balls.GetChild(i).SceneObject;
+            var mover = MoverAt(i, ball);
+            if (!mover.IsBallLaunched)
+            {
+                if (firstResting == null && !ball.IsDestroyed)
+                    firstResting = ball;
+                continue;
+            }
+            launchedCount++;
+            var velocity = mover.CurrentVelocity;
+            if (velocity.Y >= -0.1f)
+                continue;
+            var position = Flat(ball.Transform.Position);
+            if (position.Y < GameplayLayout.PlatformY)
+                continue;
+            var time = (position.Y - GameplayLayout.PlatformY) / -velocity.Y;
+            if (time < bestTime)
+            {
+                bestTime = time;
+                nearestFalling = (position, velocity);
+            }
+        }
+    }
+
     private void KeepExtraBallsInPlay()
     {
         if (extraBalls <= 0)
             return;
         var balls = gameStatus.BallsParent.Transform;
-        var launched = 0;
-        for (var i = 0; i < balls.ChildCount; i++)
-        {
-            if (MoverAt(i, balls.GetChild(i).SceneObject).IsBallLaunched)
-                launched++;
-        }
-        for (var i = launched; i < extraBalls; i++)
+        for (var i = launchedCount; i < extraBalls; i++)
         {
             spawned++;
             // Spread over the middle of the field, leaving in a fan of upward directions.
@@ -352,41 +385,6 @@ public sealed class DemoPilot : Component
             var angle = (30f + (spawned * 53) % 120) * (MathF.PI / 180f);
             ball.GetComponent<BallController>()!.LaunchBall(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (mover.BaseTotalSpeed * 0.7f));
         }
-    }
-
-    private SceneObject? FindResting()
-    {
-        var balls = gameStatus.BallsParent.Transform;
-        for (var i = 0; i < balls.ChildCount; i++)
-        {
-            var ball = balls.GetChild(i).SceneObject;
-            if (!ball.IsDestroyed && !MoverAt(i, ball).IsBallLaunched)
-                return ball;
-        }
-        return null;
-    }
-
-    private (Vector2 Position, Vector2 Velocity)? NearestFallingBall()
-    {
-        var balls = gameStatus.BallsParent.Transform;
-        (Vector2, Vector2)? best = null;
-        var bestTime = float.PositiveInfinity;
-        for (var i = 0; i < balls.ChildCount; i++)
-        {
-            var ball = balls.GetChild(i).SceneObject;
-            var mover = MoverAt(i, ball);
-            var velocity = mover.CurrentVelocity;
-            var position = Flat(ball.Transform.Position);
-            if (!mover.IsBallLaunched || velocity.Y >= -0.1f || position.Y < GameplayLayout.PlatformY)
-                continue;
-            var time = (position.Y - GameplayLayout.PlatformY) / -velocity.Y;
-            if (time < bestTime)
-            {
-                bestTime = time;
-                best = (position, velocity);
-            }
-        }
-        return best;
     }
 
     private BallMover MoverAt(int index, SceneObject ball)

@@ -203,7 +203,10 @@ public sealed class AnimationController : Component
 
     public void SetBool(string name, bool value)
     {
-        flags[name] = value;
+        ref var flag = ref CollectionsMarshal.GetValueRefOrAddDefault(flags, name, out var known);
+        if (known && flag == value)
+            return;
+        flag = value;
         changedSinceAdvance = true;
     }
 
