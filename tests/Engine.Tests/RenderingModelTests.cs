@@ -203,6 +203,34 @@ public class RenderingModelTests
         Assert.Throws<ArgumentOutOfRangeException>(() => line.PositionCount = -1);
     }
 
+    // ---- trails --------------------------------------------------------------------------------
+
+    // Positions one a record along x; a gap of 2 is a jump for a trail that jumps past 1.
+    [Theory]
+    [InlineData(new[] { 0f }, 0, new float[0])]
+    [InlineData(new[] { 0f, 0.5f }, 1, new[] { -0.5f })]
+    [InlineData(new[] { 0f, 0.5f, 1f, 1.5f, 2f }, 3, new[] { -0.5f, -1f, -1.5f })]
+    [InlineData(new[] { 0f, 0.5f, 1f, 3f }, 0, new float[0])]
+    [InlineData(new[] { 0f, 0.5f, 2.5f, 3f }, 1, new[] { -0.5f })]
+    public void A_trail_shows_the_positions_behind_the_newest_up_to_its_dots_and_starts_afresh_after_a_jump(float[] xs, int shown, float[] offsets)
+    {
+        using var host = new HeadlessHost();
+        var trail = host.ActiveScene.CreateObject("ball").AddComponent<TrailRenderer>();
+        trail.SetDots([0.3f, 0.2f, 0.1f]);
+        trail.JumpDistance = 1f;
+        trail.Color = new Color(1f, 1f, 1f, 0.8f);
+        foreach (var x in xs)
+            trail.Record(new Vector2(x, 0f));
+
+        Assert.Equal(shown, trail.ShownDots);
+        Assert.Equal(offsets, Enumerable.Range(0, shown).Select(i => trail.Dot(i).Offset.X));
+        // Each dot fainter than the one before it, the first below the trail's own colour.
+        var alphas = Enumerable.Range(0, shown).Select(i => trail.Dot(i).Color.A).Prepend(0.8f).ToList();
+        Assert.All(alphas.Zip(alphas.Skip(1)), pair => Assert.True(pair.Second < pair.First));
+        trail.Clear();
+        Assert.False(trail.Visible);
+    }
+
     // ---- animation controllers -----------------------------------------------------------------
 
     [Fact]

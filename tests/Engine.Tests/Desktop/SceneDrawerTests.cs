@@ -273,6 +273,39 @@ public class SceneDrawerTests
     }
 
     [Fact]
+    public void A_trail_draws_its_dots_where_round_sprites_on_children_of_its_object_would_be()
+    {
+        using var rig = new DrawingRig();
+        var ball = rig.Scene.CreateObject("ball");
+        ball.Transform.LocalPosition = new Vector3(0.5f, -1f, 0f);
+        ball.Transform.LocalRotation = 30f;
+        ball.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1f);
+        var trail = ball.AddComponent<TrailRenderer>();
+        trail.SetDots([0.4f, 0.3f, 0.2f]);
+        trail.Color = Red;
+        trail.StartAlpha = 0.5f;
+        foreach (var at in new[] { new Vector2(-0.6f, -0.2f), new Vector2(-0.3f, 0.1f), new Vector2(0f, 0.3f) })
+            trail.Record(at);
+        var fromTrail = rig.Draw().ToList();
+
+        trail.Enabled = false;
+        for (var i = 0; i < trail.ShownDots; i++)
+        {
+            var (offset, size, color) = trail.Dot(i);
+            var dot = rig.Scene.CreateObject("dot", ball.Transform).AddComponent<SpriteRenderer>();
+            dot.Transform.LocalPosition = new Vector3(offset, 0f);
+            dot.Shape = SpriteShape.Circle;
+            dot.Size = new Vector2(size);
+            dot.Color = color;
+        }
+        var fromSprites = rig.Draw().ToList();
+
+        // Two recorded positions behind the newest: two dots, the third waits for one more.
+        Assert.Equal(3, fromTrail.Count);
+        Assert.Equal(fromSprites, fromTrail);
+    }
+
+    [Fact]
     public void An_animation_controller_scales_and_tints_the_sprites_below_it_about_its_own_object()
     {
         using var rig = new DrawingRig();
