@@ -59,10 +59,6 @@ public sealed class DemoPilot : Component
     private UnstuckBallGuideUI? unstuckGuide;
     private bool wasStarted;
     private double restartWaitSince = -1.0;
-    // The balls' movers by child index, looked up again only where another ball has come to that index: the pilot
-    // walks every ball a few times a frame, and a component search on each was a real share of a busy frame.
-    private SceneObject?[] ballAt = new SceneObject?[64];
-    private BallMover[] moverAt = new BallMover[64];
     private int launchedCount;
     private SceneObject? firstResting;
     private (Vector2 Position, Vector2 Velocity)? nearestFalling;
@@ -89,7 +85,6 @@ public sealed class DemoPilot : Component
         triedRevive = false;
         wasStarted = false;
         restartWaitSince = -1.0;
-        Array.Clear(ballAt);
     }
 
     protected override void OnFrame()
@@ -336,7 +331,8 @@ public sealed class DemoPilot : Component
     }
 
     // One walk over the balls a frame, before any are added: how many fly, the first at rest, the next to fall
-    // to the platform's height.
+    // to the platform's height. (Three walks, each looking up every ball's mover, were a real share of a busy
+    // frame; the movers are not kept between frames, so a lost ball is not held after it goes.)
     private void SurveyBalls()
     {
         var balls = gameStatus.BallsParent.Transform;
@@ -347,7 +343,7 @@ public sealed class DemoPilot : Component
         for (var i = 0; i < balls.ChildCount; i++)
         {
             var ball = balls.GetChild(i).SceneObject;
-            var mover = MoverAt(i, ball);
+            var mover = ball.GetComponent<BallMover>()!;
             if (!mover.IsBallLaunched)
             {
                 if (firstResting == null && !ball.IsDestroyed)
@@ -385,22 +381,6 @@ public sealed class DemoPilot : Component
             var angle = (30f + (spawned * 53) % 120) * (MathF.PI / 180f);
             ball.GetComponent<BallController>()!.LaunchBall(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (mover.BaseTotalSpeed * 0.7f));
         }
-    }
-
-    private BallMover MoverAt(int index, SceneObject ball)
-    {
-        if (index >= ballAt.Length)
-        {
-            var size = Math.Max(index + 1, 2 * ballAt.Length);
-            Array.Resize(ref ballAt, size);
-            Array.Resize(ref moverAt, size);
-        }
-        if (!ReferenceEquals(ballAt[index], ball))
-        {
-            ballAt[index] = ball;
-            moverAt[index] = ball.GetComponent<BallMover>()!;
-        }
-        return moverAt[index];
     }
 
     // Where a ball crosses the platform's height, bouncing off the side walls on the way.
