@@ -16,7 +16,7 @@ public sealed class BallTrail : Component
 
     private LazyValue<MotionSettings?> motion = null!;
 
-    protected override void OnCreate() => motion = new LazyValue<MotionSettings?>(() => FindFirst<MotionSettings>());
+    protected override void OnCreate() => motion ??= new LazyValue<MotionSettings?>(() => FindFirst<MotionSettings>());
 
     protected override void OnLateFrame()
     {

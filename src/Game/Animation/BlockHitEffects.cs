@@ -27,9 +27,10 @@ public sealed class BlockHitEffects : Component
         health = GetComponent<Health>()!;
         animator = GetComponent<AnimationController>()!;
         sprite = GetComponent<SpriteRenderer>()!;
-        bursts = new LazyValue<ShardBursts?>(() => FindFirst<ShardBursts>());
-        onHit = () => animator.SetTrigger(HIT_TRIGGER);
-        onBreak = () => bursts.value?.Burst(new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y), sprite.Color);
+        // Made once per block object: a block used again makes none of them anew.
+        bursts ??= new LazyValue<ShardBursts?>(() => FindFirst<ShardBursts>());
+        onHit ??= () => animator.SetTrigger(HIT_TRIGGER);
+        onBreak ??= () => bursts.value?.Burst(new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y), sprite.Color);
     }
 
     protected override void OnFirstFrame()

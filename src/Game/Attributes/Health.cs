@@ -12,11 +12,23 @@ public sealed class Health : Component
     private int previousHealth;
     private int currentHealthAmount;
 
+    // A block's own parts listen to it; lists that keep their room mean a block used again subscribes them without allocating.
+    private readonly HandlerList healthDecreaseListeners = new(2);
+    private readonly HandlerList deathListeners = new(2);
+
     /// <summary>Raised after every decrease.</summary>
-    public event Action? onHealthDecrease;
+    public event Action? onHealthDecrease
+    {
+        add => healthDecreaseListeners.Add(value);
+        remove => healthDecreaseListeners.Remove(value);
+    }
 
     /// <summary>Raised after a decrease that leaves the health at 0 or below, every time.</summary>
-    public event Action? onDeath;
+    public event Action? onDeath
+    {
+        add => deathListeners.Add(value);
+        remove => deathListeners.Remove(value);
+    }
 
     public int CurrentHealthAmount => currentHealthAmount;
 
@@ -46,9 +58,9 @@ public sealed class Health : Component
     {
         previousHealth = currentHealthAmount;
         currentHealthAmount -= amount;
-        onHealthDecrease?.Invoke();
+        healthDecreaseListeners.Invoke();
         // Read again: a handler of the decrease may have changed the health.
         if (currentHealthAmount <= 0)
-            onDeath?.Invoke();
+            deathListeners.Invoke();
     }
 }

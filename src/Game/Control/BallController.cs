@@ -46,7 +46,7 @@ public sealed class BallController : Component
     private LazyValue<TrajectoryRenderer> ballTrajectoryRenderer = null!;
     private LazyValue<PlatformController> platformController = null!;
     private LazyValue<AudioManager> audioManager = null!;
-    // Made once: a ball enabled or disabled makes no new delegate.
+    // Made once: a ball enabled, disabled or used again makes no new delegate.
     private Action onDamageModifierChanged = null!;
     private Action onPlatformChanged = null!;
     private Action onGameOver = null!;
@@ -70,14 +70,15 @@ public sealed class BallController : Component
         myAnimator = GetComponent<AnimationController>();
         myFighter = GetComponent<Fighter>()!;
         myBallMover = GetComponent<BallMover>()!;
-        gameStatus = new LazyValue<GameStatus>(GetGameStatusLazyValue);
-        pauseSystem = new LazyValue<PauseSystem>(GetPauseSystemLazyValue);
-        ballTrajectoryRenderer = new LazyValue<TrajectoryRenderer>(GetTrajectoryRendererLazyValue);
-        platformController = new LazyValue<PlatformController>(GetPlatformControllerLazyValue);
-        audioManager = new LazyValue<AudioManager>(GetAudioManagerLazyValue);
-        onDamageModifierChanged = ProcessDamageModifierChange;
-        onPlatformChanged = ProcessPlatformChange;
-        onGameOver = ProcessGameOver;
+        // Made once per ball object: a ball used again makes none of them anew.
+        gameStatus ??= new LazyValue<GameStatus>(GetGameStatusLazyValue);
+        pauseSystem ??= new LazyValue<PauseSystem>(GetPauseSystemLazyValue);
+        ballTrajectoryRenderer ??= new LazyValue<TrajectoryRenderer>(GetTrajectoryRendererLazyValue);
+        platformController ??= new LazyValue<PlatformController>(GetPlatformControllerLazyValue);
+        audioManager ??= new LazyValue<AudioManager>(GetAudioManagerLazyValue);
+        onDamageModifierChanged ??= ProcessDamageModifierChange;
+        onPlatformChanged ??= ProcessPlatformChange;
+        onGameOver ??= ProcessGameOver;
     }
 
     protected override void OnEnable()

@@ -33,6 +33,8 @@ public sealed class BlockController : Component
     private ScoreSystem scoreSystem = null!;
     private LazyValue<RedLineController> redLineController = null!;
     private LazyValue<AudioManager> audioManager = null!;
+    private Action onHealthDecrease = null!;
+    private Action onDeath = null!;
 
     protected override void OnCreate()
     {
@@ -40,20 +42,23 @@ public sealed class BlockController : Component
         myAnimator = GetComponent<AnimationController>()!;
         mySpriteColorChanger = GetComponent<SpriteColorChanger>()!;
         scoreSystem = FindFirst<ScoreSystem>()!;
-        redLineController = new LazyValue<RedLineController>(GetRedLineControllerLazyValue);
-        audioManager = new LazyValue<AudioManager>(GetAudioManagerLazyValue);
+        // Made once per block object: a block enabled, disabled or used again makes none of them anew.
+        redLineController ??= new LazyValue<RedLineController>(GetRedLineControllerLazyValue);
+        audioManager ??= new LazyValue<AudioManager>(GetAudioManagerLazyValue);
+        onHealthDecrease ??= ProcessHealthDecrease;
+        onDeath ??= ProcessDeath;
     }
 
     protected override void OnEnable()
     {
-        myHealth.onHealthDecrease += ProcessHealthDecrease;
-        myHealth.onDeath += ProcessDeath;
+        myHealth.onHealthDecrease += onHealthDecrease;
+        myHealth.onDeath += onDeath;
     }
 
     protected override void OnDisable()
     {
-        myHealth.onHealthDecrease -= ProcessHealthDecrease;
-        myHealth.onDeath -= ProcessDeath;
+        myHealth.onHealthDecrease -= onHealthDecrease;
+        myHealth.onDeath -= onDeath;
     }
 
     protected override void OnFirstFrame() => redLineController.ForceInit();

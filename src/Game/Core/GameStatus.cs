@@ -45,24 +45,29 @@ public sealed class GameStatus : Component, ISaveable
     private readonly HashSet<SceneObject> stuckBallSet = new(ReferenceEqualityComparer.Instance);
     private float timeSinceStartOfGame;
 
-    // Every ball listens to these two: plain lists, so a ball coming or going copies no invocation list of all the others.
-    private readonly List<Action> ballDamageModifierListeners = new();
-    private readonly List<Action> activePlatformListeners = new();
+    // Every ball listens to these three: a ball coming or going copies no invocation list of all the others.
+    private readonly HandlerList ballDamageModifierListeners = new(64);
+    private readonly HandlerList activePlatformListeners = new(64);
+    private readonly HandlerList gameOverListeners = new(64);
 
     public event Action? onBallDamageModifierChanged
     {
-        add => Listen(ballDamageModifierListeners, value);
-        remove => StopListening(ballDamageModifierListeners, value);
+        add => ballDamageModifierListeners.Add(value);
+        remove => ballDamageModifierListeners.Remove(value);
     }
 
     public event Action? onActivePlatformChanged
     {
-        add => Listen(activePlatformListeners, value);
-        remove => StopListening(activePlatformListeners, value);
+        add => activePlatformListeners.Add(value);
+        remove => activePlatformListeners.Remove(value);
     }
 
     /// <summary>Raised before <see cref="IsGameOver"/> and <see cref="HasGameBeenOverOnce"/> change, so handlers see the old flags.</summary>
-    public event Action? onGameOver;
+    public event Action? onGameOver
+    {
+        add => gameOverListeners.Add(value);
+        remove => gameOverListeners.Remove(value);
+    }
 
     public int BaseAmountOfReserveBalls => baseAmountOfReserveBalls;
 
@@ -132,7 +137,7 @@ public sealed class GameStatus : Component, ISaveable
     public void ChangeBallDamageModifier(int damageModifier)
     {
         currentBallDamageModifer = damageModifier;
-        Raise(ballDamageModifierListeners);
+        ballDamageModifierListeners.Invoke();
     }
 
     public void ChangeActivePlatform(PlatformType platformType)
@@ -201,36 +206,11 @@ public sealed class GameStatus : Component, ISaveable
         EndGame();
     }
 
-    private static void Listen(List<Action> listeners, Action? listener)
-    {
-        if (listener != null)
-            listeners.Add(listener);
-    }
-
-    // As a delegate's -= does: the last subscription of an equal handler goes.
-    private static void StopListening(List<Action> listeners, Action? listener)
-    {
-        if (listener == null)
-            return;
-        var at = listeners.LastIndexOf(listener);
-        if (at >= 0)
-            listeners.RemoveAt(at);
-    }
-
-    // Those listening when it is raised hear it, in the order they subscribed, whoever comes or goes meanwhile.
-    private static void Raise(List<Action> listeners)
-    {
-        if (listeners.Count == 0)
-            return;
-        foreach (var listener in listeners.ToArray())
-            listener();
-    }
-
     private void EndGame()
     {
         // The menu reads hasGameBeenOverOnce while handling the event to choose between the revive offer and
         // the game-over screen, so the flags change only after everyone has been told.
-        onGameOver?.Invoke();
+        gameOverListeners.Invoke();
         isGameOver = true;
         hasGameBeenOverOnce = true;
     }
@@ -247,7 +227,7 @@ public sealed class GameStatus : Component, ISaveable
             defaultPlatform.SetActive(false);
             longPlatform.SetActive(true);
         }
-        Raise(activePlatformListeners);
+        activePlatformListeners.Invoke();
     }
 
     /// <summary>What the save file keeps of the match state.</summary>

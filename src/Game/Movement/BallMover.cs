@@ -56,7 +56,7 @@ public sealed class BallMover : Component
     protected override void OnCreate()
     {
         myRigidbody2D = GetComponent<Rigidbody2D>()!;
-        gameStatus = new LazyValue<GameStatus>(GetGameStatusLazyValue);
+        gameStatus ??= new LazyValue<GameStatus>(GetGameStatusLazyValue);
     }
 
     protected override void OnFrame()

@@ -18,7 +18,7 @@ public sealed class ExtraBallPowerUp : PowerUp
 
     private LazyValue<AudioManager> audioManager = null!;
 
-    protected override void OnCreate() => audioManager = new LazyValue<AudioManager>(GetAudioManagerLazyValue);
+    protected override void OnCreate() => audioManager ??= new LazyValue<AudioManager>(GetAudioManagerLazyValue);
 
     protected override void OnFirstFrame() => audioManager.ForceInit();
 

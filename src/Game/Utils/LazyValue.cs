@@ -40,4 +40,11 @@ public class LazyValue<T>
         _value = _initializer();
         _initialized = true;
     }
+
+    /// <summary>Forgets the value, so the next read runs the initializer again; an object used again starts as a new one.</summary>
+    public void Reset()
+    {
+        _value = default!;
+        _initialized = false;
+    }
 }
