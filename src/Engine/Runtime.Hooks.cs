@@ -165,7 +165,7 @@ public sealed partial class Runtime
         {
             starting.AddRange(pendingStart);
             pendingStart.Clear();
-            starting.Sort(StartOrder.Instance);
+            starting.Sort(StartOrder.Compare);
             for (var i = 0; i < starting.Count; i++)
             {
                 var component = starting[i];

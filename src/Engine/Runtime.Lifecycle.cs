@@ -8,6 +8,8 @@ public sealed partial class Runtime
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<SceneObject> destroying = new();
     private readonly List<Camera> cameras = new();
+    private readonly List<SceneObject> resting = new();
+    private readonly List<Template> templatesWithResting = new();
     private readonly Stack<List<Component>> spareLists = new();
     private long nextCreationIndex;
     private bool anyDestroyed;
@@ -34,7 +36,7 @@ public sealed partial class Runtime
             throw new ArgumentNullException(nameof(template), "Cannot instantiate a null template: the scene is missing a template reference.");
         if (parent != null && parent.SceneObject.IsDestroyed)
             throw new ObjectDestroyedException($"Cannot instantiate '{template.Name}' under destroyed '{parent.SceneObject.Name}'.");
-        var root = template.Build();
+        var root = (template.ReusesInstances ? Reuse(template, scene) : null) ?? template.Build();
         root.Transform.LocalPosition = position;
         root.Transform.LocalRotation = rotation;
         if (parent != null)
@@ -42,6 +44,71 @@ public sealed partial class Runtime
         else
             scene.Adopt(root);
         return root;
+    }
+
+    // ---- reuse -------------------------------------------------------------------------------
+
+    // A resting instance of the template made ready to come to life again, or null to build a fresh one.
+    private SceneObject? Reuse(Template template, Scene scene)
+    {
+        var root = template.TakeResting(scene);
+        if (root == null)
+            return null;
+        root.RestoreAsBuilt();
+        return ReuseComponents(root) ? root : null;
+    }
+
+    // Every component's reuse hook; one that throws is reported and the tree is let go (a fresh one is built).
+    private bool ReuseComponents(SceneObject sceneObject)
+    {
+        var reused = true;
+        foreach (var component in sceneObject.ComponentList)
+        {
+            try
+            {
+                component.OnReuse();
+            }
+            catch (Exception error)
+            {
+                ReportHookFailure(component, nameof(Component.OnReuse), error);
+                reused = false;
+            }
+        }
+        for (var i = 0; i < sceneObject.Transform.ChildCount; i++)
+            reused &= ReuseComponents(sceneObject.Transform.GetChild(i).SceneObject);
+        return reused;
+    }
+
+    // Destroyed on its own, whole, in a scene that stays loaded: the instance goes back to its template.
+    private static bool ShouldRest(SceneObject sceneObject) =>
+        sceneObject.ReusedBy != null && sceneObject.Scene is { IsLoaded: true } && sceneObject.HasBuiltShape();
+
+    // After the destroy pass has let go of them everywhere, the instances destroyed whole rest in their templates.
+    private void RestDestroyed()
+    {
+        for (var i = 0; i < resting.Count; i++)
+        {
+            var root = resting[i];
+            var template = root.ReusedBy!;
+            template.Rest(root, root.Scene!);
+            root.Transform.AssignScene(null);
+            if (!templatesWithResting.Contains(template))
+                templatesWithResting.Add(template);
+        }
+        resting.Clear();
+    }
+
+    /// <summary>A scene unloaded: the instances resting for it are let go.</summary>
+    internal void DropRestingOf(Scene scene)
+    {
+        for (var i = templatesWithResting.Count - 1; i >= 0; i--)
+        {
+            if (templatesWithResting[i].RestsFor(scene))
+            {
+                templatesWithResting[i].DropResting();
+                templatesWithResting.RemoveAt(i);
+            }
+        }
     }
 
     // ---- coming to life ----------------------------------------------------------------------
@@ -143,8 +210,19 @@ public sealed partial class Runtime
             destroyQueue.Clear();
             for (var i = 0; i < destroying.Count; i++)
             {
-                if (!destroying[i].IsDestroyed)
-                    DestroyNow(destroying[i]);
+                var sceneObject = destroying[i];
+                if (sceneObject.IsDestroyed)
+                    continue;
+                if (ShouldRest(sceneObject))
+                {
+                    sceneObject.MarkResting();
+                    resting.Add(sceneObject);
+                    DestroyNow(sceneObject, keepTree: true);
+                }
+                else
+                {
+                    DestroyNow(sceneObject, keepTree: false);
+                }
             }
             destroying.Clear();
         }
@@ -153,16 +231,19 @@ public sealed partial class Runtime
             anyDestroyed = false;
             ForgetDestroyed();
         }
+        if (resting.Count > 0)
+            RestDestroyed();
     }
 
-    private void DestroyNow(SceneObject sceneObject)
+    // A tree kept for reuse stays whole: only its root leaves its parent.
+    private void DestroyNow(SceneObject sceneObject, bool keepTree, bool isRoot = true)
     {
         var transform = sceneObject.Transform;
         for (var i = transform.ChildCount - 1; i >= 0; i--)
         {
             var child = transform.GetChild(i).SceneObject;
             if (!child.IsDestroyed)
-                DestroyNow(child);
+                DestroyNow(child, keepTree, isRoot: false);
         }
         var components = sceneObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
@@ -186,7 +267,8 @@ public sealed partial class Runtime
                 cameras.Remove(camera);
         }
         anyDestroyed = true;
-        transform.DetachFromParentForDestroy();
+        if (!keepTree || isRoot)
+            transform.DetachFromParentForDestroy();
         sceneObject.IsDestroyed = true;
         sceneObject.DestroyQueued = false;
     }

@@ -18,6 +18,16 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
+    private Vector2 builtSize;
+
+    private protected override void RememberShape() => builtSize = size;
+
+    private protected override void ReuseShape()
+    {
+        if (size != builtSize)
+            Size = builtSize;
+    }
+
     private protected override void AddShapes(Body body, Vector2 scale, List<Fixture> into)
     {
         var size = Size * scale;

@@ -17,6 +17,16 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
+    private float builtRadius;
+
+    private protected override void RememberShape() => builtRadius = radius;
+
+    private protected override void ReuseShape()
+    {
+        if (radius != builtRadius)
+            Radius = builtRadius;
+    }
+
     private protected override void AddShapes(Body body, Vector2 scale, List<Fixture> into) =>
         into.Add(body.CreateCircle(Radius * MathF.Max(scale.X, scale.Y), Density, ToAether(Offset * scale)));
 }

@@ -18,6 +18,11 @@ public abstract class Collider2D : Component
     private int collidesWith = -1;
     private float density = 1f;
     private Vector2 offset;
+    private BuiltSettings? built;
+
+    // What the builder set, put back when the object is reused.
+    private readonly record struct BuiltSettings(bool IsTrigger, float Restitution, float Friction, int CategoryBits, int CollidesWith,
+        float Density, Vector2 Offset);
 
     /// <summary>A trigger area: reports entries, pushes nothing.</summary>
     public bool IsTrigger
@@ -104,6 +109,42 @@ public abstract class Collider2D : Component
 
     internal bool HasFixtures => fixtures.Count > 0;
 
+    protected internal override void OnCreate()
+    {
+        if (built != null)
+            return;
+        built = new BuiltSettings(isTrigger, restitution, friction, categoryBits, collidesWith, density, offset);
+        RememberShape();
+    }
+
+    /// <summary>The fixtures stay on the reused body; settings play changed go back to the builder's.</summary>
+    protected internal override void OnReuse()
+    {
+        if (built is not { } settings)
+            return;
+        if (isTrigger != settings.IsTrigger)
+            IsTrigger = settings.IsTrigger;
+        if (restitution != settings.Restitution)
+            Restitution = settings.Restitution;
+        if (friction != settings.Friction)
+            Friction = settings.Friction;
+        if (categoryBits != settings.CategoryBits)
+            CategoryBits = settings.CategoryBits;
+        if (collidesWith != settings.CollidesWith)
+            CollidesWith = settings.CollidesWith;
+        if (density != settings.Density)
+            Density = settings.Density;
+        if (offset != settings.Offset)
+            Offset = settings.Offset;
+        ReuseShape();
+    }
+
+    /// <summary>Notes the collider's own shape settings as the builder left them.</summary>
+    private protected abstract void RememberShape();
+
+    /// <summary>A reused collider's own shape settings go back to the builder's.</summary>
+    private protected abstract void ReuseShape();
+
     protected internal override void OnEnable()
     {
         var body = SceneObject.GetComponent<Rigidbody2D>() ?? SceneObject.AddComponent<Rigidbody2D>();
@@ -113,7 +154,9 @@ public abstract class Collider2D : Component
 
     protected internal override void OnDisable()
     {
-        AttachedRigidbody?.Detach(this);
+        // On its way back to its template the collider keeps its fixtures: the body leaves the world with them.
+        if (!SceneObject.IsResting)
+            AttachedRigidbody?.Detach(this);
     }
 
     /// <summary>A live collider whose shape changed rebuilds its fixtures, so the change counts from the next step.</summary>

@@ -18,6 +18,16 @@ public sealed class EdgeCollider2D : Collider2D
         }
     }
 
+    private Vector2[] builtPoints = [];
+
+    private protected override void RememberShape() => builtPoints = points;
+
+    private protected override void ReuseShape()
+    {
+        if (points != builtPoints)
+            Points = builtPoints;
+    }
+
     private protected override void AddShapes(Body body, Vector2 scale, List<Fixture> into)
     {
         for (var i = 0; i + 1 < Points.Length; i++)

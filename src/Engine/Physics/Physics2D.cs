@@ -97,6 +97,18 @@ public sealed class Physics2D
         world.Remove(body);
     }
 
+    /// <summary>A body taken out with <see cref="Remove"/> joins the world again, fixtures and all, at a pose.</summary>
+    internal void Readd(Rigidbody2D owner, Body body, AVector2 position, float rotation)
+    {
+        // The library makes proxies for every body it adds, enabled or not: a disabled one must not keep them.
+        var enabled = body.Enabled;
+        body.Enabled = true;
+        world.Add(body);
+        body.SetTransformIgnoreContacts(ref position, rotation);
+        body.Enabled = enabled;
+        bodies.Add(owner);
+    }
+
     internal void Step(float dt)
     {
         var gravity = world.Gravity;

@@ -39,6 +39,11 @@ public sealed class Rigidbody2D : Component
     private float rotationTarget;
     private bool rotating;
     private Vector2 velocityBeforeBody;
+    private BuiltSettings? built;
+
+    // What the builder set, put back when the object is reused.
+    private readonly record struct BuiltSettings(RigidbodyType2D BodyType, float GravityScale, bool FixedRotation, bool IsBullet,
+        bool ContinuousCollision, Vector2 Velocity);
 
     public RigidbodyType2D BodyType
     {
@@ -195,8 +200,32 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnCreate()
     {
+        built ??= new BuiltSettings(bodyType, gravityScale, fixedRotation, isBullet, continuousCollision, velocityBeforeBody);
         physics = Runtime.Physics;
         EnsureBody();
+    }
+
+    /// <summary>The body and its fixtures are kept; its settings go back to the builder's and it stands still.</summary>
+    protected internal override void OnReuse()
+    {
+        if (built is { } settings)
+        {
+            bodyType = settings.BodyType;
+            gravityScale = settings.GravityScale;
+            fixedRotation = settings.FixedRotation;
+            isBullet = settings.IsBullet;
+            continuousCollision = settings.ContinuousCollision;
+            velocityBeforeBody = settings.Velocity;
+        }
+        pinned = teleportPending = hasMoveTarget = moving = hasRotationTarget = rotating = false;
+        moveTarget = default;
+        velocityBeforeMove = default;
+        rotationTarget = 0f;
+        if (body != null)
+        {
+            body.LinearVelocity = AVector2.Zero;
+            body.AngularVelocity = 0f;
+        }
     }
 
     protected internal override void OnEnable()
@@ -216,6 +245,12 @@ public sealed class Rigidbody2D : Component
     {
         if (body == null || physics == null)
             return;
+        if (SceneObject.IsResting)
+        {
+            // Back to its template: the body leaves the world with its fixtures on, to join it again when reused.
+            physics.Remove(this, body);
+            return;
+        }
         foreach (var collider in colliders)
             collider.DestroyFixtures(body);
         colliders.Clear();
@@ -229,7 +264,18 @@ public sealed class Rigidbody2D : Component
     internal void EnsureBody()
     {
         if (body != null)
+        {
+            if (body.World == null)
+            {
+                // A reused object's body: placed where the object now is, with the builder's settings.
+                var at = Transform.Position;
+                physics!.Readd(this, body, new AVector2(at.X, at.Y), Transform.Rotation / DegreesPerRadian);
+                RefreshSimulation();
+                if (velocityBeforeBody != Vector2.Zero)
+                    body.LinearVelocity = new AVector2(velocityBeforeBody.X, velocityBeforeBody.Y);
+            }
             return;
+        }
         physics ??= SceneObject.Runtime?.Physics ?? throw new InvalidOperationException($"{this} needs a loaded scene for its body.");
         var p = Transform.Position;
         body = physics.CreateBody(this, new AVector2(p.X, p.Y), Transform.Rotation / DegreesPerRadian);

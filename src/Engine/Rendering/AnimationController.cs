@@ -45,6 +45,10 @@ public sealed class AnimationController : Component
     // is skipped (most controllers, such as a flying ball's, sit idle for most frames).
     private bool changedSinceAdvance = true;
     private bool anyRunning;
+    // The triggers and flags the builder set, and its clock choice: what a reused controller starts from.
+    private KeyValuePair<string, TriggerState>[]? builtTriggers;
+    private KeyValuePair<string, bool>[] builtFlags = [];
+    private bool builtUnscaledTime;
 
     /// <summary>
     /// When true, <see cref="PlayTime"/> counts real time, for animations that run while the game is paused
@@ -63,6 +67,35 @@ public sealed class AnimationController : Component
     public AnimationLook Look { get; private set; } = AnimationLook.Identity;
 
     protected internal override void OnLateFrame() => AdvanceEffects();
+
+    protected internal override void OnCreate()
+    {
+        if (builtTriggers != null)
+            return;
+        builtTriggers = [.. triggers];
+        builtFlags = [.. flags];
+        builtUnscaledTime = UnscaledTime;
+    }
+
+    /// <summary>A reused controller has nothing running and the triggers and flags its builder set.</summary>
+    protected internal override void OnReuse()
+    {
+        if (builtTriggers == null)
+            return;
+        // Emptied and refilled within their capacity: no allocation.
+        triggers.Clear();
+        foreach (var (name, state) in builtTriggers)
+            triggers[name] = state;
+        flags.Clear();
+        foreach (var (name, value) in builtFlags)
+            flags[name] = value;
+        UnscaledTime = builtUnscaledTime;
+        Array.Clear(effectStates);
+        Array.Clear(consumedNow);
+        changedSinceAdvance = true;
+        anyRunning = false;
+        Look = AnimationLook.Identity;
+    }
 
     /// <summary>
     /// Starts the effects whose triggers were set, cancels the triggered ones a reset asks to, follows the

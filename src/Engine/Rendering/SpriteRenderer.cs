@@ -10,6 +10,10 @@ public sealed class SpriteRenderer : Component
 {
     private Vector2 size = Vector2.One;
     private float cornerRadius;
+    private BuiltSettings? built;
+
+    // What the builder set, put back when the object is reused.
+    private readonly record struct BuiltSettings(SpriteShape Shape, Color Color, Vector2 Size, float CornerRadius, int SortingOrder);
 
     public SpriteShape Shape { get; set; } = SpriteShape.Box;
 
@@ -31,6 +35,19 @@ public sealed class SpriteRenderer : Component
     }
 
     public int SortingOrder { get; set; }
+
+    protected internal override void OnCreate() => built ??= new BuiltSettings(Shape, Color, size, cornerRadius, SortingOrder);
+
+    protected internal override void OnReuse()
+    {
+        if (built is not { } settings)
+            return;
+        Shape = settings.Shape;
+        Color = settings.Color;
+        size = settings.Size;
+        cornerRadius = settings.CornerRadius;
+        SortingOrder = settings.SortingOrder;
+    }
 
     /// <summary>Drawn only while the component is enabled on an active object in a loaded scene.</summary>
     public bool Visible => IsActiveAndEnabled;

@@ -14,6 +14,10 @@ public sealed class TrailRenderer : Component
     private Vector2[] history = [Vector2.Zero];
     private int head;
     private int filled;
+    private BuiltSettings? built;
+
+    // What the builder set, put back when the object is reused (the dots' sizes are never changed by play).
+    private readonly record struct BuiltSettings(Color Color, float StartAlpha, float JumpDistance, int SortingOrder);
 
     /// <summary>The dots' colour before fading.</summary>
     public Color Color { get; set; } = Color.White;
@@ -35,6 +39,23 @@ public sealed class TrailRenderer : Component
 
     /// <summary>Whether anything of the trail is drawn.</summary>
     public bool Visible => IsActiveAndEnabled && ShownDots > 0;
+
+    protected internal override void OnCreate() => built ??= new BuiltSettings(Color, StartAlpha, JumpDistance, SortingOrder);
+
+    /// <summary>A reused trail starts empty, with the builder's look.</summary>
+    protected internal override void OnReuse()
+    {
+        if (built is { } settings)
+        {
+            Color = settings.Color;
+            StartAlpha = settings.StartAlpha;
+            JumpDistance = settings.JumpDistance;
+            SortingOrder = settings.SortingOrder;
+        }
+        Array.Clear(history);
+        head = 0;
+        Clear();
+    }
 
     /// <summary>Sets the dots' diameters in world units, nearest the object first; the trail starts afresh.</summary>
     public void SetDots(ReadOnlySpan<float> diameters)

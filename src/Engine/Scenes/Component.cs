@@ -22,6 +22,7 @@ public abstract class Component
     internal bool Started;
     internal bool Destroyed;
     internal int LiveIndex = -1;
+    internal bool BuiltEnabled = true;
 
     /// <summary>The object this component sits on.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
@@ -79,6 +80,18 @@ public abstract class Component
 
     internal bool Has(Hooks hook) => (HookMask & hook) != 0;
 
+    /// <summary>A reused tree's component: enabled as built, and no hook run yet in its new life.</summary>
+    internal void ReturnToBuilt()
+    {
+        enabled = BuiltEnabled;
+        Created = false;
+        EnableNotified = false;
+        StartQueued = false;
+        Started = false;
+        Destroyed = false;
+        LiveIndex = -1;
+    }
+
     // ---- hooks -------------------------------------------------------------------------------
 
     /// <summary>Once, when the object enters a loaded scene (built with the scene, instantiated, or added at run time).</summary>
@@ -110,6 +123,15 @@ public abstract class Component
 
     /// <summary>Once, when the object's destruction takes effect (after <see cref="OnDisable"/>).</summary>
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// An instance of a template that reuses its instances is handed out again: put back every field that play
+    /// changes to what the template's builder gave it, keeping what was made once (delegates, lists, lookups), so
+    /// that the creation hooks, which run next as for a fresh instance, find the component as built. The objects'
+    /// active flags, names, tags and poses are the engine's to put back. Runs on a detached tree: no scene, no hooks.
+    /// </summary>
+    /// <remarks>A reusing template's build fails if one of its components does not override this.</remarks>
+    protected internal virtual void OnReuse() { }
 
     /// <summary>The application is being sent to the background (true) or is returning (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }

@@ -24,7 +24,7 @@ internal sealed class HookList(Hooks hook)
             Array.Resize(ref items, items.Length * 2);
         var at = Count;
         // New components nearly always sort last; walk back only past higher run orders.
-        while (at > 0 && StartOrder.Instance.Compare(component, items[at - 1]) < 0)
+        while (at > 0 && StartOrder.Compare(component, items[at - 1]!) < 0)
             at--;
         if (at < Count)
             Array.Copy(items, at, items, at + 1, Count - at);

@@ -28,6 +28,7 @@ internal static class HookTable
         (nameof(Component.OnApplicationPause), Hooks.ApplicationPause),
         (nameof(Component.OnApplicationFocus), Hooks.ApplicationFocus),
         (nameof(Component.OnApplicationQuit), Hooks.ApplicationQuit),
+        (nameof(Component.OnReuse), Hooks.Reuse),
     ];
 
     public static Entry For(Type type) => entries.GetOrAdd(type, Inspect);

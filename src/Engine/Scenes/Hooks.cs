@@ -18,4 +18,5 @@ internal enum Hooks
     ApplicationPause = 1 << 10,
     ApplicationFocus = 1 << 11,
     ApplicationQuit = 1 << 12,
+    Reuse = 1 << 13,
 }

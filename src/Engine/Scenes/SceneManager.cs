@@ -87,6 +87,7 @@ public sealed class SceneManager
             old.RootList[i].Destroy();
         runtime.ProcessDestroyQueue();
         old.IsLoaded = false;
+        runtime.DropRestingOf(old);
 
         var (name, build) = definitions[operation.BuildIndex];
         var scene = new Scene(runtime, operation.BuildIndex, name);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ostravel.Engine;
 
 /// <summary>
@@ -10,6 +12,7 @@ public sealed class SceneObject
 
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
+    private BuiltState? built;
 
     public SceneObject(string name)
     {
@@ -57,6 +60,15 @@ public sealed class SceneObject
     }
 
     internal List<Component> ComponentList => components;
+
+    /// <summary>On the root of a reusing template's instance: the template it goes back to when destroyed.</summary>
+    internal Template? ReusedBy { get; private set; }
+
+    /// <summary>
+    /// True from the moment the tree's destruction starts on its way back to its template until it is handed out
+    /// again: its components keep what they can reuse (a physics body, its fixtures) instead of letting go of it.
+    /// </summary>
+    internal bool IsResting { get; private set; }
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
@@ -185,6 +197,87 @@ public sealed class SceneObject
             component.Destroyed = true;
         for (var i = Transform.ChildCount - 1; i >= 0; i--)
             Transform.GetChild(i).SceneObject.MarkDestroyedDetached();
+    }
+
+    // ---- reuse -------------------------------------------------------------------------------
+
+    // What the engine puts back on each object of a reused tree.
+    private sealed class BuiltState(SceneObject of)
+    {
+        public readonly bool Active = of.activeSelf;
+        public readonly string Name = of.Name;
+        public readonly string Tag = of.Tag;
+        public readonly Vector3 LocalPosition = of.Transform.LocalPosition;
+        public readonly float LocalRotation = of.Transform.LocalRotation;
+        public readonly Vector3 LocalScale = of.Transform.LocalScale;
+        public readonly int ChildCount = of.Transform.ChildCount;
+        public readonly int ComponentCount = of.components.Count;
+    }
+
+    /// <summary>A reusing template built this tree: note it as built, and check that every component can be reused.</summary>
+    internal void RememberAsBuilt(Template template)
+    {
+        RememberTree(template);
+        ReusedBy = template;
+    }
+
+    private void RememberTree(Template template)
+    {
+        built = new BuiltState(this);
+        foreach (var component in components)
+        {
+            if (!component.Has(Hooks.Reuse))
+                throw new InvalidOperationException(
+                    $"Template '{template.Name}' reuses its instances, but {component.GetType().Name} on '{Name}' does not say how it is reused (override OnReuse).");
+            component.BuiltEnabled = component.Enabled;
+        }
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.RememberTree(template);
+    }
+
+    /// <summary>Whether the tree still has the objects and components it was built with, so it can be reused.</summary>
+    internal bool HasBuiltShape()
+    {
+        if (built == null || Transform.ChildCount != built.ChildCount || components.Count != built.ComponentCount)
+            return false;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            if (!Transform.GetChild(i).SceneObject.HasBuiltShape())
+                return false;
+        }
+        return true;
+    }
+
+    internal void MarkResting()
+    {
+        IsResting = true;
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.MarkResting();
+    }
+
+    /// <summary>
+    /// Brings a resting tree back as built: alive again, each object's own active flag, name and tag, the children's
+    /// local poses and the root's scale, every component enabled as built and waiting for its creation hooks.
+    /// </summary>
+    internal void RestoreAsBuilt()
+    {
+        var state = built!;
+        IsResting = false;
+        IsDestroyed = false;
+        DestroyQueued = false;
+        Name = state.Name;
+        Tag = state.Tag;
+        activeSelf = state.Active;
+        var parent = Transform.Parent;
+        ActiveInHierarchy = activeSelf && (parent == null || parent.SceneObject.ActiveInHierarchy);
+        if (parent == null)
+            Transform.RestoreScale(state.LocalScale);
+        else
+            Transform.RestorePose(state.LocalPosition, state.LocalRotation, state.LocalScale);
+        foreach (var component in components)
+            component.ReturnToBuilt();
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.RestoreAsBuilt();
     }
 
     internal void GuardAlive()

@@ -153,6 +153,16 @@ public sealed class Transform
         SceneObject.Runtime?.BringTreeToLife(SceneObject);
     }
 
+    // A reused tree's objects go back to the pose they were built with, telling no body (it is placed afresh).
+    internal void RestorePose(Vector3 position, float rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+    }
+
+    internal void RestoreScale(Vector3 scale) => localScale = scale;
+
     internal void DetachFromParentForDestroy()
     {
         if (Parent != null)

@@ -18,6 +18,11 @@ public sealed class TextLabel : Component, IUIGraphic
     private string numberPrefix = "";
     private int shownNumber;
     private float fontSize = 0.4f;
+    private BuiltSettings? built;
+
+    // What the builder set, put back when the object is reused.
+    private readonly record struct BuiltSettings(string Text, bool ShowsNumber, bool TextStale, string NumberPrefix, int ShownNumber,
+        float FontSize, Color Color, TextAlignment Alignment, TextVerticalAlignment VerticalAlignment, bool RightToLeft);
 
     /// <summary>The text shown; never null.</summary>
     public string Text
@@ -58,6 +63,25 @@ public sealed class TextLabel : Component, IUIGraphic
 
     /// <summary>The text runs right to left (Persian, Arabic); the backend shapes and orders it so, and mirrors the alignment.</summary>
     public bool RightToLeft { get; set; }
+
+    protected internal override void OnCreate() =>
+        built ??= new BuiltSettings(text, showsNumber, textStale, numberPrefix, shownNumber, fontSize, Color, Alignment, VerticalAlignment, RightToLeft);
+
+    protected internal override void OnReuse()
+    {
+        if (built is not { } settings)
+            return;
+        text = settings.Text;
+        showsNumber = settings.ShowsNumber;
+        textStale = settings.TextStale;
+        numberPrefix = settings.NumberPrefix;
+        shownNumber = settings.ShownNumber;
+        fontSize = settings.FontSize;
+        Color = settings.Color;
+        Alignment = settings.Alignment;
+        VerticalAlignment = settings.VerticalAlignment;
+        RightToLeft = settings.RightToLeft;
+    }
 
     /// <summary>Drawn only while the component is enabled on an active object in a loaded scene.</summary>
     public bool Visible => IsActiveAndEnabled;
