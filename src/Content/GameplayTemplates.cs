@@ -17,6 +17,9 @@ public sealed class GameplayTemplates
     public const string BlockPath = "Blocks/Block";
     public const string ExtraBallPath = "PowerUps/Extra Ball";
     public const string TripleBallPath = "PowerUps/Triple Ball";
+    /// <summary>Where the resource store keeps each of the templates.</summary>
+    public static readonly string[] Paths = [BallPath, BlockPath, ExtraBallPath, TripleBallPath];
+
     public const string ExtraBallID = "Extra Ball";
     public const string TripleBallID = "Triple Ball";
 
@@ -36,10 +39,12 @@ public sealed class GameplayTemplates
 
     private GameplayTemplates()
     {
-        Ball = new Template("Ball", BuildBall);
-        Block = new Template("Block", BuildBlock);
-        ExtraBall = new Template("Extra Ball", () => BuildPickup("Extra Ball", ExtraBallID, 1, ExtraBallColor, Ball));
-        TripleBall = new Template("Triple Ball", () => BuildPickup("Triple Ball", TripleBallID, 3, TripleBallColor, Ball));
+        // Balls, blocks and pickups come and go all match long: each one lost or broken rests in its template and is
+        // handed out again, so making them allocates nothing once the match has had its busiest moment.
+        Ball = new Template("Ball", BuildBall, reuseInstances: true);
+        Block = new Template("Block", BuildBlock, reuseInstances: true);
+        ExtraBall = new Template("Extra Ball", () => BuildPickup("Extra Ball", ExtraBallID, 1, ExtraBallColor, Ball), reuseInstances: true);
+        TripleBall = new Template("Triple Ball", () => BuildPickup("Triple Ball", TripleBallID, 3, TripleBallColor, Ball), reuseInstances: true);
     }
 
     public Template Ball { get; }

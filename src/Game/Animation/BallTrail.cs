@@ -18,6 +18,8 @@ public sealed class BallTrail : Component
 
     protected override void OnCreate() => motion ??= new LazyValue<MotionSettings?>(() => FindFirst<MotionSettings>());
 
+    protected override void OnReuse() => motion.Reset();
+
     protected override void OnLateFrame()
     {
         if (motion.value is { ReducedMotion: true })

@@ -33,6 +33,8 @@ public sealed class BlockHitEffects : Component
         onBreak ??= () => bursts.value?.Burst(new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y), sprite.Color);
     }
 
+    protected override void OnReuse() => bursts.Reset();
+
     protected override void OnFirstFrame()
     {
         if (arrivalSFX != null)

@@ -8,6 +8,9 @@ public sealed class SpriteColorChanger : Component
     // References
     public SpriteRenderer mySpriteRenderer = null!;
 
+    // Nothing here changes in play: the colour is the sprite's.
+    protected override void OnReuse() { }
+
     public void ChangeSpriteColor(Color colorToSet) => mySpriteRenderer.Color = colorToSet;
 
     /// <summary>The ramp's colour at <paramref name="time"/> (clamped to 0..1); its alpha is always 1.</summary>

@@ -11,6 +11,8 @@ public sealed class Health : Component
 
     private int previousHealth;
     private int currentHealthAmount;
+    // The full health the block was built with: whoever places it sets its own, so a block used again starts from this.
+    private int? builtStartingHealthAmount;
 
     // A block's own parts listen to it; lists that keep their room mean a block used again subscribes them without allocating.
     private readonly HandlerList healthDecreaseListeners = new(2);
@@ -44,7 +46,15 @@ public sealed class Health : Component
 
     protected override void OnCreate()
     {
+        builtStartingHealthAmount ??= startingHealthAmount;
         currentHealthAmount = startingHealthAmount;
+    }
+
+    protected override void OnReuse()
+    {
+        startingHealthAmount = builtStartingHealthAmount ?? startingHealthAmount;
+        previousHealth = 0;
+        currentHealthAmount = 0;
     }
 
     /// <summary>Gives the block its full health; no event.</summary>

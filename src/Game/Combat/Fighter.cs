@@ -17,6 +17,9 @@ public sealed class Fighter : Component
         currentDamageAmount = startingDamageAmount;
     }
 
+    // The damage is set afresh on creation.
+    protected override void OnReuse() { }
+
     public void Hurt(Health targetHealth)
     {
         targetHealth.DecreaseHealth(currentDamageAmount);

@@ -81,6 +81,21 @@ public sealed class BallController : Component
         onGameOver ??= ProcessGameOver;
     }
 
+    protected override void OnReuse()
+    {
+        // The look-ups are made again: the platform in use may have changed while the ball rested.
+        gameStatus.Reset();
+        pauseSystem.Reset();
+        ballTrajectoryRenderer.Reset();
+        platformController.Reset();
+        audioManager.Reset();
+        areValuesInitializedToGameStatus = false;
+        isInLaunchPhase = false;
+        calculatedLaunchVelocity = Vector2.Zero;
+        launchGlowTimer = 0f;
+        isAimInterrupted = false;
+    }
+
     protected override void OnEnable()
     {
         gameStatus.value.onBallDamageModifierChanged += onDamageModifierChanged;

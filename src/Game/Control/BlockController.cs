@@ -49,6 +49,12 @@ public sealed class BlockController : Component
         onDeath ??= ProcessDeath;
     }
 
+    protected override void OnReuse()
+    {
+        redLineController.Reset();
+        audioManager.Reset();
+    }
+
     protected override void OnEnable()
     {
         myHealth.onHealthDecrease += onHealthDecrease;

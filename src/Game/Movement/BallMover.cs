@@ -59,6 +59,16 @@ public sealed class BallMover : Component
         gameStatus ??= new LazyValue<GameStatus>(GetGameStatusLazyValue);
     }
 
+    protected override void OnReuse()
+    {
+        gameStatus.Reset();
+        // Whoever places the ball gives it its launch directions again.
+        allowedBallLaunchTypes = null;
+        isBallLaunched = false;
+        isBallStuck = false;
+        timeSinceLastBlockHit = 0f;
+    }
+
     protected override void OnFrame()
     {
         // Scaled time: a paused game does not make a ball look stuck.

@@ -14,6 +14,9 @@ public sealed class PowerUpMover : Component
 
     protected override void OnCreate() => myRigidbody2D = GetComponent<Rigidbody2D>()!;
 
+    // Nothing here changes in play.
+    protected override void OnReuse() { }
+
     protected override void OnPhysicsStep()
     {
         var position = myRigidbody2D.Position;

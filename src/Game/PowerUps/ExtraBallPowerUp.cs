@@ -20,6 +20,8 @@ public sealed class ExtraBallPowerUp : PowerUp
 
     protected override void OnCreate() => audioManager ??= new LazyValue<AudioManager>(GetAudioManagerLazyValue);
 
+    protected override void OnReuse() => audioManager.Reset();
+
     protected override void OnFirstFrame() => audioManager.ForceInit();
 
     protected override void SpecialPowerUpMechanism()

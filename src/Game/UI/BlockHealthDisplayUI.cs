@@ -10,5 +10,8 @@ public sealed class BlockHealthDisplayUI : Component
     public Health targetHealth = null!;
     public TextLabel myTMPro = null!;
 
+    // Nothing here changes in play; the label shows the health afresh each frame.
+    protected override void OnReuse() { }
+
     protected override void OnLateFrame() => myTMPro.SetNumber(targetHealth.CurrentHealthAmount);
 }

@@ -14,6 +14,15 @@ public class ScriptedMatchTests
 {
     private sealed record Row(float Time, int Blocks, int Health);
 
+    private sealed class BlockLife(Health block, int start)
+    {
+        public Health Block { get; } = block;
+
+        public int Start { get; } = start;
+
+        public bool Ended { get; set; }
+    }
+
     private sealed record Outcome(
         int Score,
         int HealthTaken,
@@ -36,7 +45,9 @@ public class ScriptedMatchTests
         var status = match.GameStatus;
         var gameOvers = 0;
         status.onGameOver += () => gameOvers++;
-        var startingHealth = new Dictionary<Health, int>();
+        // A broken block rests in its template and may come back in a later row: each time it comes is a life of its own.
+        var lives = new List<BlockLife>();
+        var present = new Dictionary<Health, BlockLife>();
         var rows = new List<Row>();
         var reserveTaken = 0;
         var mostBalls = 0;
@@ -62,16 +73,26 @@ public class ScriptedMatchTests
             }
             match.Step();
 
-            var newBlocks = match.Blocks.Where(b => !startingHealth.ContainsKey(b)).ToList();
+            var blocks = match.Blocks;
+            foreach (var gone in present.Keys.Where(b => !blocks.Contains(b)).ToList())
+            {
+                present[gone].Ended = true;
+                present.Remove(gone);
+            }
+            var newBlocks = blocks.Where(b => !present.ContainsKey(b)).ToList();
             foreach (var block in newBlocks)
-                startingHealth[block] = block.CurrentHealthAmount;
+            {
+                var life = new BlockLife(block, block.CurrentHealthAmount);
+                lives.Add(life);
+                present[block] = life;
+            }
             if (newBlocks.Count > 0)
                 rows.Add(new Row(status.TimeSinceStartOfGame, newBlocks.Count, newBlocks.Max(b => b.CurrentHealthAmount)));
             mostBalls = Math.Max(mostBalls, status.AmountOfBallsInScene);
         }
 
         // Health below zero takes nothing off, so a broken block gave all it had.
-        var healthTaken = startingHealth.Sum(pair => pair.Value - Math.Max(0, pair.Key.IsDestroyed ? 0 : pair.Key.CurrentHealthAmount));
+        var healthTaken = lives.Sum(life => life.Start - Math.Max(0, life.Ended || life.Block.IsDestroyed ? 0 : life.Block.CurrentHealthAmount));
         return new Outcome(match.Score.CurrentScore, healthTaken, rows, reserveTaken, mostBalls, gameOvers, match.Frames,
             status.TimeSinceStartOfGame, savedMidMatch, match);
     }

@@ -10,15 +10,16 @@ namespace Ostravel.Game.Tests.Reliability;
 
 /// <summary>
 /// A minute of busy play on the real scene, the demo player keeping eight extra balls in play: balls are lost,
-/// blocks broken, pickups taken, matches restarted. Every ball and block that goes is let go of in the frame it
-/// goes, and the engine's hook lists hold only what is still alive.
+/// blocks broken, pickups taken, matches restarted. A ball or block that goes rests in its template and comes back as
+/// a later one; the engine's hook lists hold only what is still alive, and a scene that goes takes its resting
+/// balls and blocks with it.
 /// </summary>
 public sealed class DestroyedObjectsTests(ITestOutputHelper output)
 {
     private const float FrameTime = GameplayMatch.FrameTime;
 
     [Fact]
-    public void In_busy_play_lost_balls_and_broken_blocks_can_be_collected_and_the_hook_lists_keep_only_the_living()
+    public void In_busy_play_lost_balls_and_broken_blocks_come_back_the_hook_lists_keep_only_the_living_and_a_scene_takes_its_resting_ones()
     {
         using var match = new GameplayMatch(seed: 11);
         var host = match.Host;
@@ -30,27 +31,35 @@ public sealed class DestroyedObjectsTests(ITestOutputHelper output)
         pilot.gameOverPause = 1f;
 
         var watch = new Watch();
-        var checkedBalls = 0;
-        var checkedBlocks = 0;
+        var (lostBalls, brokenBlocks) = (0, 0);
         var frames = (int)(60f / FrameTime);
         for (var frame = 0; frame < frames; frame++)
         {
             host.Step(1, FrameTime);
             watch.Add(host);
-            // A full collection is slow; the first few of each kind are enough.
-            if (checkedBalls >= 3 && checkedBlocks >= 3)
-                continue;
-            var (balls, blocks, parts) = watch.TakeDestroyed();
-            if (parts.Count == 0)
-                continue;
-            var held = StillReachable(parts);
-            Assert.True(held.Count == 0, $"Frame {frame}: destroyed this frame and still held: {string.Join(", ", held)}");
-            checkedBalls += balls;
-            checkedBlocks += blocks;
+            var (balls, blocks) = watch.TakeDestroyed();
+            lostBalls += balls;
+            brokenBlocks += blocks;
         }
 
-        output.WriteLine($"{checkedBalls} lost balls and {checkedBlocks} broken blocks collected after the frame they went in");
-        Assert.True(checkedBalls >= 3 && checkedBlocks >= 3, $"In a minute only {checkedBalls} balls and {checkedBlocks} blocks went.");
+        output.WriteLine($"{lostBalls} balls lost, {brokenBlocks} blocks gone, {watch.HandedOutAgain} of them handed out again in a minute");
+        Assert.True(lostBalls >= 3 && brokenBlocks >= 3, $"In a minute only {lostBalls} balls and {brokenBlocks} blocks went.");
+        Assert.True(watch.HandedOutAgain >= 3, $"Only {watch.HandedOutAgain} balls and blocks that went came back.");
+        AssertHookListsHoldOnlyTheLiving(host);
+
+        // The scene goes, and its templates let go of everything that rested in them.
+        var templates = GameplayTemplates.Paths.Select(path => host.Runtime.Resources.Load(path)!).ToList();
+        Assert.Contains(templates, template => template.RestingCount > 0);
+        host.Runtime.Scenes.LoadScene(host.Runtime.Scenes.ActiveScene.BuildIndex);
+        host.Step(1, FrameTime);
+        Assert.All(templates, template => Assert.Equal(0, template.RestingCount));
+        Assert.Empty(host.Runtime.Failures);
+    }
+
+    // A method of its own, so that nothing it looked at stays held by the test.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AssertHookListsHoldOnlyTheLiving(HeadlessHost host)
+    {
         var live = host.FindAll<Component>(includeInactive: true).ToHashSet();
         foreach (var list in host.Runtime.SnapshotHookLists())
         {
@@ -59,28 +68,18 @@ public sealed class DestroyedObjectsTests(ITestOutputHelper output)
             Assert.True(stale == 0, $"After a minute the {list.Hook} list holds {stale} components that are gone, of {list.Components.Count}.");
             Assert.Equal(list.Components.Count, list.Components.Distinct().Count());
         }
-        Assert.Empty(host.Runtime.Failures);
     }
 
-    /// <summary>After a full collection, the names of the watched objects and components something still holds.</summary>
-    private static List<string> StillReachable(List<(string Name, WeakReference Reference)> watched)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return watched.Where(w => w.Reference.IsAlive).Select(w => w.Name).ToList();
-    }
-
-    /// <summary>
-    /// Every ball and block that came into play, held only weakly; looking at them happens in methods of their own,
-    /// so no frame of the test keeps one alive.
-    /// </summary>
+    /// <summary>Every ball and block in play, each life of it once: one that went and came back is a new life.</summary>
     private sealed class Watch
     {
-        private readonly List<(bool Ball, WeakReference Object, List<(string, WeakReference)> Parts)> watched = new();
-        private readonly ConditionalWeakTable<SceneObject, object> seen = new();
+        private readonly List<(bool Ball, SceneObject Object)> watched = new();
+        private readonly HashSet<SceneObject> inPlay = new(ReferenceEqualityComparer.Instance);
+        private readonly HashSet<SceneObject> wentOnce = new(ReferenceEqualityComparer.Instance);
 
-        [MethodImpl(MethodImplOptions.NoInlining)]
+        /// <summary>Balls and blocks that came into play again after they went.</summary>
+        public int HandedOutAgain { get; private set; }
+
         public void Add(HeadlessHost host)
         {
             var status = host.TryFind<GameStatus>();
@@ -95,32 +94,32 @@ public sealed class DestroyedObjectsTests(ITestOutputHelper output)
             for (var i = 0; i < parent.Transform.ChildCount; i++)
             {
                 var child = parent.Transform.GetChild(i).SceneObject;
-                if (child.IsDestroyed || !seen.TryAdd(child, parent))
+                if (child.IsDestroyed || !inPlay.Add(child))
                     continue;
-                var parts = child.GetComponents<Component>().Select(c => (c.ToString(), new WeakReference(c))).ToList();
-                parts.Add((child.Name, new WeakReference(child)));
-                watched.Add((ball, new WeakReference(child), parts));
+                if (wentOnce.Contains(child))
+                    HandedOutAgain++;
+                watched.Add((ball, child));
             }
         }
 
-        /// <summary>How many balls and blocks were destroyed since the last call, and weak references to them and their components.</summary>
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        public (int Balls, int Blocks, List<(string, WeakReference)> Parts) TakeDestroyed()
+        /// <summary>How many balls and blocks were destroyed since the last call.</summary>
+        public (int Balls, int Blocks) TakeDestroyed()
         {
             var (balls, blocks) = (0, 0);
-            var parts = new List<(string, WeakReference)>();
             for (var i = watched.Count - 1; i >= 0; i--)
             {
-                if (watched[i].Object.Target is SceneObject { IsDestroyed: false })
+                var (ball, sceneObject) = watched[i];
+                if (!sceneObject.IsDestroyed)
                     continue;
-                if (watched[i].Ball)
+                if (ball)
                     balls++;
                 else
                     blocks++;
-                parts.AddRange(watched[i].Parts);
+                inPlay.Remove(sceneObject);
+                wentOnce.Add(sceneObject);
                 watched.RemoveAt(i);
             }
-            return (balls, blocks, parts);
+            return (balls, blocks);
         }
     }
 }
