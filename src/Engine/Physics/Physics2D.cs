@@ -106,6 +106,8 @@ public sealed class Physics2D
         world.Add(body);
         body.SetTransformIgnoreContacts(ref position, rotation);
         body.Enabled = enabled;
+        // Awake, as a new body is.
+        body.Awake = true;
         bodies.Add(owner);
     }
 
