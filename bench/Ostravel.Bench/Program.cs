@@ -6,7 +6,8 @@ namespace Ostravel.Bench;
 /// <summary>
 /// Benchmarks of the game. <c>--quick [frames] [balls...] [--library-broad-phase]</c> prints a stopwatch table of the
 /// busy scene against the bare physics step; <c>--startup [runs] [--app PATH]</c> launches the built (or named) app
-/// for its start-up and peak memory; <c>--churn [balls] [made]</c> prints the bytes a ball made and lost costs;
+/// for its start-up and peak memory; <c>--paths [frames] [balls...]</c> prints a fingerprint of every body's pose and
+/// velocity after that many frames of the busy scene; <c>--churn [balls] [made]</c> prints the bytes a ball made and lost costs;
 /// <c>--window [frames] [balls...] [--uncapped]</c> runs the app's window with the
 /// demo, capped at 60 fps unless asked (needs DISPLAY); anything else goes to BenchmarkDotNet
 /// (e.g. <c>--filter '*FrameBenchmarks*'</c>).
@@ -21,6 +22,13 @@ public static class Program
             var library = args.Contains("--library-broad-phase");
             var numbers = args.Skip(1).Where(a => a != "--library-broad-phase").Select(int.Parse).ToArray();
             Quick(numbers.Length > 0 ? numbers[0] : 1000, numbers.Length > 1 ? numbers[1..] : [50, 200, 800, 2000], library);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "--paths")
+        {
+            // --paths [frames] [ball counts...]: a fingerprint of every body's pose and velocity after that many frames.
+            var numbers = args.Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            PathsHash.Run(numbers.Length > 0 ? numbers[0] : 400, numbers.Length > 1 ? numbers[1..] : [200, 2000]);
             return 0;
         }
         if (args.Length > 0 && args[0] == "--balance")
