@@ -62,6 +62,9 @@ public sealed class DemoPilot : Component
     private int launchedCount;
     private SceneObject? firstResting;
     private (Vector2 Position, Vector2 Velocity)? nearestFalling;
+    private SceneObject?[] surveyedBalls = [];
+    private BallMover?[] surveyedMovers = [];
+    private int surveyedCount;
 
     /// <summary>Real seconds the game-over tab stays up before the pilot restarts, so its score can be read.</summary>
     public float gameOverPause = 3f;
@@ -331,19 +334,34 @@ public sealed class DemoPilot : Component
     }
 
     // One walk over the balls a frame, before any are added: how many fly, the first at rest, the next to fall
-    // to the platform's height. (Three walks, each looking up every ball's mover, were a real share of a busy
-    // frame; the movers are not kept between frames, so a lost ball is not held after it goes.)
+    // to the platform's height. Each ball's mover is kept from the last walk under its place among the balls, and
+    // looked up afresh only when another ball sits there now; places past the last ball are let go every walk, so
+    // no lost ball is held after the frame it went.
     private void SurveyBalls()
     {
         var balls = gameStatus.BallsParent.Transform;
+        var count = balls.ChildCount;
+        if (surveyedBalls.Length < count)
+        {
+            var size = Math.Max(count, 2 * surveyedBalls.Length);
+            Array.Resize(ref surveyedBalls, size);
+            Array.Resize(ref surveyedMovers, size);
+        }
         launchedCount = 0;
         firstResting = null;
         nearestFalling = null;
         var bestTime = float.PositiveInfinity;
-        for (var i = 0; i < balls.ChildCount; i++)
+        for (var i = 0; i < count; i++)
         {
-            var ball = balls.GetChild(i).SceneObject;
-            var mover = ball.GetComponent<BallMover>()!;
+            var transform = balls.GetChild(i);
+            var ball = transform.SceneObject;
+            var mover = surveyedMovers[i];
+            if (!ReferenceEquals(surveyedBalls[i], ball) || mover == null || mover.IsDestroyed)
+            {
+                mover = ball.GetComponent<BallMover>()!;
+                surveyedBalls[i] = ball;
+                surveyedMovers[i] = mover;
+            }
             if (!mover.IsBallLaunched)
             {
                 if (firstResting == null && !ball.IsDestroyed)
@@ -354,7 +372,7 @@ public sealed class DemoPilot : Component
             var velocity = mover.CurrentVelocity;
             if (velocity.Y >= -0.1f)
                 continue;
-            var position = Flat(ball.Transform.Position);
+            var position = Flat(transform.Position);
             if (position.Y < GameplayLayout.PlatformY)
                 continue;
             var time = (position.Y - GameplayLayout.PlatformY) / -velocity.Y;
@@ -364,6 +382,12 @@ public sealed class DemoPilot : Component
                 nearestFalling = (position, velocity);
             }
         }
+        if (surveyedCount > count)
+        {
+            Array.Clear(surveyedBalls, count, surveyedCount - count);
+            Array.Clear(surveyedMovers, count, surveyedCount - count);
+        }
+        surveyedCount = count;
     }
 
     private void KeepExtraBallsInPlay()

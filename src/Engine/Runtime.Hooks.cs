@@ -1,7 +1,7 @@
 namespace Ostravel.Engine;
 
-// Hook dispatch: the per-hook lists, the first frames, contacts and application events. Every hook is called
-// through CallHook, so a hook that throws is reported once, the same way, and the frame goes on.
+// Hook dispatch: the per-hook lists, the first frames, contacts and application events. Every hook is guarded the
+// same way (CallHook, or RunHook's one guard over a list), so a hook that throws is reported once and the frame goes on.
 public sealed partial class Runtime
 {
     private readonly HookList frameHooks = new(Hooks.Frame);
@@ -128,16 +128,69 @@ public sealed partial class Runtime
         _ => nameof(Hooks.ApplicationQuit),
     };
 
-    /// <summary>Runs a list's hook for every enabled component on it that is not destroyed.</summary>
-    private void RunHook(HookList list, bool flag = false)
+    /// <summary>
+    /// Runs a list's hook for every enabled component on it that is not destroyed. One guard covers the whole walk
+    /// rather than one a call: a hook that throws is reported as <see cref="CallHook"/> reports it, and the walk goes
+    /// on with the next component.
+    /// </summary>
+    private void RunHook<TCall>(HookList list, bool flag = false) where TCall : struct, IHookCall
     {
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var component = list[i];
-            if (component != null && component.EnableNotified && !component.Destroyed)
-                CallHook(component, list.Hook, flag);
+            Component? component = null;
+            try
+            {
+                for (; i < count; i++)
+                {
+                    component = list[i];
+                    if (component != null && component.EnableNotified && !component.Destroyed)
+                        TCall.Call(component, flag);
+                }
+            }
+            catch (Exception error)
+            {
+                ReportHookFailure(component!, HookName(list.Hook), error);
+                i++;
+            }
         }
+    }
+
+    // The hooks a list walk calls, one type each, so the walk calls the component's method directly.
+    private interface IHookCall
+    {
+        static abstract void Call(Component component, bool flag);
+    }
+
+    private struct FrameCall : IHookCall
+    {
+        public static void Call(Component component, bool flag) => component.OnFrame();
+    }
+
+    private struct LateFrameCall : IHookCall
+    {
+        public static void Call(Component component, bool flag) => component.OnLateFrame();
+    }
+
+    private struct PhysicsStepCall : IHookCall
+    {
+        public static void Call(Component component, bool flag) => component.OnPhysicsStep();
+    }
+
+    private struct PauseCall : IHookCall
+    {
+        public static void Call(Component component, bool flag) => component.OnApplicationPause(flag);
+    }
+
+    private struct FocusCall : IHookCall
+    {
+        public static void Call(Component component, bool flag) => component.OnApplicationFocus(flag);
+    }
+
+    private struct QuitCall : IHookCall
+    {
+        public static void Call(Component component, bool flag) => component.OnApplicationQuit();
     }
 
     /// <summary>Runs a contact or trigger hook for the enabled components of one object that override it.</summary>
@@ -187,20 +240,20 @@ public sealed partial class Runtime
     public void SendApplicationPause(bool paused)
     {
         Recorder.Note(paused ? ReplayEvent.Paused : ReplayEvent.Resumed);
-        RunHook(pauseHooks, paused);
+        RunHook<PauseCall>(pauseHooks, paused);
     }
 
     /// <summary>The application gained (true) or lost (false) focus.</summary>
     public void SendApplicationFocus(bool focused)
     {
         Recorder.Note(focused ? ReplayEvent.FocusGained : ReplayEvent.FocusLost);
-        RunHook(focusHooks, focused);
+        RunHook<FocusCall>(focusHooks, focused);
     }
 
     /// <summary>The application is quitting.</summary>
     public void SendApplicationQuit()
     {
         Recorder.Note(ReplayEvent.Quit);
-        RunHook(quitHooks);
+        RunHook<QuitCall>(quitHooks);
     }
 }

@@ -259,12 +259,12 @@ public sealed partial class Runtime
             UI.Step();
             RunPhysicsSteps();
             RunFirstFrames();
-            RunHook(frameHooks);
+            RunHook<FrameCall>(frameHooks);
             RewardedVideos.Update(Time.UnscaledDeltaTime);
             MainThread.RunQueued();
             Routines.StepAll();
             RunFirstFrames();
-            RunHook(lateFrameHooks);
+            RunHook<LateFrameCall>(lateFrameHooks);
             ProcessDestroyQueue();
         }
         finally
@@ -296,7 +296,7 @@ public sealed partial class Runtime
             Time.InPhysicsStep = true;
             try
             {
-                RunHook(physicsStepHooks);
+                RunHook<PhysicsStepCall>(physicsStepHooks);
                 Physics.Step(step);
                 DispatchContacts();
             }

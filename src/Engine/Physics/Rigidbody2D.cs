@@ -336,6 +336,9 @@ public sealed class Rigidbody2D : Component
 
     internal void BeforeStep(float dt, AVector2 gravity)
     {
+        // Most bodies have nothing set for the step: their body is not even looked at.
+        if (!teleportPending && !hasMoveTarget && !pinned && !hasRotationTarget && !HasExtraGravity)
+            return;
         var b = body!;
         if (!b.Enabled)
             return;
@@ -375,9 +378,12 @@ public sealed class Rigidbody2D : Component
             b.AngularVelocity = (rotationTarget / DegreesPerRadian - b.Rotation) / dt;
             b.Awake = true;
         }
-        if (gravityScale != 0f && gravityScale != 1f && !pinned && bodyType == RigidbodyType2D.Dynamic)
+        if (HasExtraGravity)
             b.ApplyForce(gravity * (b.Mass * (gravityScale - 1f)));
     }
+
+    // The world pulls every body with gravity once; a dynamic body scaled other than 0 or 1 gets the difference.
+    private bool HasExtraGravity => gravityScale != 0f && gravityScale != 1f && !pinned && bodyType == RigidbodyType2D.Dynamic;
 
     internal void AfterStep()
     {

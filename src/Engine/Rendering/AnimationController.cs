@@ -66,7 +66,13 @@ public sealed class AnimationController : Component
     /// <summary>What the running effects do to what is drawn under this controller, as of this frame's late step.</summary>
     public AnimationLook Look { get; private set; } = AnimationLook.Identity;
 
-    protected internal override void OnLateFrame() => AdvanceEffects();
+    protected internal override void OnLateFrame()
+    {
+        // Idle: the advance is not even called.
+        if (!changedSinceAdvance && !anyRunning && effectStates.Length == Effects.Count)
+            return;
+        AdvanceEffects();
+    }
 
     protected internal override void OnCreate()
     {
@@ -107,8 +113,6 @@ public sealed class AnimationController : Component
     {
         var effects = Effects;
         var count = effects.Count;
-        if (!changedSinceAdvance && !anyRunning && effectStates.Length == count)
-            return;
         changedSinceAdvance = false;
         if (effectStates.Length != count)
             ResizeEffectState(count);

@@ -70,7 +70,7 @@ public sealed class TrailRenderer : Component
     {
         if (filled > 0 && Vector2.DistanceSquared(history[head], position) > JumpDistance * JumpDistance)
             filled = 0;
-        head = (head + 1) % history.Length;
+        head = head + 1 == history.Length ? 0 : head + 1;
         history[head] = position;
         if (filled < history.Length)
             filled++;

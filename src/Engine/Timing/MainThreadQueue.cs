@@ -10,6 +10,8 @@ public sealed class MainThreadQueue
     private readonly List<Action> queued = new();
     private readonly List<Action> running = new();
     private readonly Runtime runtime;
+    // Read without the lock every frame: a frame with nothing queued takes no lock.
+    private volatile bool anyQueued;
 
     internal MainThreadQueue(Runtime runtime) => this.runtime = runtime;
 
@@ -19,17 +21,21 @@ public sealed class MainThreadQueue
     {
         ArgumentNullException.ThrowIfNull(action);
         lock (queued)
+        {
             queued.Add(action);
+            anyQueued = true;
+        }
     }
 
     internal void RunQueued()
     {
+        if (!anyQueued)
+            return;
         lock (queued)
         {
-            if (queued.Count == 0)
-                return;
             running.AddRange(queued);
             queued.Clear();
+            anyQueued = false;
         }
         foreach (var action in running)
         {

@@ -123,10 +123,12 @@ public sealed class BallController : Component
 
     protected override void OnFrame()
     {
+        // Hardly a ball is ever stuck: while none is listed, a ball that is not has nothing to take off the list.
+        var status = gameStatus.value;
         if (myBallMover.IsBallStuck)
-            gameStatus.value.AddToStuckBalls(SceneObject);
-        else
-            gameStatus.value.RemoveFromStuckBalls(SceneObject);
+            status.AddToStuckBalls(SceneObject);
+        else if (status.StuckBalls.Count > 0)
+            status.RemoveFromStuckBalls(SceneObject);
 
         // The finger that aimed is let go this frame: it still is not the platform's, or the release would drag it.
         var wasInLaunchPhase = isInLaunchPhase;

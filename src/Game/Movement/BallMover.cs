@@ -80,8 +80,8 @@ public sealed class BallMover : Component
         // A resting ball is placed by its controller; only a flying one is held at speed and watched.
         if (!isBallLaunched)
             return;
-        MaintainSameVelocity();
-        CheckIfBallIsStuck();
+        var velocity = MaintainSameVelocity();
+        CheckIfBallIsStuck(velocity);
     }
 
     protected override void OnContactBegin(Contact2D contact)
@@ -168,33 +168,34 @@ public sealed class BallMover : Component
         myRigidbody2D.Velocity = new Vector2(vx, vy);
     }
 
-    private void MaintainSameVelocity()
+    // The body's velocity is read once and written once: the clamped and corrected value is what it reads back.
+    private Vector2 MaintainSameVelocity()
     {
         var totalSpeed = BaseTotalSpeed;
+        var body = myRigidbody2D;
 
         // Clamping first means the correction below can never push the dominant component across zero.
-        var velocity = myRigidbody2D.Velocity;
-        myRigidbody2D.Velocity = new Vector2(
+        var velocity = body.Velocity;
+        velocity = new Vector2(
             MathUtils.Clamp(velocity.X, -totalSpeed, totalSpeed),
             MathUtils.Clamp(velocity.Y, -totalSpeed, totalSpeed));
 
-        velocity = myRigidbody2D.Velocity;
         var currentSpeed = MathF.Abs(velocity.X) + MathF.Abs(velocity.Y);
-        if (MathUtils.Approximately(currentSpeed, totalSpeed))
-            return;
-
-        // Only the larger component takes the difference, so the direction of travel barely changes.
-        var difference = totalSpeed - currentSpeed;
-        if (MathF.Abs(velocity.X) >= MathF.Abs(velocity.Y))
-            velocity.X = AwayFromZero(velocity.X, difference);
-        else
-            velocity.Y = AwayFromZero(velocity.Y, difference);
-        myRigidbody2D.Velocity = velocity;
+        if (!MathUtils.Approximately(currentSpeed, totalSpeed))
+        {
+            // Only the larger component takes the difference, so the direction of travel barely changes.
+            var difference = totalSpeed - currentSpeed;
+            if (MathF.Abs(velocity.X) >= MathF.Abs(velocity.Y))
+                velocity.X = AwayFromZero(velocity.X, difference);
+            else
+                velocity.Y = AwayFromZero(velocity.Y, difference);
+        }
+        body.Velocity = velocity;
+        return body.Velocity;
     }
 
-    private void CheckIfBallIsStuck()
+    private void CheckIfBallIsStuck(Vector2 velocity)
     {
-        var velocity = myRigidbody2D.Velocity;
         var hasSlowAxis = (stuckAppliesToXAxis && MathF.Abs(velocity.X) < stuckXCapVelocity)
             || MathF.Abs(velocity.Y) < stuckYCapVelocity;
         isBallStuck = hasSlowAxis && timeSinceLastBlockHit > timeCapacityForUnstucking;
