@@ -9,17 +9,23 @@ using Ostravel.Movement;
 namespace Ostravel.Game.Tests.Integration;
 
 /// <summary>
-/// The busy real scene as the benchmark plays it — a full field of blocks, dozens of balls, the demo player moving
-/// the platform and replacing every ball lost — allocates nothing of its own from frame to frame: in every frame in
-/// which no ball was made, lost or launched and no finger went down or up, all the bytes allocated are the physics library's (its contacts and
-/// continuous-collision scratch), as <see cref="Physics2D.LibraryAllocatedBytes"/> counts them.
+/// The busy real scene as the benchmark plays it — dozens of balls, the demo player moving the platform and replacing
+/// every ball lost at once — allocates nothing of its own from frame to frame, balls lost and made included: in a
+/// stretch of frames in which no finger went down or up, all the bytes allocated are the physics library's (its
+/// contacts and continuous-collision scratch), as <see cref="Physics2D.LibraryAllocatedBytes"/> counts them. Once
+/// over a field of blocks that neither sink nor break, and once with rows coming and the balls breaking them.
 /// </summary>
 public class BusyPlayAllocationTests
 {
     private const float Step = 0.02f;
 
-    [Fact]
-    public void Steady_frames_of_the_demo_player_driven_busy_scene_allocate_nothing_outside_the_physics_library()
+    // Longer than the time between two rows.
+    private const int WindowFrames = 250;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_frames_of_the_demo_player_driven_busy_scene_with_balls_lost_and_made_allocate_nothing_outside_the_physics_library(bool rowsComeAndBreak)
     {
         using var host = new HeadlessHost(540, 960, seed: 7);
         host.LoadScene(GameplayScene.Register(host));
@@ -29,53 +35,60 @@ public class BusyPlayAllocationTests
         pilot.extraBalls = 60;
         var loop = host.Find<GameLoopManager>();
         host.StepUntil(loop.IsGameStarted, 600, Step);
-        host.Find<WaveManager>().Enabled = false;
         var status = host.Find<GameStatus>();
-        var blockTemplate = host.Find<WaveManager>().blockPrefab;
-        for (var row = 1; row < 6; row++)
+        var waves = host.Find<WaveManager>();
+        if (!rowsComeAndBreak)
         {
-            for (var column = -2; column <= 2; column++)
+            // A field of blocks that neither sink nor break, and no new rows.
+            waves.Enabled = false;
+            for (var row = 1; row < 6; row++)
             {
-                var block = host.Runtime.Instantiate(blockTemplate, new Vector3(column, GameplayLayout.RowY - row, 0f), status.BlocksParent.Transform);
-                block.GetComponent<Health>()!.SetupHealth(int.MaxValue / 2);
-                block.GetComponent<BlockMover>()!.Enabled = false;
+                for (var column = -2; column <= 2; column++)
+                {
+                    var block = host.Runtime.Instantiate(waves.blockPrefab, new Vector3(column, GameplayLayout.RowY - row, 0f), status.BlocksParent.Transform);
+                    block.GetComponent<Health>()!.SetupHealth(int.MaxValue / 2);
+                    block.GetComponent<BlockMover>()!.Enabled = false;
+                }
             }
         }
-        host.Step(400, Step);
-        Assert.InRange(status.AmountOfBallsInScene, 55, 70);
+        // Long enough for the busiest moment to have come: the templates hold as many resting as play ever lets go at once.
+        host.Step(rowsComeAndBreak ? 1000 : 400, Step);
+        Assert.InRange(status.AmountOfBallsInScene, 55, 80);
 
         var physics = host.Runtime.Physics;
-        var balls = status.BallsParent.Transform;
-        var least = long.MaxValue;
-        var steadyFrames = 0;
-        for (var window = 0; window < 3 && least > 0; window++)
+        var balls = new Churn(status.BallsParent.Transform, loop.ballPrefab);
+        var blocks = new Churn(status.BlocksParent.Transform, waves.blockPrefab);
+        var windows = new List<Window>();
+        // A window in which a ball or block made needed a tree built afresh (play at a new busiest) does not show
+        // steady play; a later one does.
+        while (windows.Count < 5 && !windows.Any(w => w.Shows(rowsComeAndBreak)))
         {
-            var outsideLibrary = 0L;
-            for (var frame = 0; frame < 200; frame++)
+            var window = new Window();
+            for (var frame = 0; frame < WindowFrames; frame++)
             {
-                var count = balls.ChildCount;
-                var last = count > 0 ? balls.GetChild(count - 1).SceneObject : null;
-                var launched = Launched(balls);
+                balls.Before();
+                blocks.Before();
                 var library = physics.LibraryAllocatedBytes;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.Runtime.RunFrame(Step);
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before - (physics.LibraryAllocatedBytes - library);
-                // New balls go last; a lost one leaves the count short.
-                // A finger put down or lifted (a tap on a guide, the aiming line shown or hidden) or a ball
-                // launched is the player doing something, not steady play.
-                var steady = balls.ChildCount == count && (count == 0 || ReferenceEquals(balls.GetChild(count - 1).SceneObject, last))
-                    && Launched(balls) == launched && !FingerDownOrUp(host.Runtime.Input);
-                if (!steady)
+                // A finger put down or lifted (a tap on a guide, the aiming line shown or hidden, a ball slung) is the
+                // player doing something, not steady play. Balls lost and made (the demo player replaces every ball
+                // lost at once) and blocks broken and made are.
+                if (FingerDownOrUp(host.Runtime.Input))
                     continue;
-                steadyFrames++;
-                outsideLibrary += bytes;
+                window.Frames++;
+                window.Bytes += bytes;
+                if (balls.Changed())
+                    window.BallFrames++;
+                if (blocks.Changed())
+                    window.BlockFrames++;
             }
-            least = Math.Min(least, outsideLibrary);
+            windows.Add(window);
         }
 
         Assert.Empty(host.Runtime.Failures);
-        Assert.True(steadyFrames >= 50, $"only {steadyFrames} steady frames");
-        Assert.Equal(0, least);
+        Assert.True(windows.Any(w => w.Shows(rowsComeAndBreak)), "No window of steady play allocated nothing: " + string.Join("; ", windows));
     }
 
     private static bool FingerDownOrUp(TouchInput input)
@@ -88,14 +101,40 @@ public class BusyPlayAllocationTests
         return false;
     }
 
-    private static int Launched(Transform balls)
+
+    // Frames of a window without a finger going down or up, the bytes they allocated outside the library, and in
+    // how many of them balls and blocks came or went.
+    private sealed class Window
     {
-        var launched = 0;
-        for (var i = 0; i < balls.ChildCount; i++)
+        public int Frames;
+        public long Bytes;
+        public int BallFrames;
+        public int BlockFrames;
+
+        public bool Shows(bool rowsComeAndBreak) =>
+            Bytes == 0 && Frames >= WindowFrames / 2 && BallFrames >= 10 && (!rowsComeAndBreak || BlockFrames >= 2);
+
+        public override string ToString() => $"{Bytes} bytes in {Frames} frames, balls came or went in {BallFrames}, blocks in {BlockFrames}";
+    }
+
+    // Whether objects of a template came or went in a frame: the container's count, its last child or the template's resting count changed.
+    private sealed class Churn(Transform container, Template template)
+    {
+        private int count;
+        private SceneObject? last;
+        private int resting;
+
+        public void Before()
         {
-            if (balls.GetChild(i).SceneObject.GetComponent<BallMover>()!.IsBallLaunched)
-                launched++;
+            count = container.ChildCount;
+            last = count > 0 ? container.GetChild(count - 1).SceneObject : null;
+            resting = template.RestingCount;
         }
-        return launched;
+
+        public bool Changed()
+        {
+            var now = container.ChildCount;
+            return now != count || template.RestingCount != resting || (now > 0 && !ReferenceEquals(container.GetChild(now - 1).SceneObject, last));
+        }
     }
 }
