@@ -11,6 +11,9 @@ namespace Ostravel.Engine;
 public sealed class HandlerList
 {
     private Action?[] handlers;
+    // Each handler's target beside it: equal handlers have the same target, so a removal walking past thousands of
+    // other balls' handlers compares references, not delegates.
+    private object?[] targets;
     // Slots in use, gaps included.
     private int used;
     private int raising;
@@ -20,6 +23,7 @@ public sealed class HandlerList
     public HandlerList(int capacity = 4)
     {
         handlers = new Action?[Math.Max(capacity, 1)];
+        targets = new object?[handlers.Length];
     }
 
     /// <summary>Handlers added and not removed.</summary>
@@ -35,9 +39,14 @@ public sealed class HandlerList
             if (hasGaps && raising == 0)
                 Compact();
             if (used == handlers.Length)
+            {
                 Array.Resize(ref handlers, handlers.Length * 2);
+                Array.Resize(ref targets, handlers.Length);
+            }
         }
-        handlers[used++] = handler;
+        handlers[used] = handler;
+        targets[used] = handler.Target;
+        used++;
         Count++;
     }
 
@@ -49,23 +58,26 @@ public sealed class HandlerList
     {
         if (handler == null)
             return false;
+        var target = handler.Target;
         for (var i = used - 1; i >= 0; i--)
         {
-            var candidate = handlers[i];
-            if (candidate == null || !candidate.Equals(handler))
+            if (!ReferenceEquals(targets[i], target) || handlers[i] is not { } candidate || !candidate.Equals(handler))
                 continue;
             Count--;
             if (raising > 0)
             {
                 // The raise in progress walks these slots: leave a gap rather than move the ones it has not reached.
                 handlers[i] = null;
+                targets[i] = null;
                 hasGaps = true;
             }
             else
             {
                 used--;
                 Array.Copy(handlers, i + 1, handlers, i, used - i);
+                Array.Copy(targets, i + 1, targets, i, used - i);
                 handlers[used] = null;
+                targets[used] = null;
             }
             return true;
         }
@@ -96,10 +108,14 @@ public sealed class HandlerList
         var kept = 0;
         for (var i = 0; i < used; i++)
         {
-            if (handlers[i] is { } handler)
-                handlers[kept++] = handler;
+            if (handlers[i] == null)
+                continue;
+            handlers[kept] = handlers[i];
+            targets[kept] = targets[i];
+            kept++;
         }
         Array.Clear(handlers, kept, used - kept);
+        Array.Clear(targets, kept, used - kept);
         used = kept;
         hasGaps = false;
     }

@@ -24,6 +24,11 @@ public class HandlerListTests
         list.Invoke();
         Assert.Equal(["a", "b"], calls);
         Assert.Equal(2, list.Count);
+
+        // A method named again makes a new delegate, equal to the one added: removing it takes that one.
+        list.Add(calls.Clear);
+        Assert.True(list.Remove(calls.Clear));
+        Assert.Equal(2, list.Count);
     }
 
     [Fact]
