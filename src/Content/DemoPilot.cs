@@ -88,6 +88,10 @@ public sealed class DemoPilot : Component
         triedRevive = false;
         wasStarted = false;
         restartWaitSince = -1.0;
+        // The balls of the scene that went are no longer looked at.
+        Array.Clear(surveyedBalls);
+        Array.Clear(surveyedMovers);
+        surveyedCount = 0;
     }
 
     protected override void OnFrame()

@@ -186,6 +186,13 @@ public abstract class Collider2D : Component
         }
     }
 
+    internal override void LetGoOfKept()
+    {
+        foreach (var fixture in fixtures)
+            fixture.Tag = null;
+        fixtures.Clear();
+    }
+
     internal void DestroyFixtures(Body body)
     {
         foreach (var fixture in fixtures)

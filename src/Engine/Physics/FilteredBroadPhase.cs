@@ -71,6 +71,9 @@ public sealed class FilteredBroadPhase : IBroadPhase
         }
         Leave(proxyId);
         ProxyCount--;
+        // A freed node keeps its data until the tree hands it out again: it must not keep the fixture (and through
+        // it a reused object's components) alive.
+        tree.SetUserData(proxyId, default);
         tree.RemoveProxy(proxyId);
     }
 

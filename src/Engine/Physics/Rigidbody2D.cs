@@ -261,6 +261,16 @@ public sealed class Rigidbody2D : Component
         Transform.Body = null;
     }
 
+    internal override void LetGoOfKept()
+    {
+        if (body == null)
+            return;
+        // The physics library keeps removed bodies in its scratch arrays until they are reused: it must not keep us.
+        body.Tag = null;
+        body = null;
+        Transform.Body = null;
+    }
+
     internal void EnsureBody()
     {
         if (body != null)

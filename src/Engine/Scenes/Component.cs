@@ -80,6 +80,12 @@ public abstract class Component
 
     internal bool Has(Hooks hook) => (HookMask & hook) != 0;
 
+    /// <summary>
+    /// A resting instance is let go of for good (its scene went): anything kept for reuse that someone else may still
+    /// hold (a physics body in the library's scratch arrays) stops pointing back at the component.
+    /// </summary>
+    internal virtual void LetGoOfKept() { }
+
     /// <summary>A reused tree's component: enabled as built, and no hook run yet in its new life.</summary>
     internal void ReturnToBuilt()
     {

@@ -248,6 +248,15 @@ public sealed class SceneObject
         return true;
     }
 
+    /// <summary>A resting tree is let go of for good: what its components kept for reuse stops pointing back at them.</summary>
+    internal void LetGoOfKept()
+    {
+        foreach (var component in components)
+            component.LetGoOfKept();
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.LetGoOfKept();
+    }
+
     internal void MarkResting()
     {
         IsResting = true;

@@ -93,6 +93,8 @@ public sealed class Template
     /// <summary>Lets go of every resting instance: they are garbage once nothing else holds them.</summary>
     internal void DropResting()
     {
+        foreach (var root in resting)
+            root.LetGoOfKept();
         resting.Clear();
         restingScene = null;
     }

@@ -30,6 +30,30 @@ public sealed class DestroyedObjectsTests(ITestOutputHelper output)
         pilot.extraBalls = 8;
         pilot.gameOverPause = 1f;
 
+        var (played, everyone) = PlayAMinute(host);
+        Assert.True(played.LostBalls >= 3 && played.BrokenBlocks >= 3, $"In a minute only {played.LostBalls} balls and {played.BrokenBlocks} blocks went.");
+        Assert.True(played.HandedOutAgain >= 3, $"Only {played.HandedOutAgain} balls and blocks that went came back.");
+        AssertHookListsHoldOnlyTheLiving(host);
+
+        // The scene goes, and its templates let go of everything that rested in them: nothing of the minute's balls
+        // and blocks outlives it.
+        var templates = GameplayTemplates.Paths.Select(path => host.Runtime.Resources.Load(path)!).ToList();
+        Assert.Contains(templates, template => template.RestingCount > 0);
+        host.Runtime.Scenes.LoadScene(host.Runtime.Scenes.ActiveScene.BuildIndex);
+        // The load takes effect after the frame; the demo player, which lives across loads, looks afresh in the next.
+        host.Step(2, FrameTime);
+        Assert.All(templates, template => Assert.Equal(0, template.RestingCount));
+        Assert.Empty(host.Runtime.Failures);
+        var held = StillReachable(everyone);
+        Assert.True(held.Count == 0, $"After the scene went, {held.Count} of {everyone.Count} balls and blocks are still held: {string.Join(", ", held.GroupBy(h => h).Select(g => $"{g.Key} ×{g.Count()}"))}");
+    }
+
+    private readonly record struct Minute(int LostBalls, int BrokenBlocks, int HandedOutAgain);
+
+    // A method of its own, so that only weak references to what it watched leave it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (Minute Played, List<(string Name, WeakReference Reference)> Everyone) PlayAMinute(HeadlessHost host)
+    {
         var watch = new Watch();
         var (lostBalls, brokenBlocks) = (0, 0);
         var frames = (int)(60f / FrameTime);
@@ -41,19 +65,17 @@ public sealed class DestroyedObjectsTests(ITestOutputHelper output)
             lostBalls += balls;
             brokenBlocks += blocks;
         }
-
         output.WriteLine($"{lostBalls} balls lost, {brokenBlocks} blocks gone, {watch.HandedOutAgain} of them handed out again in a minute");
-        Assert.True(lostBalls >= 3 && brokenBlocks >= 3, $"In a minute only {lostBalls} balls and {brokenBlocks} blocks went.");
-        Assert.True(watch.HandedOutAgain >= 3, $"Only {watch.HandedOutAgain} balls and blocks that went came back.");
-        AssertHookListsHoldOnlyTheLiving(host);
+        return (new Minute(lostBalls, brokenBlocks, watch.HandedOutAgain), watch.Weakly());
+    }
 
-        // The scene goes, and its templates let go of everything that rested in them.
-        var templates = GameplayTemplates.Paths.Select(path => host.Runtime.Resources.Load(path)!).ToList();
-        Assert.Contains(templates, template => template.RestingCount > 0);
-        host.Runtime.Scenes.LoadScene(host.Runtime.Scenes.ActiveScene.BuildIndex);
-        host.Step(1, FrameTime);
-        Assert.All(templates, template => Assert.Equal(0, template.RestingCount));
-        Assert.Empty(host.Runtime.Failures);
+    /// <summary>After a full collection, the names of the watched objects something still holds.</summary>
+    private static List<string> StillReachable(List<(string Name, WeakReference Reference)> watched)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return watched.Where(w => w.Reference.IsAlive).Select(w => w.Name).ToList();
     }
 
     // A method of its own, so that nothing it looked at stays held by the test.
@@ -76,6 +98,7 @@ public sealed class DestroyedObjectsTests(ITestOutputHelper output)
         private readonly List<(bool Ball, SceneObject Object)> watched = new();
         private readonly HashSet<SceneObject> inPlay = new(ReferenceEqualityComparer.Instance);
         private readonly HashSet<SceneObject> wentOnce = new(ReferenceEqualityComparer.Instance);
+        private readonly List<(string Name, WeakReference Reference)> parts = new();
 
         /// <summary>Balls and blocks that came into play again after they went.</summary>
         public int HandedOutAgain { get; private set; }
@@ -97,10 +120,21 @@ public sealed class DestroyedObjectsTests(ITestOutputHelper output)
                 if (child.IsDestroyed || !inPlay.Add(child))
                     continue;
                 if (wentOnce.Contains(child))
+                {
                     HandedOutAgain++;
+                }
+                else
+                {
+                    parts.Add((child.Name, new WeakReference(child)));
+                    foreach (var component in child.Components)
+                        parts.Add((component.ToString(), new WeakReference(component)));
+                }
                 watched.Add((ball, child));
             }
         }
+
+        /// <summary>Every ball and block seen, and each of their components, held weakly.</summary>
+        public List<(string Name, WeakReference Reference)> Weakly() => parts;
 
         /// <summary>How many balls and blocks were destroyed since the last call.</summary>
         public (int Balls, int Blocks) TakeDestroyed()
