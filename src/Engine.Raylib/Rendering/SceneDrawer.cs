@@ -89,9 +89,6 @@ public sealed class SceneDrawer
         var centre = camera.Transform.Position;
         origin = new Vector2(viewport.X + viewport.Z / 2f - centre.X * pixelsPerUnit, viewport.Y + viewport.W / 2f + centre.Y * pixelsPerUnit);
 
-        // What the camera leaves of the letterboxed view (a band kept for the screens) is a shade darker than the field.
-        if (camera.ViewportRect != new Vector4(0f, 0f, 1f, 1f))
-            shapes.Rect(ScreenRect.FromViewport(runtime.Screen.Viewport), Rgba32.From(Darker(camera.BackgroundColor)));
         shapes.Rect(ScreenRect.FromViewport(viewport), Rgba32.From(camera.BackgroundColor));
 
         var root = new Pose { Scale = Vector2.One };
@@ -123,6 +120,30 @@ public sealed class SceneDrawer
                 DrawLine((LineRenderer)item.Renderer, in item.Pose, in item.Look);
             item.Renderer = null!;
         }
+
+        // What the camera leaves of the letterboxed view (a band kept for the screens) is a shade darker than the
+        // field, and drawn last: a piece of the world that flies past the field's edge goes under it.
+        if (camera.ViewportRect != new Vector4(0f, 0f, 1f, 1f))
+            DrawBand(ScreenRect.FromViewport(runtime.Screen.Viewport), ScreenRect.FromViewport(viewport), Rgba32.From(Darker(camera.BackgroundColor)));
+    }
+
+    // The view less the camera's part: above and below it across the whole view, beside it at its height.
+    private void DrawBand(ScreenRect view, ScreenRect field, Rgba32 color)
+    {
+        var top = Math.Clamp(field.Y, view.Y, view.Bottom);
+        var bottom = Math.Clamp(field.Bottom, top, view.Bottom);
+        var left = Math.Clamp(field.X, view.X, view.Right);
+        var right = Math.Clamp(field.Right, left, view.Right);
+        BandPart(view.X, view.Y, view.Width, top - view.Y, color);
+        BandPart(view.X, bottom, view.Width, view.Bottom - bottom, color);
+        BandPart(view.X, top, left - view.X, bottom - top, color);
+        BandPart(right, top, view.Right - right, bottom - top, color);
+    }
+
+    private void BandPart(float x, float y, float width, float height, Rgba32 color)
+    {
+        if (width > 0f && height > 0f)
+            shapes.Rect(new ScreenRect(x, y, width, height), color);
     }
 
     /// <summary>

@@ -87,6 +87,26 @@ public class SceneDrawerTests
     }
 
     [Fact]
+    public void A_sprite_reaching_past_the_cameras_part_of_the_view_goes_under_the_band_around_it()
+    {
+        using var rig = new DrawingRig();
+        // The camera draws into the lower 80 % of the view, as the game's does under its HUD band.
+        rig.Camera.ViewportRect = new Vector4(0f, 0.2f, 1f, 0.8f);
+        var field = rig.Camera.PixelViewport;
+        var sprite = rig.Sprite("piece", Vector2.Zero, Red);
+        sprite.Transform.Position = new Vector3(rig.Camera.ScreenToWorld(new Vector2(field.X + field.Z / 2f, field.Y)), 0f);
+
+        var quads = rig.Draw();
+
+        var piece = quads.FindIndex(q => DrawingRig.ColorOf(q) == Rgba32.From(Red));
+        Assert.True(DrawingRig.Centre(quads[piece]).Y < field.Y + Pixel, "the piece should straddle the field's top edge");
+        var band = quads.Skip(piece + 1).Single(q => q.TopLeft.Y <= rig.Host.Runtime.Screen.Viewport.Y + Pixel);
+        Assert.Equal(field.Y, band.BottomLeft.Y, 0.01f);
+        Assert.Equal(rig.Host.Runtime.Screen.Viewport.Z, band.TopRight.X - band.TopLeft.X, 0.01f);
+        Assert.NotEqual(Rgba32.From(rig.Camera.BackgroundColor), DrawingRig.ColorOf(band));
+    }
+
+    [Fact]
     public void A_turned_and_scaled_sprite_lands_where_the_camera_shows_its_corners()
     {
         using var rig = new DrawingRig();
