@@ -9,7 +9,8 @@ namespace Ostravel.App.Tests;
 
 /// <summary>
 /// A desktop program that loses nothing: a minimised window saves the running match and closes at once when
-/// asked, and the signals that end a program (a shutdown, a lost session, Ctrl+C) save it and exit cleanly.
+/// asked, and the signals that end a program (a shutdown, a lost session, Ctrl+C), the window destroyed from
+/// outside and a killed connection to the display save it and exit cleanly.
 /// Needs a window manager on the display (openbox in CI) for minimising.
 /// </summary>
 [Trait("Category", "Window")]
@@ -68,8 +69,34 @@ public class MinimiseAndQuitWindowTests
 
         Assert.True(code == 0, $"Exit {code}:\n{game.Output}");
         Assert.Contains($"Quitting on {name}", game.Output);
+        AssertSavedAndRestored(data, game);
+    }
+
+    [XInputTheory]
+    [InlineData("windowclose", "The window is gone")]
+    [InlineData("windowkill", "The connection to the display is lost")]
+    public void A_window_destroyed_from_outside_or_a_display_connection_killed_saves_the_match_and_exits_with_0(string xdotool, string line)
+    {
+        using var data = new TemporaryDirectory();
+        using var game = new AppProcess(["--data-dir", data.Path, "--mute", "--windowed", "360x640", "--demo", "--balls", "0"]);
+        game.WaitForLine("the match starts", "Match started", Patience);
+        var window = XInputFactAttribute.Run("search", "--name", "^" + DesktopHostOptions.DefaultTitle + "$");
+
+        // Another program destroys the window (xdotool windowclose), or kills the game's connection to the display
+        // (windowkill, as xkill does): Xlib alone would end the program there and then, saving nothing.
+        XInputFactAttribute.Run(xdotool, window);
+        var code = game.WaitForExit("the game exits", Patience);
+
+        Assert.True(code == 0, $"Exit {code}:\n{game.Output}");
+        Assert.Contains(line, game.Output);
+        AssertSavedAndRestored(data, game);
+    }
+
+    // The match the game was playing is in its save, and the next start takes it up.
+    private static void AssertSavedAndRestored(TemporaryDirectory data, AppProcess game)
+    {
         Assert.True(game.Output.Contains("You have saved your game"), game.Output);
-        Assert.True(File.Exists(save), "No save was written.");
+        Assert.True(File.Exists(data.File(SavingWrapper.DEFAULT_SAVEFILE_NAME + ".sav")), "No save was written.");
         using var next = new HeadlessHost(dataDirectory: data.Path);
         next.Runtime.Application.Version = ApplicationInfo.FromAssembly(typeof(Program).Assembly).Version;
         next.LoadScene(GameplayScene.Register(next.Runtime));

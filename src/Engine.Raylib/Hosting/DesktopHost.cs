@@ -91,6 +91,8 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window could not be opened: is a display available?");
         IsOpen = true;
         signals = new QuitSignals();
+        // Another program destroying the window, or the display going away, ends the match in order too.
+        X11Errors.Install(Runtime.Log, SendQuitOnce);
         // Escape belongs to the game (back, pause), not to raylib's close-on-escape.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(WindowSizing.MinimumWidth / 2, WindowSizing.MinimumHeight / 2);
@@ -219,7 +221,7 @@ public sealed class DesktopHost : IDisposable
             signalLogged = true;
             return true;
         }
-        return closeRequested || Rl.WindowShouldClose() || Runtime.QuitRequested;
+        return closeRequested || X11Errors.WindowLost || Rl.WindowShouldClose() || Runtime.QuitRequested;
     }
 
     private bool signalLogged;
@@ -242,11 +244,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Sends the quit hook (once), frees the sounds and closes the sound card and the window.</summary>
     public void Close()
     {
-        if (!quitSent && IsOpen)
-        {
-            quitSent = true;
-            Runtime.SendApplicationQuit();
-        }
+        if (IsOpen)
+            SendQuitOnce();
         if (!IsOpen)
             return;
         IsOpen = false;
@@ -265,6 +264,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     public void Dispose() => Close();
+
+    private void SendQuitOnce()
+    {
+        if (quitSent)
+            return;
+        quitSent = true;
+        Runtime.SendApplicationQuit();
+    }
 
     private void PlaceWindow()
     {

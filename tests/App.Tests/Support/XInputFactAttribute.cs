@@ -9,13 +9,13 @@ namespace Ostravel.App.Tests;
 /// </summary>
 public sealed class XInputFactAttribute : FactAttribute
 {
-    public XInputFactAttribute()
-    {
-        if (!DesktopHost.DisplayAvailable)
-            Skip = "No display (DISPLAY is not set): the test sends real X input to a window.";
-        else if (Tool == null)
-            Skip = "No xdotool on the PATH (Debian: xdotool): the test sends real X input through it.";
-    }
+    public XInputFactAttribute() => Skip = WhyNot;
+
+    /// <summary>Why a test sending real X input cannot run here, or null when it can.</summary>
+    public static string? WhyNot =>
+        !DesktopHost.DisplayAvailable ? "No display (DISPLAY is not set): the test sends real X input to a window."
+        : Tool == null ? "No xdotool on the PATH (Debian: xdotool): the test sends real X input through it."
+        : null;
 
     /// <summary>The xdotool program, or null.</summary>
     public static string? Tool { get; } = Find();
