@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ostravel.Engine;
 using Ostravel.Engine.Raylib;
 using Rl = Raylib_cs.Raylib;
 
-namespace Ostravel.Engine.Tests.Desktop;
+namespace Ostravel.App.Tests;
 
 /// <summary>The real window, under X (Xvfb in CI): two seconds of a bouncing scene, a screenshot, a clean close.</summary>
 [Trait("Category", "Window")]
