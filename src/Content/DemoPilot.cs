@@ -62,7 +62,7 @@ public sealed class DemoPilot : Component
     private int launchedCount;
     private SceneObject? firstResting;
     private (Vector2 Position, Vector2 Velocity)? nearestFalling;
-    private SceneObject?[] surveyedBalls = [];
+    private Transform?[] surveyedBalls = [];
     private BallMover?[] surveyedMovers = [];
     private int surveyedCount;
 
@@ -357,26 +357,26 @@ public sealed class DemoPilot : Component
         var bestTime = float.PositiveInfinity;
         for (var i = 0; i < count; i++)
         {
-            var transform = balls.GetChild(i);
-            var ball = transform.SceneObject;
+            // A ball's transform stands for it here: a flying ball's own object is not fetched at all.
+            var ball = balls.GetChild(i);
             var mover = surveyedMovers[i];
             if (!ReferenceEquals(surveyedBalls[i], ball) || mover == null || mover.IsDestroyed)
             {
-                mover = ball.GetComponent<BallMover>()!;
+                mover = ball.SceneObject.GetComponent<BallMover>()!;
                 surveyedBalls[i] = ball;
                 surveyedMovers[i] = mover;
             }
             if (!mover.IsBallLaunched)
             {
-                if (firstResting == null && !ball.IsDestroyed)
-                    firstResting = ball;
+                if (firstResting == null && !ball.SceneObject.IsDestroyed)
+                    firstResting = ball.SceneObject;
                 continue;
             }
             launchedCount++;
             var velocity = mover.CurrentVelocity;
             if (velocity.Y >= -0.1f)
                 continue;
-            var position = Flat(transform.Position);
+            var position = Flat(ball.Position);
             if (position.Y < GameplayLayout.PlatformY)
                 continue;
             var time = (position.Y - GameplayLayout.PlatformY) / -velocity.Y;

@@ -193,17 +193,56 @@ public sealed partial class Runtime
         public static void Call(Component component, bool flag) => component.OnApplicationQuit();
     }
 
-    /// <summary>Runs a contact or trigger hook for the enabled components of one object that override it.</summary>
+    /// <summary>
+    /// Runs a contact or trigger hook for the enabled components of one object that override it. The object keeps
+    /// where those components sit among its components (a byte each, up to eight), so a contact looks at them alone
+    /// rather than at every component of a ball or a block.
+    /// </summary>
     private void RunObjectHook(SceneObject target, Hooks hook, Contact2D contact = default, Collider2D? other = null)
     {
         var components = target.ComponentList;
         var count = components.Count;
+        if (target.ContactReceiversOf != count)
+            FindContactReceivers(target, components, count);
+        var receivers = target.ContactReceivers;
+        if (receivers == ManyContactReceivers)
+        {
+            for (var i = 0; i < count; i++)
+                RunContactHook(components[i], hook, contact, other);
+            return;
+        }
+        for (; receivers != 0; receivers >>= 8)
+            RunContactHook(components[(int)(receivers & 0xff) - 1], hook, contact, other);
+    }
+
+    // More receivers than fit, or one placed too far down the list: every component is looked at.
+    private const ulong ManyContactReceivers = ulong.MaxValue;
+
+    private void RunContactHook(Component component, Hooks hook, Contact2D contact, Collider2D? other)
+    {
+        if (component.Has(hook) && component.EnableNotified)
+            CallHook(component, hook, contact: contact, other: other);
+    }
+
+    private static void FindContactReceivers(SceneObject target, List<Component> components, int count)
+    {
+        ulong receivers = 0;
+        var shift = 0;
         for (var i = 0; i < count; i++)
         {
-            var component = components[i];
-            if (component.Has(hook) && component.EnableNotified)
-                CallHook(component, hook, contact: contact, other: other);
+            if (!components[i].Has(Hooks.ContactBegin | Hooks.TriggerEnter))
+                continue;
+            if (shift == 64 || i >= byte.MaxValue - 1)
+            {
+                receivers = ManyContactReceivers;
+                break;
+            }
+            // Each place is stored one up, so a zero byte ends the list.
+            receivers |= (ulong)(i + 1) << shift;
+            shift += 8;
         }
+        target.ContactReceivers = receivers;
+        target.ContactReceiversOf = count;
     }
 
     private void DeliverContact(SceneObject target, Contact2D contact) => RunObjectHook(target, Hooks.ContactBegin, contact: contact);

@@ -29,6 +29,9 @@ public sealed class Rigidbody2D : Component
     private bool continuousCollision = true;
     private Body? body;
     private Physics2D? physics;
+    // The object's transform, kept from the body's making: the step writes every moving body's pose to it, and
+    // reaching it through the scene object would fetch that object too.
+    private Transform? ownTransform;
     private bool pinned;
     private bool teleportPending;
     private bool hasMoveTarget;
@@ -290,7 +293,8 @@ public sealed class Rigidbody2D : Component
         var p = Transform.Position;
         body = physics.CreateBody(this, new AVector2(p.X, p.Y), Transform.Rotation / DegreesPerRadian);
         body.Enabled = false;
-        Transform.Body = this;
+        ownTransform = Transform;
+        ownTransform.Body = this;
         RefreshSimulation();
         // A static body ignores velocities, so the one set before the body existed waits for its type.
         if (velocityBeforeBody != Vector2.Zero)
@@ -423,7 +427,7 @@ public sealed class Rigidbody2D : Component
             b.AngularVelocity = 0f;
         }
         if (b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
-            Transform.SetPoseFromBody(ToNumerics(b.Position), b.Rotation * DegreesPerRadian);
+            ownTransform!.SetPoseFromBody(ToNumerics(b.Position), b.Rotation * DegreesPerRadian);
     }
 
     private static Vector2 ToNumerics(AVector2 v) => new(v.X, v.Y);

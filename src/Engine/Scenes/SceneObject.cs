@@ -61,6 +61,11 @@ public sealed class SceneObject
 
     internal List<Component> ComponentList => components;
 
+    // Where in the component list the components that take contact or trigger hooks are (see Runtime.RunObjectHook),
+    // and for how many components that was found: an object only ever gains components.
+    internal ulong ContactReceivers;
+    internal int ContactReceiversOf = -1;
+
     /// <summary>On the root of a reusing template's instance: the template it goes back to when destroyed.</summary>
     internal Template? ReusedBy { get; private set; }
 

@@ -15,8 +15,16 @@ public sealed class BallTrail : Component
     public TrailRenderer trail = null!;
 
     private LazyValue<MotionSettings?> motion = null!;
+    // Kept at creation, so a late frame reaches the clock and the ball's place without going through its object.
+    private Time time = null!;
+    private Transform ball = null!;
 
-    protected override void OnCreate() => motion ??= new LazyValue<MotionSettings?>(() => FindFirst<MotionSettings>());
+    protected override void OnCreate()
+    {
+        motion ??= new LazyValue<MotionSettings?>(() => FindFirst<MotionSettings>());
+        time = Time;
+        ball = Transform;
+    }
 
     protected override void OnReuse() => motion.Reset();
 
@@ -28,9 +36,9 @@ public sealed class BallTrail : Component
             return;
         }
         // Game time: a paused ball keeps the trail it had.
-        if (!(Time.DeltaTime > 0f))
+        if (!(time.DeltaTime > 0f))
             return;
-        var position = Transform.Position;
+        var position = ball.Position;
         trail.Record(new Vector2(position.X, position.Y));
     }
 }

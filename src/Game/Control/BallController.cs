@@ -56,6 +56,7 @@ public sealed class BallController : Component
     private float launchGlowTimer;
     // The aiming finger came up (or a new one went down) while the game was stopped.
     private bool isAimInterrupted;
+    private bool isGlowOff;
 
     public float MaxPlatformFollowRadius => maxPlatformFollowRadius;
 
@@ -94,6 +95,7 @@ public sealed class BallController : Component
         calculatedLaunchVelocity = Vector2.Zero;
         launchGlowTimer = 0f;
         isAimInterrupted = false;
+        isGlowOff = false;
     }
 
     protected override void OnEnable()
@@ -282,8 +284,10 @@ public sealed class BallController : Component
     {
         if (myBallMover.IsBallLaunched)
         {
-            if (glowSprite != null && glowSprite.SceneObject.ActiveSelf)
+            // Switched off once: nothing turns a flying ball's glow on again, so its object is not looked at every frame.
+            if (!isGlowOff && glowSprite != null && glowSprite.SceneObject.ActiveSelf)
                 glowSprite.SceneObject.SetActive(false);
+            isGlowOff = true;
             return;
         }
         launchGlowTimer += Time.DeltaTime;

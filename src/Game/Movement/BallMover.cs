@@ -38,6 +38,8 @@ public sealed class BallMover : Component
     public float timeCapacityForUnstucking = 5f;
 
     private Rigidbody2D myRigidbody2D = null!;
+    // The clock, kept at creation: every frame reads it without going through the ball's object.
+    private Time time = null!;
     private LazyValue<GameStatus> gameStatus = null!;
     private BallLaunchTypes[]? allowedBallLaunchTypes;
     private bool isBallLaunched;
@@ -57,6 +59,7 @@ public sealed class BallMover : Component
     {
         myRigidbody2D = GetComponent<Rigidbody2D>()!;
         gameStatus ??= new LazyValue<GameStatus>(GetGameStatusLazyValue);
+        time = Time;
     }
 
     protected override void OnReuse()
@@ -72,7 +75,7 @@ public sealed class BallMover : Component
     protected override void OnFrame()
     {
         // Scaled time: a paused game does not make a ball look stuck.
-        timeSinceLastBlockHit += Time.DeltaTime;
+        timeSinceLastBlockHit += time.DeltaTime;
     }
 
     protected override void OnPhysicsStep()
