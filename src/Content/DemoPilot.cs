@@ -62,9 +62,9 @@ public sealed class DemoPilot : Component
     private int launchedCount;
     private SceneObject? firstResting;
     private (Vector2 Position, Vector2 Velocity)? nearestFalling;
-    private Transform?[] surveyedBalls = [];
-    private BallMover?[] surveyedMovers = [];
-    private int surveyedCount;
+    // Each ball's mover and each block's health, kept by their places among the balls and the blocks.
+    private readonly ChildComponents<BallMover> ballMovers = new();
+    private readonly ChildComponents<Ostravel.Attributes.Health> blockHealths = new();
 
     /// <summary>Real seconds the game-over tab stays up before the pilot restarts, so its score can be read.</summary>
     public float gameOverPause = 3f;
@@ -88,10 +88,9 @@ public sealed class DemoPilot : Component
         triedRevive = false;
         wasStarted = false;
         restartWaitSince = -1.0;
-        // The balls of the scene that went are no longer looked at.
-        Array.Clear(surveyedBalls);
-        Array.Clear(surveyedMovers);
-        surveyedCount = 0;
+        // The balls and blocks of the scene that went are no longer looked at.
+        ballMovers.Forget();
+        blockHealths.Forget();
     }
 
     protected override void OnFrame()
@@ -315,16 +314,18 @@ public sealed class DemoPilot : Component
     private Vector2? TargetBlock()
     {
         var blocks = gameStatus.BlocksParent.Transform;
+        var count = blocks.ChildCount;
         Vector2? best = null;
         var bestY = float.PositiveInfinity;
         var bestHealth = -1;
-        for (var i = 0; i < blocks.ChildCount; i++)
+        blockHealths.Begin(count);
+        for (var i = 0; i < count; i++)
         {
-            var block = blocks.GetChild(i).SceneObject;
-            if (block.IsDestroyed)
+            var block = blocks.GetChild(i);
+            if (block.SceneObject.IsDestroyed)
                 continue;
-            var position = Flat(block.Transform.Position);
-            var health = block.GetComponent<Ostravel.Attributes.Health>()?.CurrentHealthAmount ?? 0;
+            var position = Flat(block.Position);
+            var health = blockHealths.At(i, block)?.CurrentHealthAmount ?? 0;
             var lower = position.Y < bestY - 0.5f;
             var sameRow = MathF.Abs(position.Y - bestY) <= 0.5f;
             if (lower || (sameRow && health > bestHealth))
@@ -334,23 +335,17 @@ public sealed class DemoPilot : Component
                 bestHealth = health;
             }
         }
+        blockHealths.End(count);
         return best;
     }
 
     // One walk over the balls a frame, before any are added: how many fly, the first at rest, the next to fall
-    // to the platform's height. Each ball's mover is kept from the last walk under its place among the balls, and
-    // looked up afresh only when another ball sits there now; places past the last ball are let go every walk, so
-    // no lost ball is held after the frame it went.
+    // to the platform's height (three walks, each looking up every ball's mover, were a real share of a busy frame).
     private void SurveyBalls()
     {
         var balls = gameStatus.BallsParent.Transform;
         var count = balls.ChildCount;
-        if (surveyedBalls.Length < count)
-        {
-            var size = Math.Max(count, 2 * surveyedBalls.Length);
-            Array.Resize(ref surveyedBalls, size);
-            Array.Resize(ref surveyedMovers, size);
-        }
+        ballMovers.Begin(count);
         launchedCount = 0;
         firstResting = null;
         nearestFalling = null;
@@ -359,13 +354,7 @@ public sealed class DemoPilot : Component
         {
             // A ball's transform stands for it here: a flying ball's own object is not fetched at all.
             var ball = balls.GetChild(i);
-            var mover = surveyedMovers[i];
-            if (!ReferenceEquals(surveyedBalls[i], ball) || mover == null || mover.IsDestroyed)
-            {
-                mover = ball.SceneObject.GetComponent<BallMover>()!;
-                surveyedBalls[i] = ball;
-                surveyedMovers[i] = mover;
-            }
+            var mover = ballMovers.At(i, ball)!;
             if (!mover.IsBallLaunched)
             {
                 if (firstResting == null && !ball.SceneObject.IsDestroyed)
@@ -386,12 +375,7 @@ public sealed class DemoPilot : Component
                 nearestFalling = (position, velocity);
             }
         }
-        if (surveyedCount > count)
-        {
-            Array.Clear(surveyedBalls, count, surveyedCount - count);
-            Array.Clear(surveyedMovers, count, surveyedCount - count);
-        }
-        surveyedCount = count;
+        ballMovers.End(count);
     }
 
     private void KeepExtraBallsInPlay()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ostravel.Engine;
-using Utils;
 
 namespace Ostravel.Animation;
 
@@ -14,23 +13,34 @@ public sealed class BallTrail : Component
     /// <summary>The dots under the ball.</summary>
     public TrailRenderer trail = null!;
 
-    private LazyValue<MotionSettings?> motion = null!;
+    // The motion settings, looked up on the first late frame (and again after a reuse); kept in the trail itself,
+    // so a late frame reads no other object of the ball's for them.
+    private MotionSettings? motion;
+    private bool motionFound;
     // Kept at creation, so a late frame reaches the clock and the ball's place without going through its object.
     private Time time = null!;
     private Transform ball = null!;
 
     protected override void OnCreate()
     {
-        motion ??= new LazyValue<MotionSettings?>(() => FindFirst<MotionSettings>());
         time = Time;
         ball = Transform;
     }
 
-    protected override void OnReuse() => motion.Reset();
+    protected override void OnReuse()
+    {
+        motion = null;
+        motionFound = false;
+    }
 
     protected override void OnLateFrame()
     {
-        if (motion.value is { ReducedMotion: true })
+        if (!motionFound)
+        {
+            motion = FindFirst<MotionSettings>();
+            motionFound = true;
+        }
+        if (motion is { ReducedMotion: true })
         {
             trail.Clear();
             return;
