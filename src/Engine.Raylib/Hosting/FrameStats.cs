@@ -35,6 +35,12 @@ public sealed class FrameStats
     /// <summary>The 99th percentile of the kept real frame times: one frame in a hundred takes longer.</summary>
     public double P99FrameMilliseconds => All.FramePercentileMilliseconds(99);
 
+    /// <summary>
+    /// Physics steps run in all: a frame slower than the step owes more than one (at most as many as the runtime
+    /// allows a frame), so a slow frame's update grows with it.
+    /// </summary>
+    public int PhysicsSteps { get; private set; }
+
     public int LastDrawCalls { get; private set; }
 
     public int MaxDrawCalls { get; private set; }
@@ -51,6 +57,7 @@ public sealed class FrameStats
         All.Add(update, draw, present, frame, timed: !first);
         if (physicsSteps > 0)
             WithPhysics.Add(update, draw, present, frame, timed: !first);
+        PhysicsSteps += physicsSteps;
         LastDrawCalls = drawCalls;
         MaxDrawCalls = Math.Max(MaxDrawCalls, drawCalls);
         MinDrawCalls = first ? drawCalls : Math.Min(MinDrawCalls, drawCalls);
@@ -60,7 +67,7 @@ public sealed class FrameStats
     public override string ToString() =>
         $"{All.AverageFrameMilliseconds:0.00} ms a frame (median {MedianFrameMilliseconds:0.00}, 99th percentile {P99FrameMilliseconds:0.00}), "
         + $"{AverageUpdateMilliseconds:0.00} ms update, {AverageDrawMilliseconds:0.00} ms drawing, {AveragePresentMilliseconds:0.00} ms presenting, "
-        + $"{LastDrawCalls} draw calls ({MinDrawCalls}..{MaxDrawCalls} a frame); {WithPhysics.Frames} frames with a physics step: "
+        + $"{LastDrawCalls} draw calls ({MinDrawCalls}..{MaxDrawCalls} a frame); {WithPhysics.Frames} frames with a physics step ({PhysicsSteps} steps): "
         + $"median {WithPhysics.FramePercentileMilliseconds(50):0.00}, 99th percentile {WithPhysics.FramePercentileMilliseconds(99):0.00}, "
         + $"{WithPhysics.AverageUpdateMilliseconds:0.00} ms update, {WithPhysics.AverageDrawMilliseconds:0.00} ms drawing, "
         + $"{WithPhysics.AveragePresentMilliseconds:0.00} ms presenting, update and drawing at most {WithPhysics.MaxWorkMilliseconds:0.00} "
