@@ -40,6 +40,9 @@ public sealed class AnimationController : Component
     private readonly Dictionary<string, TriggerState> triggers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> flags = new(StringComparer.Ordinal);
     private EffectState[] effectStates = [];
+    // How many effects the last advance knew of (none before the first): the idle test compares the list's count with
+    // it rather than with the states' length, so an idle controller's late frame reads no array.
+    private int advancedEffects = -1;
     private bool[] consumedNow = [];
     // Nothing set since the last advance and nothing running then: this advance would change nothing, so it
     // is skipped (most controllers, such as a flying ball's, sit idle for most frames).
@@ -69,7 +72,7 @@ public sealed class AnimationController : Component
     protected internal override void OnLateFrame()
     {
         // Idle: the advance is not even called.
-        if (!changedSinceAdvance && !anyRunning && effectStates.Length == Effects.Count)
+        if (!changedSinceAdvance && !anyRunning && advancedEffects == Effects.Count)
             return;
         AdvanceEffects();
     }
@@ -98,6 +101,7 @@ public sealed class AnimationController : Component
         UnscaledTime = builtUnscaledTime;
         Array.Clear(effectStates);
         Array.Clear(consumedNow);
+        advancedEffects = -1;
         changedSinceAdvance = true;
         anyRunning = false;
         Look = AnimationLook.Identity;
@@ -116,6 +120,7 @@ public sealed class AnimationController : Component
         changedSinceAdvance = false;
         if (effectStates.Length != count)
             ResizeEffectState(count);
+        advancedEffects = count;
         var now = CurrentTime;
 
         var reset = false;
