@@ -52,7 +52,8 @@ public sealed class SceneCoverGuard : Component
     private bool IsOverlayUp()
     {
         changers.Clear();
-        Runtime.FindAll(changers);
+        // Every late frame: any order will do, and a walk of the whole hierarchy over thousands of balls would not.
+        Runtime.FindAllInAnyOrder(changers);
         for (var i = 0; i < changers.Count; i++)
         {
             if (changers[i].sceneOverlay.RaycastTarget)

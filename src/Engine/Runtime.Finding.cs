@@ -60,6 +60,22 @@ public sealed partial class Runtime
             Collect(root, results, includeInactive);
     }
 
+    /// <summary>
+    /// Adds every active component of the type in the loaded scenes to the list, in no particular order: straight from
+    /// the index, never walking the hierarchy, for a check made every frame over a kind there may be several of.
+    /// </summary>
+    public void FindAllInAnyOrder<T>(List<T> results) where T : class
+    {
+        foreach (var list in LiveListsFor(typeof(T)))
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (IsFindable(list[i]) && list[i] is T found)
+                    results.Add(found);
+            }
+        }
+    }
+
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();

@@ -42,6 +42,23 @@ public sealed class BallDeadZone : Component
         var top = -bottom;
         var side = area.Size.X / 2f;
         var balls = status.BallsParent.Transform;
+        var origin = balls.Position;
+        var scale = balls.LossyScale;
+        if (balls.Rotation == 0f && scale.X > 0f && scale.Y > 0f)
+        {
+            // The balls' parent only shifts and scales: the bounds are taken into its frame once, and each ball's
+            // own local position read as it is (every step, over every ball).
+            var (localBottom, localTop) = ((bottom - origin.Y) / scale.Y, (top - origin.Y) / scale.Y);
+            var (localLeft, localRight) = ((-side - origin.X) / scale.X, (side - origin.X) / scale.X);
+            for (var i = balls.ChildCount - 1; i >= 0; i--)
+            {
+                var ball = balls.GetChild(i);
+                var local = ball.LocalPosition;
+                if (local.Y < localBottom || local.Y > localTop || local.X < localLeft || local.X > localRight)
+                    CountOut(ball.SceneObject);
+            }
+            return;
+        }
         for (var i = balls.ChildCount - 1; i >= 0; i--)
         {
             var ball = balls.GetChild(i);
