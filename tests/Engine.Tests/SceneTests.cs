@@ -129,6 +129,9 @@ public class SceneTests
         Assert.Equal(2, host.Runtime.FindFirst<ITestSaveable>()!.Value);
         Assert.Equal([2, 3, 4], host.FindAll<ITestSaveable>().Select(s => s.Value));
         Assert.Equal([1, 2, 3, 4], host.FindAll<SavedNumber>(includeInactive: true).Select(s => s.Value));
+        var anyOrder = new List<ITestSaveable>();
+        host.Runtime.FindAllInAnyOrder(anyOrder);
+        Assert.Equal([2, 3, 4], anyOrder.Select(s => s.Value).Order());
         Assert.Equal([3, 4], later.GetComponents<ITestSaveable>().Select(s => s.Value));
         Assert.Equal("Ostravel.Engine.Tests.SavedNumber", later.GetComponent<SavedNumber>()!.FullTypeName);
         Assert.Null(host.Runtime.FindFirst<Camera>());
