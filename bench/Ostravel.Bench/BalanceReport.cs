@@ -59,7 +59,9 @@ public static class BalanceReport
         var waveCount = waves.availableWaveConfigs.Length;
         var healthPerWave = new float[waveCount];
         var secondsPerWave = new float[waveCount];
-        var seen = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        // A broken block rests in its template and comes back in a later row: a block counts each time it arrives.
+        var inPlay = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        var stillThere = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         var ending = "still playing";
         status.onGameOver += () => ending = status.AmountOfBallsInScene == 0 && status.CurrentAmountOfReserveBalls == 0 ? "last ball" : "red line";
         while (!status.IsGameOver && status.TimeSinceStartOfGame < LongestMatchSeconds)
@@ -68,12 +70,15 @@ public static class BalanceReport
             host.Step(1, FrameTime);
             secondsPerWave[wave] += host.Time.DeltaTime;
             var blocks = status.BlocksParent.Transform;
+            stillThere.Clear();
             for (var i = 0; i < blocks.ChildCount; i++)
             {
                 var block = blocks.GetChild(i).SceneObject;
-                if (seen.Add(block))
+                stillThere.Add(block);
+                if (!inPlay.Contains(block))
                     healthPerWave[wave] += block.GetComponent<Health>()!.CurrentHealthAmount;
             }
+            (inPlay, stillThere) = (stillThere, inPlay);
         }
         return new Match(seed, status.TimeSinceStartOfGame, host.Find<ScoreSystem>().CurrentScore, waves.ActiveWaveIndex + 1,
             waveCount, ending, healthPerWave, secondsPerWave);
