@@ -19,6 +19,8 @@ public sealed class Physics2D
 
     private World world;
     private readonly List<Rigidbody2D> bodies = new();
+    // The bodies with something to do before the next step (a move, a turn, a teleport, a pin, extra gravity).
+    private readonly List<Rigidbody2D> stepWork = new();
     private readonly List<BeganContact> began = new();
     private readonly BeginContactDelegate onBeginContact;
 
@@ -94,6 +96,11 @@ public sealed class Physics2D
     internal void Remove(Rigidbody2D owner, Body body)
     {
         bodies.Remove(owner);
+        if (owner.HasStepWork)
+        {
+            stepWork.Remove(owner);
+            owner.HasStepWork = false;
+        }
         world.Remove(body);
     }
 
@@ -111,11 +118,26 @@ public sealed class Physics2D
         bodies.Add(owner);
     }
 
+    internal void AddStepWork(Rigidbody2D owner)
+    {
+        owner.HasStepWork = true;
+        stepWork.Add(owner);
+    }
+
     internal void Step(float dt)
     {
         var gravity = world.Gravity;
-        for (var i = 0; i < bodies.Count; i++)
-            bodies[i].BeforeStep(dt, gravity);
+        // Only the bodies that asked; those with work before every step stay on the list, in their order.
+        var kept = 0;
+        for (var i = 0; i < stepWork.Count; i++)
+        {
+            var owner = stepWork[i];
+            if (owner.BeforeStep(dt, gravity))
+                stepWork[kept++] = owner;
+            else
+                owner.HasStepWork = false;
+        }
+        stepWork.RemoveRange(kept, stepWork.Count - kept);
         WorldStepStarting?.Invoke();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -42,6 +42,8 @@ public sealed class Rigidbody2D : Component
     private float rotationTarget;
     private bool rotating;
     private Vector2 velocityBeforeBody;
+    // On the world's list of bodies that have something to do before a step (see Physics2D.Step).
+    internal bool HasStepWork;
     private BuiltSettings? built;
 
     // What the builder set, put back when the object is reused.
@@ -178,6 +180,7 @@ public sealed class Rigidbody2D : Component
             }
             rotationTarget = value;
             hasRotationTarget = true;
+            WantStep();
             // Drawn at the new angle at once too (a paused game never steps), without teleporting the body.
             var p = Position;
             Transform.SetPoseFromBody(p, value);
@@ -197,6 +200,7 @@ public sealed class Rigidbody2D : Component
         }
         moveTarget = target;
         hasMoveTarget = true;
+        WantStep();
     }
 
     public IReadOnlyList<Collider2D> Colliders => colliders;
@@ -236,6 +240,7 @@ public sealed class Rigidbody2D : Component
         EnsureBody();
         body!.Enabled = true;
         teleportPending = true;
+        WantStep();
     }
 
     protected internal override void OnDisable()
@@ -318,7 +323,18 @@ public sealed class Rigidbody2D : Component
         RefreshSimulation();
     }
 
-    internal void TransformMoved() => teleportPending = true;
+    internal void TransformMoved()
+    {
+        teleportPending = true;
+        WantStep();
+    }
+
+    // Most bodies have nothing to do before a step, so the world only visits those that asked.
+    private void WantStep()
+    {
+        if (!HasStepWork && body?.World != null)
+            physics!.AddStepWork(this);
+    }
 
     internal void RefreshSimulation()
     {
@@ -346,16 +362,17 @@ public sealed class Rigidbody2D : Component
         body.IgnoreCCD = !continuousCollision;
         if (pinned)
             body.Awake = true;
+        if (pinned || HasExtraGravity)
+            WantStep();
     }
 
-    internal void BeforeStep(float dt, AVector2 gravity)
+    /// <summary>Takes what was set for the step; whether the body has work before every step (pinned, or extra gravity).</summary>
+    internal bool BeforeStep(float dt, AVector2 gravity)
     {
-        // Most bodies have nothing set for the step: their body is not even looked at.
-        if (!teleportPending && !hasMoveTarget && !pinned && !hasRotationTarget && !HasExtraGravity)
-            return;
         var b = body!;
+        // A disabled body keeps what was set; enabling it asks again.
         if (!b.Enabled)
-            return;
+            return false;
         if (teleportPending)
         {
             var p = Transform.Position;
@@ -394,6 +411,7 @@ public sealed class Rigidbody2D : Component
         }
         if (HasExtraGravity)
             b.ApplyForce(gravity * (b.Mass * (gravityScale - 1f)));
+        return pinned || HasExtraGravity;
     }
 
     // The world pulls every body with gravity once; a dynamic body scaled other than 0 or 1 gets the difference.
