@@ -215,6 +215,41 @@ public class PhysicsTests
         Assert.Equal(2f, ball.Transform.Position.Y, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_moved_while_switched_off_is_at_its_new_place_once_switched_on(bool byPhysicsMove)
+    {
+        var host = new HeadlessHost();
+        var ball = Bodies.Ball(host.ActiveScene, Vector2.Zero, Vector2.Zero);
+        var body = ball.GetComponent<Rigidbody2D>()!;
+        host.Step(1, Step);
+        body.Enabled = false;
+        if (byPhysicsMove)
+            body.MovePosition(new Vector2(1f, 2f));
+        else
+            ball.Transform.Position = new Vector3(1f, 2f, 0f);
+        // Steps pass while it is off: what was set waits for it.
+        host.Step(3, Step);
+        body.Enabled = true;
+        host.Step(2, Step);
+        Assert.Equal(1f, body.Position.X, 3);
+        Assert.Equal(2f, body.Position.Y, 3);
+    }
+
+    [Fact]
+    public void A_gravity_scale_pulls_at_every_step_not_only_the_first()
+    {
+        var host = new HeadlessHost();
+        var plain = Bodies.Ball(host.ActiveScene, new Vector2(-2f, 0f), Vector2.Zero).GetComponent<Rigidbody2D>()!;
+        var doubled = Bodies.Ball(host.ActiveScene, new Vector2(2f, 0f), Vector2.Zero).GetComponent<Rigidbody2D>()!;
+        plain.GravityScale = 1f;
+        doubled.GravityScale = 2f;
+        host.Step(25, Step);
+        Assert.True(plain.Velocity.Y < -1f);
+        Assert.Equal(2f * plain.Velocity.Y, doubled.Velocity.Y, 2);
+    }
+
     [Fact]
     public void No_physics_steps_run_while_paused_and_a_stall_runs_at_most_the_cap()
     {
