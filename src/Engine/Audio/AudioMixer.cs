@@ -14,6 +14,8 @@ public sealed class AudioMixer
     public const float MaxDecibels = 20f;
 
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
+    // Every sound played asks for it: worked out when the master volume is set, not at each play.
+    private float masterGain = 1f;
 
     public AudioMixer(string name = "Master") => Name = name;
 
@@ -23,7 +25,7 @@ public sealed class AudioMixer
     public void Expose(string name, float initialDb)
     {
         ArgumentNullException.ThrowIfNull(name);
-        parameters[name] = Keep(initialDb);
+        Store(name, initialDb);
     }
 
     /// <summary>Sets an exposed parameter; false (and nothing changes) if it is not exposed.</summary>
@@ -31,14 +33,22 @@ public sealed class AudioMixer
     {
         if (!parameters.ContainsKey(name))
             return false;
-        parameters[name] = Keep(value);
+        Store(name, value);
         return true;
+    }
+
+    private void Store(string name, float decibels)
+    {
+        var kept = Keep(decibels);
+        parameters[name] = kept;
+        if (name == MasterVolumeParameter)
+            masterGain = DecibelsToGain(kept);
     }
 
     public bool GetFloat(string name, out float value) => parameters.TryGetValue(name, out value);
 
     /// <summary>Linear gain of the master volume parameter; 1 when it is not exposed, 0 at -80 dB and below.</summary>
-    public float MasterGain => GetFloat(MasterVolumeParameter, out var db) ? DecibelsToGain(db) : 1f;
+    public float MasterGain => masterGain;
 
     /// <summary>10^(dB/20), with -80 dB and below (and NaN) meaning silence.</summary>
     public static float DecibelsToGain(float decibels) =>

@@ -59,7 +59,8 @@ public sealed class VoiceLimiter
             return false;
         family.Streak = now - family.LastStart < RepeatWindow ? family.Streak + 1 : 0;
         family.LastStart = now;
-        gain *= MathF.Max(MathF.Pow(DuckPerRepeat, family.Streak), QuietestRepeat);
+        if (family.Streak > 0)
+            gain *= MathF.Max(MathF.Pow(DuckPerRepeat, family.Streak), QuietestRepeat);
         voices[free] = now + clip.Length;
         return true;
     }
