@@ -44,7 +44,9 @@ public sealed class BallMover : Component
     private BallLaunchTypes[]? allowedBallLaunchTypes;
     private bool isBallLaunched;
     private bool isBallStuck;
-    private float timeSinceLastBlockHit;
+    // When the ball last hit a block (or came into play), on the game's scaled clock: a paused game does not make a
+    // ball look stuck. A stamp rather than a count kept every frame, so a ball has no frame hook at all.
+    private double lastBlockHitAt;
 
     public bool IsBallStuck => isBallStuck;
 
@@ -60,6 +62,8 @@ public sealed class BallMover : Component
         myRigidbody2D = GetComponent<Rigidbody2D>()!;
         gameStatus ??= new LazyValue<GameStatus>(GetGameStatusLazyValue);
         time = Time;
+        // Also for a reused ball, whose creation hooks run again after its OnReuse.
+        lastBlockHitAt = time.TimeSinceStart;
     }
 
     protected override void OnReuse()
@@ -69,13 +73,6 @@ public sealed class BallMover : Component
         allowedBallLaunchTypes = null;
         isBallLaunched = false;
         isBallStuck = false;
-        timeSinceLastBlockHit = 0f;
-    }
-
-    protected override void OnFrame()
-    {
-        // Scaled time: a paused game does not make a ball look stuck.
-        timeSinceLastBlockHit += time.DeltaTime;
     }
 
     protected override void OnPhysicsStep()
@@ -90,7 +87,7 @@ public sealed class BallMover : Component
     protected override void OnContactBegin(Contact2D contact)
     {
         if (contact.Other.CompareTag(BLOCK_TAG))
-            timeSinceLastBlockHit = 0f;
+            lastBlockHitAt = time.TimeSinceStart;
     }
 
     /// <summary>Keeps the array itself, not a copy: whoever supplied it shares it.</summary>
@@ -201,7 +198,7 @@ public sealed class BallMover : Component
     {
         var hasSlowAxis = (stuckAppliesToXAxis && MathF.Abs(velocity.X) < stuckXCapVelocity)
             || MathF.Abs(velocity.Y) < stuckYCapVelocity;
-        isBallStuck = hasSlowAxis && timeSinceLastBlockHit > timeCapacityForUnstucking;
+        isBallStuck = hasSlowAxis && time.TimeSinceStart - lastBlockHitAt > timeCapacityForUnstucking;
     }
 
     // Zero counts as positive, so a component at rest grows in the positive direction.
