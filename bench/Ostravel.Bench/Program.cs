@@ -65,15 +65,27 @@ public static class Program
     {
         Console.WriteLine($"{frames} frames each, lockstep: a game frame, the bare world brought to its bodies (not timed), a bare step; "
             + (libraryBroadPhase ? "the library's own broad phase" : "the game's broad phase") + ".");
-        // A field played and thrown away first: the first row is not measured while the methods are still being compiled.
+        // A field played and thrown away first, until the runtime has stopped compiling: methods are first compiled
+        // quickly and recompiled optimised once they have run a while, in the background, and a row measured before
+        // that settles times a mix of both.
         using (var warmUp = new BusyPlayfield(200, libraryBroadPhase: libraryBroadPhase))
         {
-            for (var i = 0; i < 500; i++)
+            var started = Stopwatch.GetTimestamp();
+            var compiled = -1L;
+            var quietBatches = 0;
+            while (quietBatches < 2 && Stopwatch.GetElapsedTime(started).TotalSeconds < 20)
             {
-                warmUp.EngineFrame();
-                warmUp.SyncBare();
-                warmUp.BareStep();
+                for (var i = 0; i < 250; i++)
+                {
+                    warmUp.EngineFrame();
+                    warmUp.SyncBare();
+                    warmUp.BareStep();
+                }
+                var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+                quietBatches = now == compiled ? quietBatches + 1 : 0;
+                compiled = now;
             }
+            Console.WriteLine($"Warmed up in {Stopwatch.GetElapsedTime(started).TotalSeconds:0.0} s, {compiled} methods compiled.");
         }
         Console.WriteLine("balls in play | bodies | physics steps | game frame ms | its world step ms | bare step ms | frame/world step | median frame/step | engine+game ms | game B/frame | library B/frame | bare B/step | made/frame | steady frames | engine+game B/steady frame");
         foreach (var balls in counts)
