@@ -97,9 +97,29 @@ public sealed class BusyPlayfield : IDisposable
         // Set once the player's own ball has been slung: the pilot counts launched balls.
         Pilot.extraBalls = balls;
         Bare = new BareMirror(Host.Runtime.Physics.World);
-        // The copy takes each body as the game's world starts its step, so both step the very same start.
-        Host.Runtime.Physics.WorldStepStarting += NoteStepStart;
+        Mirrored = true;
     }
+
+    /// <summary>
+    /// Whether the bare copy notes every body as the game's world starts its step, so both step the very same start.
+    /// Off, the game's frames run as they would in play, with nothing of the bench's between or inside them.
+    /// </summary>
+    public bool Mirrored
+    {
+        get => mirrored;
+        set
+        {
+            if (value == mirrored)
+                return;
+            mirrored = value;
+            if (value)
+                Host.Runtime.Physics.WorldStepStarting += NoteStepStart;
+            else
+                Host.Runtime.Physics.WorldStepStarting -= NoteStepStart;
+        }
+    }
+
+    private bool mirrored;
 
     public HeadlessHost Host { get; }
 

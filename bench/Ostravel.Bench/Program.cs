@@ -87,77 +87,86 @@ public static class Program
             }
             Console.WriteLine($"Warmed up in {Stopwatch.GetElapsedTime(started).TotalSeconds:0.0} s, {compiled} methods compiled.");
         }
-        Console.WriteLine("balls in play | bodies | physics steps | game frame ms | its world step ms | bare step ms | frame/world step | median frame/step | engine+game ms | game B/frame | library B/frame | bare B/step | made/frame | steady frames | engine+game B/steady frame");
+        Console.WriteLine("Each row: the game's frames alone, as in play, then as many beside the bare copy (the bare step; "
+            + "the copy notes every body as the game's world starts its step and steps between frames, which slows the game's own part).");
+        Console.WriteLine("balls in play | bodies | physics steps | game frame ms | its world step ms | frame/world step | median frame/step | engine+game ms | game B/frame | library B/frame | made/frame | steady frames | engine+game B/steady frame | beside the copy: its world step ms | bare step ms | bare B/step | frame/world step");
         foreach (var balls in counts)
         {
             using var field = new BusyPlayfield(balls, libraryBroadPhase: libraryBroadPhase);
             var runtime = field.Host.Runtime;
             var physics = runtime.Physics;
-            var known = new HashSet<Ostravel.Engine.SceneObject>(ReferenceEqualityComparer.Instance);
             var ballsParent = field.Status.BallsParent.Transform;
-            for (var i = 0; i < ballsParent.ChildCount; i++)
-                known.Add(ballsParent.GetChild(i).SceneObject);
+
+            // The game alone: nothing but its own frames runs between them.
+            field.Mirrored = false;
             var libraryTicks0 = physics.LibraryStepTicks;
             var ratios = new double[frames];
-            long gameTicks = 0, bareTicks = 0, gameBytes = 0, libraryBytes = 0, bareBytes = 0, made = 0, steady = 0, steadyBytes = 0, steps = 0;
+            long gameTicks = 0, gameBytes = 0, libraryBytes = 0, made = 0, steady = 0, steadyBytes = 0, steps = 0;
             int fewestBalls = int.MaxValue, mostBalls = 0, fewestBodies = int.MaxValue, mostBodies = 0;
+            var ballsBefore = ballsParent.ChildCount;
+            var madeBefore = field.Pilot.BallsMade;
             for (var i = 0; i < frames; i++)
             {
                 var library0 = physics.LibraryAllocatedBytes;
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
-                var noted = field.NoteTicks;
-                var notedBytes = field.NoteBytes;
                 var worldTicks = physics.LibraryStepTicks;
                 var t0 = Stopwatch.GetTimestamp();
                 field.EngineFrame();
-                var t1 = Stopwatch.GetTimestamp() - (field.NoteTicks - noted);
-                var b1 = GC.GetAllocatedBytesForCurrentThread() - (field.NoteBytes - notedBytes);
+                var t1 = Stopwatch.GetTimestamp();
+                var b1 = GC.GetAllocatedBytesForCurrentThread();
                 var library = physics.LibraryAllocatedBytes - library0;
                 steps += runtime.Time.PhysicsStepsThisFrame;
                 fewestBalls = Math.Min(fewestBalls, field.BallsInPlay);
                 mostBalls = Math.Max(mostBalls, field.BallsInPlay);
                 fewestBodies = Math.Min(fewestBodies, field.BodyCount);
                 mostBodies = Math.Max(mostBodies, field.BodyCount);
-                field.SyncBare();
-                var b2 = GC.GetAllocatedBytesForCurrentThread();
-                var t2 = Stopwatch.GetTimestamp();
-                field.BareStep();
-                var t3 = Stopwatch.GetTimestamp();
-                var b3 = GC.GetAllocatedBytesForCurrentThread();
                 gameTicks += t1 - t0;
                 ratios[i] = (t1 - t0) / (double)Math.Max(1, physics.LibraryStepTicks - worldTicks);
-                bareTicks += t3 - t2;
                 gameBytes += b1 - b0;
                 libraryBytes += library;
-                bareBytes += b3 - b2;
-                // A frame in which no ball was made or lost is steady play: what it allocates outside the library is the engine's and game's.
-                var changed = ballsParent.ChildCount != known.Count;
-                for (var c = 0; c < ballsParent.ChildCount && !changed; c++)
-                    changed = !known.Contains(ballsParent.GetChild(c).SceneObject);
-                if (changed)
+                // A frame in which no ball was made or lost is steady play: what it allocates outside the library is
+                // the engine's and game's. The pilot makes every ball after the first, and replaces a lost one the
+                // frame after, so a loss shows as one ball fewer at the end of its frame.
+                var madeNow = field.Pilot.BallsMade - madeBefore;
+                if (madeNow > 0 || ballsParent.ChildCount != ballsBefore)
                 {
-                    var now = new HashSet<Ostravel.Engine.SceneObject>(ReferenceEqualityComparer.Instance);
-                    for (var c = 0; c < ballsParent.ChildCount; c++)
-                    {
-                        var ball = ballsParent.GetChild(c).SceneObject;
-                        now.Add(ball);
-                        if (!known.Contains(ball))
-                            made++;
-                    }
-                    known = now;
+                    made += madeNow;
                 }
                 else
                 {
                     steady++;
                     steadyBytes += b1 - b0 - library;
                 }
+                ballsBefore = ballsParent.ChildCount;
+                madeBefore = field.Pilot.BallsMade;
             }
             var ms = 1000.0 / Stopwatch.Frequency / frames;
             var gameMs = gameTicks * ms;
             var worldMs = (physics.LibraryStepTicks - libraryTicks0) * ms;
+
+            // Beside the bare copy: each game frame, then the copy brought to its bodies and stepped (not timed).
+            field.Mirrored = true;
+            field.SyncBare();
+            long mirroredGameTicks = 0, bareTicks = 0, bareBytes = 0;
+            var mirroredLibrary0 = physics.LibraryStepTicks;
+            for (var i = 0; i < frames; i++)
+            {
+                var noted = field.NoteTicks;
+                var t0 = Stopwatch.GetTimestamp();
+                field.EngineFrame();
+                mirroredGameTicks += Stopwatch.GetTimestamp() - t0 - (field.NoteTicks - noted);
+                field.SyncBare();
+                var b2 = GC.GetAllocatedBytesForCurrentThread();
+                var t2 = Stopwatch.GetTimestamp();
+                field.BareStep();
+                bareTicks += Stopwatch.GetTimestamp() - t2;
+                bareBytes += GC.GetAllocatedBytesForCurrentThread() - b2;
+            }
             var bareMs = bareTicks * ms;
+            var mirroredWorldMs = (physics.LibraryStepTicks - mirroredLibrary0) * ms;
+            var mirroredRatio = mirroredGameTicks * ms / mirroredWorldMs;
             var steadyText = steady == 0 ? "-" : (steadyBytes / (double)steady).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"{Span(fewestBalls, mostBalls),13} | {Span(fewestBodies, mostBodies),6} | {steps,13} | {gameMs,13:0.000} | {worldMs,17:0.000} | {bareMs,12:0.000} | {gameMs / worldMs,16:0.00} | {Median(ratios),17:0.00} | {gameMs - worldMs,14:0.000} | {gameBytes / frames,12} | {libraryBytes / frames,15} | {bareBytes / frames,11} | {made / (double)frames,10:0.00} | {steady,13} | {steadyText,26}");
+            Console.WriteLine($"{Span(fewestBalls, mostBalls),13} | {Span(fewestBodies, mostBodies),6} | {steps,13} | {gameMs,13:0.000} | {worldMs,17:0.000} | {gameMs / worldMs,16:0.00} | {Median(ratios),17:0.00} | {gameMs - worldMs,14:0.000} | {gameBytes / frames,12} | {libraryBytes / frames,15} | {made / (double)frames,10:0.00} | {steady,13} | {steadyText,26} | {mirroredWorldMs,34:0.000} | {bareMs,12:0.000} | {bareBytes / frames,11} | {mirroredRatio,16:0.00}");
         }
     }
 

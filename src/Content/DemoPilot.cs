@@ -72,6 +72,9 @@ public sealed class DemoPilot : Component
     /// <summary>Matches the pilot has started, counting the first.</summary>
     public int MatchesStarted { get; private set; }
 
+    /// <summary>Extra balls the player has put in play so far (see <see cref="extraBalls"/>).</summary>
+    public int BallsMade => spawned;
+
     protected override void OnCreate() => Resolve();
 
     // The match's components, found again after a restart has rebuilt the scene.
