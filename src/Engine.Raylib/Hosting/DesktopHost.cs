@@ -180,6 +180,7 @@ public sealed class DesktopHost : IDisposable
         }
         FramesRun++;
         var updated = clock.Elapsed;
+        var graphics = Renderer.GraphicsTicks;
 
         var last = Options.Frames > 0 && FramesRun >= Options.Frames;
         var screenshot = last ? Options.ScreenshotPath : null;
@@ -191,7 +192,8 @@ public sealed class DesktopHost : IDisposable
         clock.Stop();
         WaitForNextFrame(FrameRate);
         Stats.Add((updated - started).TotalSeconds, (drawn - updated).TotalSeconds, (presented - drawn).TotalSeconds, frameTime,
-            Renderer.LastFrameDrawCalls, Runtime.Time.PhysicsStepsThisFrame);
+            Renderer.LastFrameDrawCalls, Runtime.Time.PhysicsStepsThisFrame,
+            (Renderer.GraphicsTicks - graphics) / (double)Stopwatch.Frequency);
         return !last && !Runtime.QuitRequested;
     }
 

@@ -23,6 +23,14 @@ public sealed class FrameStats
 
     public double AveragePresentMilliseconds => All.AveragePresentMilliseconds;
 
+    /// <summary>
+    /// Of the drawing, the time inside the graphics library's uploads and draw calls, on average: under a software
+    /// renderer its vertex work, which grows with the quads; the rest is the game's scene walk and quad writing.
+    /// </summary>
+    public double AverageDrawCallMilliseconds => All.Frames == 0 ? 0 : drawCallSeconds / All.Frames * 1000;
+
+    private double drawCallSeconds;
+
     /// <summary>Update and drawing together: the work a frame costs before presenting.</summary>
     public double AverageWorkMilliseconds => AverageUpdateMilliseconds + AverageDrawMilliseconds;
 
@@ -51,8 +59,9 @@ public sealed class FrameStats
     /// <summary>The real frame time below which the percentage of the kept frames fall (nearest rank), in milliseconds.</summary>
     public double FramePercentileMilliseconds(double percent) => All.FramePercentileMilliseconds(percent);
 
-    internal void Add(double update, double draw, double present, double frame, int drawCalls, int physicsSteps)
+    internal void Add(double update, double draw, double present, double frame, int drawCalls, int physicsSteps, double drawCallTime = 0)
     {
+        drawCallSeconds += drawCallTime;
         var first = All.Frames == 0;
         All.Add(update, draw, present, frame, timed: !first);
         if (physicsSteps > 0)
@@ -66,8 +75,8 @@ public sealed class FrameStats
     /// <summary>The closing line's figures: all frames, then the frames with a physics step.</summary>
     public override string ToString() =>
         $"{All.AverageFrameMilliseconds:0.00} ms a frame (median {MedianFrameMilliseconds:0.00}, 99th percentile {P99FrameMilliseconds:0.00}), "
-        + $"{AverageUpdateMilliseconds:0.00} ms update, {AverageDrawMilliseconds:0.00} ms drawing, {AveragePresentMilliseconds:0.00} ms presenting, "
-        + $"{LastDrawCalls} draw calls ({MinDrawCalls}..{MaxDrawCalls} a frame); {WithPhysics.Frames} frames with a physics step ({PhysicsSteps} steps): "
+        + $"{AverageUpdateMilliseconds:0.00} ms update, {AverageDrawMilliseconds:0.00} ms drawing ({AverageDrawCallMilliseconds:0.00} of it in the draw calls), "
+        + $"{AveragePresentMilliseconds:0.00} ms presenting, {LastDrawCalls} draw calls ({MinDrawCalls}..{MaxDrawCalls} a frame); {WithPhysics.Frames} frames with a physics step ({PhysicsSteps} steps): "
         + $"median {WithPhysics.FramePercentileMilliseconds(50):0.00}, 99th percentile {WithPhysics.FramePercentileMilliseconds(99):0.00}, "
         + $"{WithPhysics.AverageUpdateMilliseconds:0.00} ms update, {WithPhysics.AverageDrawMilliseconds:0.00} ms drawing, "
         + $"{WithPhysics.AveragePresentMilliseconds:0.00} ms presenting, update and drawing at most {WithPhysics.MaxWorkMilliseconds:0.00} "

@@ -48,6 +48,9 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>Draw calls (batch flushes) the last frame took.</summary>
     public int LastFrameDrawCalls => composer.Batch.LastFrameFlushes;
 
+    /// <summary>Stopwatch ticks spent inside the graphics library's uploads and draw calls so far (see <see cref="RlglQuadSink.GraphicsTicks"/>).</summary>
+    public long GraphicsTicks => sink.GraphicsTicks;
+
     /// <summary>Quads the last frame drew.</summary>
     public int LastFrameQuads => composer.Batch.LastFrameQuads;
 

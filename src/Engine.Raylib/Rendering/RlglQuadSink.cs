@@ -26,6 +26,12 @@ internal sealed unsafe class RlglQuadSink : IQuadSink, IDisposable
     private int next;
     private bool disposed;
 
+    /// <summary>
+    /// Stopwatch ticks spent handing batches to the graphics library (the upload and the draw call) so far. A software
+    /// renderer does its vertex work inside the draw call, so this is drawing that is not the game's own.
+    /// </summary>
+    public long GraphicsTicks { get; private set; }
+
     public RlglQuadSink()
     {
         var locations = Rlgl.GetShaderLocsDefault();
@@ -62,6 +68,13 @@ internal sealed unsafe class RlglQuadSink : IQuadSink, IDisposable
     public void Submit(uint textureId, ReadOnlySpan<Quad> quads)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Send(textureId, quads);
+        GraphicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void Send(uint textureId, ReadOnlySpan<Quad> quads)
+    {
         // What raylib itself holds (its own shapes, a scissor change) is drawn first, so the order on screen stays.
         Rlgl.DrawRenderBatchActive();
         while (quads.Length > 0)
