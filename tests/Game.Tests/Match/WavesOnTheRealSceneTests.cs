@@ -31,13 +31,16 @@ public class WavesOnTheRealSceneTests
         waves.Write("Wave 10.json", Wave(blocks: 3, duration: 1000));
         using var match = new GameplayMatch(seed: 2, wavesFolder: waves.Path);
         match.StartUpAndStart();
-        var seen = new HashSet<Health>();
+        // A row is the blocks that were not there a frame ago: a broken block comes back in a later row as the same object.
+        var before = new HashSet<Health>();
         var rows = new List<(int Blocks, int Health, int Wave)>();
 
         for (var frame = 0; frame < 17f / GameplayMatch.FrameTime; frame++)
         {
             match.Step();
-            var fresh = match.Blocks.Where(seen.Add).ToList();
+            var blocks = match.Blocks;
+            var fresh = blocks.Where(block => !before.Contains(block)).ToList();
+            before = [.. blocks];
             if (fresh.Count > 0)
                 rows.Add((fresh.Count, fresh[0].CurrentHealthAmount, match.Waves.ActiveWaveIndex));
             if (frame == 100)
