@@ -442,6 +442,9 @@ public class SceneDrawerTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(1, rig.Batch.LastFrameFlushes);
+        // Counting without keeping still sees every frame's draw call.
+        Assert.True(rig.Sink.CallCount >= 100);
+        Assert.Empty(rig.Sink.Calls);
     }
 
     private static void AssertCorner(DrawingRig rig, SpriteRenderer sprite, Vector2 local, QuadVertex corner)
