@@ -46,6 +46,12 @@ public sealed class BallController : Component
     private LazyValue<TrajectoryRenderer> ballTrajectoryRenderer = null!;
     private LazyValue<PlatformController> platformController = null!;
     private LazyValue<AudioManager> audioManager = null!;
+    // What the two look-ups above found, kept from the first frame on: every ball reads both every frame, and going
+    // through the look-up fetches one more object a ball.
+    private GameStatus status = null!;
+    private PlatformController platform = null!;
+    // Found at the first contact (one can come before the first frame, for a ball made in a step).
+    private AudioManager? audio;
     // Made once: a ball enabled, disabled or used again makes no new delegate.
     private Action onDamageModifierChanged = null!;
     private Action onPlatformChanged = null!;
@@ -90,6 +96,9 @@ public sealed class BallController : Component
         ballTrajectoryRenderer.Reset();
         platformController.Reset();
         audioManager.Reset();
+        status = null!;
+        platform = null!;
+        audio = null;
         areValuesInitializedToGameStatus = false;
         isInLaunchPhase = false;
         calculatedLaunchVelocity = Vector2.Zero;
@@ -118,6 +127,8 @@ public sealed class BallController : Component
         pauseSystem.ForceInit();
         platformController.ForceInit();
         audioManager.ForceInit();
+        status = gameStatus.value;
+        platform = platformController.value;
         myFighter.ChangeDamageAmount(gameStatus.value.CurrentBallDamageModifer);
         if (!areValuesInitializedToGameStatus)
             SetInitialStatsToGameStatus();
@@ -126,7 +137,7 @@ public sealed class BallController : Component
     protected override void OnFrame()
     {
         // Hardly a ball is ever stuck: while none is listed, a ball that is not has nothing to take off the list.
-        var status = gameStatus.value;
+        var status = this.status;
         if (myBallMover.IsBallStuck)
             status.AddToStuckBalls(SceneObject);
         else if (status.StuckBalls.Count > 0)
@@ -141,7 +152,7 @@ public sealed class BallController : Component
             StickToPlatformXPos();
 
         // Every ball writes this each frame; with several balls the last one to run decides.
-        platformController.value.CanPlatformMove = !isInLaunchPhase && !wasInLaunchPhase;
+        platform.CanPlatformMove = !isInLaunchPhase && !wasInLaunchPhase;
 
         ProcessLaunchGlowAnimation();
     }
@@ -154,7 +165,7 @@ public sealed class BallController : Component
         {
             // The draw stops one short of the end, so the last clip of a longer list never plays.
             var index = Random.Range(0, sounds.Length - 1);
-            audioManager.value.PlayGamePlaySFX(sounds[index]);
+            (audio ??= audioManager.value).PlayGamePlaySFX(sounds[index]);
         }
         if (isBlock)
         {
@@ -322,7 +333,7 @@ public sealed class BallController : Component
     private void ProcessDamageModifierChange() => myFighter.ChangeDamageAmount(gameStatus.value.CurrentBallDamageModifer);
 
     private void ProcessPlatformChange() =>
-        platformController.value = gameStatus.value.ActivePlatform.GetComponent<PlatformController>()!;
+        platform = platformController.value = gameStatus.value.ActivePlatform.GetComponent<PlatformController>()!;
 
     private GameStatus GetGameStatusLazyValue() => FindFirst<GameStatus>()!;
 
