@@ -199,35 +199,83 @@ public sealed class SceneDrawer
             Scale = parent.Scale * new Vector2(localScale.X, localScale.Y),
         };
 
-        var components = sceneObject.Components;
+        // Only the components drawing cares about are looked at (a ball has a dozen, three of them drawn): the object
+        // keeps where they sit, found again when it gains a component.
+        var components = sceneObject.ComponentList;
+        var count = components.Count;
+        if (sceneObject.DrawPartsOf != count)
+            FindDrawParts(sceneObject, components, count);
+        var parts = sceneObject.DrawParts;
         var look = parentLook;
-        for (var i = 0; i < components.Count; i++)
+        if (parts == ManyDrawParts)
         {
-            if (components[i] is UICanvas)
-                underCanvas = true;
-            if (components[i] is AnimationController { IsActiveAndEnabled: true } controller)
-            {
-                var own = controller.Look;
-                if (!own.IsIdentity)
-                {
-                    // Scaling by s about this object's position q, then by the outer frame: A·s·p + A·(1 − s)·q + B.
-                    look.Offset = parentLook.Look.Scale * ((1f - own.Scale) * pose.Position + own.Shift) + parentLook.Offset;
-                    look.Look = parentLook.Look.Then(own);
-                }
-            }
+            for (var i = 0; i < count; i++)
+                TakeLook(components[i], in pose, in parentLook, ref look, ref underCanvas);
+            for (var i = 0; i < count; i++)
+                Collect(components[i], in pose, in look, underCanvas);
         }
-        for (var i = 0; i < components.Count; i++)
+        else
         {
-            var component = components[i];
-            if (component is SpriteRenderer { Visible: true } or LineRenderer { IsActiveAndEnabled: true } or TrailRenderer { Visible: true })
-                AddItem(component, in pose, in look);
-            else if (!underCanvas && component is TextLabel { Visible: true } label)
-                AddLabel(label, in pose, in look);
+            for (var p = parts; p != 0; p >>= 8)
+                TakeLook(components[(int)(p & 0xff) - 1], in pose, in parentLook, ref look, ref underCanvas);
+            for (var p = parts; p != 0; p >>= 8)
+                Collect(components[(int)(p & 0xff) - 1], in pose, in look, underCanvas);
         }
 
         var childCount = transform.ChildCount;
         for (var i = 0; i < childCount; i++)
             Visit(transform.GetChild(i).SceneObject, in pose, in look, underCanvas);
+    }
+
+    // More parts than fit in the packed list, or one too far down: every component is looked at.
+    private const ulong ManyDrawParts = ulong.MaxValue;
+
+    private static void FindDrawParts(SceneObject sceneObject, List<Component> components, int count)
+    {
+        ulong parts = 0;
+        var shift = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (components[i] is not (UICanvas or AnimationController or SpriteRenderer or LineRenderer or TrailRenderer or TextLabel))
+                continue;
+            if (shift == 64 || i >= byte.MaxValue - 1)
+            {
+                parts = ManyDrawParts;
+                break;
+            }
+            // Each place is stored one up, so a zero byte ends the list.
+            parts |= (ulong)(i + 1) << shift;
+            shift += 8;
+        }
+        sceneObject.DrawParts = parts;
+        sceneObject.DrawPartsOf = count;
+    }
+
+    // A canvas puts what is under it in the UI's hands; an animation controller's look frames the object and its children.
+    private static void TakeLook(Component component, in Pose pose, in LookFrame parentLook, ref LookFrame look, ref bool underCanvas)
+    {
+        if (component is UICanvas)
+        {
+            underCanvas = true;
+        }
+        else if (component is AnimationController { IsActiveAndEnabled: true } controller)
+        {
+            var own = controller.Look;
+            if (!own.IsIdentity)
+            {
+                // Scaling by s about this object's position q, then by the outer frame: A·s·p + A·(1 − s)·q + B.
+                look.Offset = parentLook.Look.Scale * ((1f - own.Scale) * pose.Position + own.Shift) + parentLook.Offset;
+                look.Look = parentLook.Look.Then(own);
+            }
+        }
+    }
+
+    private void Collect(Component component, in Pose pose, in LookFrame look, bool underCanvas)
+    {
+        if (component is SpriteRenderer { Visible: true } or LineRenderer { IsActiveAndEnabled: true } or TrailRenderer { Visible: true })
+            AddItem(component, in pose, in look);
+        else if (!underCanvas && component is TextLabel { Visible: true } label)
+            AddLabel(label, in pose, in look);
     }
 
     private void AddLabel(TextLabel label, in Pose pose, in LookFrame look)

@@ -66,6 +66,10 @@ public sealed class SceneObject
     internal ulong ContactReceivers;
     internal int ContactReceiversOf = -1;
 
+    // The same for the components the window's drawing looks at (renderers, labels, looks, canvases).
+    internal ulong DrawParts;
+    internal int DrawPartsOf = -1;
+
     /// <summary>On the root of a reusing template's instance: the template it goes back to when destroyed.</summary>
     internal Template? ReusedBy { get; private set; }
 

@@ -60,6 +60,30 @@ public class SceneDrawerTests
         Assert.All(rig.Sink.Calls, call => Assert.Equal(DrawingRig.Texture, call.Texture));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)] // more than an object keeps the places of: every component is looked at
+    public void Sprites_added_to_an_object_already_drawn_are_drawn_from_the_next_frame(int added)
+    {
+        using var rig = new DrawingRig();
+        var sprite = rig.Sprite("ball", Vector2.Zero, Color.White, SpriteShape.Circle);
+        // Components drawing does not look at sit between them.
+        sprite.SceneObject.AddComponent<AudioSource>();
+        rig.Draw();
+        Assert.Equal(1, rig.Drawer.SpritesDrawn);
+
+        for (var i = 0; i < added; i++)
+        {
+            sprite.SceneObject.AddComponent<AudioSource>();
+            var more = sprite.SceneObject.AddComponent<SpriteRenderer>();
+            more.Color = Red;
+        }
+        rig.Draw();
+
+        Assert.Equal(1 + added, rig.Drawer.SpritesDrawn);
+        Assert.Equal(added, rig.Sink.Quads.Count(quad => DrawingRig.ColorOf(quad).Equals(Rgba32.From(Red))));
+    }
+
     public static TheoryData<int, uint[], int[]> Batches => new()
     {
         // capacity, texture of each quad in turn, quads per draw call
