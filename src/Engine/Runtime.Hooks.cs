@@ -202,47 +202,26 @@ public sealed partial class Runtime
     {
         var components = target.ComponentList;
         var count = components.Count;
-        if (target.ContactReceiversOf != count)
-            FindContactReceivers(target, components, count);
-        var receivers = target.ContactReceivers;
-        if (receivers == ManyContactReceivers)
+        var receivers = target.ContactReceivers.Of<ContactTakers>(components);
+        if (receivers == ComponentPlaces.Many)
         {
             for (var i = 0; i < count; i++)
                 RunContactHook(components[i], hook, contact, other);
             return;
         }
         for (; receivers != 0; receivers >>= 8)
-            RunContactHook(components[(int)(receivers & 0xff) - 1], hook, contact, other);
+            RunContactHook(components[ComponentPlaces.At(receivers)], hook, contact, other);
     }
 
-    // More receivers than fit, or one placed too far down the list: every component is looked at.
-    private const ulong ManyContactReceivers = ulong.MaxValue;
+    private struct ContactTakers : IComponentFilter
+    {
+        public static bool Takes(Component component) => component.Has(Hooks.ContactBegin | Hooks.TriggerEnter);
+    }
 
     private void RunContactHook(Component component, Hooks hook, Contact2D contact, Collider2D? other)
     {
         if (component.Has(hook) && component.EnableNotified)
             CallHook(component, hook, contact: contact, other: other);
-    }
-
-    private static void FindContactReceivers(SceneObject target, List<Component> components, int count)
-    {
-        ulong receivers = 0;
-        var shift = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (!components[i].Has(Hooks.ContactBegin | Hooks.TriggerEnter))
-                continue;
-            if (shift == 64 || i >= byte.MaxValue - 1)
-            {
-                receivers = ManyContactReceivers;
-                break;
-            }
-            // Each place is stored one up, so a zero byte ends the list.
-            receivers |= (ulong)(i + 1) << shift;
-            shift += 8;
-        }
-        target.ContactReceivers = receivers;
-        target.ContactReceiversOf = count;
     }
 
     private void DeliverContact(SceneObject target, Contact2D contact) => RunObjectHook(target, Hooks.ContactBegin, contact: contact);

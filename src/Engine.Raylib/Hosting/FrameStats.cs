@@ -59,7 +59,7 @@ public sealed class FrameStats
     /// <summary>The real frame time below which the percentage of the kept frames fall (nearest rank), in milliseconds.</summary>
     public double FramePercentileMilliseconds(double percent) => All.FramePercentileMilliseconds(percent);
 
-    internal void Add(double update, double draw, double present, double frame, int drawCalls, int physicsSteps, double drawCallTime = 0)
+    internal void Add(double update, double draw, double present, double frame, int drawCalls, int physicsSteps, double drawCallTime)
     {
         drawCallSeconds += drawCallTime;
         var first = All.Frames == 0;

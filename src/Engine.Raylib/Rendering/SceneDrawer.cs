@@ -203,11 +203,9 @@ public sealed class SceneDrawer
         // keeps where they sit, found again when it gains a component.
         var components = sceneObject.ComponentList;
         var count = components.Count;
-        if (sceneObject.DrawPartsOf != count)
-            FindDrawParts(sceneObject, components, count);
-        var parts = sceneObject.DrawParts;
+        var parts = sceneObject.DrawParts.Of<DrawnParts>(components);
         var look = parentLook;
-        if (parts == ManyDrawParts)
+        if (parts == ComponentPlaces.Many)
         {
             for (var i = 0; i < count; i++)
                 TakeLook(components[i], in pose, in parentLook, ref look, ref underCanvas);
@@ -217,9 +215,9 @@ public sealed class SceneDrawer
         else
         {
             for (var p = parts; p != 0; p >>= 8)
-                TakeLook(components[(int)(p & 0xff) - 1], in pose, in parentLook, ref look, ref underCanvas);
+                TakeLook(components[ComponentPlaces.At(p)], in pose, in parentLook, ref look, ref underCanvas);
             for (var p = parts; p != 0; p >>= 8)
-                Collect(components[(int)(p & 0xff) - 1], in pose, in look, underCanvas);
+                Collect(components[ComponentPlaces.At(p)], in pose, in look, underCanvas);
         }
 
         var childCount = transform.ChildCount;
@@ -227,28 +225,10 @@ public sealed class SceneDrawer
             Visit(transform.GetChild(i).SceneObject, in pose, in look, underCanvas);
     }
 
-    // More parts than fit in the packed list, or one too far down: every component is looked at.
-    private const ulong ManyDrawParts = ulong.MaxValue;
-
-    private static void FindDrawParts(SceneObject sceneObject, List<Component> components, int count)
+    private struct DrawnParts : IComponentFilter
     {
-        ulong parts = 0;
-        var shift = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (components[i] is not (UICanvas or AnimationController or SpriteRenderer or LineRenderer or TrailRenderer or TextLabel))
-                continue;
-            if (shift == 64 || i >= byte.MaxValue - 1)
-            {
-                parts = ManyDrawParts;
-                break;
-            }
-            // Each place is stored one up, so a zero byte ends the list.
-            parts |= (ulong)(i + 1) << shift;
-            shift += 8;
-        }
-        sceneObject.DrawParts = parts;
-        sceneObject.DrawPartsOf = count;
+        public static bool Takes(Component component) =>
+            component is UICanvas or AnimationController or SpriteRenderer or LineRenderer or TrailRenderer or TextLabel;
     }
 
     // A canvas puts what is under it in the UI's hands; an animation controller's look frames the object and its children.

@@ -62,13 +62,9 @@ public sealed class SceneObject
     internal List<Component> ComponentList => components;
 
     // Where in the component list the components that take contact or trigger hooks are (see Runtime.RunObjectHook),
-    // and for how many components that was found: an object only ever gains components.
-    internal ulong ContactReceivers;
-    internal int ContactReceiversOf = -1;
-
-    // The same for the components the window's drawing looks at (renderers, labels, looks, canvases).
-    internal ulong DrawParts;
-    internal int DrawPartsOf = -1;
+    // and the ones the window's drawing looks at (renderers, labels, looks, canvases).
+    internal ComponentPlaces ContactReceivers;
+    internal ComponentPlaces DrawParts;
 
     /// <summary>On the root of a reusing template's instance: the template it goes back to when destroyed.</summary>
     internal Template? ReusedBy { get; private set; }
