@@ -24,25 +24,84 @@ public static class BalanceReport
 
     public sealed record Match(int Seed, float Seconds, int Score, int LastWave, int Waves, string Ending, float[] HealthPerWave, float[] SecondsPerWave);
 
-    /// <summary><c>--balance [matches] [waves folder]</c>: 20 matches and the shipped waves unless told otherwise.</summary>
+    /// <summary>A player for the report: the built-in one (no model), or a person with a model's limits.</summary>
+    public sealed record Player(string Name, PlayerModel? Model);
+
+    /// <summary>
+    /// <c>--balance [matches] [waves folder] [--player demo|person|novice|lagging-script|instant-script|all] [--wait SECONDS]</c>: 20 matches, the
+    /// shipped waves and the built-in player unless told otherwise. <c>--wait</c> has the person let the first ball
+    /// rest that long before the first launch; <c>all</c> plays the built-in player, the person, the novice and the
+    /// person who waits 20 s, one table each, then a line each side by side.
+    /// </summary>
     public static int FromArguments(string[] args)
     {
-        var matches = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 20;
-        Run(matches, args.Length > 2 ? args[2] : null);
+        var matches = 20;
+        string? folder = null;
+        var player = "demo";
+        var wait = 0f;
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--player" && i + 1 < args.Length)
+                player = args[++i];
+            else if (args[i] == "--wait" && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var w) && w >= 0f)
+                (wait, i) = (w, i + 1);
+            else if (int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+                matches = n;
+            else
+                folder = args[i];
+        }
+        var players = player == "all"
+            ? new[] { Built(), Person(PlayerModel.Person, 0f), Person(PlayerModel.Novice, 0f), Person(PlayerModel.Person, 20f) }
+            : player == "demo" ? new[] { Built() }
+            : PlayerModel.Named(player) is { } model ? new[] { Person(model, wait) }
+            : null;
+        if (players == null)
+        {
+            Console.Error.WriteLine($"--player takes demo, person, novice, lagging-script, instant-script or all, not '{player}'.");
+            return 2;
+        }
+        var tables = players.Select(p => (p, Run(matches, folder, p))).ToArray();
+        if (tables.Length > 1)
+            PrintSideBySide(tables, Console.Out);
         return 0;
     }
 
+    private static Player Built() => new("built-in player", null);
+
+    private static Player Person(PlayerModel model, float wait) =>
+        wait > 0f ? new($"{model.Name}, first launch after {wait:0} s", model.WaitingFirst(wait)) : new(model.Name, model);
+
     /// <summary>Plays <paramref name="matches"/> matches from seed 1 on and prints the table.</summary>
-    public static void Run(int matches, string? wavesFolder = null)
+    public static Match[] Run(int matches, string? wavesFolder = null, Player? player = null)
     {
         var results = new Match[matches];
         Parallel.For(0, matches, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(6, Environment.ProcessorCount) },
-            i => results[i] = Play(i + 1, wavesFolder));
+            i => results[i] = Play(i + 1, wavesFolder, player?.Model));
+        Console.Out.WriteLine($"**{player?.Name ?? "built-in player"}**");
+        Console.Out.WriteLine();
         Print(results, Console.Out);
+        Console.Out.WriteLine();
+        return results;
     }
 
-    /// <summary>One match with the demo player, from the start guide to its first end.</summary>
-    public static Match Play(int seed, string? wavesFolder = null)
+    /// <summary>One line a player: its median match, the 10th percentile, and how many reached the last wave.</summary>
+    public static void PrintSideBySide(IReadOnlyList<(Player Player, Match[] Matches)> tables, TextWriter output)
+    {
+        var c = CultureInfo.InvariantCulture;
+        output.WriteLine("| player | median match | 10th percentile | shortest | longest | median score | last wave reached | ended by the last ball |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var (player, matches) in tables)
+        {
+            var waves = matches[0].Waves;
+            output.WriteLine(string.Format(c, "| {0} | {1} | {2} | {3} | {4} | {5:N0} | {6} of {7} | {8} |", player.Name,
+                Clock(Median(matches.Select(m => m.Seconds))), Clock(Percentile(matches.Select(m => m.Seconds), 0.1f)),
+                Clock(matches.Min(m => m.Seconds)), Clock(matches.Max(m => m.Seconds)), Median(matches.Select(m => (float)m.Score)),
+                matches.Count(m => m.LastWave == waves), matches.Length, matches.Count(m => m.Ending == "last ball")));
+        }
+    }
+
+    /// <summary>One match, from the start guide to its first end: the built-in player, or a person of this model.</summary>
+    public static Match Play(int seed, string? wavesFolder = null, PlayerModel? person = null)
     {
         using var host = new HeadlessHost(540, 960, seed);
         host.Runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
@@ -51,6 +110,8 @@ public static class BalanceReport
         host.LoadScene(GameplayScene.Register(host, wavesFolder));
         var pilot = host.Runtime.CreateObject("Demo Pilot").AddComponent<DemoPilot>();
         pilot.extraBalls = 0;
+        pilot.person = person;
+        pilot.personSeed = seed;
         var loop = host.Find<GameLoopManager>();
         host.StepUntil(loop.IsGameStarted, 3000, FrameTime);
 
@@ -95,6 +156,8 @@ public static class BalanceReport
             return;
         output.WriteLine(string.Format(c, "| median | {0} | {1:N0} | {2} | |",
             Clock(Median(matches.Select(m => m.Seconds))), Median(matches.Select(m => (float)m.Score)), Median(matches.Select(m => (float)m.LastWave))));
+        output.WriteLine(string.Format(c, "| 10th percentile | {0} | {1:N0} | | |",
+            Clock(Percentile(matches.Select(m => m.Seconds), 0.1f)), Percentile(matches.Select(m => (float)m.Score), 0.1f)));
         var waves = matches[0].Waves;
         var reachedLast = matches.Count(m => m.LastWave == waves);
         output.WriteLine();
@@ -117,6 +180,16 @@ public static class BalanceReport
         var sorted = values.OrderBy(v => v).ToArray();
         var middle = sorted.Length / 2;
         return sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2f;
+    }
+
+    // The value a share p of the values lie below, between the two nearest ranks.
+    private static float Percentile(IEnumerable<float> values, float p)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        var rank = p * (sorted.Length - 1);
+        var low = (int)MathF.Floor(rank);
+        var high = Math.Min(low + 1, sorted.Length - 1);
+        return sorted[low] + (sorted[high] - sorted[low]) * (rank - low);
     }
 
     private static string Clock(float seconds)

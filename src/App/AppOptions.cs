@@ -22,21 +22,21 @@ public sealed record AppOptions
     public const string Usage =
         "usage: ostravel-bricks [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE] [--mute] [--uncapped] [--verbose]\n"
         + "                       [--data-dir DIR] [--seed N] [--lang fa|en] [--font FILE] [--ads always|never|RATE]\n"
-        + "                       [--demo [--balls N]] [--screen NAME] [--record FILE] [--debug]\n"
+        + "                       [--demo [--balls N] [--player demo|person|novice]] [--screen NAME] [--record FILE] [--debug] [--sight]\n"
         + "       ostravel-bricks --headless [--frames N] [--data-dir DIR] [--seed N] [--lang fa|en] [--ads always|never|RATE]\n"
-        + "                       [--demo [--balls N]] [--record FILE]\n"
+        + "                       [--demo [--balls N] [--player demo|person|novice]] [--record FILE]\n"
         + "       ostravel-bricks [--headless] --replay FILE [--speed 1|2|4] [--windowed WxH | --fullscreen] [--frames N] [--screenshot FILE]\n"
         + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]\n"
         + "       ostravel-bricks --install | --uninstall\n"
         + "       ostravel-bricks --show-reminder ID [--data-dir DIR]   (run by the reminder timers)\n"
         + "       ostravel-bricks --help";
 
-    private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped", "--verbose", "--debug"];
-    private static readonly HashSet<string> Valued = ["--show-reminder", "--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen", "--record", "--replay", "--speed"];
+    private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped", "--verbose", "--debug", "--sight"];
+    private static readonly HashSet<string> Valued = ["--show-reminder", "--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen", "--record", "--replay", "--speed", "--player"];
 
     // What a replay brings itself: played again, these would change the match it shows.
     // The language too: the screens are laid out by reading direction, so a recorded tap would land elsewhere.
-    private static readonly string[] NotWithReplay = ["--seed", "--demo", "--balls", "--ads", "--screen", "--record", "--data-dir", "--lang"];
+    private static readonly string[] NotWithReplay = ["--seed", "--demo", "--balls", "--player", "--ads", "--screen", "--record", "--data-dir", "--lang"];
 
     public AppMode Mode { get; init; } = AppMode.Window;
 
@@ -68,6 +68,12 @@ public sealed record AppOptions
 
     /// <summary>The console also prints the lines written every frame (the log file always has them).</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>The demo plays within a person's limits instead of as the built-in player; null for the built-in one.</summary>
+    public Ostravel.Content.PlayerModel? DemoPlayer { get; init; }
+
+    /// <summary>Every frame, one line on the output of what the field shows, for a player outside the game.</summary>
+    public bool Sight { get; init; }
 
     /// <summary>Launched balls the demo keeps in play.</summary>
     public int DemoBalls { get; init; } = DefaultDemoBalls;
@@ -116,6 +122,7 @@ public sealed record AppOptions
                     "--demo" => options with { Demo = true },
                     "--verbose" => options with { Verbose = true },
                     "--debug" => options with { Debug = true },
+                    "--sight" => options with { Sight = true },
                     _ => options,
                 };
                 continue;
@@ -138,9 +145,12 @@ public sealed record AppOptions
                 "--record" => options with { RecordPath = value },
                 "--replay" => options with { ReplayPath = value },
                 "--speed" => options with { ReplaySpeed = ReplaySpeedOf(value) },
+                "--player" => options with { DemoPlayer = PlayerOf(value) },
                 _ => options,
             };
         }
+        if (options.DemoPlayer != null && !options.Demo)
+            throw new FormatException("--player chooses who plays the demo: it goes with --demo.");
         if (options.ReplayPath != null && NotWithReplay.FirstOrDefault(args.Contains) is { } clash)
             throw new FormatException($"--replay plays the match as it was recorded; {clash} cannot go with it.");
         options = options with { Desktop = DesktopHostOptions.FromArguments(args) };
@@ -174,6 +184,10 @@ public sealed record AppOptions
             return count;
         throw new FormatException($"--balls takes a number from 0 to {most}, the most the game plays, not '{text}'.");
     }
+
+    private static Ostravel.Content.PlayerModel? PlayerOf(string text) =>
+        text == "demo" ? null
+            : Ostravel.Content.PlayerModel.Named(text) ?? throw new FormatException($"--player takes demo, person, novice, lagging-script or instant-script, not '{text}'.");
 
     private static string ScreenName(string text) =>
         Ostravel.Content.ScreenShowcase.Names.Contains(text)

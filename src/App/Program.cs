@@ -268,6 +268,8 @@ public static class Program
             return false;
         }
         runtime.Scenes.LoadScene(index);
+        if (options.Sight)
+            runtime.Scenes.KeepAcrossLoads(runtime.CreateObject("Sight Feed").AddComponent<SightFeed>().SceneObject);
         if (options.Screen != null)
             runtime.CreateObject("Screen Showcase").AddComponent<ScreenShowcase>().screen = options.Screen;
         if (options.Demo)
@@ -277,6 +279,8 @@ public static class Program
             runtime.Scenes.KeepAcrossLoads(pilotObject);
             var pilot = pilotObject.AddComponent<DemoPilot>();
             pilot.extraBalls = options.DemoBalls;
+            pilot.person = options.DemoPlayer;
+            pilot.personSeed = options.Seed ?? 1;
             // For a picture, the last ball waits and is held drawn back over the final frames, aiming line showing.
             if (options.DemoAimFrom is { } aimFrom)
                 pilot.aimFromFrame = aimFrom;

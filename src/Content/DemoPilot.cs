@@ -66,6 +66,26 @@ public sealed class DemoPilot : Component
     private readonly ChildComponents<BallMover> ballMovers = new();
     private readonly ChildComponents<Ostravel.Attributes.Health> blockHealths = new();
 
+    /// <summary>
+    /// Plays within a person's limits (see <see cref="PersonBrain"/>) instead of at once and exactly; null for the
+    /// built-in player. Set before the first frame.
+    /// </summary>
+    public PlayerModel? person;
+
+    /// <summary>Seeds the person's own misjudgements, apart from the game's shared generator.</summary>
+    public int personSeed = 1;
+
+    private PersonBrain? brain;
+    private readonly PlayfieldSight sight = new();
+    private readonly SightTaker sightTaker = new();
+    private Random? reading;
+    private Vector2 readingTarget = new(float.NaN, float.NaN);
+    private double readingSince;
+    private double readingFor;
+
+    /// <summary>The person playing, once the first frame has run with <see cref="person"/> set.</summary>
+    public PersonBrain? Brain => brain;
+
     /// <summary>Real seconds the game-over tab stays up before the pilot restarts, so its score can be read.</summary>
     public float gameOverPause = 3f;
 
@@ -101,6 +121,8 @@ public sealed class DemoPilot : Component
         frame++;
         if (gameLoop.IsDestroyed)
             Resolve();
+        if (person != null && PlayAsPerson())
+            return;
         if (Runtime.RewardedVideos.Current is { } video)
         {
             // The video covers everything; it is closed once it has played to its end.
@@ -166,6 +188,49 @@ public sealed class DemoPilot : Component
         Steer();
     }
 
+    // The person's turn while the field plays: what it sees goes in, its hand comes out as the pilot's finger.
+    // False while a tab or a video is over the field, which the pilot's own taps go through, read first.
+    private bool PlayAsPerson()
+    {
+        if (brain == null)
+        {
+            brain = new PersonBrain(person!, personSeed);
+            reading = new Random(personSeed ^ 0x5EED);
+        }
+        sightTaker.Take(Runtime, sight);
+        brain.Update(sight, Time.UnscaledDeltaTime);
+        if (!sight.Live)
+        {
+            Lift();
+            return false;
+        }
+        if (brain.Down)
+            Touch(brain.Hand);
+        else
+        {
+            // Let go where the hand is: an aim ends at its pull, a tap on its guide.
+            if (fingerDown)
+                finger = brain.Hand;
+            Lift();
+        }
+        return true;
+    }
+
+    // A person reads a screen before tapping it: the same target has to have been there a while.
+    private bool HasRead(Vector2 canvas)
+    {
+        if (reading == null)
+            return true;
+        var now = Time.RealTimeSinceStart;
+        if (Vector2.Distance(canvas, readingTarget) > 1f)
+        {
+            readingTarget = canvas;
+            readingSince = now;
+            readingFor = person!.LeastReading + reading.NextDouble() * (person.MostReading - person.LeastReading);
+        }
+        return now - readingSince >= readingFor;
+    }
+
     private void TapToStart()
     {
         // As a player starts: say no to the first-start tutorial prompt if it shows, tap the start guide, then
@@ -212,6 +277,8 @@ public sealed class DemoPilot : Component
     // Press on one frame, release on the next; tabs fade meanwhile.
     private void Tap(Vector2 canvas)
     {
+        if (!HasRead(canvas))
+            return;
         var screen = Runtime.UI.CanvasToScreen(canvas);
         if (frame % 8 == 2)
             Runtime.Input.Press(TouchId, screen);

@@ -35,6 +35,8 @@ public class CommandLineTests
     [InlineData("--lang", "de")]
     [InlineData("--lang")]
     [InlineData("--screen", "shop")]
+    [InlineData("--demo", "--player", "expert")]
+    [InlineData("--player", "person")]
     [InlineData("--headless", "extra")]
     [InlineData("new-wave-config", "a", "b")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)

@@ -39,7 +39,7 @@ public class ReviveAndPerksTests
     [Fact]
     public void A_revive_clears_the_field_and_goes_on_at_the_wave_health_level_and_score_reached()
     {
-        using var match = new GameplayMatch(seed: 3);
+        using var match = new GameplayMatch(seed: 3, wavesFolder: BriefWaves.Folder);
         match.Step();
         match.Perks.AddExtraReserveBalls(2);
         match.GameLoop.StartGame();

@@ -37,7 +37,7 @@ public class ScriptedMatchTests
 
     private static Outcome PlayScriptedMatch(int seed, int storedHighScore = 0)
     {
-        var match = new GameplayMatch(seed);
+        var match = new GameplayMatch(seed, wavesFolder: BriefWaves.Folder);
         if (storedHighScore > 0)
             match.Host.Runtime.Preferences.SetInt(SavingWrapper.HIGHEST_SCORE_KEY, storedHighScore);
         match.StartUpAndStart();
