@@ -1,4 +1,5 @@
 using Ostravel.Engine;
+using Ostravel.Movement;
 using Ostravel.Saving;
 
 namespace Ostravel.Core;
@@ -179,7 +180,8 @@ public sealed class GameStatus : Component, ISaveable
         currentAmountOfReserveBalls,
         currentBallDamageModifer,
         activePlatformType,
-        timeSinceStartOfGame);
+        timeSinceStartOfGame,
+        ActivePlatform.Transform.Position.X);
 
     public void RestoreState(object state)
     {
@@ -191,6 +193,9 @@ public sealed class GameStatus : Component, ISaveable
         currentAmountOfReserveBalls = record.CurrentAmountOfReserveBalls;
         activePlatformType = record.ActivePlatformType;
         SwitchPlatform();
+        // The match waits for the tap where it was left; a save that kept no place leaves the platform as the scene put it.
+        if (record.ActivePlatformX is { } platformX)
+            ActivePlatform.GetComponent<PlatformMover>()?.PlaceAt(platformX);
         timeSinceStartOfGame = record.TimeSinceStartOfGame;
     }
 
@@ -245,6 +250,7 @@ public sealed class GameStatus : Component, ISaveable
                 fields.Int(nameof(currentBallDamageModifier), record.currentBallDamageModifier);
                 fields.Enum(nameof(activePlatformType), record.activePlatformType);
                 fields.Float(nameof(timeSinceStartOfGame), record.timeSinceStartOfGame);
+                fields.OptionalFloat(nameof(activePlatformX), record.activePlatformX);
             },
             static fields => new GameStatusSaveRecord(
                 fields.Bool(nameof(hasGameBeenOverOnce)),
@@ -252,7 +258,8 @@ public sealed class GameStatus : Component, ISaveable
                 fields.Int(nameof(currentAmountOfReserveBalls)),
                 fields.Int(nameof(currentBallDamageModifier)),
                 fields.Enum<PlatformType>(nameof(activePlatformType)),
-                fields.Float(nameof(timeSinceStartOfGame))));
+                fields.Float(nameof(timeSinceStartOfGame)),
+                fields.OptionalFloat(nameof(activePlatformX))));
 
         private readonly bool hasGameBeenOverOnce;
         private readonly int startingAmountOfReserveBalls;
@@ -260,14 +267,17 @@ public sealed class GameStatus : Component, ISaveable
         private readonly int currentBallDamageModifier;
         private readonly PlatformType activePlatformType;
         private readonly float timeSinceStartOfGame;
+        private readonly float? activePlatformX;
 
+        /// <param name="activePlatformX">Where the platform in use stood; saves of earlier builds did not keep it.</param>
         public GameStatusSaveRecord(
             bool hasGameBeenOverOnce,
             int startingAmountOfReserveBalls,
             int currentAmountOfReserveBalls,
             int currentBallDamageModifier,
             PlatformType activePlatformType,
-            float timeSinceStartOfGame)
+            float timeSinceStartOfGame,
+            float? activePlatformX = null)
         {
             this.hasGameBeenOverOnce = hasGameBeenOverOnce;
             this.startingAmountOfReserveBalls = startingAmountOfReserveBalls;
@@ -275,6 +285,7 @@ public sealed class GameStatus : Component, ISaveable
             this.currentBallDamageModifier = currentBallDamageModifier;
             this.activePlatformType = activePlatformType;
             this.timeSinceStartOfGame = timeSinceStartOfGame;
+            this.activePlatformX = activePlatformX;
         }
 
         public bool HasGameBeenOverOnce => hasGameBeenOverOnce;
@@ -289,12 +300,16 @@ public sealed class GameStatus : Component, ISaveable
 
         public float TimeSinceStartOfGame => timeSinceStartOfGame;
 
+        /// <summary>The x of the platform in use, or null for a save that did not keep it.</summary>
+        public float? ActivePlatformX => activePlatformX;
+
         /// <summary>What makes this a record no match could have written, or null.</summary>
         public string? FindProblem() =>
             SaveLimits.Count(nameof(startingAmountOfReserveBalls), startingAmountOfReserveBalls)
             ?? SaveLimits.Count(nameof(currentAmountOfReserveBalls), currentAmountOfReserveBalls)
             ?? SaveLimits.Count(nameof(currentBallDamageModifier), currentBallDamageModifier, least: 1)
             ?? SaveLimits.Defined(nameof(activePlatformType), activePlatformType)
-            ?? SaveLimits.Seconds(nameof(timeSinceStartOfGame), timeSinceStartOfGame);
+            ?? SaveLimits.Seconds(nameof(timeSinceStartOfGame), timeSinceStartOfGame)
+            ?? SaveLimits.Across(nameof(activePlatformX), activePlatformX);
     }
 }

@@ -63,6 +63,7 @@ public sealed class GameLoopManager : Component, ISaveable
         InstantiateFirstBall();
         // A saved match replaces the first ball with its own (and the spawner has already cleared the field).
         savingWrapper.value.Load();
+        PlaceRestingBallsOverPlatform();
         // The match waits, frozen, until the player starts it.
         pauseSystem.value.PauseGame();
     }
@@ -137,6 +138,23 @@ public sealed class GameLoopManager : Component, ISaveable
         var radius = ballPrefab.GetPrototypeComponent<BallController>().MaxPlatformFollowRadius;
         var platformX = platformController.value.Transform.Position.X;
         return new Vector2(MathUtils.Clamp(platformX, -radius, radius), ballYSpawnPos);
+    }
+
+    // A resting ball follows the platform only by physics moves, and none is carried out while the match waits for its
+    // tap: one saved a step behind a moving platform, or by a save that kept no platform place, would stand beside the
+    // platform until then. Every resting ball goes over the platform as it now stands, the restored balls included.
+    private void PlaceRestingBallsOverPlatform()
+    {
+        var x = GetRestingBallPosition().X;
+        var balls = gameStatus.value.BallsParent.Transform;
+        for (var i = 0; i < balls.ChildCount; i++)
+        {
+            var ball = balls.GetChild(i).SceneObject;
+            if (ball.IsDestroyed || ball.GetComponent<BallMover>()!.IsBallLaunched || !ball.GetComponent<BallController>()!.followPlatformXPosWhenUnlaunched)
+                continue;
+            var position = ball.Transform.Position;
+            ball.Transform.Position = new Vector3(x, position.Y, position.Z);
+        }
     }
 
     // With none counted in play, a ball under the container was placed this frame and counts itself in only at its

@@ -34,5 +34,15 @@ public sealed class PlatformMover : Component
         myRigidbody2D.value.MovePosition(new Vector2(x, Transform.Position.Y));
     }
 
+    /// <summary>
+    /// Puts the platform at the x (clamped) at once, keeping its height: a saved match coming back waits paused,
+    /// and no physics step would carry a physics move out until the player starts it.
+    /// </summary>
+    public void PlaceAt(float x)
+    {
+        var clamped = MathUtils.Clamp(x, -maxXMovement, maxXMovement);
+        myRigidbody2D.value.Position = new Vector2(clamped, Transform.Position.Y);
+    }
+
     private Rigidbody2D GetMyRigidbody2DLazyValue() => GetComponent<Rigidbody2D>()!;
 }

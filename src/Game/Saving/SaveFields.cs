@@ -61,6 +61,15 @@ public readonly struct SaveFieldReader
         throw Wrong(name, "a float", value);
     }
 
+    /// <summary>
+    /// A field that saves of earlier builds do not have: null when the record has no such field, so the restore
+    /// carries on as it did for them. A field that is there must hold a float.
+    /// </summary>
+    public float? OptionalFloat(string name) => Has(name) ? Float(name) : null;
+
+    /// <summary>As <see cref="OptionalFloat"/>, for an integer.</summary>
+    public int? OptionalInt(string name) => Has(name) ? Int(name) : null;
+
     public string String(string name)
     {
         var value = Field(name);
@@ -121,6 +130,8 @@ public readonly struct SaveFieldReader
         return length;
     }
 
+    private bool Has(string name) => fields.TryGetProperty(name, out _);
+
     private JsonElement Field(string name)
     {
         if (!fields.TryGetProperty(name, out var value))
@@ -166,6 +177,20 @@ public readonly struct SaveFieldWriter
             writer.WriteNumber(name, value);
         else
             writer.WriteString(name, float.IsNaN(value) ? NotANumber : value > 0 ? PositiveInfinity : NegativeInfinity);
+    }
+
+    /// <summary>A field a record may lack: nothing is written for null.</summary>
+    public void OptionalFloat(string name, float? value)
+    {
+        if (value is { } number)
+            Float(name, number);
+    }
+
+    /// <summary>As <see cref="OptionalFloat"/>, for an integer.</summary>
+    public void OptionalInt(string name, int? value)
+    {
+        if (value is { } number)
+            Int(name, number);
     }
 
     public void String(string name, string value) => writer.WriteString(name, value);

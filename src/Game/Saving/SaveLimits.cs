@@ -34,6 +34,10 @@ public static class SaveLimits
     public static string? Place(string name, Vector3 position) =>
         Within(position, FarthestPlace) ? null : $"\"{name}\" is {position}, not a place on the field";
 
+    /// <summary>A place across the field; null (a save that does not keep it) is no problem.</summary>
+    public static string? Across(string name, float? x) =>
+        x is not { } value || MathF.Abs(value) <= FarthestPlace ? null : $"\"{name}\" is {value}, not a place on the field";
+
     public static string? Speed(string name, Vector3 velocity) =>
         Within(velocity, FastestSpeed) ? null : $"\"{name}\" is {velocity}, not a speed a ball has";
 
