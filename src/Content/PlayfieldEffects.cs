@@ -20,7 +20,7 @@ public static class PlayfieldEffects
     public const int ShardPool = 120;
 
     /// <summary>A block's trigger when it arrives with its row.</summary>
-    public const string ArriveTrigger = "arrive";
+    public const string ArriveTrigger = BlockHitEffects.ARRIVE_TRIGGER;
 
     /// <summary>A pickup's flag while it waits to be taken.</summary>
     public const string WaitingFlag = "waiting";

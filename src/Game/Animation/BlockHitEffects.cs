@@ -6,12 +6,16 @@ namespace Ostravel.Animation;
 
 /// <summary>
 /// A block answers every hit: it flinches and flashes (effects on its animation controller, started by
-/// <see cref="HIT_TRIGGER"/>) and bursts into pieces of its colour when it breaks. It arrives with a very quiet
-/// sound (a row's blocks arrive together; the sound's voice limit makes them one).
+/// <see cref="HIT_TRIGGER"/>) and bursts into pieces of its colour when it breaks. It arrives with its row (the
+/// effects of <see cref="ARRIVE_TRIGGER"/>, set as it is built) and a very quiet sound (a row's blocks arrive
+/// together; the sound's voice limit makes them one).
 /// </summary>
 public sealed class BlockHitEffects : Component
 {
     public const string HIT_TRIGGER = "hit";
+
+    /// <summary>Set on every block as it is built: it drops in with its row and settles.</summary>
+    public const string ARRIVE_TRIGGER = "arrive";
 
     public AudioClip? arrivalSFX;
 
@@ -21,6 +25,7 @@ public sealed class BlockHitEffects : Component
     private LazyValue<ShardBursts?> bursts = null!;
     private Action onHit = null!;
     private Action onBreak = null!;
+    private bool isInPlace;
 
     protected override void OnCreate()
     {
@@ -33,12 +38,27 @@ public sealed class BlockHitEffects : Component
         onBreak ??= () => bursts.value?.Burst(new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y), sprite.Color);
     }
 
-    protected override void OnReuse() => bursts.Reset();
+    protected override void OnReuse()
+    {
+        bursts.Reset();
+        isInPlace = false;
+    }
 
     protected override void OnFirstFrame()
     {
-        if (arrivalSFX != null)
+        if (arrivalSFX != null && !isInPlace)
             FindFirst<Ostravel.Core.AudioManager>()?.PlayGamePlaySFX(arrivalSFX);
+    }
+
+    /// <summary>
+    /// The block is on the field already (a saved match coming back), not arriving: it is drawn where it is from its
+    /// first frame, and not heard. A row that dropped in again would hang above its place while the restored match
+    /// waits, paused, for its tap, and then every row would fall into place at once.
+    /// </summary>
+    public void ArriveInPlace()
+    {
+        isInPlace = true;
+        animator.ResetTrigger(ARRIVE_TRIGGER);
     }
 
     protected override void OnEnable()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ostravel.Animation;
 using Ostravel.Attributes;
 using Ostravel.Core;
 using Ostravel.Engine;
@@ -162,6 +163,8 @@ public sealed class WaveManager : Component, ISaveable
             block.Transform.Position = blockSaveInfo.Position;
             // The saved health becomes the block's full health: its colour scale starts again from there.
             block.GetComponent<Health>()!.SetupHealth(blockSaveInfo.HealthPoints);
+            // Its row came long ago: it does not drop in again.
+            block.GetComponent<BlockHitEffects>()?.ArriveInPlace();
         }
 
         var powerUpsParent = gameStatus.value.PowerUpsParent.Transform;
