@@ -92,7 +92,11 @@ public sealed class BlockController : Component
         AddToScore();
     }
 
-    private void ChangeColorBasedOnHealth()
+    /// <summary>
+    /// Colours the block by its health: by every hit, and once by the wave spawner for a block brought back from a save
+    /// below its full health, whose colour would otherwise be the template's.
+    /// </summary>
+    public void ChangeColorBasedOnHealth()
     {
         var t = myHealth.CurrentToStartHealthRatio;
         mySpriteColorChanger.ChangeSpriteColor(mySpriteColorChanger.GetColorFromGradientAtTime(deathColor, intactColor, t));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostravel.Animation;
 using Ostravel.Attributes;
+using Ostravel.Control;
 using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.Movement;
@@ -114,7 +115,8 @@ public sealed class WaveManager : Component, ISaveable
         for (var i = 0; i < blockSaveInfos.Length; i++)
         {
             var block = blocks.GetChild(i);
-            blockSaveInfos[i] = new BlockSaveInfo(block.Position, block.SceneObject.GetComponent<Health>()!.CurrentHealthAmount);
+            var health = block.SceneObject.GetComponent<Health>()!;
+            blockSaveInfos[i] = new BlockSaveInfo(block.Position, health.CurrentHealthAmount, health.startingHealthAmount);
         }
 
         var powerUps = gameStatus.value.PowerUpsParent.Transform;
@@ -161,8 +163,15 @@ public sealed class WaveManager : Component, ISaveable
         {
             var block = Instantiate(blockPrefab, blockSaveInfo.Position, blocksParent);
             block.Transform.Position = blockSaveInfo.Position;
-            // The saved health becomes the block's full health: its colour scale starts again from there.
-            block.GetComponent<Health>()!.SetupHealth(blockSaveInfo.HealthPoints);
+            var health = block.GetComponent<Health>()!;
+            health.SetupHealth(blockSaveInfo.HealthPoints);
+            // The full health it had, so it shows the colour it was saved in and darkens on from there; a save that
+            // did not keep it makes the saved health full health, the colour scale starting again from there.
+            if (blockSaveInfo.StartingHealthPoints is { } startingHealthPoints)
+                health.startingHealthAmount = Math.Max(startingHealthPoints, blockSaveInfo.HealthPoints);
+            // Whole, it keeps the template's colour, as a new block does.
+            if (health.CurrentToStartHealthRatio < 1f)
+                block.GetComponent<BlockController>()?.ChangeColorBasedOnHealth();
             // Its row came long ago: it does not drop in again.
             block.GetComponent<BlockHitEffects>()?.ArriveInPlace();
         }
@@ -379,7 +388,7 @@ public sealed class WaveManager : Component, ISaveable
         }
     }
 
-    /// <summary>One block in play: where it is and the health it has left.</summary>
+    /// <summary>One block in play: where it is, the health it has left and the health it had when whole.</summary>
     [Serializable]
     public sealed class BlockSaveInfo
     {
@@ -389,25 +398,40 @@ public sealed class WaveManager : Component, ISaveable
             {
                 fields.Vector(nameof(position), record.position);
                 fields.Int(nameof(healthPoints), record.healthPoints);
+                fields.OptionalInt(nameof(startingHealthPoints), record.startingHealthPoints);
             },
-            static fields => new BlockSaveInfo(fields.Vector(nameof(position)), fields.Int(nameof(healthPoints))));
+            static fields => new BlockSaveInfo(
+                fields.Vector(nameof(position)),
+                fields.Int(nameof(healthPoints)),
+                fields.OptionalInt(nameof(startingHealthPoints))));
 
         private readonly SerializableVector3 position;
         private readonly int healthPoints;
+        private readonly int? startingHealthPoints;
 
-        public BlockSaveInfo(Vector3 position, int healthPoints)
+        /// <param name="startingHealthPoints">The block's full health; saves of earlier builds did not keep it.</param>
+        public BlockSaveInfo(Vector3 position, int healthPoints, int? startingHealthPoints = null)
         {
             this.position = new SerializableVector3(position);
             this.healthPoints = healthPoints;
+            this.startingHealthPoints = startingHealthPoints;
         }
 
         public Vector3 Position => position.ToVector();
 
         public int HealthPoints => healthPoints;
 
-        /// <summary>A block lives while its health is above 0.</summary>
+        /// <summary>The full health the block's colour is measured against, or null for a save that did not keep it.</summary>
+        public int? StartingHealthPoints => startingHealthPoints;
+
+        /// <summary>
+        /// A block lives while its health is above 0, and started with some. Full health below the health left is no
+        /// block the game makes; the restore takes the health left as full then, as for a save that did not keep it.
+        /// </summary>
         public string? FindProblem() =>
-            SaveLimits.Place(nameof(position), Position) ?? SaveLimits.Count(nameof(healthPoints), healthPoints, least: 1);
+            SaveLimits.Place(nameof(position), Position)
+            ?? SaveLimits.Count(nameof(healthPoints), healthPoints, least: 1)
+            ?? (startingHealthPoints is { } full ? SaveLimits.Count(nameof(startingHealthPoints), full, least: 1) : null);
     }
 
     /// <summary>One pickup in play: where it is and which kind it is.</summary>

@@ -220,7 +220,7 @@ public class WaveManagerTests
     }
 
     [Fact]
-    public void Captured_blocks_and_pickups_come_back_through_the_save_file_with_their_health_as_full_health()
+    public void Captured_blocks_and_pickups_come_back_through_the_save_file_with_their_health_and_its_colour()
     {
         var waves = new[] { Rows(blocks: 0, duration: 10f), Rows(blocks: 0, duration: 10f) };
         var field = Started(1, waves);
@@ -246,8 +246,11 @@ public class WaveManagerTests
         var blocks = Blocks(fresh);
         Assert.Equal([new Vector3(-1f, 2f, 0f), new Vector3(2f, 0.5f, 0f)], blocks.ConvertAll(b => b.Transform.Position));
         Assert.Equal([5, 2], blocks.ConvertAll(b => b.GetComponent<Health>()!.CurrentHealthAmount));
-        Assert.All(blocks, b => Assert.Equal(1f, b.GetComponent<Health>()!.CurrentToStartHealthRatio));
-        Assert.All(blocks, b => Assert.Equal(TestPlayfield.IntactColor, b.GetComponent<SpriteRenderer>()!.Color));
+        // The hit block keeps its full health of 7, so it shows the colour of 5 of 7; the whole one the template's.
+        Assert.Equal([5f / 7f, 1f], blocks.ConvertAll(b => b.GetComponent<Health>()!.CurrentToStartHealthRatio));
+        Assert.Equal(
+            [Color.Lerp(TestPlayfield.DeathColor.WithAlpha(1f), TestPlayfield.IntactColor.WithAlpha(1f), 5f / 7f), TestPlayfield.IntactColor],
+            blocks.ConvertAll(b => b.GetComponent<SpriteRenderer>()!.Color));
         var pickup = Assert.Single(PowerUps(fresh));
         Assert.Equal(TestPlayfield.ExtraBallID, pickup.GetComponent<PowerUp>()!.GetPowerUpID());
         Assert.Equal(new Vector3(0.2f, 1.1f, 0f), pickup.Transform.Position);

@@ -75,7 +75,7 @@ public class SaveAndRestoreTests
         Assert.Equal(saved.Waves, restored.Waves);
         Assert.Equal(saved.Score, restored.Score);
         Assert.True(restored.PerksUsed);
-        // Saved health is full health: restored blocks show the intact colour.
+        // None of the saved blocks had been hit: they come back whole, in the template's colour.
         Assert.All(second.Blocks, b => Assert.Equal(1f, b.CurrentToStartHealthRatio));
         Assert.All(second.Blocks, b => Assert.Equal(GameplayTemplates.BlockIntactColor, b.GetComponent<SpriteRenderer>()!.Color));
         Assert.True(second.GameStatus.longPlatform.ActiveSelf);

@@ -163,15 +163,24 @@ public static class SaveFuzzStartUp
             Assert.Same(saved.ActivePlatformType == PlatformType.Long ? status.longPlatform : status.defaultPlatform, status.ActivePlatform);
             // By value: the paused first frame adds its 0 s to the clock, which turns a saved -0 into 0.
             Assert.Equal(saved.TimeSinceStartOfGame, status.TimeSinceStartOfGame);
+            if (saved.ActivePlatformX is { } platformX)
+            {
+                var reach = match.ActivePlatformMover.maxXMovement;
+                Assert.Equal(Math.Clamp(platformX, -reach, reach), match.ActivePlatformMover.Transform.Position.X);
+            }
         }
 
         var balls = match.Balls;
         if (Entry(file, GameplayScene.GameLoopEntityID, typeof(GameLoopManager)) is GameLoopManager.BallSaveRecord[] savedBalls)
         {
             Assert.Equal(savedBalls.Length, balls.Count);
+            // A resting ball waits over the platform, wherever the file put it.
+            var follow = balls.Count > 0 ? balls[0].GetComponent<Ostravel.Control.BallController>()!.MaxPlatformFollowRadius : 0f;
+            var restingX = Math.Clamp(match.ActivePlatformMover.Transform.Position.X, -follow, follow);
             for (var i = 0; i < balls.Count; i++)
             {
-                Assert.Equal(savedBalls[i].Position, balls[i].Transform.Position);
+                var expected = savedBalls[i].IsBallLaunched ? savedBalls[i].Position : savedBalls[i].Position with { X = restingX };
+                Assert.Equal(expected, balls[i].Transform.Position);
                 Assert.Equal(savedBalls[i].IsBallLaunched, balls[i].IsBallLaunched);
                 if (savedBalls[i].IsBallLaunched)
                     Assert.Equal(new Vector2(savedBalls[i].Velocity.X, savedBalls[i].Velocity.Y), balls[i].CurrentVelocity);
@@ -191,6 +200,8 @@ public static class SaveFuzzStartUp
             {
                 Assert.Equal(savedWaves.BlockSaveInfos[i].Position, blocks[i].Transform.Position);
                 Assert.Equal(savedWaves.BlockSaveInfos[i].HealthPoints, blocks[i].CurrentHealthAmount);
+                var full = Math.Max(savedWaves.BlockSaveInfos[i].StartingHealthPoints ?? 0, savedWaves.BlockSaveInfos[i].HealthPoints);
+                Assert.Equal((float)savedWaves.BlockSaveInfos[i].HealthPoints / full, blocks[i].CurrentToStartHealthRatio);
             }
             // A pickup whose kind the game no longer has is left out, with a line saying so.
             var known = savedWaves.PowerUpSaveInfos.Where(p => PowerUp.GetPowerUpFromID(match.Host.Runtime.Resources, p.PowerUpID) != null).ToList();

@@ -83,6 +83,7 @@ public class SaveFuzzTests(ITestOutputHelper output)
         { "a block far above the field", Waves, "blockSaveInfos.0.position.y=1e32", "position" },
         { "a block at infinity", Waves, "blockSaveInfos.0.position.x=-Infinity", "position" },
         { "a block with no health left", Waves, "blockSaveInfos.0.healthPoints=0", "healthPoints" },
+        { "a block that started with no health", Waves, "blockSaveInfos.0.startingHealthPoints=0", "startingHealthPoints" },
         { "a pickup nowhere", Waves, "powerUpSaveInfos.0.position.x=NaN", "position" },
         { "new rows with no health", Waves, "savedStartingHealthPoints=-4", "savedStartingHealthPoints" },
         { "a wave clock running backwards", Waves, "savedTimeSinceStartOfWave=-5", "savedTimeSinceStartOfWave" },
@@ -91,6 +92,8 @@ public class SaveFuzzTests(ITestOutputHelper output)
         { "a match of a billion reserve balls", Status, "startingAmountOfReserveBalls=1000000001", "startingAmountOfReserveBalls" },
         { "balls that deal no damage", Status, "currentBallDamageModifier=0", "currentBallDamageModifier" },
         { "a platform the game lacks", Status, "activePlatformType=7", "activePlatformType" },
+        { "a platform far off the field", Status, "activePlatformX=-1e30", "activePlatformX" },
+        { "a platform nowhere", Status, "activePlatformX=NaN", "activePlatformX" },
         { "a match clock of NaN", Status, "timeSinceStartOfGame=NaN", "timeSinceStartOfGame" },
     };
 
