@@ -203,6 +203,37 @@ public class RestoredFieldTests
     }
 
     [Fact]
+    public void A_save_holding_fields_of_a_later_build_restores_what_this_build_knows_of_it()
+    {
+        // Earlier builds read the fields they know by name and pass over the rest: that is how the platform's place
+        // and a block's full health were added, and how the next field will be.
+        using var data = new TemporaryDirectory();
+        string path;
+        Vector3 platform;
+        using (var first = Playing(data.Path))
+        {
+            first.ActivePlatformMover.MoveToPosition(new Vector2(0.7f, 0f));
+            first.Step(3);
+            first.Host.SendToBackground();
+            path = first.SaveFilePath;
+            platform = first.ActivePlatformMover.Transform.Position;
+        }
+        var file = JsonNode.Parse(File.ReadAllText(path))!;
+        var entities = file["state"]!["map"]!;
+        entities[GameplayScene.GameStatusEntityID]!["map"]!["Ostravel.Core.GameStatus"]!["fields"]!["platformTilt"] = 12.5f;
+        foreach (var block in entities[GameplayScene.WavesEntityID]!["map"]!["Ostravel.GameManagement.WaveManager"]!["fields"]!["blockSaveInfos"]!.AsArray())
+            block!["crackPattern"] = 3;
+        File.WriteAllText(path, file.ToJsonString());
+
+        using var second = new GameplayMatch(seed: 8, dataDirectory: data.Path);
+        second.Step();
+
+        Assert.False(File.Exists(path + ".corrupt"));
+        Assert.True(second.Blocks.Count >= 3);
+        Assert.Equal(platform, second.ActivePlatformMover.Transform.Position);
+    }
+
+    [Fact]
     public void A_restored_match_goes_on_as_the_saved_one_would_have_its_rows_sinking_from_their_places_at_their_pace()
     {
         using var data = new TemporaryDirectory();
