@@ -25,6 +25,12 @@ public sealed class PlayfieldSight
     /// <summary>The match has not started yet, and the start guide waits for its tap.</summary>
     public bool StartGuide;
 
+    /// <summary>The match has ended: the revive offer or the game-over tab is up.</summary>
+    public bool Over;
+
+    /// <summary>Game seconds the match has run (not on the screen: for whoever checks a run, not for playing).</summary>
+    public float Clock;
+
     public float PlatformX;
 
     public readonly List<BallSeen> Balls = new();
@@ -48,6 +54,8 @@ public sealed class PlayfieldSight
         Time = 0;
         Live = false;
         StartGuide = false;
+        Over = false;
+        Clock = 0f;
         PlatformX = 0f;
         Balls.Clear();
         Blocks.Clear();
@@ -59,6 +67,8 @@ public sealed class PlayfieldSight
         other.Time = Time;
         other.Live = Live;
         other.StartGuide = StartGuide;
+        other.Over = Over;
+        other.Clock = Clock;
         other.PlatformX = PlatformX;
         other.Balls.Clear();
         other.Balls.AddRange(Balls);
@@ -70,13 +80,13 @@ public sealed class PlayfieldSight
     }
 
     /// <summary>
-    /// One line: <c>t=…; live=0|1; start=0|1; platform=x; balls=x,y,vx,vy,r …; blocks=x,y,h …; launch=x,y; reserve=x,y; unstuck=x,y</c>
+    /// One line: <c>t=…; live=0|1; start=0|1; over=0|1; clock=…; platform=x; balls=x,y,vx,vy,r …; blocks=x,y,h …; launch=x,y; reserve=x,y; unstuck=x,y</c>
     /// (a guide that takes no tap is left out).
     /// </summary>
     public void WriteTo(StringBuilder line)
     {
         var c = CultureInfo.InvariantCulture;
-        line.Append(c, $"t={Time:0.###}; live={(Live ? 1 : 0)}; start={(StartGuide ? 1 : 0)}; platform={PlatformX:0.###}; balls=");
+        line.Append(c, $"t={Time:0.###}; live={(Live ? 1 : 0)}; start={(StartGuide ? 1 : 0)}; over={(Over ? 1 : 0)}; clock={Clock:0.##}; platform={PlatformX:0.###}; balls=");
         foreach (var ball in Balls)
             line.Append(c, $"{ball.Position.X:0.###},{ball.Position.Y:0.###},{ball.Velocity.X:0.###},{ball.Velocity.Y:0.###},{(ball.Resting ? 1 : 0)} ");
         line.Append("; blocks=");
@@ -110,6 +120,8 @@ public sealed class PlayfieldSight
                     case "t": Time = double.Parse(value, CultureInfo.InvariantCulture); break;
                     case "live": Live = value == "1"; break;
                     case "start": StartGuide = value == "1"; break;
+                    case "over": Over = value == "1"; break;
+                    case "clock": Clock = Number(value); break;
                     case "platform": PlatformX = Number(value); break;
                     case "balls":
                         foreach (var ball in Items(value, 5))

@@ -31,6 +31,8 @@ internal sealed class SightTaker
             return;
         var started = gameStatus.IsGameStarted;
         sight.StartGuide = !started;
+        sight.Over = gameStatus.IsGameOver;
+        sight.Clock = gameStatus.TimeSinceStartOfGame;
         sight.Live = started && !gameStatus.IsGameOver && !pauseSystem.IsGamePaused && runtime.RewardedVideos.Current == null;
         sight.PlatformX = gameStatus.ActivePlatform.Transform.Position.X;
         TakeBalls(gameStatus.BallsParent.Transform, sight);
