@@ -6,7 +6,9 @@ namespace Ostravel.App.Tests;
 
 /// <summary>
 /// The game's own program started as a child process on the dotnet host running the tests, its output read
-/// line by line; for what only a separate process shows: signals, a second instance, the exit code.
+/// line by line; for what only a separate process shows: signals, a second instance, the exit code. It starts
+/// with every signal at its default, as from a player's terminal: a test run started in the background by a
+/// script has SIGINT ignored, the child would inherit that, and the game rightly leaves an ignored Ctrl+C ignored.
 /// </summary>
 public sealed partial class AppProcess : IDisposable
 {
@@ -15,7 +17,8 @@ public sealed partial class AppProcess : IDisposable
 
     public AppProcess(IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        // GNU env resets the dispositions and then runs the host in its own place: the pid stays the game's.
+        var start = new ProcessStartInfo("/usr/bin/env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -23,6 +26,8 @@ public sealed partial class AppProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? "",
         };
+        start.ArgumentList.Add("--default-signal");
+        start.ArgumentList.Add(DotnetHost());
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ostravel-bricks.dll"));
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
