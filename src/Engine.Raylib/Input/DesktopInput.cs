@@ -31,10 +31,11 @@ internal sealed class DesktopInput
         // Keys always reach the game: its key map decides what they do, over a video too (Escape closes it).
         PollKeys(runtime.Keys);
         var mouse = Rl.GetMousePosition();
-        var released = edges.IsFed ? false : (bool)Rl.IsMouseButtonReleased(MouseButton.Left);
-        // A rewarded video on screen takes the pointer; the game hears no touch until it closes.
-        if (overlay != null && overlay.HandleInput(edges.IsFed ? edges.MouseDown : Rl.IsMouseButtonDown(MouseButton.Left),
-                released || ReleasedByEdges(), mouse))
+        // A rewarded video on screen takes the pointer; the game hears no touch until it closes. The kept edges
+        // reach it as they reach the game, so its close takes a click of any length.
+        if (overlay != null && (edges.IsFed
+                ? overlay.HandleInput(edges)
+                : overlay.HandleInput(Rl.IsMouseButtonDown(MouseButton.Left), Rl.IsMouseButtonReleased(MouseButton.Left), mouse)))
         {
             pointer.CancelAll(runtime.Input);
             return;
@@ -53,9 +54,6 @@ internal sealed class DesktopInput
         }
         pointer.Update(runtime.Input, mouseDown, mouse, touches.AsSpan(0, count));
     }
-
-    // The overlay only asks whether the button came up since the last frame.
-    private bool ReleasedByEdges() => edges.IsFed && edges.HasMouseRelease;
 
     private void PollKeys(KeyInput keys)
     {

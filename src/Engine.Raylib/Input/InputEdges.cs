@@ -100,20 +100,6 @@ public sealed class InputEdges
         keyCount = 0;
     }
 
-    /// <summary>True when the button came up since the last frame.</summary>
-    public bool HasMouseRelease
-    {
-        get
-        {
-            for (var i = 0; i < mouseCount; i++)
-            {
-                if (!mouse[i].Down)
-                    return true;
-            }
-            return false;
-        }
-    }
-
     /// <summary>Reports the button's edges since the last frame to the pointer, in order.</summary>
     public void DeliverMouse(PointerTracker pointer, TouchInput input)
     {
@@ -124,6 +110,23 @@ public sealed class InputEdges
                 pointer.PressMouse(input, mouse[i].Position);
             else
                 pointer.ReleaseMouse(input, mouse[i].Position);
+        }
+        mouseCount = 0;
+    }
+
+    /// <summary>
+    /// Reports the button's edges since the last frame, in order, to the rewarded video over the game instead of
+    /// the pointer, and forgets them: what was clicked over the video never reaches the game after it closes.
+    /// </summary>
+    public void DeliverMouse(RewardedVideoOverlay overlay)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        for (var i = 0; i < mouseCount; i++)
+        {
+            if (mouse[i].Down)
+                overlay.Press(mouse[i].Position);
+            else
+                overlay.Release(mouse[i].Position);
         }
         mouseCount = 0;
     }

@@ -35,28 +35,60 @@ public sealed class RewardedVideoOverlay : IScreenLayer
     }
 
     /// <summary>
-    /// Feeds the pointer to the overlay instead of the game: press and release on the close control closes the
-    /// video. Returns false when no video shows (the game takes the pointer as usual).
+    /// Feeds the window's kept button edges to the overlay instead of the game, each press and release in order
+    /// where it happened, so a click shorter than a frame closes the video as a long press does; the game hears
+    /// none of them. Returns false, taking nothing, when no video shows.
+    /// </summary>
+    public bool HandleInput(InputEdges edges)
+    {
+        ArgumentNullException.ThrowIfNull(edges);
+        if (!TakesPointer())
+            return false;
+        edges.DeliverMouse(this);
+        return true;
+    }
+
+    /// <summary>
+    /// Feeds the button's state, read once a frame where the window's events cannot be heard, to the overlay
+    /// instead of the game: press and release on the close control closes the video. Returns false when no video
+    /// shows (the game takes the pointer as usual).
     /// </summary>
     public bool HandleInput(bool mouseDown, bool mouseReleased, Vector2 mouse)
     {
-        var videos = runtime.RewardedVideos;
-        if (videos.Current == null)
-        {
-            pressedOnClose = false;
+        if (!TakesPointer())
             return false;
-        }
-        var (centre, radius) = CloseControl(ScreenRect.FromViewport(runtime.Screen.Viewport));
-        var onClose = Vector2.Distance(mouse, centre) <= radius * 1.3f;
-        if (mouseDown && !pressedOnClose && onClose)
+        if (mouseDown && !pressedOnClose && OnClose(mouse))
             pressedOnClose = true;
         if (mouseReleased)
-        {
-            if (pressedOnClose && onClose)
-                videos.Close();
-            pressedOnClose = false;
-        }
+            Release(mouse);
         return true;
+    }
+
+    /// <summary>The button went down at <paramref name="position"/> (window pixels) while the video shows.</summary>
+    public void Press(Vector2 position) => pressedOnClose = IsShowing && OnClose(position);
+
+    /// <summary>The button came up at <paramref name="position"/>: a press that began on the close control and ends on it closes the video.</summary>
+    public void Release(Vector2 position)
+    {
+        if (pressedOnClose && OnClose(position))
+            runtime.RewardedVideos.Close();
+        pressedOnClose = false;
+    }
+
+    // A press begun with no video on screen was the game's, not the close control's.
+    private bool TakesPointer()
+    {
+        if (IsShowing)
+            return true;
+        pressedOnClose = false;
+        return false;
+    }
+
+    // The control takes a finger a little wider than it is drawn.
+    private bool OnClose(Vector2 position)
+    {
+        var (centre, radius) = CloseControl(ScreenRect.FromViewport(runtime.Screen.Viewport));
+        return Vector2.Distance(position, centre) <= radius * 1.3f;
     }
 
     /// <summary>Where the video's parts go in the view: the picture, the progress track, the caption, the seconds left and the close control.</summary>

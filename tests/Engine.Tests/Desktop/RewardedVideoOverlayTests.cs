@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Ostravel.Engine.Raylib;
 
@@ -42,6 +43,50 @@ public class RewardedVideoOverlayTests
         Assert.False(overlay.IsShowing);
         Assert.Equal(["opened", "closed"], events);
         Assert.False(overlay.HandleInput(true, false, CloseCentre(host)));
+    }
+
+    /// <summary>
+    /// The window's button edges over a video, frame by frame ("|" ends a frame), each a press or a release on the
+    /// close control or off it, handed out as the desktop input hands them (to the video while it shows, else to
+    /// the game): every click counts however short, and none made over the video reaches the game.
+    /// </summary>
+    [Theory]
+    [InlineData("a click shorter than a frame", "press close, release close", true)]
+    [InlineData("two quick clicks on the control in one frame", "press close, release close, press close, release close", true)]
+    [InlineData("a press held for several frames", "press close | | | release close", true)]
+    [InlineData("quick clicks elsewhere, then one on the control, all in one frame", "press off, release off, press off, release off, press close, release close", true)]
+    [InlineData("a quick click elsewhere", "press off, release off", false)]
+    [InlineData("pressed on the control and let go off it in one frame", "press close, release off", false)]
+    [InlineData("pressed off the control and let go on it", "press off | release close", false)]
+    public void Every_click_on_the_close_control_closes_the_video_however_short_and_the_game_hears_none(string story, string frames, bool closes)
+    {
+        var (host, overlay, events) = ShowingVideo();
+        var edges = new InputEdges { IsFed = true };
+        var pointer = new PointerTracker();
+        var touches = 0;
+        var at = Stopwatch.Frequency * 100;
+        void Frame()
+        {
+            if (!overlay.HandleInput(edges))
+                edges.DeliverMouse(pointer, host.Runtime.Input);
+            host.Step();
+            touches += host.Runtime.Input.RawTouches.Length;
+        }
+        foreach (var frame in frames.Split('|'))
+        {
+            foreach (var edge in frame.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var (what, where) = (edge.Split(' ')[0], edge.Split(' ')[1]);
+                edges.MouseButton(what == "press", where == "close" ? CloseCentre(host) : new Vector2(100f, 500f), at++);
+            }
+            Frame();
+        }
+        // The game takes the pointer back once the video has gone.
+        Frame();
+
+        Assert.True(closes == !overlay.IsShowing, story);
+        Assert.Equal(closes ? ["opened", "closed"] : ["opened"], events);
+        Assert.True(touches == 0, $"{story}: the game heard a click made over the video");
     }
 
     [Theory]
