@@ -357,15 +357,19 @@ public class UiSliderTests
     }
 
     [Theory]
-    [InlineData(140f, 0f)]
-    [InlineData(340f, 2.5f)]
-    [InlineData(540f, 5f)]
-    [InlineData(940f, 10f)]
-    public void A_tap_sets_the_value_at_the_tapped_spot(float x, float expected)
+    [InlineData(140f, false, 0f)]
+    [InlineData(340f, false, 2.5f)]
+    [InlineData(540f, false, 5f)]
+    [InlineData(940f, false, 10f)]
+    [InlineData(140f, true, 10f)] // right to left, the far end is on the left
+    [InlineData(340f, true, 7.5f)]
+    [InlineData(940f, true, 0f)]
+    public void A_tap_sets_the_value_at_the_tapped_spot(float x, bool rightToLeft, float expected)
     {
         using var host = new HeadlessHost();
         var heard = new List<float>();
         var slider = Track(host, heard);
+        slider.RightToLeft = rightToLeft;
         slider.SetValueWithoutNotify(1f);
 
         host.TapCanvas(new Vector2(x, 960f));
@@ -375,14 +379,18 @@ public class UiSliderTests
     }
 
     [Theory]
-    [InlineData(1060f, 10f)] // dragged past the right end, off the track
-    [InlineData(0f, 0f)] // past the left end
-    [InlineData(740f, 7.5f)]
-    public void A_drag_follows_the_touch_and_clamps_at_the_ends(float toX, float expected)
+    [InlineData(1060f, false, 10f)] // dragged past the right end, off the track
+    [InlineData(0f, false, 0f)] // past the left end
+    [InlineData(740f, false, 7.5f)]
+    [InlineData(1060f, true, 0f)] // right to left: past the right end is the start
+    [InlineData(0f, true, 10f)]
+    [InlineData(340f, true, 7.5f)]
+    public void A_drag_follows_the_touch_and_clamps_at_the_ends(float toX, bool rightToLeft, float expected)
     {
         using var host = new HeadlessHost();
         var heard = new List<float>();
         var slider = Track(host, heard);
+        slider.RightToLeft = rightToLeft;
 
         host.DragCanvas(new Vector2(540f, 960f), new Vector2(toX, 1100f), steps: 5);
 
@@ -419,6 +427,28 @@ public class UiSliderTests
         slider.MaxValue = 2f;
         Assert.Equal(2f, slider.Value);
         Assert.Equal([10f, 0f, 2f], heard);
+    }
+
+    [Fact]
+    public void Right_to_left_the_fill_grows_from_the_right_edge_and_the_handle_rides_its_left_end_until_turned_back()
+    {
+        using var host = new HeadlessHost();
+        var slider = Track(host, new List<float>());
+        var fill = slider.SceneObject.CreateChild("Fill").AddComponent<UIRect>();
+        var handle = slider.SceneObject.CreateChild("Handle").AddComponent<UIRect>();
+        handle.CenterAt(new Vector2(0f, 40f), new Vector2(40f, 80f));
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.SetValueWithoutNotify(2.5f);
+
+        slider.RightToLeft = true;
+        Assert.Equal(new CanvasRect(740f, 920f, 200f, 80f), fill.Rect);
+        Assert.Equal(new Vector2(740f, 960f), handle.Rect.Center);
+
+        // Turned back (the language switched), it fills from the left again.
+        slider.RightToLeft = false;
+        Assert.Equal(new CanvasRect(140f, 920f, 200f, 80f), fill.Rect);
+        Assert.Equal(new Vector2(340f, 960f), handle.Rect.Center);
     }
 
     [Fact]

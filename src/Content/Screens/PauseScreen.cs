@@ -42,11 +42,14 @@ public static class PauseScreen
         fillImage.CornerRadius = ScreenStyle.TrackHeight / 2f;
         fillImage.RaycastTarget = false;
         slider.FillRect = fillRect;
-        // The thumb rides the fill's end.
-        var thumb = fill.CreateChild("Thumb");
+        // The thumb rides the fill's end, over the track.
+        var thumb = track.CreateChild("Thumb");
         var thumbRect = thumb.AddComponent<UIRect>();
         thumbRect.AnchorTo(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(ScreenStyle.ThumbSize, ScreenStyle.ThumbSize));
         thumbRect.Pivot = new Vector2(0.5f, 0.5f);
+        slider.HandleRect = thumbRect;
+        // The volume grows the way the row reads: from the right in Persian.
+        lang.OnSwitch(texts => slider.RightToLeft = texts.RightToLeft);
         var thumbImage = thumb.AddComponent<Image>();
         thumbImage.Shape = SpriteShape.Circle;
         thumbImage.Color = ScreenStyle.Ink;

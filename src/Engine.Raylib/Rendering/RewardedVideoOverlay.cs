@@ -4,10 +4,10 @@ namespace Ostravel.Engine.Raylib;
 
 /// <summary>
 /// The simulated rewarded video on the desktop: a full-screen veil over everything, the game's clip in a box (a
-/// ball sweeping across when there is none), a progress bar, the seconds left, and a close control in the top
-/// right corner. While a video shows, the pointer belongs to the overlay, not the game: a tap on the close
-/// control closes the video — early, without the reward, or after its end, with it. (Escape is the game's: its
-/// key map closes the video the same way.)
+/// ball sweeping across when there is none), a progress bar filling the way the video's caption reads, the seconds
+/// left, and a close control in the top right corner. While a video shows, the pointer belongs to the overlay, not
+/// the game: a tap on the close control closes the video — early, without the reward, or after its end, with it.
+/// (Escape is the game's: its key map closes the video the same way.)
 /// </summary>
 public sealed class RewardedVideoOverlay : IScreenLayer
 {
@@ -133,7 +133,9 @@ public sealed class RewardedVideoOverlay : IScreenLayer
 
         var track = layout.Track;
         context.FillRoundedRect(track, track.Height / 2f, Track);
-        context.FillRoundedRect(track with { Width = track.Width * video.Progress }, track.Height / 2f, Bar);
+        // The bar grows the way the video's caption reads: from the right in a right-to-left language.
+        var watched = track.Width * video.Progress;
+        context.FillRoundedRect(track with { X = video.CaptionRightToLeft ? track.Right - watched : track.X, Width = watched }, track.Height / 2f, Bar);
 
         // The video's own caption: it comes and goes with the video.
         if (video.Caption.Length > 0)

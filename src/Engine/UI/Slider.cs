@@ -4,7 +4,8 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// A horizontal slider: <see cref="Value"/> runs from <see cref="MinValue"/> at the left edge of its rectangle
-/// to <see cref="MaxValue"/> at the right. A tap sets it to the tapped spot; a drag makes it follow the touch,
+/// to <see cref="MaxValue"/> at the right, or from the right edge to the left one when it reads
+/// <see cref="RightToLeft"/>. A tap sets it to the tapped spot; a drag makes it follow the touch,
 /// clamped at the ends, also once the touch has left the rectangle. Every change of the value, except through
 /// <see cref="SetValueWithoutNotify"/>, runs <see cref="OnValueChanged"/> with the new value.
 /// </summary>
@@ -15,6 +16,7 @@ public sealed class Slider : Component, ITapHandler, IDragBeginHandler, IDragHan
     private float value;
     private UIRect? fillRect;
     private UIRect? handleRect;
+    private bool rightToLeft;
 
     /// <summary>Run with the new value whenever the value changes; the scene fills the list.</summary>
     public List<Action<float>> OnValueChanged { get; } = new();
@@ -25,7 +27,21 @@ public sealed class Slider : Component, ITapHandler, IDragBeginHandler, IDragHan
     /// <summary>True while the slider and every panel group above it is interactable.</summary>
     public bool IsInteractable => Interactable && PanelGroup.InteractableAt(SceneObject);
 
-    /// <summary>The value at the left end. Changing the range clamps the value into it.</summary>
+    /// <summary>
+    /// True when the slider runs from its right edge (the minimum) to its left (the maximum), as a row in a
+    /// right-to-left language reads: the fill grows leftwards from the right edge, and a finger further left means more.
+    /// </summary>
+    public bool RightToLeft
+    {
+        get => rightToLeft;
+        set
+        {
+            rightToLeft = value;
+            UpdateVisuals();
+        }
+    }
+
+    /// <summary>The value at the start (left, or right when <see cref="RightToLeft"/>). Changing the range clamps the value into it.</summary>
     public float MinValue
     {
         get => minValue;
@@ -36,7 +52,7 @@ public sealed class Slider : Component, ITapHandler, IDragBeginHandler, IDragHan
         }
     }
 
-    /// <summary>The value at the right end. Changing the range clamps the value into it.</summary>
+    /// <summary>The value at the far end (right, or left when <see cref="RightToLeft"/>). Changing the range clamps the value into it.</summary>
     public float MaxValue
     {
         get => maxValue;
@@ -54,14 +70,17 @@ public sealed class Slider : Component, ITapHandler, IDragBeginHandler, IDragHan
         set => Set(value, notify: true);
     }
 
-    /// <summary>The value as a share of the range, 0 at the left end and 1 at the right.</summary>
+    /// <summary>The value as a share of the range, 0 at the start and 1 at the far end.</summary>
     public float NormalizedValue
     {
         get => maxValue == minValue ? 0f : Color.Unit((value - minValue) / (maxValue - minValue));
         set => Value = minValue + (maxValue - minValue) * Color.Unit(value);
     }
 
-    /// <summary>Optional fill bar, stretched from its parent's left edge to the value: its right anchor follows the value.</summary>
+    /// <summary>
+    /// Optional fill bar, stretched from its parent's start edge to the value: its right anchor follows the value, or
+    /// its left one when <see cref="RightToLeft"/>.
+    /// </summary>
     public UIRect? FillRect
     {
         get => fillRect;
@@ -90,7 +109,8 @@ public sealed class Slider : Component, ITapHandler, IDragBeginHandler, IDragHan
     public float ValueAt(Vector2 canvasPosition)
     {
         var rect = UIRect.RectOf(SceneObject);
-        var share = rect.Width > 0f ? Color.Unit((canvasPosition.X - rect.X) / rect.Width) : 0f;
+        var fromStart = rightToLeft ? rect.Right - canvasPosition.X : canvasPosition.X - rect.X;
+        var share = rect.Width > 0f ? Color.Unit(fromStart / rect.Width) : 0f;
         return minValue + (maxValue - minValue) * share;
     }
 
@@ -129,12 +149,17 @@ public sealed class Slider : Component, ITapHandler, IDragBeginHandler, IDragHan
     private void UpdateVisuals()
     {
         var share = NormalizedValue;
+        // Where the value stands across the parent, 0 its left edge and 1 its right.
+        var at = rightToLeft ? 1f - share : share;
         if (fillRect != null)
-            fillRect.AnchorMax = new Vector2(share, fillRect.AnchorMax.Y);
+        {
+            fillRect.AnchorMin = new Vector2(rightToLeft ? at : 0f, fillRect.AnchorMin.Y);
+            fillRect.AnchorMax = new Vector2(rightToLeft ? 1f : at, fillRect.AnchorMax.Y);
+        }
         if (handleRect != null)
         {
-            handleRect.AnchorMin = new Vector2(share, handleRect.AnchorMin.Y);
-            handleRect.AnchorMax = new Vector2(share, handleRect.AnchorMax.Y);
+            handleRect.AnchorMin = new Vector2(at, handleRect.AnchorMin.Y);
+            handleRect.AnchorMax = new Vector2(at, handleRect.AnchorMax.Y);
         }
     }
 }

@@ -110,6 +110,38 @@ public class RewardedVideoOverlayTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_progress_bar_fills_from_where_its_language_reads_from(bool rightToLeft)
+    {
+        using var host = new HeadlessHost();
+        var videos = host.Runtime.RewardedVideos;
+        videos.RequestDelay = 0.1f;
+        videos.VideoLength = 2f;
+        videos.CaptionRightToLeft = rightToLeft;
+        string? id = null;
+        videos.Request("test", r => id = r.ResponseId, _ => { });
+        host.StepSeconds(0.2f);
+        videos.Show(id!, _ => { }, () => { }, () => { }, _ => { });
+        host.StepSeconds(0.5f);
+        var progress = videos.Current!.Progress;
+        var sink = new RecordingQuadSink();
+        var batch = new QuadBatch(sink);
+        var view = new ScreenRect(0f, 0f, 540f, 960f);
+        var context = new ScreenDrawContext(new ShapeWriter(batch, new ShapeAtlas(DrawingRig.Texture)), new GlyphBoxes()) { Viewport = view };
+        batch.BeginFrame();
+        new RewardedVideoOverlay(host.Runtime).Draw(context);
+        batch.EndFrame();
+
+        var bar = sink.Quads.Where(q => DrawingRig.ColorOf(q) == Rgba32.From(Color.FromHex("#3E8EDE")))
+            .SelectMany(q => new[] { q.TopLeft.X, q.TopRight.X, q.BottomLeft.X, q.BottomRight.X }).ToList();
+        var track = RewardedVideoOverlay.Layout(view).Track;
+        Assert.InRange(progress, 0.1f, 0.9f);
+        Assert.Equal(track.Width * progress, bar.Max() - bar.Min(), 0.5f);
+        Assert.Equal(rightToLeft ? track.Right : track.X, rightToLeft ? bar.Max() : bar.Min(), 0.5f);
+    }
+
     [Fact]
     public void The_caption_is_the_videos_own_and_leaves_with_it()
     {

@@ -183,12 +183,12 @@ public class HudDisplayTests
     {
         { "M", m => m.PressKey(Key.M) },
         { "the pause tab's mute button", m => { OnPauseTab(m); m.Tap(GameplayScreens.MuteButton); } },
-        // Dragged to its floor, the slider mutes as surely as the button.
+        // Dragged to its floor (its right end: the screens read in Persian), the slider mutes as surely as the button.
         { "the slider at its floor", m =>
             {
                 OnPauseTab(m);
                 var slider = UIRect.RectOf(m.Host.FindAll<Slider>().Single().SceneObject);
-                m.Drag(slider.Center, new System.Numerics.Vector2(slider.Left - 100f, slider.Center.Y));
+                m.Drag(slider.Center, new System.Numerics.Vector2(slider.Right + 100f, slider.Center.Y));
             } },
     };
 

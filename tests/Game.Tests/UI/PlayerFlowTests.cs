@@ -84,9 +84,9 @@ public class PlayerFlowTests
         Assert.True(pause.soundOnImage.SceneObject.ActiveSelf);
         Assert.False(pause.soundOffImage.SceneObject.ActiveSelf);
 
-        // A tap on the slider's left quarter sets a quarter of full volume.
+        // A tap on the slider's quarter where it starts (the right, in Persian) sets a quarter of full volume.
         var slider = UIRect.RectOf(pause.masterAudioSlider.SceneObject);
-        match.Host.TapCanvas(new Vector2(slider.X + slider.Width / 4f, slider.Center.Y), frameTime: GameplayMatch.FrameTime);
+        match.Host.TapCanvas(new Vector2(slider.Right - slider.Width / 4f, slider.Center.Y), frameTime: GameplayMatch.FrameTime);
         Assert.Equal(0.25f, pause.masterAudioSlider.Value, 1e-3f);
         Assert.Equal(20f * MathF.Log10(0.25f), audio.CurrentMasterVolume, 1e-2f);
 
