@@ -63,8 +63,16 @@ public static class TutorialScreen
         tutorialUI.videoPlayers = players;
         tutorialUI.closeButton = Button(lang, tutorial, GameplayScreens.TutorialCloseButton, ButtonKind.Primary, t => t.Close, new Vector2(540f, GameplayScreens.TutorialPagerTop + GameplayScreens.TutorialPagerSize.Y + 220f), menu,
             tutorialUI.StopAllMovies, () => menu.CloseTab(menu.tutorialTab));
-        // Until the close button shows (the first start's tutorial, before its last page) the keys page on, and
-        // Escape closes only what the close button closes.
-        Shortcuts(tutorial, tutorialUI.closeButton, tutorialUI.closeButton).primaryOtherwise = pager.ShowNextPanel;
+        // Space and Enter page on from every page but the last, also once the close button shows (after a visit
+        // to the last page, or from the pause tab), and close from the last; Escape closes only what the close
+        // button closes.
+        var closeButton = tutorialUI.closeButton;
+        Shortcuts(tutorial, closeButton).primaryOtherwise = () =>
+        {
+            if (!pager.IsOnLastPanel())
+                pager.ShowNextPanel();
+            else if (closeButton.SceneObject.ActiveInHierarchy)
+                closeButton.Press();
+        };
     }
 }

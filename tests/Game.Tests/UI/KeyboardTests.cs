@@ -153,4 +153,64 @@ public class KeyboardTests
         match.PressKey(Key.Space);
         match.WaitUntil("the last page's close button closes it", () => MatchInvariants.OpenTabs(match.Host) == "no tab open", maxSeconds: 1f);
     }
+
+    private static TutorialUI FirstStartTutorial(GameplayMatch match)
+    {
+        WaitShown(match, "the tutorial prompt fades in", m => m.tutorialShowTab);
+        match.PressKey(Key.Enter);
+        WaitShown(match, "yes opens the tutorial", m => m.tutorialTab);
+        return match.Host.Find<TutorialUI>();
+    }
+
+    private static TutorialUI TutorialFromThePauseTab(GameplayMatch match)
+    {
+        OverThePauseTab(GameplayScreens.PauseTutorialButton, m => m.tutorialTab)(match);
+        return match.Host.Find<TutorialUI>();
+    }
+
+    private static void PageBackTo(GameplayMatch match, TutorialUI tutorial, int page)
+    {
+        while (tutorial.tutorialOBS.CurrentActiveIndicatorIndex > page - 1)
+        {
+            match.SwipePager(tutorial.tutorialOBS, 600f);
+            match.StepSeconds(0.4f);
+        }
+        Assert.Equal(page - 1, tutorial.tutorialOBS.CurrentActiveIndicatorIndex);
+    }
+
+    public static TheoryData<string, bool, int> PagesBeforeTheLast => new()
+    {
+        // The close button shows once the last page has been seen; paging back and pressing on still pages.
+        { "first start, back on page 2 after the last", false, 2 },
+        { "first start, back on page 1 after the last", false, 1 },
+        // Opened from the pause tab the close button shows at once, and the keys still page before they close.
+        { "from the pause tab, page 1", true, 1 },
+        { "from the pause tab, page 2", true, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PagesBeforeTheLast))]
+    public void In_the_tutorial_the_primary_control_pages_on_from_every_page_but_the_last(string what, bool fromPauseTab, int page)
+    {
+        using var match = new GameplayMatch(tutorialSeen: fromPauseTab);
+        var tutorial = fromPauseTab ? TutorialFromThePauseTab(match) : FirstStartTutorial(match);
+        var last = GameplayScreens.TutorialPanels;
+        for (var i = 1; i < last; i++)
+        {
+            match.SwipePager(tutorial.tutorialOBS, -600f);
+            match.StepSeconds(0.4f);
+        }
+        Assert.True(tutorial.tutorialOBS.IsOnLastPanel());
+        PageBackTo(match, tutorial, page);
+        Assert.True(tutorial.closeButton.SceneObject.ActiveSelf, what);
+        for (var next = page + 1; next <= last; next++)
+        {
+            match.PressKey(Key.Space);
+            match.StepSeconds(0.4f);
+            Assert.Equal(next - 1, tutorial.tutorialOBS.CurrentActiveIndicatorIndex);
+            Assert.True(IsShown(match.Menu().tutorialTab), $"{what}: Space on page {next - 1} keeps the tutorial open");
+        }
+        match.PressKey(Key.Enter);
+        match.WaitUntil("the last page's key closes it", () => !IsShown(match.Menu().tutorialTab), maxSeconds: 1f);
+    }
 }
