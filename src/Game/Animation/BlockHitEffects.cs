@@ -22,6 +22,7 @@ public sealed class BlockHitEffects : Component
     private Health health = null!;
     private AnimationController animator = null!;
     private SpriteRenderer sprite = null!;
+    private SpriteColorChanger? colorChanger;
     private LazyValue<ShardBursts?> bursts = null!;
     private Action onHit = null!;
     private Action onBreak = null!;
@@ -32,10 +33,11 @@ public sealed class BlockHitEffects : Component
         health = GetComponent<Health>()!;
         animator = GetComponent<AnimationController>()!;
         sprite = GetComponent<SpriteRenderer>()!;
+        colorChanger = GetComponent<SpriteColorChanger>();
         // Made once per block object: a block used again makes none of them anew.
         bursts ??= new LazyValue<ShardBursts?>(() => FindFirst<ShardBursts>());
         onHit ??= () => animator.SetTrigger(HIT_TRIGGER);
-        onBreak ??= () => bursts.value?.Burst(new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y), sprite.Color);
+        onBreak ??= () => bursts.value?.Burst(new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y), BrokenColor);
     }
 
     protected override void OnReuse()
@@ -43,6 +45,10 @@ public sealed class BlockHitEffects : Component
         bursts.Reset();
         isInPlace = false;
     }
+
+    // The hit that breaks a block has already turned it to the colour of no health by the time it dies; the burst
+    // takes the colour it was drawn in before that hit.
+    private Color BrokenColor => colorChanger != null ? colorChanger.ColorBeforeLastChange : sprite.Color;
 
     protected override void OnFirstFrame()
     {

@@ -8,10 +8,27 @@ public sealed class SpriteColorChanger : Component
     // References
     public SpriteRenderer mySpriteRenderer = null!;
 
-    // Nothing here changes in play: the colour is the sprite's.
-    protected override void OnReuse() { }
+    private Color colorBeforeLastChange;
+    private bool changed;
 
-    public void ChangeSpriteColor(Color colorToSet) => mySpriteRenderer.Color = colorToSet;
+    /// <summary>
+    /// The colour the sprite had before the latest change, its own colour while nothing has changed it: what a
+    /// block was drawn in before the hit that broke it, since a block's hit recolours it before it dies.
+    /// </summary>
+    public Color ColorBeforeLastChange => changed ? colorBeforeLastChange : mySpriteRenderer.Color;
+
+    protected override void OnReuse()
+    {
+        colorBeforeLastChange = default;
+        changed = false;
+    }
+
+    public void ChangeSpriteColor(Color colorToSet)
+    {
+        colorBeforeLastChange = mySpriteRenderer.Color;
+        changed = true;
+        mySpriteRenderer.Color = colorToSet;
+    }
 
     /// <summary>The ramp's colour at <paramref name="time"/> (clamped to 0..1); its alpha is always 1.</summary>
     /// <remarks>

@@ -67,9 +67,9 @@ public class PlayfieldEffectsTests
         match.StepSeconds(0.15f);
         Assert.True(LookOf(block).IsIdentity, LookOf(block).ToString());
 
-        block.DecreaseHealth(10);
-        // The colour it broke in: its health's colour at the last hit.
+        // The colour it breaks in: the one it was drawn in, its health's colour before the last hit.
         var color = block.GetComponent<SpriteRenderer>()!.Color;
+        block.DecreaseHealth(10);
         match.Step();
         Assert.Equal(bursts.piecesPerBurst, bursts.LivePieces);
         var pieces = Pieces(bursts).Where(s => s.Color.A > 0f).ToList();
@@ -78,6 +78,35 @@ public class PlayfieldEffectsTests
         match.StepSeconds(bursts.lifetime + 0.05f);
         Assert.Equal(0, bursts.LivePieces);
         Assert.All(Pieces(bursts), p => Assert.Equal(0f, p.Color.A));
+    }
+
+    [Theory]
+    // starting health, hits taken before the one that breaks it, the health's share it was drawn at
+    [InlineData(1, new int[0], 1f)]
+    [InlineData(5, new[] { 2 }, 0.6f)]
+    [InlineData(4, new[] { 1, 1, 1 }, 0.25f)]
+    public void A_broken_block_bursts_in_the_colour_it_was_drawn_in_not_the_colour_of_no_health(int health, int[] hits, float share)
+    {
+        using var match = new GameplayMatch();
+        var block = SettledBlock(match);
+        block.SetupHealth(health);
+        var bursts = match.Host.Find<ShardBursts>();
+        foreach (var hit in hits)
+        {
+            block.DecreaseHealth(hit);
+            match.StepSeconds(0.15f);
+        }
+        var drawn = block.GetComponent<SpriteRenderer>()!.Color;
+        var expected = Color.Lerp(GameplayTemplates.BlockDeathColor, GameplayTemplates.BlockIntactColor, share);
+        Assert.Equal(expected.R, drawn.R, 4);
+        Assert.Equal(expected.G, drawn.G, 4);
+        Assert.Equal(expected.B, drawn.B, 4);
+
+        block.DecreaseHealth(health);
+        match.Step();
+        var pieces = Pieces(bursts).Where(s => s.Color.A > 0f).ToList();
+        Assert.Equal(bursts.piecesPerBurst, pieces.Count);
+        Assert.All(pieces, p => Assert.Equal((drawn.R, drawn.G, drawn.B), (p.Color.R, p.Color.G, p.Color.B)));
     }
 
     [Fact]
