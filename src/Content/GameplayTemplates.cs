@@ -31,6 +31,8 @@ public sealed class GameplayTemplates
 
     public static readonly Color BallColor = Color.FromHex("#F4F1E8");
     public static readonly Color BallGlowColor = Color.FromHex("#FFE08A80");
+    public static readonly Color BallGrabbedColor = Color.FromHex("#FFFFFF");
+    public static readonly Color BallGrabbedGlowColor = Color.FromHex("#FFEFB0D0");
     public static readonly Color BlockIntactColor = Color.FromHex("#4FC3A1");
     public static readonly Color BlockDeathColor = Color.FromHex("#E5484D");
     public static readonly Color BlockLabelColor = Color.FromHex("#10221C");
@@ -114,6 +116,14 @@ public sealed class GameplayTemplates
         controller.ballHitSFX = GameplaySounds.BallHits;
         controller.wallHitSFX = GameplaySounds.WallBounces;
         controller.glowSprite = glow;
+        // Held to aim, the ball shows pure white in a wider, brighter glow.
+        var grabLight = ball.AddComponent<BallGrabLight>();
+        grabLight.ballSprite = ball.GetComponent<SpriteRenderer>()!;
+        grabLight.glowSprite = glow;
+        grabLight.litBallColor = BallGrabbedColor;
+        grabLight.litGlowColor = BallGrabbedGlowColor;
+        grabLight.litGlowScale = 1.5f;
+        controller.grabLight = grabLight;
         PlayfieldEffects.AddToBall(ball, BallColor, GameplayLayout.BallRadius);
         return ball;
     }

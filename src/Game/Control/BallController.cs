@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ostravel.Animation;
 using Ostravel.Attributes;
 using Ostravel.Combat;
 using Ostravel.Core;
@@ -37,6 +38,8 @@ public sealed class BallController : Component
     // References
     /// <summary>The glow drawn around a resting ball, on a child object; switched off once launched.</summary>
     public SpriteRenderer? glowSprite;
+    /// <summary>Lights the ball up while the player holds it to aim.</summary>
+    public BallGrabLight? grabLight;
 
     private AnimationController? myAnimator;
     private Fighter myFighter = null!;
@@ -63,6 +66,8 @@ public sealed class BallController : Component
     // The aiming finger came up (or a new one went down) while the game was stopped.
     private bool isAimInterrupted;
     private bool isGlowOff;
+    // Whether the grab light was last told the ball is held; kept here so a frame reads no other object for it.
+    private bool isGrabLit;
 
     public float MaxPlatformFollowRadius => maxPlatformFollowRadius;
 
@@ -105,6 +110,7 @@ public sealed class BallController : Component
         launchGlowTimer = 0f;
         isAimInterrupted = false;
         isGlowOff = false;
+        isGrabLit = false;
     }
 
     protected override void OnEnable()
@@ -155,6 +161,7 @@ public sealed class BallController : Component
         platform.CanPlatformMove = !isInLaunchPhase && !wasInLaunchPhase;
 
         ProcessLaunchGlowAnimation();
+        ProcessGrabLight();
     }
 
     protected override void OnContactBegin(Contact2D contact)
@@ -304,6 +311,16 @@ public sealed class BallController : Component
         launchGlowTimer += Time.DeltaTime;
         if (launchGlowTimer >= launchGlowDelay)
             myAnimator?.SetTrigger(GLOW_ANIMATION_TRIGGER);
+    }
+
+    // Held to aim, the ball lights up; let go in any way (a launch, back on the ball, a cancelled touch, the end
+    // of the match), it does not.
+    private void ProcessGrabLight()
+    {
+        if (isGrabLit == isInLaunchPhase)
+            return;
+        isGrabLit = isInLaunchPhase;
+        grabLight?.SetLit(isGrabLit);
     }
 
     private void SetInitialStatsToGameStatus()

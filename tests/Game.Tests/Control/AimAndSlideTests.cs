@@ -46,6 +46,17 @@ public class AimAndSlideTests
         match.Step();
     }
 
+    /// <summary>What is drawn of a ball: its colour, and its glow's colour and width.</summary>
+    private readonly record struct BallLook(Color Ball, Color Glow, float GlowWidth, bool GlowShown);
+
+    private static BallLook LookOf(BallMover ball)
+    {
+        var glow = ball.GetComponent<BallController>()!.glowSprite!;
+        return new BallLook(ball.GetComponent<SpriteRenderer>()!.Color, glow.Color, glow.Size.X * glow.Transform.LocalScale.X, glow.SceneObject.ActiveInHierarchy);
+    }
+
+    private static float Brightness(Color color) => (color.R + color.G + color.B) * color.A;
+
     private static void SlidePlatformTo(GameplayMatch match, float x)
     {
         Drag(match, new Vector2(PlatformX(match), PlatformY), new Vector2(x, PlatformY), new Vector2(x, PlatformY));
@@ -65,9 +76,11 @@ public class AimAndSlideTests
         var ball = RestingBall(match);
         var controller = ball.GetComponent<BallController>()!;
 
+        var rest = LookOf(ball);
         match.Host.TouchBeginAtWorld(0, new Vector2(x, y));
         match.Step();
         Assert.False(controller.IsInLaunchPhase);
+        Assert.Equal(rest, LookOf(ball));
         foreach (var to in new[] { x + 0.5f, x + 1.2f, x - 0.6f })
         {
             match.Host.TouchMoveToWorld(0, new Vector2(to, y));
@@ -230,5 +243,61 @@ public class AimAndSlideTests
 
         Assert.True(match.GameStatus.IsGameOver);
         Assert.Equal(0, AimingLine(match).PositionCount);
+    }
+
+    public enum LetGo { BackOnTheBall, Away, Cancelled, MatchOver }
+
+    [Theory]
+    [InlineData(LetGo.BackOnTheBall)]
+    [InlineData(LetGo.Away)]
+    [InlineData(LetGo.Cancelled)]
+    [InlineData(LetGo.MatchOver)]
+    public void A_grabbed_ball_lights_up_while_it_is_held_and_looks_as_before_once_let_go(LetGo letGo)
+    {
+        using var match = StartedWithRestingBall();
+        var ball = RestingBall(match);
+        var rest = LookOf(ball);
+        var at = new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y);
+        var pull = new Vector2(0.8f, -4.7f);
+
+        match.Host.TouchBeginAtWorld(0, at);
+        match.Step();
+        var held = LookOf(ball);
+        match.Host.TouchMoveToWorld(0, pull);
+        match.Step(10);
+        var aiming = LookOf(ball);
+        foreach (var look in new[] { held, aiming })
+        {
+            Assert.True(look.GlowShown);
+            Assert.True(look.Glow.A > rest.Glow.A && Brightness(look.Glow) > Brightness(rest.Glow), $"The glow {look.Glow} against {rest.Glow} at rest.");
+            Assert.True(look.GlowWidth > rest.GlowWidth * 1.1f, $"The glow {look.GlowWidth} wide against {rest.GlowWidth} at rest.");
+            Assert.True(Brightness(look.Ball) > Brightness(rest.Ball), $"The ball {look.Ball} against {rest.Ball} at rest.");
+        }
+
+        switch (letGo)
+        {
+            case LetGo.BackOnTheBall:
+                match.Host.TouchMoveToWorld(0, at);
+                match.Step();
+                match.Host.TouchEndAtWorld(0, at);
+                break;
+            case LetGo.Away:
+                match.Host.TouchEndAtWorld(0, pull);
+                break;
+            case LetGo.Cancelled:
+                match.Host.TouchCancel(0);
+                break;
+            case LetGo.MatchOver:
+                match.GameStatus.ForceGameOver();
+                break;
+        }
+        match.Step(2);
+
+        Assert.Equal(letGo == LetGo.Away, ball.IsBallLaunched);
+        var after = LookOf(ball);
+        if (letGo == LetGo.Away)
+            Assert.Equal((rest.Ball, false), (after.Ball, after.GlowShown));
+        else
+            Assert.Equal(rest, after);
     }
 }
