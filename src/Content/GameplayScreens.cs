@@ -78,10 +78,14 @@ public static class GameplayScreens
     public const float TutorialPagerTop = 470f;
     public const int TutorialPanels = 3;
 
-    /// <summary>A tutorial panel's clip (its object's name) and the picture's size, in the playfield's proportions.</summary>
+    /// <summary>
+    /// A tutorial panel's clip (its object's name) and the picture's size, in the playfield's proportions; its caption
+    /// says what the clip shows, its note one more thing to know.
+    /// </summary>
     public const string TutorialVideo = "Video";
     public const string TutorialCaption = "Caption";
-    public static readonly Vector2 TutorialVideoSize = new(800f * TutorialClips.Aspect, 800f);
+    public const string TutorialNote = "Note";
+    public static readonly Vector2 TutorialVideoSize = new(720f * TutorialClips.Aspect, 720f);
 
     /// <summary>The match components the screens call; the scene builds them first.</summary>
     public sealed record Match(GameStatus GameStatus, PauseSystem PauseSystem, GameLoopManager GameLoop, Debugger Debugger, AudioMixer Mixer, PerksManager Perks,

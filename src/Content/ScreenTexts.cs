@@ -89,6 +89,10 @@ public sealed record ScreenTexts
     public required string TutorialDragPlatform { get; init; }
     public required string TutorialDragAndRelease { get; init; }
     public required string TutorialPickups { get; init; }
+    /// <summary>The pages' notes: what the pins, the numbers on the blocks and the red line are.</summary>
+    public required string TutorialPins { get; init; }
+    public required string TutorialBlockNumbers { get; init; }
+    public required string TutorialRedLine { get; init; }
 
     // Rewarded videos.
     public required string AdNotReady { get; init; }
@@ -163,6 +167,9 @@ public sealed record ScreenTexts
         TutorialDragPlatform = "سکو را بکشید",
         TutorialDragAndRelease = "بکشید و رها کنید",
         TutorialPickups = "جایزه‌ها توپ می‌دهند",
+        TutorialPins = "با کلید چپ یا A و کلید راست یا D بازوهای پایین را بچرخانید تا توپ را نجات دهید.",
+        TutorialBlockNumbers = "عدد روی هر آجر می‌گوید\nچند ضربه‌ی دیگر تاب می‌آورد.",
+        TutorialRedLine = "اگر آجری به خط قرمز برسد، بازی تمام می‌شود.",
         AdNotReady = "ویدیو آماده نیست. کمی بعد دوباره امتحان کنید.",
         AdNotFinished = "ویدیو تا آخر دیده نشد و جایزه‌ای در کار نیست.",
         VideoCaption = "ویدیوی جایزه؛ تا آخر ببینید",
@@ -234,6 +241,9 @@ public sealed record ScreenTexts
         TutorialDragPlatform = "Drag the platform",
         TutorialDragAndRelease = "Pull back and let go",
         TutorialPickups = "Pickups give balls",
+        TutorialPins = "Left or A and Right or D swing the pins to save a ball.",
+        TutorialBlockNumbers = "The number on a block is how many hits it can still take.",
+        TutorialRedLine = "The match ends when a block reaches the red line.",
         AdNotReady = "No video is ready. Try again in a moment.",
         AdNotFinished = "The video was not watched to the end, so there is no reward.",
         VideoCaption = "Reward video: watch to the end",

@@ -10,8 +10,9 @@ namespace Ostravel.Content;
 
 /// <summary>
 /// The tutorial's clips, recorded from short scripted runs of the real playfield on a private headless host:
-/// the platform dragged along the bottom band, a resting ball pulled back and let go, and a ball taking a pickup
-/// that releases more balls. They are recorded once, the first time a gameplay scene is built, and kept.
+/// the platform dragged by its finger, a resting ball pulled back and let go, and the launch guide tapped, the ball
+/// taking a pickup that releases more balls. A drawn hand (<see cref="TutorialFinger"/>) makes each gesture. They
+/// are recorded once, the first time a gameplay scene is built, and kept.
 /// </summary>
 public static class TutorialClips
 {
@@ -25,10 +26,26 @@ public static class TutorialClips
     public const int LaunchFrames = 70;
     public const int PickupFrames = 70;
 
-    /// <summary>The finger's touch id: not 0, which is the mouse.</summary>
-    private const int Finger = 3;
+    /// <summary>The launch guide's bar, as the third clip shows it: where the field shows it, in world units.</summary>
+    public static readonly Color GuideColor = Screens.ScreenStyle.Accent.WithAlpha(0.85f);
+    // The guide's bar is 760 by 200 canvas units.
+    public static readonly Vector2 GuideSize = new Vector2(760f, 200f) / CanvasUnitsPerWorldUnit;
+    public static readonly float GuideY = WorldY(GameplayScreens.BallLaunchGuideCenter.Y);
 
-    private const float BandY = -4.7f;
+    /// <summary>Where the third clip's pickup waits: over the resting ball, above the guide.</summary>
+    public const float PickupY = 1.5f;
+
+    /// <summary>The finger's touch id: not 0, which is the mouse.</summary>
+    private const int TouchId = 3;
+
+    /// <summary>The first clip's finger presses on the platform.</summary>
+    private const float DragY = GameplayLayout.PlatformY;
+
+    // The field's height on the canvas, below the HUD band, is the camera's ten world units.
+    private const float CanvasUnitsPerWorldUnit = (UICanvas.ReferenceHeight - Screens.ScreenStyle.HudBandHeight) / (2f * GameplayLayout.HalfViewHeight);
+
+    private static float WorldY(float canvasY) =>
+        GameplayLayout.HalfViewHeight - (canvasY - Screens.ScreenStyle.HudBandHeight) / CanvasUnitsPerWorldUnit;
 
     // The scene the clips are recorded on builds the tutorial too; it gets no clips of its own.
     [ThreadStatic]
@@ -72,57 +89,87 @@ public static class TutorialClips
         return new VideoRecorder(host.Runtime, new VideoClip(name, FrameRate, Aspect));
     }
 
-    private static void Frame(HeadlessHost host, VideoRecorder recorder)
+    private static TutorialFinger Finger(HeadlessHost host) => new(host.Runtime.Scenes.ActiveScene);
+
+    private static void Frame(HeadlessHost host, VideoRecorder recorder, TutorialFinger finger)
     {
         host.Step(1, FrameTime);
         recorder.CaptureFrame();
+        finger.Advance();
     }
 
-    /// <summary>A finger in the bottom band sweeps the platform right, across to the left and back to the middle.</summary>
+    /// <summary>A finger on the platform sweeps it right, across to the left and back to the middle.</summary>
     private static VideoClip RecordDrag(HeadlessHost host, int index)
     {
         var recorder = Begin(host, index, "Drag the platform");
+        var finger = Finger(host);
         // The ball is sent off first: a finger in the band would otherwise take hold of it to aim.
         var ball = RestingBall(host);
         ball.GetComponent<BallController>()!.LaunchBall(new Vector2(0.45f, 1f) * ball.GetComponent<BallMover>()!.BaseTotalSpeed);
         host.Step(1, FrameTime);
         const float reach = GameplayLayout.HalfViewWidth - GameplayLayout.DefaultPlatformWidth / 2f - 0.1f;
-        host.TouchBeginAtWorld(Finger, new Vector2(0f, BandY));
+        host.TouchBeginAtWorld(TouchId, new Vector2(0f, DragY));
         for (var i = 0; i < DragFrames; i++)
         {
             // One slow sine sweep over the clip, so it loops without a jump.
-            var x = reach * MathF.Sin(2f * MathF.PI * i / DragFrames);
-            host.TouchMoveToWorld(Finger, new Vector2(x, BandY));
-            Frame(host, recorder);
+            var at = new Vector2(reach * MathF.Sin(2f * MathF.PI * i / DragFrames), DragY);
+            host.TouchMoveToWorld(TouchId, at);
+            finger.Press(at);
+            Frame(host, recorder, finger);
         }
-        host.TouchEndAtWorld(Finger, new Vector2(0f, BandY));
+        host.TouchEndAtWorld(TouchId, new Vector2(0f, DragY));
         return recorder.Clip;
     }
 
-    /// <summary>The resting ball is held, pulled back and to the side (the aiming line shows), let go and flies.</summary>
+    /// <summary>
+    /// The finger comes to the resting ball, holds it, pulls it back and to the side (the aiming line shows) and
+    /// lets go; the ball flies and the finger leaves.
+    /// </summary>
     private static VideoClip RecordLaunch(HeadlessHost host, int index)
     {
         var recorder = Begin(host, index, "Pull and let go");
         var ball = RestingBall(host);
         var start = Flat(ball.Transform.Position);
         var pulled = start + new Vector2(-1.4f, -0.7f);
+        var finger = Finger(host);
+        var approach = start + new Vector2(0.9f, 0.6f);
         const int rest = 8;
         const int pull = 22;
         const int hold = 10;
+        const int linger = 8;
         for (var i = 0; i < LaunchFrames; i++)
         {
+            if (i >= 2 && i < rest)
+                finger.Hover(Vector2.Lerp(approach, start, Ease((i - 2) / (float)(rest - 2))));
             if (i == rest)
-                host.TouchBeginAtWorld(Finger, start);
+            {
+                host.TouchBeginAtWorld(TouchId, start);
+                finger.Press(start);
+            }
             else if (i > rest && i <= rest + pull)
-                host.TouchMoveToWorld(Finger, Vector2.Lerp(start, pulled, (i - rest) / (float)pull));
+            {
+                var at = Vector2.Lerp(start, pulled, (i - rest) / (float)pull);
+                host.TouchMoveToWorld(TouchId, at);
+                finger.Press(at);
+            }
             else if (i == rest + pull + hold)
-                host.TouchEndAtWorld(Finger, pulled);
-            Frame(host, recorder);
+            {
+                host.TouchEndAtWorld(TouchId, pulled);
+                finger.Lift();
+            }
+            else if (i == rest + pull + hold + linger)
+            {
+                finger.Hide();
+            }
+            Frame(host, recorder, finger);
         }
         return recorder.Clip;
     }
 
-    /// <summary>A ball flies up through a pickup in its path, which releases more balls.</summary>
+    /// <summary>
+    /// The launch guide shows over the field; the finger comes and taps it, the guide goes and the ball flies up
+    /// through a pickup in its path, which releases more balls.
+    /// </summary>
     private static VideoClip RecordPickup(HeadlessHost host, int index)
     {
         var recorder = Begin(host, index, "Pickups give balls");
@@ -130,15 +177,54 @@ public static class TutorialClips
         var ball = RestingBall(host);
         var mover = ball.GetComponent<BallMover>()!;
         var template = host.Runtime.Resources.Load(GameplayTemplates.TripleBallPath)!;
-        // Half-way up the field, straight over the ball.
-        host.Runtime.Instantiate(template, new Vector3(ball.Transform.Position.X, -0.5f, 0f), status.PowerUpsParent.Transform);
+        // High up the field, straight over the ball and clear of the guide.
+        host.Runtime.Instantiate(template, new Vector3(ball.Transform.Position.X, PickupY, 0f), status.PowerUpsParent.Transform);
+        var guide = LaunchGuide(host);
+        var tap = new Vector2(0.6f, GuideY);
+        var finger = Finger(host);
+        var approach = tap + new Vector2(0.7f, -1.6f);
+        const int comeIn = 2;
+        const int press = 9;
+        const int release = 11;
+        const int linger = 10;
         for (var i = 0; i < PickupFrames; i++)
         {
-            if (i == 6)
+            if (i >= comeIn && i < press)
+                finger.Hover(Vector2.Lerp(approach, tap, Ease((i - comeIn) / (float)(press - 1 - comeIn))));
+            if (i == press)
+                finger.Press(tap);
+            if (i == release)
+            {
+                // The guide's tap: it goes, and the ball flies.
+                finger.Lift();
+                guide.SetActive(false);
                 ball.GetComponent<BallController>()!.LaunchBall(new Vector2(0f, 1f) * mover.BaseTotalSpeed);
-            Frame(host, recorder);
+            }
+            if (i == release + linger)
+                finger.Hide();
+            Frame(host, recorder, finger);
         }
         return recorder.Clip;
+    }
+
+    // The launch guide as the field shows it, in world units: its bar over the middle of the field (the clip
+    // records the playfield's sprites, and the guide's bar is drawn there on the menu's canvas).
+    private static SceneObject LaunchGuide(HeadlessHost host)
+    {
+        var guide = host.Runtime.Scenes.ActiveScene.CreateObject("Tutorial Launch Guide");
+        guide.Transform.LocalPosition = new Vector3(0f, GuideY, 0f);
+        var sprite = guide.AddComponent<SpriteRenderer>();
+        sprite.Shape = SpriteShape.RoundedBox;
+        sprite.Size = GuideSize;
+        sprite.Color = GuideColor;
+        sprite.SortingOrder = 80;
+        return guide;
+    }
+
+    private static float Ease(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return 1f - (1f - t) * (1f - t);
     }
 
     private static SceneObject RestingBall(HeadlessHost host)

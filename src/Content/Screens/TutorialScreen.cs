@@ -6,9 +6,15 @@ using static Ostravel.Content.Screens.ScreenParts;
 
 namespace Ostravel.Content.Screens;
 
-/// <summary>The tutorial: pages with a clip and a caption each, swiped sideways, dots for the page, and a close button.</summary>
+/// <summary>
+/// The tutorial: pages with a clip, a caption and a note each (the pins, the numbers on the blocks, the red line),
+/// swiped sideways, dots for the page, and a close button.
+/// </summary>
 public static class TutorialScreen
 {
+    // How far past the clip's picture its edge strips reach.
+    private const float Edge = 60f;
+
     public static void Build(ScreenLanguage lang, SceneObject tutorial, MenuUI menu)
     {
         Title(lang, tutorial, t => t.Tutorial);
@@ -23,6 +29,9 @@ public static class TutorialScreen
         pager.panelsHub = hub;
 
         Func<ScreenTexts, string>[] captions = [t => t.TutorialDragPlatform, t => t.TutorialDragAndRelease, t => t.TutorialPickups];
+        Func<ScreenTexts, string>[] notes = [t => t.TutorialPins, t => t.TutorialBlockNumbers, t => t.TutorialRedLine];
+        var videoSize = GameplayScreens.TutorialVideoSize;
+        const float videoTop = 40f;
         var clips = TutorialClips.All;
         var players = new VideoPlayer[GameplayScreens.TutorialPanels];
         for (var i = 0; i < GameplayScreens.TutorialPanels; i++)
@@ -32,14 +41,22 @@ public static class TutorialScreen
             var background = panel.AddComponent<Image>();
             background.Color = ScreenStyle.Card;
             var video = panel.CreateChild(GameplayScreens.TutorialVideo);
-            video.AddComponent<UIRect>().AnchorTo(new Vector2(0.5f, 0f), new Vector2(0f, 60f), GameplayScreens.TutorialVideoSize);
+            video.AddComponent<UIRect>().AnchorTo(new Vector2(0.5f, 0f), new Vector2(0f, videoTop), videoSize);
             // The playfield's own background behind its clip.
             var picture = video.AddComponent<Image>();
             picture.Color = ScreenStyle.PlayfieldBackground;
             picture.RaycastTarget = false;
             players[i] = video.AddComponent<VideoPlayer>();
             players[i].Clip = i < clips.Count ? clips[i] : null;
-            Label(lang, panel, GameplayScreens.TutorialCaption, captions[i], new Vector2(540f, 960f), new Vector2(900f, 140f), ScreenStyle.HeadingText);
+            // The clip's hand reaches in from past the picture's edges: strips of the card beside and under it hide
+            // what lies beyond.
+            ClipEdge(panel, new Vector2(-(videoSize.X + Edge) / 2f, videoTop), new Vector2(Edge, videoSize.Y + Edge));
+            ClipEdge(panel, new Vector2((videoSize.X + Edge) / 2f, videoTop), new Vector2(Edge, videoSize.Y + Edge));
+            ClipEdge(panel, new Vector2(0f, videoTop + videoSize.Y), new Vector2(videoSize.X, Edge));
+            var captionY = videoTop + videoSize.Y + 80f;
+            Label(lang, panel, GameplayScreens.TutorialCaption, captions[i], new Vector2(540f, captionY), new Vector2(900f, 100f), ScreenStyle.HeadingText);
+            var note = Label(lang, panel, GameplayScreens.TutorialNote, notes[i], new Vector2(540f, captionY + 145f), new Vector2(940f, 170f), ScreenStyle.BodyText);
+            note.Color = ScreenStyle.QuietInk;
         }
 
         var indicatorObject = tutorial.CreateChild("Page Indicators");
@@ -74,5 +91,14 @@ public static class TutorialScreen
             else if (closeButton.SceneObject.ActiveInHierarchy)
                 closeButton.Press();
         };
+    }
+
+    private static void ClipEdge(SceneObject panel, Vector2 topCentre, Vector2 size)
+    {
+        var edge = panel.CreateChild("Clip Edge");
+        edge.AddComponent<UIRect>().AnchorTo(new Vector2(0.5f, 0f), topCentre, size);
+        var image = edge.AddComponent<Image>();
+        image.Color = ScreenStyle.Card;
+        image.RaycastTarget = false;
     }
 }

@@ -129,6 +129,143 @@ public class TutorialClipTests
         Assert.False(HasPickup(clip, clip.FrameCount - 1));
     }
 
+    // The disc under a pressed fingertip (a ripple fades it), and the fingertip itself.
+    private static Vector2? Touch(VideoClip clip, int frame)
+    {
+        foreach (var shape in clip.GetFrame(frame))
+        {
+            if (shape.Shape == SpriteShape.Circle && shape.Color == TutorialFinger.TouchColor)
+                return shape.Centre;
+        }
+        return null;
+    }
+
+    private static bool IsHand(in VideoShape shape) =>
+        !shape.IsSegment && (shape.Color == TutorialFinger.SkinColor || shape.Color == TutorialFinger.NailColor || shape.Color == TutorialFinger.OutlineColor);
+
+    private static bool HasHand(VideoClip clip, int frame)
+    {
+        foreach (var shape in clip.GetFrame(frame))
+        {
+            if (IsHand(shape))
+                return true;
+        }
+        return false;
+    }
+
+    private static Vector2 Picture(Vector2 world) => new(0.5f + world.X / (2f * GameplayLayout.HalfViewWidth), PictureY(world.Y));
+
+    [Fact]
+    public void In_the_drag_clip_a_finger_holds_the_platform_all_the_way()
+    {
+        var clip = TutorialClips.All[0];
+        for (var frame = 0; frame < clip.FrameCount; frame++)
+        {
+            Assert.True(HasHand(clip, frame), $"no hand in frame {frame}");
+            var touch = Touch(clip, frame) ?? throw new Xunit.Sdk.XunitException($"no finger down in frame {frame}");
+            Assert.Equal(PictureY(GameplayLayout.PlatformY), touch.Y, 1e-3f);
+            // The platform follows the finger within a frame's travel.
+            Assert.True(MathF.Abs(touch.X - PlatformX(clip, frame)!.Value) < 0.05f, $"frame {frame}: finger at {touch.X}, platform at {PlatformX(clip, frame)}");
+        }
+    }
+
+    [Fact]
+    public void In_the_launch_clip_a_finger_takes_the_ball_pulls_it_back_against_the_aim_and_lets_go()
+    {
+        var clip = TutorialClips.All[1];
+        var frames = Enumerable.Range(0, clip.FrameCount).ToList();
+        var down = frames.Where(f => Touch(clip, f) is { } t && HasHand(clip, f) && IsPressed(clip, f)).ToList();
+        Assert.NotEmpty(down);
+        Assert.False(HasHand(clip, 0));
+        Assert.False(HasHand(clip, clip.FrameCount - 1));
+        // It comes in before it presses, on the resting ball.
+        Assert.Contains(frames.Take(down[0]), f => HasHand(clip, f));
+        var rest = Picture(new Vector2(0f, GameplayLayout.BallRestY));
+        var radius = GameplayLayout.BallTouchRadius / (2f * GameplayLayout.HalfViewHeight);
+        Assert.True(Vector2.Distance(rest, Touch(clip, down[0])!.Value) < radius, $"first press at {Touch(clip, down[0])}");
+        // The finger is down all the while the aiming line shows, on the far side of the ball from where the line points.
+        foreach (var frame in frames.Where(f => HasSegment(clip, f)))
+        {
+            Assert.Contains(frame, down);
+            var touch = Touch(clip, frame)!.Value;
+            foreach (var shape in clip.GetFrame(frame))
+            {
+                if (shape.IsSegment && Vector2.Distance(shape.Centre, rest) < 0.02f)
+                    Assert.True(Vector2.Dot(shape.End - shape.Centre, touch - rest) < 0f, $"frame {frame}: finger at {touch}, line to {shape.End}");
+            }
+        }
+        // Let go: the ball is away and the finger is up.
+        Assert.True(down[^1] < clip.FrameCount - 1);
+        Assert.DoesNotContain(frames.Skip(down[^1] + 1), f => IsPressed(clip, f));
+    }
+
+    [Fact]
+    public void In_the_pickup_clip_a_finger_taps_the_launch_guide_and_the_ball_flies()
+    {
+        var clip = TutorialClips.All[2];
+        var frames = Enumerable.Range(0, clip.FrameCount).ToList();
+        static VideoShape? Guide(VideoClip c, int f)
+        {
+            foreach (var shape in c.GetFrame(f))
+            {
+                if (shape.Shape == SpriteShape.RoundedBox && shape.Color == TutorialClips.GuideColor)
+                    return shape;
+            }
+            return null;
+        }
+        var guide = Guide(clip, 0) ?? throw new Xunit.Sdk.XunitException("no guide at first");
+        var pressed = frames.Where(f => IsPressed(clip, f)).ToList();
+        Assert.NotEmpty(pressed);
+        // The tap is on the guide, which shows until it and is gone after.
+        var tap = Touch(clip, pressed[0])!.Value;
+        var half = new Vector2(guide.Size.X / clip.Aspect, guide.Size.Y) / 2f;
+        Assert.InRange(tap.X, guide.Centre.X - half.X, guide.Centre.X + half.X);
+        Assert.InRange(tap.Y, guide.Centre.Y - half.Y, guide.Centre.Y + half.Y);
+        Assert.All(frames.Take(pressed[^1] + 1), f => Assert.NotNull(Guide(clip, f)));
+        Assert.All(frames.Skip(pressed[^1] + 1), f => Assert.Null(Guide(clip, f)));
+        // The ball waits for the tap.
+        var restY = PictureY(GameplayLayout.BallRestY);
+        Assert.All(frames.Take(pressed[^1] + 1), f => Assert.Contains(clip.GetFrame(f).ToArray(), s => IsBall(s) && MathF.Abs(s.Centre.Y - restY) < 1e-3f));
+        Assert.DoesNotContain(clip.GetFrame(pressed[^1] + 3).ToArray(), s => IsBall(s) && MathF.Abs(s.Centre.Y - restY) < 1e-3f);
+    }
+
+    // A disc at full strength: the finger is down (a ripple after it is fainter).
+    private static bool IsPressed(VideoClip clip, int frame)
+    {
+        foreach (var shape in clip.GetFrame(frame))
+        {
+            if (shape.Shape == SpriteShape.Circle && shape.Color == TutorialFinger.TouchColor &&
+                MathF.Abs(shape.Size.X - TutorialFinger.TouchSize / (2f * GameplayLayout.HalfViewHeight)) < 1e-4f)
+                return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_hand_comes_in_from_the_bottom_edge_and_never_reaches_past_it(int index)
+    {
+        var clip = TutorialClips.All[index];
+        for (var frame = 0; frame < clip.FrameCount; frame++)
+        {
+            foreach (var shape in clip.GetFrame(frame))
+            {
+                if (!IsHand(shape))
+                    continue;
+                // Every part has its middle inside the picture (the player draws no other), and what reaches below
+                // the picture (a part's slanted cut end) stays well inside the strip that hides it, a twelfth of the
+                // picture's height.
+                Assert.InRange(shape.Centre.Y, 0f, 1f);
+                Assert.InRange(shape.Centre.X, 0f, 1f);
+                var (sin, cos) = MathF.SinCos(shape.Rotation * MathF.PI / 180f);
+                var reach = MathF.Abs(shape.Size.X / 2f * sin) + MathF.Abs(shape.Size.Y / 2f * cos);
+                Assert.True(shape.Centre.Y + reach < 1f + 1f / 12f, $"clip {index}, frame {frame}: {shape} reaches {shape.Centre.Y + reach}");
+            }
+        }
+    }
+
     [Fact]
     public void Recording_again_gives_the_same_frames_and_takes_well_under_a_second()
     {
@@ -148,10 +285,46 @@ public class TutorialClipTests
         }
     }
 
-    [Fact]
-    public void The_panels_get_the_kept_clips_with_captions_and_opening_the_tutorial_plays_the_first()
+    public static TheoryData<string, string[]> PageTexts => new()
     {
-        string[] captions = ["سکو را بکشید", "بکشید و رها کنید", "جایزه‌ها توپ می‌دهند"];
+        { "fa", [
+            "سکو را بکشید", "با کلید چپ یا A و کلید راست یا D بازوهای پایین را بچرخانید تا توپ را نجات دهید.",
+            "بکشید و رها کنید", "عدد روی هر آجر می‌گوید\nچند ضربه‌ی دیگر تاب می‌آورد.",
+            "جایزه‌ها توپ می‌دهند", "اگر آجری به خط قرمز برسد، بازی تمام می‌شود.",
+        ] },
+        { "en", [
+            "Drag the platform", "Left or A and Right or D swing the pins to save a ball.",
+            "Pull back and let go", "The number on a block is how many hits it can still take.",
+            "Pickups give balls", "The match ends when a block reaches the red line.",
+        ] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PageTexts))]
+    public void Each_page_says_what_its_clip_shows_and_one_thing_more_the_pins_the_block_numbers_the_red_line(string language, string[] texts)
+    {
+        using var match = new GameplayMatch();
+        match.Step();
+        var lang = match.Host.Find<ScreenLanguage>();
+        lang.Switch(ScreenTexts.ForCode(language)!);
+        var players = match.Menu().tutorialTab.SceneObject.GetComponent<TutorialUI>()!.videoPlayers;
+        for (var i = 0; i < players.Length; i++)
+        {
+            var panel = players[i].SceneObject.Transform.Parent!.SceneObject;
+            Assert.Equal(texts[2 * i], Child(panel, GameplayScreens.TutorialCaption).Text);
+            var note = Child(panel, GameplayScreens.TutorialNote);
+            Assert.Equal(texts[2 * i + 1], note.Text);
+            Assert.Equal(language == "fa", note.RightToLeft);
+        }
+    }
+
+    private static TextLabel Child(SceneObject panel, string name) =>
+        Enumerable.Range(0, panel.Transform.ChildCount).Select(c => panel.Transform.GetChild(c).SceneObject)
+            .Single(o => o.Name == name).GetComponent<TextLabel>()!;
+
+    [Fact]
+    public void The_panels_get_the_kept_clips_and_opening_the_tutorial_plays_the_first()
+    {
         using var match = new GameplayMatch();
         match.Step();
         var menu = match.Menu();
@@ -159,13 +332,7 @@ public class TutorialClipTests
         var players = tutorial.videoPlayers;
         Assert.Equal(GameplayScreens.TutorialPanels, players.Length);
         for (var i = 0; i < players.Length; i++)
-        {
             Assert.Same(TutorialClips.All[i], players[i].Clip);
-            var panel = players[i].SceneObject.Transform.Parent!.SceneObject;
-            var caption = Enumerable.Range(0, panel.Transform.ChildCount).Select(c => panel.Transform.GetChild(c).SceneObject)
-                .Single(o => o.Name == GameplayScreens.TutorialCaption).GetComponent<TextLabel>()!;
-            Assert.Equal(captions[i], caption.Text);
-        }
 
         menu.OpenTab(menu.tutorialTab);
         match.StepSeconds(1f);
