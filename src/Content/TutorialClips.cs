@@ -103,7 +103,7 @@ public static class TutorialClips
     {
         var recorder = Begin(host, index, "Drag the platform");
         var finger = Finger(host);
-        // The ball is sent off first: a finger in the band would otherwise take hold of it to aim.
+        // The ball is sent off first, so that it flies about the field while the platform moves rather than riding on it.
         var ball = RestingBall(host);
         ball.GetComponent<BallController>()!.LaunchBall(new Vector2(0.45f, 1f) * ball.GetComponent<BallMover>()!.BaseTotalSpeed);
         host.Step(1, FrameTime);
