@@ -33,8 +33,17 @@ public sealed class ScoreSystem : Component, ISaveable
         gameStatus.ForceInit();
     }
 
-    /// <summary>Adds to the score; a score at the top of the counter stays there rather than wrapping round to a negative one.</summary>
-    public void IncreaseScore(int amount) => currentScore = (int)Math.Clamp((long)currentScore + amount, int.MinValue, int.MaxValue);
+    /// <summary>
+    /// Adds to the score; a score at the top of the counter stays there rather than wrapping round to a negative one.
+    /// Nothing is added while the match is over: the best was settled when it ended, and a ball's hit later in the
+    /// step that ended it would put the score shown above it.
+    /// </summary>
+    public void IncreaseScore(int amount)
+    {
+        if (gameStatus.value.IsGameOver)
+            return;
+        currentScore = (int)Math.Clamp((long)currentScore + amount, int.MinValue, int.MaxValue);
+    }
 
     /// <summary>The stored high score; 0 when none is stored.</summary>
     public int GetHighestScore() => savingWrapper.value.LoadHighestScore();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostravel.Content;
+using Ostravel.Combat;
 using Ostravel.Control;
 using Ostravel.Core;
 using Ostravel.Engine;
@@ -203,6 +204,44 @@ public class PlayerFlowTests
         var display = match.Host.Find<GameOverUI>();
         Assert.Equal("امتیاز: \n12", display.scoreText.Text);
         Assert.Equal("بهترین امتیاز: \n12", display.highScoreText.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_block_hit_in_the_step_that_ends_the_match_never_leaves_the_best_score_below_the_score_shown(bool reviveUsed)
+    {
+        using var match = new GameplayMatch();
+        match.StartUpAndStart();
+        if (reviveUsed)
+        {
+            match.GameStatus.ForceGameOver();
+            match.SettleMenu();
+            match.Perks.Revive();
+            match.Menu().CloseTab(match.Menu().reviveTab);
+            match.SettleMenu();
+        }
+        match.WaitUntil("a row of blocks has come", () => match.Blocks.Count > 0, maxSeconds: 6f);
+        match.Score.IncreaseScore(2249);
+        var ball = match.Balls[0].GetComponent<Fighter>()!;
+        var block = match.Blocks[0];
+
+        // The red line ends the match inside a physics step; a ball's contact with a block later in that step still lands.
+        match.GameStatus.ForceGameOver();
+        ball.Hurt(block);
+        match.SettleMenu();
+        if (!reviveUsed)
+        {
+            match.Tap(GameplayScreens.ReviveSkipButton);
+            match.WaitUntilTakesTaps("the game-over tab fades in", match.Menu().gameOverTab);
+        }
+        Assert.True(IsShown(match.Menu().gameOverTab));
+
+        var display = match.Host.Find<GameOverUI>();
+        var shown = int.Parse(display.scoreText.Text.Split('\n')[1]);
+        var best = int.Parse(display.highScoreText.Text.Split('\n')[1]);
+        Assert.True(best >= shown, $"The game-over tab reads score {shown}, best {best}.");
+        Assert.Equal(best, match.Host.Runtime.Preferences.GetInt(SavingWrapper.HIGHEST_SCORE_KEY));
     }
 
     [Fact]
