@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostravel.Core;
 using Ostravel.Engine;
+using Ostravel.UI.MenuTabs;
 using Utils;
 
 namespace Ostravel.Animation;
@@ -8,7 +9,9 @@ namespace Ostravel.Animation;
 /// <summary>
 /// The end of a match is felt: the view shakes a few pixels for <see cref="shakeSeconds"/> (not with reduced
 /// motion) and the field dims under <see cref="dim"/> while the match is over, brightening again on a revive.
-/// Both run on real time, as the menus do, since the end pauses the game.
+/// Both run on real time, as the menus do, since the end pauses the game. From the frame the revive offer starts
+/// to make way for the game-over tab, the field stands as dark as under that tab's own veil: the menu fades one tab
+/// out before the other comes in, and the field would show through between them.
 /// </summary>
 public sealed class GameOverJolt : Component
 {
@@ -22,6 +25,9 @@ public sealed class GameOverJolt : Component
 
     private LazyValue<GameStatus> status = null!;
     private LazyValue<MotionSettings?> motion = null!;
+    private LazyValue<MenuUI?> menu = null!;
+    // The revive offer has begun to leave for the game-over tab, and the match is still over.
+    private bool isLeavingForGameOver;
     private Action onGameOver = null!;
     private Transform? camera;
     private Vector3 rest;
@@ -34,6 +40,7 @@ public sealed class GameOverJolt : Component
     {
         status = new LazyValue<GameStatus>(() => FindFirst<GameStatus>()!);
         motion = new LazyValue<MotionSettings?>(() => FindFirst<MotionSettings>());
+        menu = new LazyValue<MenuUI?>(() => FindFirst<MenuUI>());
         onGameOver = StartShake;
     }
 
@@ -77,14 +84,24 @@ public sealed class GameOverJolt : Component
         }
         if (dim != null)
         {
-            var target = status.value.IsGameOver ? dimAlpha : 0f;
+            var isOver = status.value.IsGameOver;
+            isLeavingForGameOver = isOver && (isLeavingForGameOver || IsReviveOfferLeaving());
+            var target = isOver ? dimAlpha : 0f;
             var alpha = dim.Color.A;
             var step = dimAlpha / dimSeconds * dt;
             alpha = alpha < target ? MathF.Min(alpha + step, target) : MathF.Max(alpha - step, target);
+            // At once, under the offer that is still fully up as it starts to go.
+            if (isLeavingForGameOver)
+                alpha = MathF.Max(alpha, GameOverVeil());
             if (alpha != dim.Color.A)
                 dim.Color = dim.Color.WithAlpha(alpha);
         }
     }
+
+    private bool IsReviveOfferLeaving() => menu.value is { } tabs && tabs.StateOf(tabs.reviveTab) == MenuTabState.Closing;
+
+    // As dark as the game-over tab's own backdrop, so the field reads no lighter between the two tabs than under it.
+    private float GameOverVeil() => menu.value?.gameOverTab.SceneObject.GetComponent<Image>() is { } veil ? veil.Color.A : dimAlpha;
 
     private void StopShake()
     {

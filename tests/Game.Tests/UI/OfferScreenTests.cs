@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostravel.Advertisement;
+using Ostravel.Animation;
 using Ostravel.Content;
 using Ostravel.Control;
 using Ostravel.Engine;
@@ -234,6 +235,79 @@ public class OfferScreenTests
         Assert.True(IsShown(menu.gameOverTab));
         Assert.Equal(1, match.Audio.Count(ScreenSounds.GameOver));
         Assert.True(match.GameStatus.IsGameOver);
+    }
+
+    /// <summary>The match under way, a ball resting long enough for the launch guide to be up.</summary>
+    private static void PlayingWithTheLaunchGuideUp(GameplayMatch match)
+    {
+        OpenPerksTab(match);
+        match.Tap(GameplayScreens.PerksStartButton);
+        match.WaitUntil("the launch guide is up", () => IsUp(match.Guide<BallLaunchGuideUI>()), maxSeconds: 3f);
+    }
+
+    /// <summary>How much of the field is hidden: the end-of-match dimming under every tab's veil on screen.</summary>
+    private static float FieldCover(GameplayMatch match)
+    {
+        var seen = 1f - match.Host.Find<GameOverJolt>().dim!.Color.A;
+        var tabs = match.Menu().SceneObject.Transform;
+        for (var i = 0; i < tabs.ChildCount; i++)
+        {
+            var tab = tabs.GetChild(i).SceneObject;
+            if (tab.ActiveSelf)
+                seen *= 1f - tab.GetComponent<PanelGroup>()!.Opacity * tab.GetComponent<Image>()!.Color.A;
+        }
+        return 1f - seen;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void From_the_moment_the_revive_offer_lapses_or_is_declined_the_field_stays_dimmed_and_no_guide_shows_until_the_game_over_tab_is_in(bool declined)
+    {
+        using var match = new GameplayMatch();
+        PlayingWithTheLaunchGuideUp(match);
+        match.WaitUntil("a video is filled", () => match.Host.Find<AdvertisementManager>().ResponseID.Length > 0, maxSeconds: 2f);
+        var menu = match.Menu();
+        // The red line ends it with the ball still resting.
+        match.GameStatus.ForceGameOver();
+        match.WaitUntilTakesTaps("the revive tab fades in", menu.reviveTab);
+        var veil = menu.gameOverTab.SceneObject.GetComponent<Image>()!.Color.A;
+        var revive = match.Host.Find<ReviveUI>();
+        if (declined)
+            match.Tap(GameplayScreens.ReviveSkipButton);
+        else
+            match.StepUntil(() => !revive.CanUseAds, maxSeconds: 6f);
+
+        var guides = match.Host.FindAll<GuideUI>();
+        var frames = 0;
+        while (!IsShown(menu.gameOverTab))
+        {
+            Assert.True(FieldCover(match) >= veil - 1e-3f, $"{frames} frames on, the field is only {FieldCover(match):0.00} hidden ({MatchInvariants.OpenTabs(match.Host)}).");
+            foreach (var guide in guides)
+                Assert.True(guide.panelGroup.Opacity <= 0f, $"{frames} frames on, {guide.SceneObject.Name} shows at {guide.panelGroup.Opacity:0.00}.");
+            match.Step();
+            Assert.True(++frames < 100, "The game-over tab never came.");
+        }
+        Assert.True(FieldCover(match) >= veil);
+    }
+
+    [Fact]
+    public void After_a_revive_the_field_brightens_and_the_launch_guide_comes_back_for_the_new_resting_ball()
+    {
+        using var match = new GameplayMatch();
+        PlayingWithTheLaunchGuideUp(match);
+        match.WaitUntil("a video is filled", () => match.Host.Find<AdvertisementManager>().ResponseID.Length > 0, maxSeconds: 2f);
+        match.GameStatus.ForceGameOver();
+        match.WaitUntilTakesTaps("the revive tab fades in", match.Menu().reviveTab);
+        Assert.False(IsUp(match.Guide<BallLaunchGuideUI>()));
+
+        match.Tap(GameplayScreens.ReviveWatchVideoButton);
+        match.Host.WatchVideoToEnd(GameplayMatch.FrameTime);
+        match.StepSeconds(0.5f);
+
+        Assert.Equal(0f, match.Host.Find<GameOverJolt>().dim!.Color.A);
+        Assert.Equal("no tab open", MatchInvariants.OpenTabs(match.Host));
+        match.WaitUntil("the launch guide is up again", () => IsUp(match.Guide<BallLaunchGuideUI>()) && match.Guide<BallLaunchGuideUI>().TakesTaps, maxSeconds: 3f);
     }
 
     [Fact]

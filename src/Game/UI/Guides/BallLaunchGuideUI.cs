@@ -29,6 +29,9 @@ public sealed class BallLaunchGuideUI : GuideUI
         return showingTimer >= showingDelay;
     }
 
+    // Nothing to launch, bring or unstick once the match is over.
+    protected override bool IsOutOfPlay() => gameStatus.value.IsGameOver;
+
     public override void ProcessClicking()
     {
         ballControllers.Clear();

@@ -28,7 +28,14 @@ public class GuideUI : Component, ITapHandler
     public virtual bool ShouldUIBeShown() => true;
 
     /// <summary>True while the guide is wanted and takes taps: what a key standing for a tap may press.</summary>
-    public bool TakesTaps => SceneObject.ActiveInHierarchy && panelGroup.EffectiveBlocksInput && ShouldUIBeShown();
+    public bool TakesTaps => SceneObject.ActiveInHierarchy && panelGroup.EffectiveBlocksInput && !IsOutOfPlay() && ShouldUIBeShown();
+
+    /// <summary>
+    /// True while the guide has no place on screen at all (a gameplay guide once the match is over). It goes at once
+    /// rather than fading: a guide on game time could not fade while the game stands still, and would stay over the
+    /// dimmed field, bright, between the end's screens.
+    /// </summary>
+    protected virtual bool IsOutOfPlay() => false;
 
     public void OnTap(UIPointer pointer) => OnPointerClick(pointer);
 
@@ -49,7 +56,9 @@ public class GuideUI : Component, ITapHandler
     private void ProcessFadingAndBlinking()
     {
         deltaTime = shouldTimeBeUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
-        if (!ShouldUIBeShown())
+        if (IsOutOfPlay())
+            TakeDownAtOnce();
+        else if (!ShouldUIBeShown())
             FadeOutSmoothly();
         else if (shouldBlink)
             BlinkUI();
@@ -82,6 +91,15 @@ public class GuideUI : Component, ITapHandler
             panelGroup.BlocksInput = false;
         else
             panelGroup.Opacity -= deltaTime * fadingSpeed;
+    }
+
+    private void TakeDownAtOnce()
+    {
+        shouldBlink = false;
+        if (panelGroup.Opacity != 0f)
+            panelGroup.Opacity = 0f;
+        if (panelGroup.BlocksInput)
+            panelGroup.BlocksInput = false;
     }
 
     private void FadeOutInstantly()

@@ -37,6 +37,9 @@ public sealed class ReserveBallGuideUI : GuideUI
         return showingTimer >= showingDelay;
     }
 
+    // Nothing to launch, bring or unstick once the match is over.
+    protected override bool IsOutOfPlay() => gameStatus.value.IsGameOver;
+
     public override void ProcessClicking() => gameLoopManager.value.InstantiateReserveBall();
 
     private GameStatus GetGameStatusLazyValue() => FindFirst<GameStatus>()!;

@@ -16,6 +16,9 @@ public sealed class UnstuckBallGuideUI : GuideUI
 
     public override bool ShouldUIBeShown() => gameStatus.value.StuckBalls.Count > 0;
 
+    // Nothing to launch, bring or unstick once the match is over.
+    protected override bool IsOutOfPlay() => gameStatus.value.IsGameOver;
+
     public override void ProcessClicking()
     {
         // The balls take themselves off the list in their own stuck tests, not during this walk.
