@@ -114,8 +114,8 @@ public class GameLoopManagerTests
         field.SpawnBlock(new Vector2(0f, 2f)).SetupHealth(3);
         field.SpawnPowerUp(new Vector2(1f, 2f));
         field.GameStatus.SetReserveBalls(0);
-        field.GameStatus.ForceGameOver();
         field.ScoreSystem.IncreaseScore(9);
+        field.GameStatus.ForceGameOver();
 
         field.GameLoopManager.Revive();
         field.Step();
