@@ -65,6 +65,8 @@ public sealed class BallController : Component
     private float launchGlowTimer;
     // The aiming finger came up (or a new one went down) while the game was stopped.
     private bool isAimInterrupted;
+    // The game stood still when this ball last looked at the touches.
+    private bool sawGamePaused;
     private bool isGlowOff;
     // Whether the grab light was last told the ball is held; kept here so a frame reads no other object for it.
     private bool isGrabLit;
@@ -109,6 +111,7 @@ public sealed class BallController : Component
         calculatedLaunchVelocity = Vector2.Zero;
         launchGlowTimer = 0f;
         isAimInterrupted = false;
+        sawGamePaused = false;
         isGlowOff = false;
         isGrabLit = false;
     }
@@ -207,8 +210,11 @@ public sealed class BallController : Component
             // tap that resumes the game.
             if (isInLaunchPhase && !IsAimingFingerHeld(endingCounts: false))
                 isAimInterrupted = true;
+            sawGamePaused = true;
             return;
         }
+        var isResuming = sawGamePaused;
+        sawGamePaused = false;
         if (isInLaunchPhase && (isAimInterrupted || !IsAimingFingerHeld(endingCounts: true)))
             EndAimWithoutLaunch();
         isAimInterrupted = false;
@@ -217,8 +223,13 @@ public sealed class BallController : Component
 
         var touch = Input.GetTouch(0);
         var touchWorldPos = Runtime.MainCamera!.ScreenToWorld(touch.Position);
+        var phase = touch.Phase;
+        // A finger put down while the game stood still (on a tab, perhaps one still fading out) and held as play
+        // resumes is taken as pressed here and now: on the ball it aims, as it would had it come a moment later.
+        if (isResuming && (phase is TouchPhase.Moved or TouchPhase.Stationary) && pauseSystem.value.IsTouchFromPause(touch))
+            phase = TouchPhase.Began;
 
-        switch (touch.Phase)
+        switch (phase)
         {
             case TouchPhase.Began:
                 if (IsTouchingInTouchZone(touchWorldPos))

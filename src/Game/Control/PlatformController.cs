@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.Movement;
 using Utils;
@@ -40,6 +41,7 @@ public sealed class PlatformController : Component
     public float safeZoneRadius = 0.2f;
 
     private LazyValue<PlatformMover> myPlatformMover = null!;
+    private LazyValue<PauseSystem?> pauseSystem = null!;
     private bool isTouchInitiatedFromTouchZone;
     private bool canPlatformMove = true;
 
@@ -53,6 +55,7 @@ public sealed class PlatformController : Component
     protected override void OnCreate()
     {
         myPlatformMover = new LazyValue<PlatformMover>(GetMyPlatformMoverLazyValue);
+        pauseSystem = new LazyValue<PauseSystem?>(GetPauseSystemLazyValue);
     }
 
     protected override void OnEnable()
@@ -69,6 +72,7 @@ public sealed class PlatformController : Component
     protected override void OnFirstFrame()
     {
         myPlatformMover.ForceInit();
+        pauseSystem.ForceInit();
     }
 
     protected override void OnFrame()
@@ -96,6 +100,10 @@ public sealed class PlatformController : Component
             return;
 
         var touch = Input.GetTouch(0);
+        // Nothing moves while the game stands still, and a move asked for then would land as play resumes. A finger
+        // put down then pressed a tab, not the field: once play goes on it is the ball's or nobody's, never a drag.
+        if (pauseSystem.value is { } pause && (pause.IsGamePaused || pause.IsTouchFromPause(touch)))
+            return;
         var touchWorldPos = Runtime.MainCamera!.ScreenToWorld(touch.Position);
         // A finger need not start in the band: once it has been in it, the platform follows it anywhere
         // until the screen is let go.
@@ -144,4 +152,6 @@ public sealed class PlatformController : Component
     }
 
     private PlatformMover GetMyPlatformMoverLazyValue() => GetComponent<PlatformMover>()!;
+
+    private PauseSystem? GetPauseSystemLazyValue() => FindFirst<PauseSystem>();
 }

@@ -5,6 +5,7 @@ using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.Game.Tests.Fixtures;
 using Ostravel.Movement;
+using Ostravel.UI.MenuTabs;
 
 namespace Ostravel.Game.Tests.Control;
 
@@ -223,6 +224,93 @@ public class AimAndSlideTests
         Assert.False(ball.GetComponent<BallController>()!.IsInLaunchPhase);
         Assert.Equal(0, AimingLine(match).PositionCount);
         Assert.DoesNotContain(match.Host.Log.Recent, line => line.StartsWith("Launching ball", StringComparison.Ordinal));
+    }
+
+    public enum Resumption
+    {
+        /// <summary>Escape on the pause tab, the finger still down.</summary>
+        EscapeOnThePauseTab,
+
+        /// <summary>Resume, then the window away and back while the tab fades out: play goes on once it has gone.</summary>
+        PauseTabFadingAfterTheWindowCameBack,
+    }
+
+    [Theory]
+    [InlineData(Resumption.EscapeOnThePauseTab)]
+    [InlineData(Resumption.PauseTabFadingAfterTheWindowCameBack)]
+    public void A_press_on_the_resting_ball_while_the_game_stands_still_aims_once_play_resumes_and_never_slides_the_platform(Resumption how)
+    {
+        using var match = StartedWithRestingBall();
+        var ball = RestingBall(match);
+        var controller = ball.GetComponent<BallController>()!;
+        var platformX = PlatformX(match);
+        var at = new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y);
+        var pauseTab = match.Menu().pauseTab;
+        match.PressKey(Key.Escape);
+        match.WaitUntilTakesTaps("the pause tab fades in", pauseTab);
+
+        if (how == Resumption.EscapeOnThePauseTab)
+        {
+            match.Host.TouchBeginAtWorld(0, at);
+            match.Step(5);
+            match.PressKey(Key.Escape);
+        }
+        else
+        {
+            match.Tap(GameplayScreens.ResumeButton);
+            match.Host.SendToBackground();
+            match.Step();
+            match.Host.BringToForeground();
+            Assert.Equal(MenuTabState.Closing, match.Menu().StateOf(pauseTab));
+            Assert.True(match.Pause.IsGamePaused);
+            match.Host.TouchBeginAtWorld(0, at);
+            match.Step();
+        }
+        match.StepUntil(() => !match.Pause.IsGamePaused, maxSeconds: 1f);
+        match.Step();
+        Assert.True(controller.IsInLaunchPhase, "The press held on the ball does not aim now that play runs.");
+
+        foreach (var to in new[] { at + new Vector2(0.2f, -0.3f), at + new Vector2(0.5f, -0.6f), at + new Vector2(0.5f, -0.7f) })
+        {
+            match.Host.TouchMoveToWorld(0, to);
+            match.Step();
+        }
+        match.Host.TouchEndAtWorld(0, at + new Vector2(0.5f, -0.7f));
+        match.Step(3);
+
+        Assert.True(ball.IsBallLaunched);
+        Assert.Equal(platformX, PlatformX(match), 3);
+    }
+
+    [Theory]
+    [InlineData(GameplayScreens.MotionButton)]
+    [InlineData(GameplayScreens.LanguageButton)]
+    [InlineData(GameplayScreens.PauseExitButton)]
+    public void A_tap_on_the_pause_tab_over_the_platforms_band_leaves_the_platform_where_it_was_when_play_resumes(string button)
+    {
+        using var match = StartedWithRestingBall();
+        var ball = RestingBall(match);
+        var platformX = PlatformX(match);
+        match.Tap(GameplayScreens.PauseButton);
+        match.WaitUntilTakesTaps("the pause tab fades in", match.Menu().pauseTab);
+        var center = match.Host.Runtime.UI.CanvasToWorld(UIRect.RectOf(match.Button(button).SceneObject).Center);
+        Assert.True(center.Y <= GameplayLayout.TouchBandTop && MathF.Abs(center.X - platformX) > 1f, $"{button} lies at {center}, not over the band beside the platform.");
+
+        match.Tap(button);
+        match.SettleMenu();
+        // The exit question opens over the pause tab; its "no" leads back.
+        if (button == GameplayScreens.PauseExitButton)
+        {
+            match.Tap(GameplayScreens.ExitNoButton);
+            match.SettleMenu();
+        }
+        match.Tap(GameplayScreens.ResumeButton);
+        match.StepSeconds(0.5f);
+
+        Assert.False(match.Pause.IsGamePaused);
+        Assert.Equal(platformX, PlatformX(match), 3);
+        Assert.Equal(platformX, ball.Transform.Position.X, 3);
+        Assert.False(ball.IsBallLaunched);
     }
 
     [Fact]
