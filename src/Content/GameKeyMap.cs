@@ -16,6 +16,7 @@ namespace Ostravel.Content;
 /// </list>
 /// Nothing answers while the scene changer's overlay covers the screen, as nothing under it takes taps then,
 /// nor while the menu is between screens: a tab on its way in or out takes no taps either, and covers what is under it.
+/// Space or Enter as the last tab fades out is kept for what that tab leaves, and pressed once it has gone.
 /// </summary>
 public sealed class GameKeyMap : Component
 {
@@ -28,6 +29,8 @@ public sealed class GameKeyMap : Component
     private PinHoldInput? leftPin;
     private PinHoldInput? rightPin;
     private SceneCoverGuard? cover;
+    // Space or Enter came while the last tab on screen faded out: pressed once it has gone.
+    private bool isPrimaryHeldOver;
 
     protected override void OnFirstFrame()
     {
@@ -60,6 +63,8 @@ public sealed class GameKeyMap : Component
             Back();
         else if (keys.WasPressed(Key.Space) || keys.WasPressed(Key.Enter))
             PressPrimary();
+        else if (isPrimaryHeldOver)
+            PressHeldOverPrimary();
     }
 
     /// <summary>What Escape does now.</summary>
@@ -87,8 +92,16 @@ public sealed class GameKeyMap : Component
     /// <summary>What Space and Enter do now.</summary>
     public void PressPrimary()
     {
-        if (Runtime.RewardedVideos.Current != null || IsScreenCovered() || menuUI.IsChanging)
+        if (Runtime.RewardedVideos.Current != null || IsScreenCovered())
             return;
+        if (menuUI.IsChanging)
+        {
+            // The player sees the way on behind the tab that is going (the match resuming, the start guide), and
+            // a tap there would land on that tab: the key waits until it has gone. Between two tabs it is lost.
+            isPrimaryHeldOver = menuUI.IsFadingOut && menuUI.FrontTab == null;
+            return;
+        }
+        isPrimaryHeldOver = false;
         var front = menuUI.FrontTab;
         if (front != null)
         {
@@ -104,6 +117,16 @@ public sealed class GameKeyMap : Component
                 return;
             }
         }
+    }
+
+    private void PressHeldOverPrimary()
+    {
+        if (menuUI.IsChanging && menuUI.FrontTab == null)
+            return;
+        isPrimaryHeldOver = false;
+        // A tab that came up meanwhile is not what the key was meant for.
+        if (menuUI.FrontTab == null)
+            PressPrimary();
     }
 
     // The scene is reloading behind its overlay. (A tab on its way out is the menu changing: the menu would refuse

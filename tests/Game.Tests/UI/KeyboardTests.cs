@@ -135,6 +135,50 @@ public class KeyboardTests
         match.WaitUntil(what, () => after(match), maxSeconds: 3f);
     }
 
+    private static void ResumedWithTheLaunchGuideUp(GameplayMatch match)
+    {
+        StartedByThePlayer(match);
+        match.WaitUntil("the launch guide is up", () => match.Guide<BallLaunchGuideUI>().TakesTaps, maxSeconds: 3f);
+        match.Tap(GameplayScreens.PauseButton);
+        WaitShown(match, "the pause tab fades in", m => m.pauseTab);
+        match.Tap(GameplayScreens.ResumeButton);
+    }
+
+    private static void LaterOnTheTutorialPrompt(GameplayMatch match)
+    {
+        WaitShown(match, "the tutorial prompt fades in", m => m.tutorialShowTab);
+        match.WaitUntil("a video is filled", () => match.Host.Find<AdvertisementManager>().ResponseID.Length > 0, maxSeconds: 2f);
+        match.Tap(GameplayScreens.TutorialPromptNoButton);
+    }
+
+    private static void BackFromTheCredits(GameplayMatch match)
+    {
+        OverThePauseTab(GameplayScreens.PauseCreditsButton, m => m.creditsTab)(match);
+        match.Tap(GameplayScreens.CreditsBackButton);
+    }
+
+    public static TheoryData<string, bool, Action<GameplayMatch>, Func<GameplayMatch, bool>> KeysWhileATabFadesOut => new()
+    {
+        { "as the pause tab fades out after resume it presses the launch guide once the tab has gone", true, ResumedWithTheLaunchGuideUp,
+            m => m.Balls.All(b => b.IsBallLaunched) && RunningWithNoTab(m) },
+        { "as the first start's question fades out it presses the start guide once the question has gone", false, LaterOnTheTutorialPrompt,
+            m => MatchInvariants.OpenTabs(m.Host) == "Perks Tab at 1.00" },
+        { "as the credits fade out over the pause tab it does nothing: the pause tab stays and the match stays paused", true, BackFromTheCredits,
+            m => OnlyPauseTabAndPaused(m) },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeysWhileATabFadesOut))]
+    public void Space_pressed_while_a_tab_fades_out_goes_to_what_is_left_once_it_has_gone(string what, bool tutorialSeen, Action<GameplayMatch> setUp, Func<GameplayMatch, bool> after)
+    {
+        using var match = new GameplayMatch(tutorialSeen: tutorialSeen);
+        setUp(match);
+        Assert.True(match.Menu().IsFadingOut, "No tab is fading out as the key goes down.");
+        match.PressKey(Key.Space);
+        match.SettleMenu();
+        match.WaitUntil(what, () => after(match), maxSeconds: 1f);
+    }
+
     [Fact]
     public void On_the_first_start_the_primary_control_pages_through_the_tutorial_and_closes_it_from_the_last_page()
     {
