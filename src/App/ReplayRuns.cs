@@ -71,11 +71,15 @@ internal static class ReplayRuns
         return true;
     }
 
-    /// <summary>The options the recorded run played with, for loading the scene as it was loaded.</summary>
+    /// <summary>
+    /// The options the recorded run played with, for loading the scene as it was loaded. A replay of a later match
+    /// brings the demo player as it was at that match's load (see <see cref="MatchReplays.RestoreStart"/>): no
+    /// other is made.
+    /// </summary>
     public static AppOptions PlayedOptions(Replay replay, AppOptions options)
     {
         var settings = replay.Settings;
-        var demo = settings.ContainsKey(MatchReplays.DemoSetting);
+        var demo = settings.ContainsKey(MatchReplays.DemoSetting) && !MatchReplays.CarriesDemoPilot(replay);
         return options with
         {
             Demo = demo,

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Ostravel.Control;
 using Ostravel.Core;
@@ -97,6 +98,45 @@ public sealed class DemoPilot : Component
 
     protected override void OnCreate() => Resolve();
 
+    /// <summary>
+    /// What the pilot carries from match to match (its frame count, the side it last slung to, the balls it made, the
+    /// matches it started) and its settings, for a replay that starts at a restart's scene load.
+    /// </summary>
+    public string CarriedState => string.Create(CultureInfo.InvariantCulture,
+        $"{frame} {(dragSide < 0f ? -1 : 1)} {spawned} {MatchesStarted} {extraBalls} {aimFromFrame}");
+
+    /// <summary>Takes up <see cref="CarriedState"/>; false, and nothing changes, for text that is not one.</summary>
+    public bool CarryIn(string state)
+    {
+        if (!TryParseCarried(state, out var carried))
+            return false;
+        (frame, dragSide, spawned, extraBalls, aimFromFrame) = (carried[0], carried[1], carried[2], carried[4], carried[5]);
+        MatchesStarted = carried[3];
+        return true;
+    }
+
+    /// <summary>True for text that <see cref="CarryIn"/> takes.</summary>
+    public static bool IsCarriedState(string state) => TryParseCarried(state, out _);
+
+    private static bool TryParseCarried(string state, out int[] carried)
+    {
+        var parts = state.Split(' ');
+        carried = new int[parts.Length];
+        if (parts.Length != 6 || parts[1] is not ("1" or "-1"))
+            return false;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            // Only the aiming frame may be negative (never), and the side, checked above.
+            var sign = i is 1 or 5 ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+            if (!int.TryParse(parts[i], sign, CultureInfo.InvariantCulture, out carried[i]))
+                return false;
+        }
+        return true;
+    }
+
+    // Gone with a restart, or never found: made before any match, as a replay that starts mid-run makes the pilot.
+    private bool MatchGone() => (GameLoopManager?)gameLoop == null || gameLoop.IsDestroyed;
+
     // The match's components, found again after a restart has rebuilt the scene.
     private void Resolve()
     {
@@ -119,7 +159,7 @@ public sealed class DemoPilot : Component
     protected override void OnFrame()
     {
         frame++;
-        if (gameLoop.IsDestroyed)
+        if (MatchGone())
             Resolve();
         if (person != null && PlayAsPerson())
             return;

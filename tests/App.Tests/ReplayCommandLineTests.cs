@@ -57,6 +57,55 @@ public class ReplayCommandLineTests
         Assert.True(replay.Files.ContainsKey(MatchReplays.PreferencesFile));
     }
 
+    [Fact]
+    public void A_match_after_a_restart_saved_alone_replays_headless_to_where_it_was_saved()
+    {
+        using var folder = new TemporaryDirectory();
+        var file = folder.File("match.replay");
+        string summary;
+        using (var host = new HeadlessHost(seed: 4, dataDirectory: folder.File("data")))
+        {
+            host.Runtime.Preferences.SetInt(Ostravel.Core.SavingWrapper.TUTORIAL_SHOW_KEY, 1);
+            MatchReplays.RecordStart(host.Runtime);
+            host.Runtime.Scenes.LoadScene(GameplayScene.Register(host.Runtime));
+            StartAsAPlayer(host);
+            host.Step(300);
+            // Escape opens the pause tab; its restart, confirmed, loads the scene again.
+            host.PressKey(Key.Escape);
+            host.Step();
+            host.ReleaseKey(Key.Escape);
+            host.Step(30);
+            TapButton(host, GameplayScreens.PauseRestartButton);
+            host.Step(30);
+            TapButton(host, GameplayScreens.RestartYesButton);
+            host.Step(150);
+            StartAsAPlayer(host);
+            host.Step(1200);
+            var replay = host.Runtime.Recorder.TakeMatchReplay()!;
+            Assert.True(replay.StartsMidRun, "The match after the restart does not start at its scene load.");
+            replay.Save(file);
+            summary = Program.Summary(host.Runtime) + Environment.NewLine;
+        }
+
+        Assert.DoesNotContain("score 0,", summary);
+        Assert.Equal((0, summary, ""), Run("--headless", "--replay", file));
+    }
+
+    // The start guide's tap, the perks tab's start, then the launch guide's tap that sends the ball off.
+    private static void StartAsAPlayer(HeadlessHost host)
+    {
+        host.Step(30);
+        host.TapCanvas(UIRect.RectOf(host.Find<Ostravel.UI.Guides.StartGameGuideUI>().SceneObject).Center);
+        host.Step(30);
+        TapButton(host, GameplayScreens.PerksStartButton);
+        // The launch guide shows once the ball has rested two seconds.
+        host.Step(180);
+        host.TapCanvas(UIRect.RectOf(host.Find<Ostravel.UI.Guides.BallLaunchGuideUI>().SceneObject).Center);
+    }
+
+    private static void TapButton(HeadlessHost host, string name) =>
+        host.TapCanvas(UIRect.RectOf(host.FindAll<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name).SceneObject).Center);
+
     [Theory]
     [InlineData("save0001.sav", true)]
     [InlineData("config/preferences.json", true)]

@@ -27,6 +27,84 @@ public class ReplayTests
         }
     }
 
+    /// <summary>Writes down what the generator and the clocks give each frame, which a replay must give again; Space pauses and plays on.</summary>
+    private sealed class Dice : Component
+    {
+        public List<string> Lines { get; } = new();
+
+        protected override void OnFrame()
+        {
+            if (Runtime.Keys.WasPressed(Key.Space))
+                Time.TimeScale = 1f - Time.TimeScale;
+            Lines.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{Time.FrameCount} {Runtime.Random.Range(0, 1000)} {Time.TimeSinceStart:R} {Time.RealTimeSinceStart:R} {Time.TimeScale}"));
+        }
+    }
+
+    /// <summary>A scene in the build, as a game has them: the camera, the video asker, the journal and the dice.</summary>
+    private static int AddMatchScene(HeadlessHost host) => host.AddScene("Match", scene =>
+    {
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        scene.CreateObject("Asker").AddComponent<VideoAsker>();
+        scene.CreateObject("Journal").AddComponent<InputJournal>();
+        scene.CreateObject("Dice").AddComponent<Dice>();
+    });
+
+    [Fact]
+    public void A_match_from_a_later_scene_load_plays_back_alone_into_a_fresh_runtime_with_what_was_held_across_the_load()
+    {
+        using var recorded = new HeadlessHost(seed: 8);
+        var videos = recorded.Runtime.RewardedVideos;
+        videos.FillRate = 0.5f;
+        var scene = AddMatchScene(recorded);
+        recorded.LoadScene(scene);
+        recorded.Step(20);
+        // Across the load: a finger and a key held, a video asked for and not yet answered, the game paused.
+        recorded.PressKey(Key.Enter);
+        recorded.Step();
+        recorded.ReleaseKey(Key.Enter);
+        recorded.Runtime.Input.Press(2, new Vector2(50, 60));
+        recorded.PressKey(Key.Left);
+        recorded.Step(3, FrameTicks.ToSeconds(170));
+        recorded.PressKey(Key.Space);
+        recorded.Step();
+        recorded.ReleaseKey(Key.Space);
+        recorded.Step();
+        recorded.LoadScene(scene);
+        var loadedAfter = recorded.Time.FrameCount;
+        recorded.Step(40, FrameTicks.ToSeconds(170));
+        recorded.PressKey(Key.Space);
+        recorded.Step();
+        recorded.ReleaseKey(Key.Space);
+        recorded.Runtime.Input.Release(2, new Vector2(55, 60));
+        recorded.ReleaseKey(Key.Left);
+        for (var i = 0; i < 4; i++)
+        {
+            // More videos asked for: the answers and their numbers follow on from the run's.
+            recorded.PressKey(Key.Enter);
+            recorded.Step();
+            recorded.ReleaseKey(Key.Enter);
+            recorded.Step(60);
+            if (videos.Current != null)
+                recorded.CloseVideoEarly();
+        }
+
+        var replay = Replay.FromBytes(recorded.Runtime.Recorder.TakeMatchReplay()!.ToBytes());
+
+        Assert.True(replay.StartsMidRun);
+        Assert.Equal(recorded.Time.FrameCount - loadedAfter, replay.FrameCount);
+        using var played = new HeadlessHost(seed: replay.Seed);
+        var player = new ReplayPlayer(played.Runtime, replay);
+        played.LoadScene(AddMatchScene(played));
+        while (played.StepReplay(player)) { }
+        Assert.Equal(recorded.Runtime.FindFirst<InputJournal>()!.Lines, played.Runtime.FindFirst<InputJournal>()!.Lines);
+        Assert.Equal(recorded.Runtime.FindFirst<Dice>()!.Lines, played.Runtime.FindFirst<Dice>()!.Lines);
+        var journal = recorded.Runtime.FindFirst<InputJournal>()!.Lines;
+        Assert.Contains("touch 2 Stationary", journal[0]);
+        Assert.Contains("key Left False/False/True", journal[0]);
+        Assert.Contains(journal, line => line.Contains(" video "));
+    }
+
     private static (HeadlessHost Host, InputJournal Journal) Scene(int seed = 5, bool journal = true)
     {
         var host = new HeadlessHost(seed: seed);
@@ -139,7 +217,7 @@ public class ReplayTests
         { "cut in half", b => b[..(b.Length / 2)], "checksum does not match" },
         { "last byte gone", b => b[..^1], "checksum does not match" },
         { "a byte flipped in the body", b => Flip(b, b.Length - 20), "checksum does not match" },
-        { "another format version", b => Flip(b, Replay.Magic.Length, 1), "format version 3" },
+        { "another format version", b => Flip(b, Replay.Magic.Length, 1), "format version 0" },
         { "extra bytes at the end", b => [.. b, 0x42, 0x42], "checksum does not match" },
     };
 

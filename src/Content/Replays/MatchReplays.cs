@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Ostravel.Core;
 using Ostravel.Engine;
@@ -9,6 +10,9 @@ namespace Ostravel.Content;
 /// it was played with (by a fingerprint of their names and bytes), the files the run started from (the
 /// preferences and a saved match), and the settings of the run that change play, under the names below. A replay
 /// of other waves, of another version, or with a setting or file this game does not know is refused in one line.
+/// A replay of one match after a restart starts at that match's scene load: it carries the files as they were then
+/// and what lived on across the load (the scene changer mid-reload, the demo player), and brings those back before
+/// its scene loads.
 /// </summary>
 public static class MatchReplays
 {
@@ -29,27 +33,65 @@ public static class MatchReplays
     /// <summary>A screen opened over the match for a picture (<c>--screen</c>).</summary>
     public const string ScreenSetting = "screen";
 
+    /// <summary>
+    /// The scene changer kept across the load of a replay that starts mid-run: "reloading" or "still", its overlay's
+    /// opacity as the bits of a float in hex, and 1 or 0 for whether the overlay takes taps.
+    /// </summary>
+    public const string SceneChangerSetting = "scene-changer";
+
+    /// <summary>The demo player kept across the load of a replay that starts mid-run (see <see cref="DemoPilot.CarriedState"/>).</summary>
+    public const string DemoPilotSetting = "demo-pilot";
+
     public const string PreferencesFile = "preferences";
 
     public const string SaveFile = "save";
 
     private static readonly HashSet<string> KnownSettings =
-        [WavesSetting, DemoSetting, DemoBallsSetting, DemoAimFromSetting, StartSetting, ScreenSetting];
+        [WavesSetting, DemoSetting, DemoBallsSetting, DemoAimFromSetting, StartSetting, ScreenSetting, SceneChangerSetting, DemoPilotSetting];
 
     private static readonly HashSet<string> KnownFiles = [PreferencesFile, SaveFile];
 
     /// <summary>
     /// Keeps in the runtime's recording what this run starts from: the waves' fingerprint and the preference and save
-    /// files as they are now. Call it once the options are applied and before the scene loads.
+    /// files as they are now; and at every later scene load what a replay of the match from there needs. Call it once
+    /// the options are applied and before the scene loads.
     /// </summary>
     public static void RecordStart(Runtime runtime, string? wavesFolder = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var recorder = runtime.Recorder;
         recorder.SetSetting(WavesSetting, WavesFingerprint(wavesFolder ?? GameplayScene.DefaultWavesFolder));
-        Attach(recorder, PreferencesFile, runtime.ConfigFilePath(PreferenceStore.FileName));
-        Attach(recorder, SaveFile, SavePath(runtime));
+        Attach(PreferencesFile, runtime.ConfigFilePath(PreferenceStore.FileName), recorder.AttachFile);
+        Attach(SaveFile, SavePath(runtime), recorder.AttachFile);
+        recorder.StartPointTaken = point => KeepAtStartPoint(runtime, point);
     }
+
+    /// <summary>True when the replay brings its own demo player, kept from the match before its start.</summary>
+    public static bool CarriesDemoPilot(Replay replay) => replay.StartsMidRun && replay.Settings.ContainsKey(DemoPilotSetting);
+
+    // A later scene load: the match after it starts from the files as they are now and from what outlives the load.
+    // The first match's own start (straight into play, a screen opened for a picture) is not this one's.
+    private static void KeepAtStartPoint(Runtime runtime, ReplayStartPoint point)
+    {
+        if (point.IsRunStart)
+            return;
+        point.LeaveOut(StartSetting);
+        point.LeaveOut(ScreenSetting);
+        Attach(PreferencesFile, runtime.ConfigFilePath(PreferenceStore.FileName), point.AttachFile);
+        Attach(SaveFile, SavePath(runtime), point.AttachFile);
+        // The old scene is gone: what is left lives across loads.
+        if (runtime.FindFirst<SceneChanger>() is { } changer)
+        {
+            var overlay = changer.sceneOverlay;
+            point.SetSetting(SceneChangerSetting, string.Create(CultureInfo.InvariantCulture,
+                $"{(changer.IsReloading ? Reloading : Still)} {BitConverter.SingleToUInt32Bits(overlay.Color.A):x8} {(overlay.RaycastTarget ? 1 : 0)}"));
+        }
+        if (runtime.FindFirst<DemoPilot>() is { } pilot)
+            point.SetSetting(DemoPilotSetting, pilot.CarriedState);
+    }
+
+    private const string Reloading = "reloading";
+    private const string Still = "still";
 
     /// <summary>
     /// Why this game cannot play the replay as it was played, in a few words, or null when it can: another version,
@@ -89,10 +131,18 @@ public static class MatchReplays
             return $"its setting \"{DemoAimFromSetting}\" is not a number";
         if (replay.Settings.TryGetValue(ScreenSetting, out var screen) && !ScreenShowcase.Names.Contains(screen))
             return $"its setting \"{ScreenSetting}\" names no screen";
+        if (replay.Settings.TryGetValue(SceneChangerSetting, out var changer) && ParseSceneChanger(changer) == null)
+            return $"its setting \"{SceneChangerSetting}\" is not a scene changer's state";
+        if (replay.Settings.TryGetValue(DemoPilotSetting, out var pilot) && !DemoPilot.IsCarriedState(pilot))
+            return $"its setting \"{DemoPilotSetting}\" is not a demo player's state";
         return null;
     }
 
-    /// <summary>Puts the files the recorded run started from into the runtime's (empty) data directory.</summary>
+    /// <summary>
+    /// Puts the files the recorded run started from into the runtime's (empty) data directory, and for a replay that
+    /// starts mid-run brings back what lived on across its scene load. After the replay's player is made, before the
+    /// scene loads; with <see cref="CarriesDemoPilot"/> the demo player comes from here, not from the caller.
+    /// </summary>
     public static void RestoreStart(Runtime runtime, Replay replay)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -101,6 +151,56 @@ public static class MatchReplays
             AtomicFile.WriteAllBytes(runtime.ConfigFilePath(PreferenceStore.FileName), preferences);
         if (replay.Files.TryGetValue(SaveFile, out var save))
             AtomicFile.WriteAllBytes(SavePath(runtime), save);
+        if (replay.StartsMidRun)
+            BringBackKept(runtime, replay);
+    }
+
+    // Made in the order the recorded run made them and kept in the order it kept them, before the scene: the hooks and
+    // routines of the new scene then run after theirs, as they did.
+    private static void BringBackKept(Runtime runtime, Replay replay)
+    {
+        SceneChanger? changer = null;
+        (bool Reloading, float Alpha, bool TakesTaps)? changerState = null;
+        if (replay.Settings.TryGetValue(SceneChangerSetting, out var changerText))
+        {
+            changerState = ParseSceneChanger(changerText);
+            changer = GameplayScene.AddSceneChanger(runtime.Scenes.ActiveScene);
+        }
+        if (CarriesDemoPilot(replay))
+        {
+            var pilotObject = runtime.CreateObject("Demo Pilot");
+            pilotObject.AddComponent<DemoPilot>().CarryIn(replay.Settings[DemoPilotSetting]);
+            runtime.Scenes.KeepAcrossLoads(pilotObject);
+        }
+        if (changer != null && changerState is { } state)
+        {
+            runtime.Scenes.KeepAcrossLoads(changer.SceneObject);
+            var overlay = changer.sceneOverlay;
+            if (state.Reloading)
+            {
+                changer.ContinueReload(state.Alpha);
+            }
+            else
+            {
+                overlay.Color = overlay.Color.WithAlpha(state.Alpha);
+                overlay.RaycastTarget = state.TakesTaps;
+            }
+        }
+    }
+
+    private static (bool Reloading, float Alpha, bool TakesTaps)? ParseSceneChanger(string text)
+    {
+        var parts = text.Split(' ');
+        if (parts.Length != 3 || parts[0] is not (Reloading or Still) || parts[2] is not ("0" or "1")
+            || !uint.TryParse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var bits))
+        {
+            return null;
+        }
+        // Fades step past their ends: an overlay faded out stands a little below nothing.
+        var alpha = BitConverter.UInt32BitsToSingle(bits);
+        if (!(alpha is >= -1f and <= 2f))
+            return null;
+        return (parts[0] == Reloading, alpha, parts[2] == "1");
     }
 
     /// <summary>
@@ -123,12 +223,12 @@ public static class MatchReplays
 
     private static string SavePath(Runtime runtime) => runtime.DataFilePath(SavingWrapper.DEFAULT_SAVEFILE_NAME + ".sav");
 
-    private static void Attach(ReplayRecorder recorder, string name, string path)
+    private static void Attach(string name, string path, Action<string, byte[]> attach)
     {
         try
         {
             if (AtomicFile.TryReadAllBytes(path, 16L * 1024 * 1024, out var bytes))
-                recorder.AttachFile(name, bytes);
+                attach(name, bytes);
         }
         catch (Exception error) when (error is InvalidDataException or IOException or UnauthorizedAccessException)
         {

@@ -85,6 +85,18 @@ public sealed class Physics2D
 
     internal void ClearBegan() => began.Clear();
 
+    /// <summary>
+    /// A new world in place of an empty one, on the same broad phase, at a scene load: the world's own leftovers (the
+    /// proxy numbers freed, which order its new contacts) then owe nothing to earlier matches, and a match plays the
+    /// same whether it is the run's first or comes after others, as a replay from its start plays it.
+    /// </summary>
+    internal void StartAfreshIfEmpty()
+    {
+        if (bodies.Count > 0 || world.BodyList.Count > 0)
+            return;
+        world = NewWorld(UsesLibraryBroadPhase ? new DynamicTreeBroadPhase() : new FilteredBroadPhase(), world.Gravity);
+    }
+
     internal Body CreateBody(Rigidbody2D owner, AVector2 position, float rotation)
     {
         var body = world.CreateBody(position, rotation, BodyType.Static);

@@ -4,8 +4,9 @@ using System.Text;
 namespace Ostravel.Engine;
 
 /// <summary>
-/// A recorded run: the version that played it, the seed, the settings that changed play, the files it started
-/// from, and its frames. On disk it is a line naming the format, the format's version, the body's length, and the
+/// A recorded run, or the part of one from a scene load on: the version that played it, the seed, the settings that
+/// changed play, the files it started from, where the engine stood when it started (for one that starts mid-run),
+/// and its frames. On disk it is a line naming the format, the format's version, the body's length, and the
 /// body compressed with a checksum over it. Reading checks the whole file, every frame included, before anything plays:
 /// a file that is damaged, cut short, of another format version or not a replay is a <see cref="ReplayFileException"/>
 /// whose message says why in one line. Nothing in the file names a type; settings are texts under known names.
@@ -15,7 +16,7 @@ public sealed class Replay
     /// <summary>The first bytes of every replay file.</summary>
     public const string Magic = "ostravel-bricks-replay\n";
 
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>The file name ending replays are saved under.</summary>
     public const string Extension = ".replay";
@@ -29,12 +30,13 @@ public sealed class Replay
     private readonly int framesStart;
 
     private Replay(string version, int seed, IReadOnlyDictionary<string, string> settings, IReadOnlyDictionary<string, byte[]> files,
-        int frameCount, byte[] frames, int framesStart)
+        ReplayStartState? start, int frameCount, byte[] frames, int framesStart)
     {
         Version = version;
         Seed = seed;
         Settings = settings;
         Files = files;
+        Start = start;
         FrameCount = frameCount;
         this.frames = frames;
         this.framesStart = framesStart;
@@ -52,6 +54,12 @@ public sealed class Replay
 
     public int FrameCount { get; }
 
+    /// <summary>True for a replay that starts at a scene load past the run's start (a match after a restart).</summary>
+    public bool StartsMidRun => Start != null;
+
+    /// <summary>Where the engine stood at the replay's start; null for one from the run's start.</summary>
+    internal ReplayStartState? Start { get; }
+
     /// <summary>The screen size of the first frame.</summary>
     public (int Width, int Height) FirstScreen { get; private set; }
 
@@ -59,7 +67,7 @@ public sealed class Replay
     public double Duration { get; private set; }
 
     internal static Replay FromRecording(string version, int seed, Dictionary<string, string> settings, Dictionary<string, byte[]> files,
-        int frameCount, byte[] frames) => new(version, seed, settings, files, frameCount, frames, 0);
+        int frameCount, byte[] frames, ReplayStartState? start = null) => new(version, seed, settings, files, start, frameCount, frames, 0);
 
     /// <summary>A decoder at the first frame.</summary>
     internal ReplayFrameDecoder Decode() => new(frames, framesStart, KeyInput.Count);
@@ -85,6 +93,8 @@ public sealed class Replay
             foreach (var b in content)
                 body.WriteByte(b);
         }
+        body.WriteByte(Start == null ? (byte)0 : (byte)1);
+        Start?.Write(body);
         body.WriteVarUInt((uint)FrameCount);
         for (var i = framesStart; i < frames.Length; i++)
             body.WriteByte(frames[i]);
@@ -108,13 +118,7 @@ public sealed class Replay
     /// <summary>Writes the file whole or not at all (see <see cref="AtomicFile"/>).</summary>
     public void Save(string path) => AtomicFile.WriteAllBytes(path, ToBytes());
 
-    private static void WriteText(ReplayBuffer into, string text)
-    {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        into.WriteVarUInt((uint)bytes.Length);
-        foreach (var b in bytes)
-            into.WriteByte(b);
-    }
+    private static void WriteText(ReplayBuffer into, string text) => into.WriteText(text);
 
     // ---- reading -----------------------------------------------------------------------------
 
@@ -211,11 +215,17 @@ public sealed class Replay
             if (!files.TryAdd(name, reader.ReadBytes(length).ToArray()))
                 throw new ReplayFileException($"file \"{name}\" is there twice");
         }
+        var start = reader.ReadByte() switch
+        {
+            0 => null,
+            1 => ReplayStartState.Read(ref reader),
+            var other => throw new ReplayFileException($"its start is marked {other}, which no recording writes"),
+        };
         var frameCount = reader.ReadCount(int.MaxValue, "its count of frames");
-        return new Replay(version, seed, settings, files, frameCount, plain, reader.Position);
+        return new Replay(version, seed, settings, files, start, frameCount, plain, reader.Position);
     }
 
-    private static string ReadText(ref ReplayReader reader, int mostCharacters, string what)
+    internal static string ReadText(ref ReplayReader reader, int mostCharacters, string what)
     {
         var length = reader.ReadCount(mostCharacters * 4, what + "'s length");
         try

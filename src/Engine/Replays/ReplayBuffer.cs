@@ -51,16 +51,40 @@ public sealed class ReplayBuffer
         WriteByte((byte)(bits >> 24));
     }
 
-    /// <summary>All bytes written, in one array.</summary>
-    public byte[] ToArray()
+    /// <summary>The eight bytes of a double exactly, lowest first.</summary>
+    public void WriteDouble(double value)
     {
-        var all = new byte[Length];
+        var bits = BitConverter.DoubleToUInt64Bits(value);
+        for (var i = 0; i < 8; i++)
+            WriteByte((byte)(bits >> (8 * i)));
+    }
+
+    /// <summary>A text as its UTF-8 length and bytes.</summary>
+    public void WriteText(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        WriteVarUInt((uint)bytes.Length);
+        foreach (var b in bytes)
+            WriteByte(b);
+    }
+
+    /// <summary>All bytes written, in one array.</summary>
+    public byte[] ToArray() => ToArray(0);
+
+    /// <summary>The bytes written from <paramref name="from"/> on, in one array.</summary>
+    public byte[] ToArray(long from)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(from);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(from, Length);
+        var all = new byte[Length - from];
         var at = 0;
         for (var i = 0; i < chunks.Count; i++)
         {
+            long chunkStart = (long)i * ChunkSize;
             var count = i == chunks.Count - 1 ? used : ChunkSize;
-            Array.Copy(chunks[i], 0, all, at, count);
-            at += count;
+            var skip = (int)Math.Clamp(from - chunkStart, 0, count);
+            Array.Copy(chunks[i], skip, all, at, count - skip);
+            at += count - skip;
         }
         return all;
     }

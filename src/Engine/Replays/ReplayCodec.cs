@@ -4,7 +4,8 @@ namespace Ostravel.Engine;
 /// The frame stream's vocabulary, shared by the recorder and the decoder. A frame in which nothing changed (the
 /// same frame time, touches held still, no key, no event) costs nothing on its own: a run of them is one count.
 /// Any other frame is a byte of flags saying which parts follow, in this order: events before the frame, the screen
-/// size, the rewarded-video settings, the frame time, the touches, the key edges.
+/// size, the rewarded-video settings, the frame time, the touches, the key edges. At a scene load the stream starts
+/// afresh (<see cref="StartPoint"/>), so that a replay can begin there.
 /// </summary>
 internal static class ReplayCodec
 {
@@ -23,6 +24,12 @@ internal static class ReplayCodec
     public const byte Trailing = 0x41;
 
     public const byte End = 0x42;
+
+    /// <summary>
+    /// A scene load, where a replay of the match after it may start: the frame after it is written whole (its screen,
+    /// video settings, frame time, touches and held keys against nothing before), and reading goes on from scratch.
+    /// </summary>
+    public const byte StartPoint = 0x43;
 
     // How a frame time is written: as whole ticks, a difference from the last ticks, or its four bytes.
     public const byte TimeInTicks = 0;

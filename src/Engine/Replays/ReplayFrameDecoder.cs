@@ -19,6 +19,8 @@ internal sealed class ReplayFrameDecoder
     private int currentCount;
     private readonly ReplayEvent[] events = new ReplayEvent[ReplayCodec.MostEvents];
     private int lastTicks;
+    // Right after a start point the next frame must carry everything a replay from there starts with.
+    private bool mustBeWhole;
 
     public ReplayFrameDecoder(byte[] stream, int start, int keyCount)
     {
@@ -94,12 +96,17 @@ internal sealed class ReplayFrameDecoder
     private bool ReadRecord(ref ReplayReader reader)
     {
         var tag = reader.ReadByte();
+        while (tag == ReplayCodec.StartPoint)
+        {
+            StartAfresh();
+            tag = reader.ReadByte();
+        }
         if (tag == ReplayCodec.QuietRun)
         {
             var run = reader.ReadVarUInt();
             if (run == 0 || run > int.MaxValue)
                 throw new ReplayFileException("a run of quiet frames has no length");
-            if (Frame == 0)
+            if (Frame == 0 || mustBeWhole)
                 throw new ReplayFileException("its first frame has no screen or video settings");
             quietLeft = (int)run - 1;
             return true;
@@ -147,9 +154,21 @@ internal sealed class ReplayFrameDecoder
             if (((PressedKeys | ReleasedKeys | HeldKeys) & ~known) != 0)
                 throw new ReplayFileException("a key this game does not have");
         }
-        if (Frame == 0 && (!ScreenChanged || !AdsChanged))
+        if ((Frame == 0 || mustBeWhole) && (!ScreenChanged || !AdsChanged))
             throw new ReplayFileException("its first frame has no screen or video settings");
+        mustBeWhole = false;
         return true;
+    }
+
+    // What the recorder forgot at the scene load: the next frame is written against nothing before it.
+    private void StartAfresh()
+    {
+        lastTicks = 0;
+        FrameTime = 0f;
+        previousCount = 0;
+        currentCount = 0;
+        HeldKeys = 0;
+        mustBeWhole = true;
     }
 
     private void ReadEvents(ref ReplayReader reader)

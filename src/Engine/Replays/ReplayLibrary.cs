@@ -25,12 +25,18 @@ public sealed partial class ReplayLibrary
     public string Folder => Path.Combine(runtime.Storage.DataDirectory, FolderName);
 
     /// <summary>
-    /// Saves the match so far under today's date and the score, then keeps only the best and the last ten. Returns
-    /// the file, or null when it could not be written (one log line says why).
+    /// Saves the match being played, from its scene load up to now, under today's date and its score, then keeps
+    /// only the best and the last ten. Returns the file, or null when there is no replay of it or it could not be
+    /// written (one log line says why).
     /// </summary>
     public string? Save(int score)
     {
         var now = runtime.Clock.LocalNow;
+        if (runtime.Recorder.TakeMatchReplay() is not { } replay)
+        {
+            runtime.Log.Line("Could not save the replay: recording had stopped before this match began");
+            return null;
+        }
         try
         {
             Directory.CreateDirectory(Folder);
@@ -38,7 +44,7 @@ public sealed partial class ReplayLibrary
             var path = Path.Combine(Folder, name + Replay.Extension);
             for (var n = 2; File.Exists(path); n++)
                 path = Path.Combine(Folder, $"{name} ({n}){Replay.Extension}");
-            runtime.Recorder.TakeReplay().Save(path);
+            replay.Save(path);
             runtime.Log.Line("Replay saved as " + path);
             Prune();
             return path;

@@ -4,7 +4,8 @@ namespace Ostravel.Engine;
 /// Plays a replay into a runtime, one frame at a time: before each frame what came from outside then (background
 /// trips, focus, the player closing a video, a new screen size, new video settings), then the frame with its
 /// recorded frame time, the touches and keys it had in place of any live input. The runtime must have been made
-/// with the replay's seed and have loaded the same scene; anything the game does by itself follows.
+/// with the replay's seed, and made the player before loading the same scene; anything the game does by itself
+/// follows. A replay that starts mid-run first puts the fresh runtime where the recorded one stood then.
 /// </summary>
 public sealed class ReplayPlayer
 {
@@ -18,6 +19,12 @@ public sealed class ReplayPlayer
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Replay = replay ?? throw new ArgumentNullException(nameof(replay));
         decoder = replay.Decode();
+        if (replay.Start is { } start)
+        {
+            if (runtime.Time.FrameCount != 0)
+                throw new InvalidOperationException("A replay that starts mid-run plays into a runtime that has run no frame.");
+            start.ApplyTo(runtime);
+        }
         // The first frame's screen and video settings hold from the start, as they did while the scene loaded.
         if (NextFrameTime >= 0f && !IsFinished && hasPending)
         {

@@ -64,6 +64,14 @@ internal ref struct ReplayReader
         return BitConverter.UInt32BitsToSingle(bits);
     }
 
+    public double ReadDouble()
+    {
+        ulong bits = 0;
+        for (var i = 0; i < 8; i++)
+            bits |= (ulong)ReadByte() << (8 * i);
+        return BitConverter.UInt64BitsToDouble(bits);
+    }
+
     public ReadOnlySpan<byte> ReadBytes(int count)
     {
         if (count > bytes.Length - Position)

@@ -6,7 +6,9 @@ namespace Ostravel.Engine;
 /// outside (background trips, focus, quit, the player closing a rewarded video), the screen size and the video
 /// service's settings whenever they change. What the game does by itself inside a frame is not kept: played again
 /// from the same seed, it happens again. A steady frame writes a few bytes into chunks that are allocated only
-/// when full; <see cref="TakeReplay"/> copies the whole run out.
+/// when full; <see cref="TakeReplay()"/> copies the whole run out. Each scene load is a start point (see
+/// <see cref="ReplayStartPoint"/>): the match that follows can be taken out alone, from there on
+/// (<see cref="TakeMatchReplay"/>).
 /// </summary>
 public sealed class ReplayRecorder
 {
@@ -26,6 +28,10 @@ public sealed class ReplayRecorder
     private int lastWidth;
     private int lastHeight;
     private AdSettings lastAds = AdSettings.None;
+    // After a start point the keys held are written with the next frame, which a replay from there begins with.
+    private bool keysFromScratch;
+    // Recording had stopped when the match being played loaded: there is no replay of it.
+    private bool matchUnrecorded;
 
     internal ReplayRecorder(Runtime runtime)
     {
@@ -97,8 +103,55 @@ public sealed class ReplayRecorder
         files[name] = content;
     }
 
+    /// <summary>The latest scene load, where the match being played began; null before any.</summary>
+    public ReplayStartPoint? LatestStart { get; private set; }
+
+    /// <summary>
+    /// What the game keeps at each start point besides the engine's own state (the files as they are then, the
+    /// settings of a replay from there): called at every scene load, after the old scene has gone and before the new
+    /// one is built.
+    /// </summary>
+    public Action<ReplayStartPoint>? StartPointTaken { get; set; }
+
     /// <summary>The run so far as a replay; recording goes on.</summary>
-    public Replay TakeReplay()
+    public Replay TakeReplay() => Take(0, FramesRecorded, settings, files, null);
+
+    /// <summary>
+    /// The match being played from its scene load on, so far: the whole run while no scene has loaded, null when
+    /// recording had stopped by the time this match's scene loaded.
+    /// </summary>
+    public Replay? TakeMatchReplay()
+    {
+        if (matchUnrecorded)
+            return null;
+        return LatestStart is { } start ? TakeReplay(start) : TakeReplay();
+    }
+
+    /// <summary>The run from <paramref name="start"/> on, so far; recording goes on.</summary>
+    public Replay TakeReplay(ReplayStartPoint start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        if (start.IsRunStart)
+        {
+            var atStart = new Dictionary<string, string>(settings, StringComparer.Ordinal);
+            foreach (var (name, value) in start.Settings)
+                atStart[name] = value;
+            foreach (var name in start.LeftOut)
+                atStart.Remove(name);
+            var startFiles = new Dictionary<string, byte[]>(files, StringComparer.Ordinal);
+            foreach (var (name, content) in start.Files)
+                startFiles[name] = content;
+            return Take(start.Offset, FramesRecorded - start.FramesBefore, atStart, startFiles, null);
+        }
+        var later = new Dictionary<string, string>(settings, StringComparer.Ordinal);
+        foreach (var name in start.LeftOut)
+            later.Remove(name);
+        foreach (var (name, value) in start.Settings)
+            later[name] = value;
+        return Take(start.Offset, FramesRecorded - start.FramesBefore, later, new Dictionary<string, byte[]>(start.Files, StringComparer.Ordinal), start.State);
+    }
+
+    private Replay Take(long offset, int frameCount, IReadOnlyDictionary<string, string> settingsThen, IReadOnlyDictionary<string, byte[]> filesThen, ReplayStartState? state)
     {
         var tail = new ReplayBuffer();
         if (quietRun > 0)
@@ -112,13 +165,49 @@ public sealed class ReplayRecorder
             WriteEvents(tail);
         }
         tail.WriteByte(ReplayCodec.End);
-        var body = frames.ToArray();
+        var body = frames.ToArray(offset);
         var end = tail.ToArray();
         var stream = new byte[body.Length + end.Length];
         body.CopyTo(stream, 0);
         end.CopyTo(stream, body.Length);
-        return Replay.FromRecording(runtime.Application.FullVersion, Seed, new Dictionary<string, string>(settings),
-            new Dictionary<string, byte[]>(files), FramesRecorded, stream);
+        return Replay.FromRecording(runtime.Application.FullVersion, Seed, new Dictionary<string, string>(settingsThen),
+            new Dictionary<string, byte[]>(filesThen), frameCount, stream, state);
+    }
+
+    /// <summary>
+    /// A scene is about to be built: the match that follows starts here. Past the run's first frame the recording
+    /// marks the place and writes the next frame whole, as a replay from here needs it, and keeps the engine's state.
+    /// </summary>
+    internal void TakeStartPoint()
+    {
+        if (!Enabled)
+        {
+            LatestStart = null;
+            matchUnrecorded = true;
+            return;
+        }
+        ReplayStartState? state = null;
+        if (FramesRecorded > 0)
+        {
+            if (quietRun > 0)
+            {
+                frames.WriteByte(ReplayCodec.QuietRun);
+                frames.WriteVarUInt((uint)quietRun);
+                quietRun = 0;
+            }
+            frames.WriteByte(ReplayCodec.StartPoint);
+            lastTimeBits = 0;
+            lastTicks = 0;
+            lastWidth = 0;
+            lastHeight = 0;
+            lastAds = AdSettings.None;
+            previousCount = 0;
+            expectedCount = 0;
+            keysFromScratch = true;
+            state = ReplayStartState.Capture(runtime);
+        }
+        LatestStart = new ReplayStartPoint(frames.Length, FramesRecorded, state);
+        StartPointTaken?.Invoke(LatestStart);
     }
 
     // ---- fed by the runtime ------------------------------------------------------------------
@@ -166,8 +255,9 @@ public sealed class ReplayRecorder
         if (!TouchesContinue(touches))
             flags |= ReplayCodec.HasTouches;
         var (pressedKeys, releasedKeys, heldKeys) = runtime.Keys.Masks();
-        if ((pressedKeys | releasedKeys) != 0)
+        if ((pressedKeys | releasedKeys) != 0 || (keysFromScratch && heldKeys != 0))
             flags |= ReplayCodec.HasKeys;
+        keysFromScratch = false;
 
         if (flags == 0)
         {

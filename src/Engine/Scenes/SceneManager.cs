@@ -88,6 +88,9 @@ public sealed class SceneManager
         runtime.ProcessDestroyQueue();
         old.IsLoaded = false;
         runtime.DropRestingOf(old);
+        runtime.Physics.StartAfreshIfEmpty();
+        // The match the new scene holds starts here: a replay of it starts from what the run holds now.
+        runtime.Recorder.TakeStartPoint();
 
         var (name, build) = definitions[operation.BuildIndex];
         var scene = new Scene(runtime, operation.BuildIndex, name);

@@ -27,6 +27,13 @@ public sealed class SharedRandom
             s0 = 1;
     }
 
+    /// <summary>The generator's whole state, which a replay starting mid-run puts back.</summary>
+    internal (uint S0, uint S1, uint S2, uint S3) State
+    {
+        get => (s0, s1, s2, s3);
+        set => (s0, s1, s2, s3) = value;
+    }
+
     /// <summary>An integer from <paramref name="min"/> (included) to <paramref name="maxExclusive"/> (excluded); a range whose end equals its start gives the start.</summary>
     public int Range(int min, int maxExclusive)
     {

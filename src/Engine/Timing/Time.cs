@@ -54,6 +54,15 @@ public sealed class Time
 
     internal double PhysicsBacklog;
 
+    /// <summary>Sets the clocks to where another run's stood at a scene load, for a replay that starts there.</summary>
+    internal void Restore(int frameCount, double timeSinceStart, double realTimeSinceStart, float unscaledDelta)
+    {
+        FrameCount = frameCount;
+        TimeSinceStart = timeSinceStart;
+        RealTimeSinceStart = realTimeSinceStart;
+        frameDelta = unscaledDelta;
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (!(unscaledDelta >= 0f) || float.IsInfinity(unscaledDelta))

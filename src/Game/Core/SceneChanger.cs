@@ -19,6 +19,9 @@ public sealed class SceneChanger : Component
 
     protected override void OnFirstFrame()
     {
+        // Brought in already kept, as a replay that starts at a reload's scene load brings the run's one: it is set up.
+        if (SceneObject.Scene == Scenes.KeptObjects)
+            return;
         SetupSingletonPattern();
         FadeOutOverlayInstantly();
     }
@@ -39,6 +42,17 @@ public sealed class SceneChanger : Component
     }
 
     public void ReloadSceneInstantly() => Scenes.LoadScene(Scenes.ActiveScene.BuildIndex);
+
+    /// <summary>
+    /// Takes up a reload whose scene has just loaded, from the overlay as it stood then: the pause, the fade out and
+    /// the match resumed follow as they would have. For a replay that starts at that scene load.
+    /// </summary>
+    public void ContinueReload(float overlayAlpha)
+    {
+        sceneOverlay.Color = sceneOverlay.Color.WithAlpha(overlayAlpha);
+        sceneOverlay.RaycastTarget = true;
+        StartRoutine(AfterLoad());
+    }
 
     private void SetupSingletonPattern()
     {
@@ -61,6 +75,15 @@ public sealed class SceneChanger : Component
     {
         yield return StartRoutine(FadeInOverlay());
         yield return Scenes.LoadSceneAsync(sceneIndex);
+        yield return Wait.RealSeconds(sceneIntervalDelay);
+        yield return StartRoutine(FadeOutOverlay());
+        FindFirst<PauseSystem>()?.ResumeGame();
+    }
+
+    // The rest of a reload taken up at its scene load: its next step is the one that sees the load done.
+    private IEnumerator AfterLoad()
+    {
+        yield return null;
         yield return Wait.RealSeconds(sceneIntervalDelay);
         yield return StartRoutine(FadeOutOverlay());
         FindFirst<PauseSystem>()?.ResumeGame();

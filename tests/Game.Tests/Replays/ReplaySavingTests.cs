@@ -1,5 +1,6 @@
 using Ostravel.Content;
 using Ostravel.Content.Screens;
+using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.Game.Tests.Fixtures;
 using Ostravel.UI.Guides;
@@ -56,6 +57,42 @@ public class ReplaySavingTests
         match.Tap(GameplayScreens.PauseButton);
         match.SettleMenu();
         Assert.Equal(match.Host.Find<ScreenLanguage>().Texts.SaveReplay, match.CaptionOf(ReplaysScreen.PauseSaveButton));
+    }
+
+    [Fact]
+    public void After_a_restart_Save_replay_on_the_pause_tab_keeps_this_match_from_its_scene_load_and_it_plays_back_alike()
+    {
+        using var match = Started();
+        match.Step(300);
+        var firstStatus = match.GameStatus;
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+        match.Tap(GameplayScreens.PauseRestartButton);
+        match.SettleMenu();
+        match.Tap(GameplayScreens.RestartYesButton);
+        match.StepUntil(() => match.GameStatus != firstStatus, maxSeconds: 3f, step: "the scene reloads");
+        // The scene loads at the end of a frame; the new match's frames are the ones after it.
+        var loadedAfter = match.Time.FrameCount;
+        match.StepUntil(() => !match.Host.Find<SceneChanger>().sceneOverlay.RaycastTarget, maxSeconds: 3f, step: "the overlay goes");
+        match.SettleMenu();
+        match.TapGuide<StartGameGuideUI>();
+        match.SettleMenu();
+        match.Tap(GameplayScreens.PerksStartButton);
+        match.SettleMenu();
+        match.TapGuide<BallLaunchGuideUI>();
+        match.Step(500);
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+
+        match.Tap(ReplaysScreen.PauseSaveButton);
+        var recorded = StateOf(match.Host.Runtime);
+
+        var saved = Assert.Single(match.Host.Runtime.Replays.List());
+        Assert.Equal(match.Score.CurrentScore, saved.Score);
+        var replay = Replay.Load(saved.Path);
+        Assert.Equal(match.Time.FrameCount - loadedAfter, replay.FrameCount);
+        Assert.Equal(replay.FrameCount * (double)GameplayMatch.FrameTime, replay.Duration, 3);
+        Assert.Equal(recorded, PlayedBack(replay));
     }
 
     [Fact]
@@ -116,5 +153,27 @@ public class ReplaySavingTests
 
         Assert.Equal(match.Host.Find<ScreenLanguage>().Texts.ReplaySaved, match.CaptionOf(ReplaysScreen.GameOverSaveButton));
         Assert.Equal(score, Assert.Single(match.Host.Runtime.Replays.List()).Score);
+    }
+
+    /// <summary>Plays the replay headless, as the window does, and reads the match where it stops.</summary>
+    private static string PlayedBack(Replay replay)
+    {
+        var (width, height) = replay.FirstScreen;
+        using var host = new HeadlessHost(width, height, seed: replay.Seed);
+        var player = new ReplayPlayer(host.Runtime, replay);
+        MatchReplays.RestoreStart(host.Runtime, replay);
+        host.Runtime.Scenes.LoadScene(GameplayScene.Register(host.Runtime));
+        while (host.StepReplay(player)) { }
+        return StateOf(host.Runtime);
+    }
+
+    // What a player sees of the match: the clocks, the score, the balls and blocks, the platform, whether it runs.
+    private static string StateOf(Runtime runtime)
+    {
+        var status = runtime.FindFirst<Ostravel.Core.GameStatus>()!;
+        var score = runtime.FindFirst<Ostravel.Scoring.ScoreSystem>()!;
+        return $"frame {runtime.Time.FrameCount}, game time {runtime.Time.TimeSinceStart:R}, match time {status.TimeSinceStartOfGame:R}, "
+            + $"score {score.CurrentScore}, best {score.GetHighestScore()}, balls {status.AmountOfBallsInScene}, reserve {status.CurrentAmountOfReserveBalls}, "
+            + $"blocks {status.BlocksParent.Transform.ChildCount}, platform {status.ActivePlatform.Transform.Position.X:R}, time scale {runtime.Time.TimeScale}";
     }
 }

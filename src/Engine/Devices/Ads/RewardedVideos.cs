@@ -19,7 +19,10 @@ public sealed class RewardedVideos
     private readonly Runtime runtime;
     private readonly List<PendingRequest> requests = new();
     private readonly HashSet<string> fillable = new(StringComparer.Ordinal);
-    private readonly Random outcomes;
+    private readonly int outcomesSeed;
+    private Random outcomes;
+    // Chances drawn so far: a replay that starts mid-run draws as many again to stand where this run stood.
+    private long outcomeDraws;
     private int nextResponse = 1;
     private Action? onRewarded;
     private Action? onClosed;
@@ -29,6 +32,7 @@ public sealed class RewardedVideos
     internal RewardedVideos(Runtime runtime, int seed = 1)
     {
         this.runtime = runtime;
+        outcomesSeed = seed;
         outcomes = new Random(seed);
     }
 
@@ -111,7 +115,7 @@ public sealed class RewardedVideos
             runtime.MainThread.Post(() => onError(message));
             return;
         }
-        if (outcomes.NextDouble() >= ShowSuccessRate)
+        if (NextOutcome() >= ShowSuccessRate)
         {
             runtime.MainThread.Post(() => onError("The video could not be played"));
             return;
@@ -167,7 +171,7 @@ public sealed class RewardedVideos
             if (request.DueAt > now)
                 continue;
             requests.RemoveAt(i--);
-            if (outcomes.NextDouble() < FillRate)
+            if (NextOutcome() < FillRate)
             {
                 var id = $"{request.PlacementId}#{nextResponse++}";
                 fillable.Add(id);
@@ -179,6 +183,53 @@ public sealed class RewardedVideos
                 runtime.MainThread.Post(() => request.OnError(new AdRequestError("No fill: no video is available right now")));
             }
         }
+    }
+
+    private double NextOutcome()
+    {
+        outcomeDraws++;
+        return outcomes.NextDouble();
+    }
+
+    /// <summary>Where the service stands, for a replay that starts at this moment.</summary>
+    internal AdServiceState CaptureState()
+    {
+        var pending = new (string, double)[requests.Count];
+        for (var i = 0; i < requests.Count; i++)
+            pending[i] = (requests[i].PlacementId, requests[i].DueAt);
+        var fillableIds = fillable.ToArray();
+        Array.Sort(fillableIds, StringComparer.Ordinal);
+        var video = Current is { } shown
+            ? (shown.Response.ResponseId, shown.Length, shown.Elapsed, shown.IsFinished, shown.Caption, shown.CaptionRightToLeft)
+            : ((string, float, float, bool, string, bool)?)null;
+        return new AdServiceState(outcomeDraws, nextResponse, IsInitialized ? ApplicationId : null, fillableIds, pending, video, Caption, CaptionRightToLeft);
+    }
+
+    /// <summary>Puts the service where <see cref="CaptureState"/> found another run's; the answers still out go nowhere.</summary>
+    internal void RestoreState(AdServiceState state)
+    {
+        outcomes = new Random(outcomesSeed);
+        for (outcomeDraws = 0; outcomeDraws < state.OutcomeDraws; outcomeDraws++)
+            outcomes.NextDouble();
+        nextResponse = state.NextResponse;
+        ApplicationId = state.ApplicationId;
+        IsInitialized = state.ApplicationId != null;
+        fillable.Clear();
+        fillable.UnionWith(state.Fillable);
+        requests.Clear();
+        foreach (var (placement, dueAt) in state.Pending)
+            requests.Add(new PendingRequest(placement, dueAt, static _ => { }, static _ => { }));
+        onRewarded = null;
+        onClosed = null;
+        Current = state.OnScreen is { } video
+            ? new ShownVideo(new AdResponse(video.ResponseId, PlacementOf(video.ResponseId)), video.Length, video.Caption, video.RightToLeft)
+            {
+                Elapsed = video.Elapsed,
+                IsFinished = video.Finished,
+            }
+            : null;
+        Caption = state.Caption;
+        CaptionRightToLeft = state.CaptionRightToLeft;
     }
 
     private static string PlacementOf(string responseId)
