@@ -4,25 +4,36 @@ using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.Game.Tests.Fixtures;
 using Ostravel.UI.Guides;
+using static Ostravel.Game.Tests.Fixtures.Screens;
 
 namespace Ostravel.Game.Tests.Replays;
 
 /// <summary>"Save replay" on the pause and game-over tabs, and the pause tab's list of saved replays.</summary>
 public class ReplaySavingTests
 {
-    private static GameplayMatch Started(int seed = 3)
+    /// <param name="fresh">False for a data directory with a saved match in it, which the first frame restores.</param>
+    private static GameplayMatch Started(int seed = 3, string? dataDirectory = null, bool fresh = true)
     {
-        var match = new GameplayMatch(seed: seed);
+        var match = new GameplayMatch(seed: seed, dataDirectory: dataDirectory);
         match.Host.Runtime.Clock = new ManualClock(new DateTime(2026, 12, 25, 18, 4, 31));
         MatchReplays.RecordStart(match.Host.Runtime);
+        if (!fresh)
+            return match;
         // A player's start: the start guide, the perks tab's start, the launch guide.
         match.Step();
         match.TapGuide<StartGameGuideUI>();
         match.SettleMenu();
         match.Tap(GameplayScreens.PerksStartButton);
-        match.SettleMenu();
-        match.TapGuide<BallLaunchGuideUI>();
+        LaunchAsAPlayer(match);
         return match;
+    }
+
+    // The launch guide shows once the ball has rested a while; its tap sends the ball off.
+    private static void LaunchAsAPlayer(GameplayMatch match)
+    {
+        match.StepUntil(() => IsUp(match.Guide<BallLaunchGuideUI>()), maxSeconds: 4f, step: "the launch guide shows");
+        match.TapGuide<BallLaunchGuideUI>();
+        Assert.True(match.Balls.TrueForAll(b => b.IsBallLaunched), "Step: the launch guide's tap launched no ball.");
     }
 
     [Fact]
@@ -78,8 +89,7 @@ public class ReplaySavingTests
         match.TapGuide<StartGameGuideUI>();
         match.SettleMenu();
         match.Tap(GameplayScreens.PerksStartButton);
-        match.SettleMenu();
-        match.TapGuide<BallLaunchGuideUI>();
+        LaunchAsAPlayer(match);
         match.Step(500);
         match.Tap(GameplayScreens.PauseButton);
         match.SettleMenu();
@@ -88,10 +98,43 @@ public class ReplaySavingTests
         var recorded = StateOf(match.Host.Runtime);
 
         var saved = Assert.Single(match.Host.Runtime.Replays.List());
+        Assert.True(match.Score.CurrentScore > 0, "Step: the match after the restart scored nothing.");
         Assert.Equal(match.Score.CurrentScore, saved.Score);
         var replay = Replay.Load(saved.Path);
         Assert.Equal(match.Time.FrameCount - loadedAfter, replay.FrameCount);
         Assert.Equal(replay.FrameCount * (double)GameplayMatch.FrameTime, replay.Duration, 3);
+        Assert.Equal(recorded, PlayedBack(replay));
+    }
+
+    [Fact]
+    public void A_match_restored_from_its_save_is_kept_from_where_this_run_took_it_up_with_the_save_it_came_from()
+    {
+        using var data = new TemporaryDirectory();
+        using (var earlier = Started(dataDirectory: data.Path))
+        {
+            earlier.Pilot = GameplayMatch.Autopilot.Catch;
+            earlier.StepUntil(() => earlier.Score.CurrentScore > 0, maxSeconds: 60f, step: "the earlier run's match scores");
+            // Off to the background, and never back: the match is saved, and the run that played it ends.
+            earlier.Host.SendToBackground();
+        }
+        using var match = Started(dataDirectory: data.Path, fresh: false);
+        var save = File.ReadAllBytes(match.SaveFilePath);
+        match.Step();
+        Assert.True(match.Host.Log.Contains("You have loaded your game"), "Step: the match was not restored.");
+        var restoredScore = match.Score.CurrentScore;
+        match.StepUntil(() => IsUp(match.Guide<StartGameGuideUI>()), maxSeconds: 1f, step: "the restored match waits for the start guide's tap");
+        match.TapGuide<StartGameGuideUI>();
+        match.Step(300);
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+
+        match.Tap(ReplaysScreen.PauseSaveButton);
+        var recorded = StateOf(match.Host.Runtime);
+
+        var replay = Replay.Load(Assert.Single(match.Host.Runtime.Replays.List()).Path);
+        Assert.Equal(match.Time.FrameCount, replay.FrameCount);
+        Assert.Equal(save, replay.Files[MatchReplays.SaveFile]);
+        Assert.True(restoredScore > 0, "Step: the earlier run's score did not come back with its match.");
         Assert.Equal(recorded, PlayedBack(replay));
     }
 
