@@ -72,6 +72,9 @@ public sealed record AppOptions
     /// <summary>The demo plays within a person's limits instead of as the built-in player; null for the built-in one.</summary>
     public Ostravel.Content.PlayerModel? DemoPlayer { get; init; }
 
+    /// <summary>Seeds the demo person's misjudgements; null takes the game's seed.</summary>
+    public int? DemoPlayerSeed { get; init; }
+
     /// <summary>Every frame, one line on the output of what the field shows, for a player outside the game.</summary>
     public bool Sight { get; init; }
 

@@ -280,7 +280,7 @@ public static class Program
             var pilot = pilotObject.AddComponent<DemoPilot>();
             pilot.extraBalls = options.DemoBalls;
             pilot.person = options.DemoPlayer;
-            pilot.personSeed = options.Seed ?? 1;
+            pilot.personSeed = options.DemoPlayerSeed ?? options.Seed ?? 1;
             // For a picture, the last ball waits and is held drawn back over the final frames, aiming line showing.
             if (options.DemoAimFrom is { } aimFrom)
                 pilot.aimFromFrame = aimFrom;

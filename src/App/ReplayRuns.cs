@@ -30,6 +30,11 @@ internal static class ReplayRuns
             recorder.SetSetting(MatchReplays.DemoSetting, "1");
             recorder.SetSetting(MatchReplays.DemoBallsSetting, pilot.extraBalls.ToString(System.Globalization.CultureInfo.InvariantCulture));
             recorder.SetSetting(MatchReplays.DemoAimFromSetting, pilot.aimFromFrame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (pilot.person is { } person)
+            {
+                recorder.SetSetting(MatchReplays.DemoPlayerSetting, PlayerModel.NameOf(person));
+                recorder.SetSetting(MatchReplays.DemoPlayerSeedSetting, pilot.personSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
         }
     }
 
@@ -85,6 +90,8 @@ internal static class ReplayRuns
             Demo = demo,
             DemoBalls = demo && settings.TryGetValue(MatchReplays.DemoBallsSetting, out var balls) ? int.Parse(balls) : 0,
             DemoAimFrom = demo && settings.TryGetValue(MatchReplays.DemoAimFromSetting, out var aim) ? int.Parse(aim) : null,
+            DemoPlayer = demo && settings.TryGetValue(MatchReplays.DemoPlayerSetting, out var player) ? PlayerModel.Named(player) : null,
+            DemoPlayerSeed = demo && settings.TryGetValue(MatchReplays.DemoPlayerSeedSetting, out var playerSeed) ? int.Parse(playerSeed) : null,
             Screen = settings.GetValueOrDefault(MatchReplays.ScreenSetting),
         };
     }

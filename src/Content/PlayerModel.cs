@@ -62,6 +62,9 @@ public sealed record PlayerModel(
         _ => null,
     };
 
+    /// <summary>The name a model is known by (<see cref="Named"/>), the first launch's wait aside.</summary>
+    public static string NameOf(PlayerModel model) => model.Name.Replace(' ', '-');
+
     /// <summary>The same person, who lets the first ball rest this long before the first launch.</summary>
     public PlayerModel WaitingFirst(float seconds) => this with { FirstLaunchWait = seconds };
 }

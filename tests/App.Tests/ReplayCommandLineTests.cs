@@ -18,6 +18,7 @@ public class ReplayCommandLineTests
     [InlineData("--demo", "--seed", "7", "--frames", "4000")]
     [InlineData("--demo", "--balls", "0", "--seed", "12", "--frames", "6000", "--ads", "0.5")]
     [InlineData("--seed", "3", "--frames", "2000", "--lang", "en")]
+    [InlineData("--demo", "--player", "novice", "--balls", "0", "--seed", "5", "--frames", "6000")]
     public void A_recorded_headless_run_replays_to_the_summary_line_it_printed(params string[] play)
     {
         using var folder = new TemporaryDirectory();

@@ -25,6 +25,11 @@ public static class MatchReplays
 
     public const string DemoAimFromSetting = "demo-aim-from";
 
+    /// <summary>Who played the demo when it was not the built-in player: a person's model by name, and its seed.</summary>
+    public const string DemoPlayerSetting = "demo-player";
+
+    public const string DemoPlayerSeedSetting = "demo-player-seed";
+
     /// <summary>"direct" when the run started the match itself after the first frame, as a headless run does.</summary>
     public const string StartSetting = "start";
 
@@ -47,7 +52,7 @@ public static class MatchReplays
     public const string SaveFile = "save";
 
     private static readonly HashSet<string> KnownSettings =
-        [WavesSetting, DemoSetting, DemoBallsSetting, DemoAimFromSetting, StartSetting, ScreenSetting, SceneChangerSetting, DemoPilotSetting];
+        [WavesSetting, DemoSetting, DemoBallsSetting, DemoAimFromSetting, DemoPlayerSetting, DemoPlayerSeedSetting, StartSetting, ScreenSetting, SceneChangerSetting, DemoPilotSetting];
 
     private static readonly HashSet<string> KnownFiles = [PreferencesFile, SaveFile];
 
@@ -129,6 +134,10 @@ public static class MatchReplays
             return $"its setting \"{DemoBallsSetting}\" is not a number";
         if (replay.Settings.TryGetValue(DemoAimFromSetting, out var aim) && !int.TryParse(aim, out _))
             return $"its setting \"{DemoAimFromSetting}\" is not a number";
+        if (replay.Settings.TryGetValue(DemoPlayerSetting, out var player) && PlayerModel.Named(player) == null)
+            return $"its setting \"{DemoPlayerSetting}\" names no player";
+        if (replay.Settings.TryGetValue(DemoPlayerSeedSetting, out var playerSeed) && !int.TryParse(playerSeed, out _))
+            return $"its setting \"{DemoPlayerSeedSetting}\" is not a number";
         if (replay.Settings.TryGetValue(ScreenSetting, out var screen) && !ScreenShowcase.Names.Contains(screen))
             return $"its setting \"{ScreenSetting}\" names no screen";
         if (replay.Settings.TryGetValue(SceneChangerSetting, out var changer) && ParseSceneChanger(changer) == null)
