@@ -119,6 +119,101 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(0, game.WaitForExit("the game quits", Patience));
     }
 
+    [XInputFact]
+    public void The_viewers_bar_takes_clicks_pause_and_play_a_speed_and_the_knob_on_back_and_dragged()
+    {
+        var replay = DemoReplay(seed: 5, frames: 1_500);
+        ReplaySession Start() => new(replay, runtime =>
+        {
+            MatchReplays.RestoreStart(runtime, replay);
+            runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
+            runtime.Scenes.KeepAcrossLoads(runtime.CreateObject("Demo Pilot").AddComponent<DemoPilot>().SceneObject);
+        });
+        var first = Start();
+        var title = $"Ostravel Bricks replay bar {Environment.ProcessId}";
+        using var window = GameWindow.Open(first.Runtime, new DesktopHostOptions { WindowSize = (360, 640), Audio = false, Title = title });
+        using var viewer = new ReplayViewer(window.Host, Start, first);
+        var host = window.Host;
+        host.Frames = viewer;
+        var transport = viewer.Transport;
+        var id = "";
+        Step.FramesUntil("the window is found on the display", host, () => (id = XInputFactAttribute.Run("search", "--name", title)).Length > 0, Patience);
+        id = id.Split('\n')[0];
+        Focus(host, id);
+        Frames(host, 50);
+        Assert.True(transport.Frame > 0 && !transport.Paused, "The replay does not play by itself.");
+
+        Click(host, id, BarPoint(viewer, bar => bar.Icon.Centre));
+        Assert.True(transport.Paused, "A click on pause did not pause.");
+        var pausedAt = transport.Frame;
+        Frames(host, 10);
+        Assert.Equal(pausedAt, transport.Frame);
+        Click(host, id, BarPoint(viewer, bar => bar.Icon.Centre));
+        Assert.False(transport.Paused, "A click on play did not play on.");
+        Click(host, id, BarPoint(viewer, bar => bar.Chip(2).Centre));
+        Assert.Equal(4, transport.Speed);
+        Click(host, id, BarPoint(viewer, bar => bar.Chip(0).Centre));
+        Assert.Equal(1, transport.Speed);
+
+        // Paused, so that the frame gone to stays: a click on the track far on, one back near its start, a drag between.
+        Click(host, id, BarPoint(viewer, bar => bar.Icon.Centre));
+        var changes = 0;
+        transport.SessionChanged += _ => changes++;
+        var later = ClickOnTrack(host, id, viewer, 0.8f);
+        Assert.Equal((later, 0), (transport.Frame, changes));
+        var earlier = ClickOnTrack(host, id, viewer, 0.2f);
+        Assert.Equal((earlier, 1), (transport.Frame, changes));
+        var from = BarPoint(viewer, bar => new Vector2(bar.Track.X + bar.Track.Width * 0.2f, bar.Track.Y));
+        var to = BarPoint(viewer, bar => new Vector2(bar.Track.X + bar.Track.Width * 0.55f, bar.Track.Y));
+        Drag(host, id, from, to, 10);
+        Step.FramesUntil("the knob dragged on is gone to", host, () => !transport.IsSeeking, Patience);
+        Assert.Equal(FrameAt(viewer, to), transport.Frame);
+        Assert.True(transport.Paused, "Going to a frame played the paused replay on.");
+    }
+
+    // Clicks the track that far along and waits until the replay has gone there: the frame under the click.
+    private static int ClickOnTrack(DesktopHost host, string id, ReplayViewer viewer, float share)
+    {
+        var at = BarPoint(viewer, bar => new Vector2(bar.Track.X + bar.Track.Width * share, bar.Track.Y + bar.Track.Height / 2f));
+        Click(host, id, at);
+        Step.FramesUntil($"the click {share:P0} along the track is gone to", host, () => !viewer.Transport.IsSeeking, Patience);
+        return FrameAt(viewer, at);
+    }
+
+    // The frame a press at this window pixel stands for on the track.
+    private static int FrameAt(ReplayViewer viewer, Vector2 window)
+    {
+        var (bar, fit) = BarOf(viewer);
+        var pixel = new Vector2(MathF.Round(window.X), MathF.Round(window.Y));
+        return (int)MathF.Round(bar.ShareAt(fit.ToScreen(pixel).X) * viewer.Transport.FrameCount);
+    }
+
+    private static Vector2 BarPoint(ReplayViewer viewer, Func<ReplayBarLayout, Vector2> part)
+    {
+        var (bar, fit) = BarOf(viewer);
+        var point = part(bar);
+        return fit.Offset + point * fit.Scale;
+    }
+
+    private static (ReplayBarLayout Bar, ScreenFit Fit) BarOf(ReplayViewer viewer)
+    {
+        var screen = viewer.Shown.Screen;
+        return (ReplayBarLayout.Of(ScreenRect.FromViewport(screen.Viewport)),
+            ScreenFit.Of(screen, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+    }
+
+    // The demo player with its balls, headless, recorded.
+    private static Replay DemoReplay(int seed, int frames)
+    {
+        using var data = new TemporaryDirectory();
+        using var host = new HeadlessHost(360, 640, seed, data.Path);
+        MatchReplays.RecordStart(host.Runtime);
+        host.Runtime.Scenes.LoadScene(GameplayScene.Register(host.Runtime));
+        host.Runtime.Scenes.KeepAcrossLoads(host.Runtime.CreateObject("Demo Pilot").AddComponent<DemoPilot>().SceneObject);
+        host.Step(frames);
+        return Replay.FromBytes(host.Runtime.Recorder.TakeReplay().ToBytes());
+    }
+
     private static void ClickAt(string id, int x, int y)
     {
         XInputFactAttribute.Run("mousemove", "--window", id, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));

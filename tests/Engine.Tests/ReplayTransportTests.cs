@@ -88,4 +88,36 @@ public class ReplayTransportTests
         Assert.True(transport.AtEnd && transport.Paused);
         Assert.Equal(RecordedFrames, transport.Frame);
     }
+
+    [Theory]
+    [InlineData(40, 250, false)]
+    [InlineData(250, 40, false)]
+    [InlineData(250, 40, true)]
+    [InlineData(120, 0, true)]
+    public void Going_to_a_frame_on_or_back_shows_the_match_as_it_stood_there_and_keeps_paused_or_playing(int from, int to, bool paused)
+    {
+        var replay = Recorded();
+        using var transport = Watching(replay);
+        var changes = 0;
+        transport.SessionChanged += _ => changes++;
+        while (transport.Frame < from)
+            transport.StepOn();
+        transport.Paused = paused;
+
+        transport.SeekTo(to);
+        var advances = 0;
+        while (transport.IsSeeking)
+        {
+            Assert.True(++advances < 1000, "Going to the frame never got there.");
+            transport.Advance(FrameTime);
+        }
+
+        // Back, the match is played again from its start; on, the one shown plays on.
+        Assert.Equal((to, paused, to < from ? 1 : 0), (transport.Frame, transport.Paused, changes));
+        Assert.Equal(to * (double)FrameTime, transport.Elapsed, 6);
+        using var fresh = new ReplaySession(replay, Build);
+        while (fresh.Frame < to)
+            fresh.PlayFrame();
+        Assert.Equal(JournalOf(fresh), JournalOf(transport.Session));
+    }
 }

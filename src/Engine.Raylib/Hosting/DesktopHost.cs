@@ -158,8 +158,12 @@ public sealed class DesktopHost : IDisposable
         var shown = Runtime;
         if (Frames is { } frames)
         {
-            // Someone else's frames (a replay): the window's own input and state are not the game's, nor saved for it.
-            input.Edges.Discard();
+            // Someone else's frames (a replay): the window's own input and state are not the game's, nor saved for it;
+            // the mouse goes to those frames' own controls, if they have any.
+            if (frames.Pointer is { } pointer)
+                input.PollPointer(pointer, Runtime.Log);
+            else
+                input.Edges.Discard();
             if (!frames.Advance(frameTime))
                 return false;
             shown = frames.Shown;

@@ -8,4 +8,7 @@ public interface IWindowFrames
 
     /// <summary>The runtime the window draws this frame.</summary>
     Runtime Shown { get; }
+
+    /// <summary>Where the window's mouse goes while these frames run (touch 0, window pixels); null when they take none.</summary>
+    TouchInput? Pointer => null;
 }

@@ -11,6 +11,8 @@ namespace Ostravel.Engine.Raylib;
 internal sealed class DesktopInput
 {
     private readonly PointerTracker pointer = new();
+    // The mouse of frames that are not the game's, tracked apart so that neither's button state leaks into the other.
+    private readonly PointerTracker framesPointer = new();
     private readonly TouchPoint[] touches = new TouchPoint[PointerTracker.MaxTouchPoints];
     private readonly InputEdges edges = new();
     private readonly int[] gameKeyOf = GameKeys();
@@ -22,12 +24,7 @@ internal sealed class DesktopInput
 
     public void Poll(Runtime runtime, RewardedVideoOverlay? overlay = null)
     {
-        if (!hooksTried)
-        {
-            // The window is open by the first frame; its events are heard from here on.
-            hooksTried = true;
-            WindowEventHooks.Install(edges, runtime.Log);
-        }
+        InstallHooks(runtime.Log);
         // Keys always reach the game: its key map decides what they do, over a video too (Escape closes it).
         PollKeys(runtime.Keys);
         var mouse = Rl.GetMousePosition();
@@ -53,6 +50,33 @@ internal sealed class DesktopInput
             mouseDown = pointer.MouseHeld;
         }
         pointer.Update(runtime.Input, mouseDown, mouse, touches.AsSpan(0, count));
+    }
+
+    /// <summary>
+    /// The mouse alone, as touch 0 in window pixels, into a touch list of its own: for frames that are not the game's
+    /// (a replay's controls), which read the keys themselves. The game's own touches and keys hear nothing of it.
+    /// </summary>
+    public void PollPointer(TouchInput into, Log log)
+    {
+        InstallHooks(log);
+        var mouse = Rl.GetMousePosition();
+        var mouseDown = (bool)Rl.IsMouseButtonDown(MouseButton.Left);
+        if (edges.IsFed)
+        {
+            edges.DeliverMouse(framesPointer, into);
+            mouseDown = framesPointer.MouseHeld;
+        }
+        framesPointer.Update(into, mouseDown, mouse, ReadOnlySpan<TouchPoint>.Empty);
+        edges.Discard();
+    }
+
+    private void InstallHooks(Log log)
+    {
+        if (hooksTried)
+            return;
+        // The window is open by the first frame; its events are heard from here on.
+        hooksTried = true;
+        WindowEventHooks.Install(edges, log);
     }
 
     private void PollKeys(KeyInput keys)

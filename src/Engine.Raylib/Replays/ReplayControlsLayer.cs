@@ -6,8 +6,9 @@ namespace Ostravel.Engine.Raylib;
 /// <summary>
 /// What a replay shows over the match: a mark where each finger was (a ring as it goes down, a dot while held), the
 /// rewarded video as it was on screen, a thin band under the score naming the keys, and one under the platform with
-/// pause or play, the speed, how far the replay has come and its clock. Drawn in the recorded screen's pixels, so it
-/// scales with the match.
+/// pause or play, the speed, how far the replay has come and its clock, laid out by <see cref="ReplayBarLayout"/>,
+/// which the pointer's clicks on them follow (<see cref="ReplayBarPointer"/>). Drawn in the recorded screen's
+/// pixels, so it scales with the match.
 /// </summary>
 public sealed class ReplayControlsLayer : IScreenLayer
 {
@@ -19,7 +20,7 @@ public sealed class ReplayControlsLayer : IScreenLayer
     private static readonly Color Accent = Color.FromHex("#3E8EDE");
     private static readonly Color Track = Color.FromHex("#3A4157");
     private static readonly string[] SpeedLabels = ["1×", "2×", "4×"];
-    private static readonly int[] Speeds = [1, 2, 4];
+    private static ReadOnlySpan<int> Speeds => ReplayBarLayout.Speeds;
 
     private readonly ReplayTransport transport;
     private string clockText = "";
@@ -27,6 +28,9 @@ public sealed class ReplayControlsLayer : IScreenLayer
     private int clockTotal = -1;
 
     public ReplayControlsLayer(ReplayTransport transport) => this.transport = transport ?? throw new ArgumentNullException(nameof(transport));
+
+    /// <summary>The pointer on the bar, whose held knob is drawn where it is held.</summary>
+    public ReplayBarPointer? Pointer { get; set; }
 
     /// <summary>The video overlay of the shown match.</summary>
     public RewardedVideoOverlay? Video { get; set; }
@@ -75,32 +79,33 @@ public sealed class ReplayControlsLayer : IScreenLayer
         context.DrawText(Title, inner, new TextStyle(unit * 2f, FingerCore, TextAlignment.Start, Wrap: false, RightToLeft: RightToLeft));
         context.DrawText(KeysText, inner, new TextStyle(unit * 1.7f, Quiet, TextAlignment.End, Wrap: false, RightToLeft: RightToLeft));
 
-        var bar = new ScreenRect(view.X, view.Bottom - unit * 4.6f, view.Width, unit * 4.6f);
-        context.FillRect(bar, Band);
-        var row = new ScreenRect(bar.X + unit * 2f, bar.Y + unit * 0.5f, bar.Width - unit * 4f, bar.Height - unit);
-
-        var icon = new ScreenRect(row.X, row.Y, row.Height, row.Height);
-        IconPainter.Draw(context, transport.Paused ? IconShape.Play : IconShape.Pause, icon, Ink, 0.8f);
-
-        var chip = new Vector2(row.Height * 1.3f, row.Height * 0.82f);
-        var chipsStart = icon.Right + unit * 1.5f;
+        var bar = ReplayBarLayout.Of(view);
+        context.FillRect(bar.Bar, Band);
+        IconPainter.Draw(context, transport.Paused ? IconShape.Play : IconShape.Pause, bar.Icon, Ink, 0.8f);
         for (var i = 0; i < Speeds.Length; i++)
         {
-            var rect = new ScreenRect(chipsStart + i * (chip.X + unit * 0.8f), row.Y + (row.Height - chip.Y) / 2f, chip.X, chip.Y);
+            var rect = bar.Chip(i);
             var active = transport.Speed == Speeds[i];
-            context.FillRoundedRect(rect, chip.Y * 0.3f, active ? Accent : Track);
-            context.DrawText(SpeedLabels[i], rect, new TextStyle(chip.Y * 0.62f, active ? Ink : Quiet));
+            context.FillRoundedRect(rect, rect.Height * 0.3f, active ? Accent : Track);
+            context.DrawText(SpeedLabels[i], rect, new TextStyle(rect.Height * 0.62f, active ? Ink : Quiet));
         }
-        var chipsEnd = chipsStart + Speeds.Length * (chip.X + unit * 0.8f);
+        context.DrawText(ClockText(), bar.Clock, new TextStyle(bar.Clock.Height * 0.55f, Ink, TextAlignment.End, Wrap: false));
 
-        var clock = new ScreenRect(row.Right - unit * 17f, row.Y, unit * 17f, row.Height);
-        context.DrawText(ClockText(), clock, new TextStyle(row.Height * 0.55f, Ink, TextAlignment.End, Wrap: false));
-
-        var track = new ScreenRect(chipsEnd + unit, row.Y + row.Height / 2f - unit * 0.3f, MathF.Max(0f, clock.X - chipsEnd - unit * 2f), unit * 0.6f);
+        var track = bar.Track;
         context.FillRoundedRect(track, track.Height / 2f, Track);
-        var share = transport.FrameCount > 0 ? Math.Clamp(transport.Frame / (float)transport.FrameCount, 0f, 1f) : 1f;
+        var share = KnobShare();
         context.FillRoundedRect(track with { Width = track.Width * share }, track.Height / 2f, Accent);
-        context.FillCircle(new Vector2(track.X + track.Width * share, track.Y + track.Height / 2f), unit * 1f, Ink);
+        context.FillCircle(new Vector2(track.X + track.Width * share, track.Y + track.Height / 2f), bar.KnobRadius, Ink);
+    }
+
+    // Where the knob stands: under the pointer while it is held, at the frame being gone to, or at the frame shown.
+    private float KnobShare()
+    {
+        if (Pointer?.HeldShare is { } held)
+            return held;
+        if (transport.FrameCount <= 0)
+            return 1f;
+        return Math.Clamp((transport.SeekTarget ?? transport.Frame) / (float)transport.FrameCount, 0f, 1f);
     }
 
     // The clock changes once a second: its text is made then, not every frame.

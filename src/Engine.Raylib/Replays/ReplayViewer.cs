@@ -6,14 +6,16 @@ namespace Ostravel.Engine.Raylib;
 /// <summary>
 /// Watching a replay in the window: the recorded match frame for frame at the recorded frame times, the fingers
 /// drawn where they were, and the viewer's keys — space pauses, left and right step a frame back or on while
-/// paused, 1, 2 and 4 set the speed, Escape leaves. Nothing the viewer does reaches the match. A step back plays
-/// the match again from its start up to the frame before, silently, and shows that.
+/// paused, 1, 2 and 4 set the speed, Escape leaves — and the mouse on the bar: pause or play, the speeds, and the
+/// knob, taken to another point of the replay. Nothing the viewer does reaches the match. A step back plays the
+/// match again from its start up to the frame before, silently, and shows that.
 /// </summary>
 public sealed class ReplayViewer : IWindowFrames, IDisposable
 {
     private readonly DesktopHost host;
     private readonly Action? onLeave;
     private readonly DesktopRenderer renderer;
+    private readonly TouchInput pointer = new();
 
     /// <param name="host">The open window.</param>
     /// <param name="start">Makes a fresh session at the replay's first frame.</param>
@@ -31,7 +33,8 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
         first.Runtime.Audio = host.Runtime.Audio;
         Transport = new ReplayTransport(start, first);
         Transport.SessionChanged += Show;
-        Controls = new ReplayControlsLayer(Transport);
+        Bar = new ReplayBarPointer(Transport);
+        Controls = new ReplayControlsLayer(Transport) { Pointer = Bar };
         renderer.Overlay = Controls;
         Show(first);
     }
@@ -41,7 +44,13 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
 
     public ReplayControlsLayer Controls { get; }
 
+    /// <summary>The mouse on the bar.</summary>
+    public ReplayBarPointer Bar { get; }
+
     public Runtime Shown => Transport.Session.Runtime;
+
+    /// <summary>The window's mouse while the replay shows: the bar's, never the match's.</summary>
+    public TouchInput Pointer => pointer;
 
     public bool Advance(float realSeconds)
     {
@@ -62,6 +71,10 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
             Press(KeyboardKey.Right);
         else if (Rl.IsKeyPressedRepeat(KeyboardKey.Left))
             Press(KeyboardKey.Left);
+        pointer.BeginFrame();
+        // The bar is drawn in the shown screen's pixels, fitted into the window: the mouse is taken there the same way.
+        var screen = Shown.Screen;
+        Bar.Take(pointer.RawTouches, ScreenFit.Of(screen, Rl.GetScreenWidth(), Rl.GetScreenHeight()), ScreenRect.FromViewport(screen.Viewport));
         Transport.Advance(realSeconds);
         return true;
     }

@@ -1,17 +1,29 @@
+using System.Diagnostics;
+
 namespace Ostravel.Engine;
 
 /// <summary>
 /// Playing a replay back as a viewer wants it: at the recorded frame times times a speed of 1, 2 or 4, paused, a
 /// frame on, or a frame back — which plays the match again from its start, silently, up to the frame before, as a
-/// match cannot be wound back. It stops, paused, at the last frame.
+/// match cannot be wound back. Going to any frame works the same: on by playing fast and silently, back by playing
+/// the match again from its start; a long way is played a little each window frame, so the window stays live. It
+/// stops, paused, at the last frame.
 /// </summary>
 public sealed class ReplayTransport : IDisposable
 {
     /// <summary>Most frames played for one stretch of real time, so that a slow stretch cannot spiral.</summary>
     public const int MostFramesAtOnce = 32;
 
+    /// <summary>Real time a frame of watching gives to going to another frame: the window keeps its rate meanwhile.</summary>
+    public static readonly TimeSpan SeekTimePerAdvance = TimeSpan.FromMilliseconds(12);
+
     private readonly Func<ReplaySession> start;
+    // Where the sound of frames played on the way goes; a new one for each frame asked for, so that none piles up.
+    private NullAudioDevice silence = new();
     private double owed;
+    // Going back: the match played again from its start towards the frame asked for, shown once it is there.
+    private ReplaySession? rebuilding;
+    private double rebuildingElapsed;
 
     /// <param name="start">Makes a fresh session at the replay's first frame.</param>
     /// <param name="first">The session to begin with; a fresh one by default.</param>
@@ -46,9 +58,41 @@ public sealed class ReplayTransport : IDisposable
 
     public void SetSpeed(int speed) => Speed = speed is 1 or 2 or 4 ? speed : 1;
 
-    /// <summary>Plays what <paramref name="realSeconds"/> of watching cover at the speed, unless paused.</summary>
+    /// <summary>The frame being gone to, while it has not been reached; null otherwise.</summary>
+    public int? SeekTarget { get; private set; }
+
+    public bool IsSeeking => SeekTarget != null;
+
+    /// <summary>
+    /// Goes to <paramref name="frame"/> (0 to <see cref="FrameCount"/>): on by playing the frames between silently, back
+    /// by playing the match again from its start, silently, up to there. It gets there over the next calls of
+    /// <see cref="Advance"/>, within <see cref="SeekTimePerAdvance"/> each; paused or playing stays as it was.
+    /// </summary>
+    public void SeekTo(int frame)
+    {
+        CancelSeek();
+        var target = Math.Clamp(frame, 0, FrameCount);
+        if (target == Session.Frame)
+            return;
+        SeekTarget = target;
+        silence = new NullAudioDevice();
+        if (target < Session.Frame)
+        {
+            rebuilding = start();
+            rebuilding.Runtime.Audio = silence;
+            rebuildingElapsed = 0;
+        }
+    }
+
+    /// <summary>Plays what <paramref name="realSeconds"/> of watching cover at the speed, unless paused; while going to a frame, goes on towards it.</summary>
     public void Advance(double realSeconds)
     {
+        if (IsSeeking)
+        {
+            owed = 0;
+            ContinueSeek(SeekTimePerAdvance);
+            return;
+        }
         if (Paused)
         {
             owed = 0;
@@ -72,6 +116,7 @@ public sealed class ReplayTransport : IDisposable
     /// <summary>Plays one frame on.</summary>
     public void StepOn()
     {
+        CancelSeek();
         var frameTime = Session.Player.NextFrameTime;
         if (Session.PlayFrame())
             Elapsed += frameTime;
@@ -80,26 +125,74 @@ public sealed class ReplayTransport : IDisposable
     /// <summary>Shows the frame before: the match played again from the start, without sound, up to it.</summary>
     public void StepBack()
     {
-        var target = Session.Frame - 1;
+        var target = (SeekTarget ?? Session.Frame) - 1;
+        CancelSeek();
         if (target < 0)
             return;
-        var again = start();
-        var sound = Session.Runtime.Audio;
-        again.Runtime.Audio = new NullAudioDevice();
-        var elapsed = 0.0;
-        while (again.Frame < target)
+        SeekTo(target);
+        ContinueSeek(TimeSpan.MaxValue);
+    }
+
+    public void Dispose()
+    {
+        CancelSeek();
+        Session.Dispose();
+    }
+
+    // Plays towards the frame asked for, silently, for at most that long (at least a frame); there, shows it.
+    private void ContinueSeek(TimeSpan most)
+    {
+        var target = SeekTarget!.Value;
+        var playing = rebuilding ?? Session;
+        var sound = playing.Runtime.Audio;
+        playing.Runtime.Audio = silence;
+        var elapsed = rebuilding != null ? rebuildingElapsed : Elapsed;
+        var clock = Stopwatch.StartNew();
+        var reached = false;
+        try
         {
-            var frameTime = again.Player.NextFrameTime;
-            if (!again.PlayFrame())
-                break;
-            elapsed += frameTime;
+            do
+            {
+                var frameTime = playing.Player.NextFrameTime;
+                if (playing.Frame >= target || !playing.PlayFrame())
+                {
+                    reached = true;
+                    break;
+                }
+                elapsed += frameTime;
+            }
+            while (clock.Elapsed < most);
+            reached |= playing.Frame >= target;
         }
-        again.Runtime.Audio = sound;
+        finally
+        {
+            playing.Runtime.Audio = sound;
+        }
+        if (rebuilding == null)
+        {
+            Elapsed = elapsed;
+            if (reached)
+                SeekTarget = null;
+            return;
+        }
+        rebuildingElapsed = elapsed;
+        if (!reached)
+            return;
+        // There: the match played again takes the old one's place, and its sound.
+        var again = rebuilding;
+        rebuilding = null;
+        SeekTarget = null;
+        again.Runtime.Audio = Session.Runtime.Audio;
         Session.Dispose();
         Session = again;
-        Elapsed = elapsed;
+        Elapsed = rebuildingElapsed;
         SessionChanged?.Invoke(again);
     }
 
-    public void Dispose() => Session.Dispose();
+    private void CancelSeek()
+    {
+        SeekTarget = null;
+        rebuilding?.Dispose();
+        rebuilding = null;
+    }
 }
