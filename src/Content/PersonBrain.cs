@@ -168,7 +168,7 @@ public sealed class PersonBrain
             Begin(Plan.Tap, unstuck, 1);
             return;
         }
-        if (FirstResting(sight) is { } resting && !AnyFalling(sight))
+        if (FirstResting(sight) is { } resting && !AnyFlying(sight))
         {
             Begin(Plan.Aim, resting, 0);
             var wait = launchedOnce ? 0.0 : liveSince + model.FirstLaunchWait;
@@ -338,7 +338,7 @@ public sealed class PersonBrain
         return best;
     }
 
-    private static bool AnyFalling(PlayfieldSight sight)
+    private static bool AnyFlying(PlayfieldSight sight)
     {
         foreach (var ball in sight.Balls)
         {
