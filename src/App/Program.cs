@@ -42,6 +42,11 @@ public static class Program
             error.WriteLine(AppOptions.Usage);
             return BadCommandLine;
         }
+        if (StartChecks.Problem(options, Environment.GetEnvironmentVariable) is { } refused)
+        {
+            error.WriteLine(refused);
+            return BadCommandLine;
+        }
         return options.Mode switch
         {
             AppMode.NewWaveConfig => NewWaveConfig(options.Folder ?? Directory.GetCurrentDirectory(), output, error),

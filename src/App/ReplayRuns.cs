@@ -44,7 +44,8 @@ internal static class ReplayRuns
         try
         {
             var replay = runtime.Recorder.TakeReplay();
-            replay.Save(path);
+            // The player's file: never made into a folder that is not there, never over what is not a regular file.
+            AtomicFile.ReplaceRegularFile(path, replay.ToBytes());
             runtime.Log.Line($"Replay of {replay.FrameCount} frames written to {path}");
             return true;
         }

@@ -179,4 +179,45 @@ public class CommandLineTests
 
         Assert.True(File.Exists(Path.Combine(folder.Path, "New Wave Config.json")));
     }
+
+    public static TheoryData<string, string, string> BrokenDataDirectories => new()
+    {
+        { "--data-dir", "\n", "window" },
+        { "--data-dir", "\r", "headless" },
+        { StoragePaths.OverrideVariable, "\n", "headless" },
+        { StoragePaths.OverrideVariable, "\r", "window" },
+        { "XDG_DATA_HOME", "\n", "window" },
+        { "XDG_CONFIG_HOME", "\r", "window" },
+    };
+
+    /// <summary>
+    /// A line break in a folder name would end a line of every file that names the folder (the reminders' units):
+    /// such a data directory is refused before anything is made.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BrokenDataDirectories))]
+    public void A_data_directory_holding_a_line_break_is_refused_at_start_in_one_line(string from, string lineBreak, string mode)
+    {
+        using var temp = new TemporaryDirectory();
+        var broken = temp.File("data" + lineBreak + "ExecStart=/bin/false");
+        string[] args = mode == "headless" ? ["--headless", "--frames", "30"] : ["--frames", "5"];
+        var environment = new Dictionary<string, string>
+        {
+            ["XDG_DATA_HOME"] = temp.File("share"),
+            ["XDG_CONFIG_HOME"] = temp.File("config"),
+            ["DISPLAY"] = "",
+        };
+        if (from == "--data-dir")
+            args = [.. args, "--data-dir", broken];
+        else
+            environment[from] = broken;
+
+        using var run = new AppProcess(args, environment);
+        var code = run.WaitForExit("the start", TimeSpan.FromSeconds(60));
+
+        Assert.True(code == Program.BadCommandLine, run.Output);
+        var line = Assert.Single(run.Lines);
+        Assert.Contains("line break", line);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temp.Path));
+    }
 }

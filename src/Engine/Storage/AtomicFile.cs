@@ -76,6 +76,49 @@ public static class AtomicFile
         SyncDirectory(directory);
     }
 
+    /// <summary>
+    /// Writes as <see cref="WriteAllBytes"/> does, for a file a person names (a recording, a desktop entry): only into
+    /// a folder that is there (<see cref="DirectoryNotFoundException"/> otherwise; none is made) and only over
+    /// nothing or a regular file. A link, a pipe, a device or a folder at the path is theirs and stays as it was
+    /// (<see cref="NotAFileException"/>); a link is neither followed nor replaced.
+    /// </summary>
+    public static void ReplaceRegularFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        var target = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(target)!;
+        if (!Directory.Exists(directory))
+            throw new DirectoryNotFoundException($"the folder {directory} does not exist");
+        var temporary = NewTemporaryPathFor(target);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            for (var attempt = 1; ; attempt++)
+            {
+                if (FileKind.NotRegularItself(target) is { } other)
+                    throw new NotAFileException(target, other);
+                try
+                {
+                    // Where nothing stands, the move never replaces: something put there meanwhile is looked at again.
+                    File.Move(temporary, target, overwrite: File.Exists(target));
+                    break;
+                }
+                catch (IOException) when (attempt < ReadAttempts && Path.Exists(target) && File.Exists(temporary))
+                {
+                }
+            }
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+        SyncDirectory(directory);
+    }
+
     /// <summary>Reads a UTF-8 text file; false when it does not exist.</summary>
     public static bool TryReadAllText(string path, out string text)
     {

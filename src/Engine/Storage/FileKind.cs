@@ -10,6 +10,7 @@ public static class FileKind
 {
     private const int AtCurrentDirectory = -100;
     private const uint StatxType = 0x1;
+    private const int NoFollow = 0x100;
 
     /// <summary>
     /// Null when <paramref name="path"/> is a regular file (after links) or names nothing; otherwise what it is
@@ -20,17 +21,35 @@ public static class FileKind
         ArgumentNullException.ThrowIfNull(path);
         if (Directory.Exists(path))
             return "a directory";
-        if (!OperatingSystem.IsLinux())
-            return null;
+        return OperatingSystem.IsLinux() ? Kind(path, 0) : null;
+    }
+
+    /// <summary>
+    /// As <see cref="NotRegular"/>, but of the path itself, a link not followed: "a symbolic link" for one, even
+    /// one that points at a regular file. For a file a person names for the game to write, where a link is theirs
+    /// to keep, not a way to another place.
+    /// </summary>
+    public static string? NotRegularItself(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsLinux())
+            return Kind(path, NoFollow);
+        if (new FileInfo(path).LinkTarget != null)
+            return "a symbolic link";
+        return Directory.Exists(path) ? "a directory" : null;
+    }
+
+    private static string? Kind(string path, int flags)
+    {
         var buffer = new byte[256];
         int result;
         try
         {
-            result = Statx(AtCurrentDirectory, path, 0, StatxType, buffer);
+            result = Statx(AtCurrentDirectory, path, flags, StatxType, buffer);
         }
         catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
         {
-            return null;
+            return flags == 0 ? null : new FileInfo(path).LinkTarget != null ? "a symbolic link" : Directory.Exists(path) ? "a directory" : null;
         }
         // Missing, or not to be looked at: the caller's read finds that and says so itself.
         if (result != 0)
@@ -41,6 +60,7 @@ public static class FileKind
         {
             0x8000 => null,
             0x4000 => "a directory",
+            0xA000 => "a symbolic link",
             0x1000 => "a named pipe",
             0x2000 or 0x6000 => "a device",
             0xC000 => "a socket",

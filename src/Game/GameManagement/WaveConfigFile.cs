@@ -121,12 +121,15 @@ public static class WaveConfigFile
     }
 
     /// <summary>
-    /// Writes a wave file with every setting at its default into <paramref name="folder"/> (made if missing),
-    /// as "New Wave Config.json", or "New Wave Config 1.json" and so on when that name is taken. Returns its path.
+    /// Writes a wave file with every setting at its default into <paramref name="folder"/>, which must be there (a
+    /// mistyped name is no folder to make), as "New Wave Config.json", or "New Wave Config 1.json" and so on when
+    /// that name is taken by anything at all, a link or a pipe too. Returns its path.
     /// </summary>
+    /// <exception cref="DirectoryNotFoundException">The folder is not there.</exception>
     public static string WriteNew(string folder)
     {
-        Directory.CreateDirectory(folder);
+        if (!Directory.Exists(folder))
+            throw new DirectoryNotFoundException($"the folder {folder} does not exist");
         var bytes = DefaultsAsJson();
         for (var number = 0; ; number++)
         {
@@ -139,7 +142,7 @@ public static class WaveConfigFile
                 file.Write(bytes);
                 return path;
             }
-            catch (IOException) when (File.Exists(path))
+            catch (IOException) when (Path.Exists(path) || new FileInfo(path).LinkTarget != null)
             {
             }
         }

@@ -66,7 +66,7 @@ public class WaveConfigFileTests
     public void New_wave_files_get_free_names_and_read_back_as_a_fresh_wave()
     {
         using var folder = new TemporaryDirectory();
-        var target = Path.Combine(folder.Path, "Waves");
+        var target = Directory.CreateDirectory(Path.Combine(folder.Path, "Waves")).FullName;
 
         var first = WaveConfigFile.WriteNew(target);
         var second = WaveConfigFile.WriteNew(target);
