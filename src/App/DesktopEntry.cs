@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using Ostravel.Engine;
 
@@ -8,10 +9,28 @@ namespace Ostravel.App;
 /// (<c>applications/ostravel-bricks.desktop</c>) and the game's icon (<c>icons/hicolor/256x256/apps/ostravel-bricks.png</c>)
 /// under the XDG data home (<c>$XDG_DATA_HOME</c>, by default <c>~/.local/share</c>). The entry starts the program
 /// that wrote it.
+/// <para>
+/// The entry is its own record of the install: a marker line says the game wrote it, and it keeps the SHA-256 of
+/// the icon's bytes and the folders the install made. Uninstalling removes only an entry holding the marker, only
+/// an icon whose bytes are the ones recorded (or the ones this build draws), and only the recorded folders, when
+/// empty. Anything else at the two paths is someone else's: an install leaves it and says so, an uninstall leaves it.
+/// </para>
 /// </summary>
 public static class DesktopEntry
 {
     public const string Name = "ostravel-bricks";
+
+    /// <summary>The line that marks an entry as the game's own.</summary>
+    public const string MarkerLine = "X-Ostravel-Bricks-Installed-By=ostravel-bricks --install";
+
+    private const string IconHashKey = "X-Ostravel-Bricks-Icon-SHA256";
+    private const string MadeFoldersKey = "X-Ostravel-Bricks-Made-Folders";
+
+    // Far more than the game's own entry and icon take: anything bigger is not theirs, and is never read whole.
+    private const long MostEntryBytes = 64 * 1024;
+    private const long MostIconBytes = 4 * 1024 * 1024;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The two files, under a data home.</summary>
     public static (string Entry, string Icon) PathsUnder(string dataHome) =>
@@ -30,42 +49,68 @@ public static class DesktopEntry
         return Path.Combine(home, ".local", "share");
     }
 
-    /// <summary>Writes the entry and the icon; the paths written.</summary>
-    /// <exception cref="IOException">A file could not be written.</exception>
+    /// <summary>Writes the entry and the icon, and the folders they need; the paths written.</summary>
+    /// <exception cref="ArgumentException">The command or the data home holds a line break or another control character, which no entry can carry.</exception>
+    /// <exception cref="IOException">A file could not be written, or one of someone else's stands at a path: it is left as it is.</exception>
     public static (string Entry, string Icon) Install(string dataHome, IReadOnlyList<string> command)
     {
-        var (entry, icon) = PathsUnder(dataHome);
-        StoragePaths.EnsureDirectory(Path.GetDirectoryName(icon)!);
-        var drawn = AtomicFile.NewTemporaryPathFor(icon) + ".png";
-        try
-        {
-            if (!GameIcon.WritePng(drawn))
-                throw new IOException($"Could not write the icon {icon}");
-            File.Move(drawn, icon, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(drawn);
-        }
-        AtomicFile.WriteAllText(entry, EntryText(command, icon));
+        var (entry, icon) = PathsUnder(Path.GetFullPath(dataHome));
+        var previous = ReadOwn(entry);
+        // Folders made by an earlier install stay the install's to take away.
+        var made = Missing(Path.GetDirectoryName(entry)!).Concat(Missing(Path.GetDirectoryName(icon)!))
+            .Concat(previous?.MadeFolders.Where(Directory.Exists) ?? []).Distinct(StringComparer.Ordinal).ToList();
+        var png = GameIcon.Png() ?? throw new IOException($"Could not draw the icon {icon}");
+        var text = EntryText(command, icon, Hash(png), made);
+        if (previous == null && IsThere(entry))
+            throw new IOException($"{entry} is not the game's own desktop entry: it is left as it is (remove it to install)");
+        if (IsThere(icon) && !IsOwnIcon(icon, previous, png))
+            throw new IOException($"{icon} is not the game's own icon: it is left as it is (remove it to install)");
+        foreach (var folder in made.OrderBy(f => f.Length))
+            StoragePaths.EnsureDirectory(folder);
+        AtomicFile.ReplaceRegularFile(icon, png);
+        AtomicFile.ReplaceRegularFile(entry, Utf8.GetBytes(text));
         return (entry, icon);
     }
 
-    /// <summary>Removes the entry and the icon, and the folders they leave empty; the paths that were there.</summary>
-    public static IReadOnlyList<string> Uninstall(string dataHome)
+    /// <summary>
+    /// Removes the game's own entry and icon, and the folders its install made once they are empty; the paths
+    /// removed. <paramref name="leftAlone"/> says, a line each, what stands at the paths and is not the game's.
+    /// </summary>
+    public static IReadOnlyList<string> Uninstall(string dataHome, out IReadOnlyList<string> leftAlone)
     {
-        var (entry, icon) = PathsUnder(dataHome);
+        var (entry, icon) = PathsUnder(Path.GetFullPath(dataHome));
+        var own = ReadOwn(entry);
         var removed = new List<string>();
-        foreach (var file in new[] { entry, icon })
+        var left = new List<string>();
+        if (IsThere(icon))
         {
-            if (!File.Exists(file))
-                continue;
-            File.Delete(file);
-            removed.Add(file);
-            for (var folder = Path.GetDirectoryName(file); folder != null && folder.Length > dataHome.Length
-                && Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any(); folder = Path.GetDirectoryName(folder))
-                Directory.Delete(folder);
+            if (IsOwnIcon(icon, own, GameIcon.Png()))
+            {
+                File.Delete(icon);
+                removed.Add(icon);
+            }
+            else
+            {
+                left.Add($"{icon} is not the game's own icon: left as it is");
+            }
         }
+        if (own is { } recorded)
+        {
+            File.Delete(entry);
+            removed.Add(entry);
+            // Deepest first, and only those on the way to the two files: a folder someone made since stays with them.
+            var onTheWay = Ancestors(entry).Concat(Ancestors(icon)).ToHashSet(StringComparer.Ordinal);
+            foreach (var folder in recorded.MadeFolders.Where(onTheWay.Contains).OrderByDescending(f => f.Length))
+            {
+                if (FileKind.NotRegularItself(folder) == "a directory" && !Directory.EnumerateFileSystemEntries(folder).Any())
+                    Directory.Delete(folder);
+            }
+        }
+        else if (IsThere(entry))
+        {
+            left.Add($"{entry} is not the game's own desktop entry: left as it is");
+        }
+        leftAlone = left;
         return removed;
     }
 
@@ -78,27 +123,37 @@ public static class DesktopEntry
         return [process];
     }
 
-    /// <summary>The entry's text (freedesktop.org desktop entry, version 1.5).</summary>
-    public static string EntryText(IReadOnlyList<string> command, string icon)
+    /// <summary>
+    /// The entry's text (freedesktop.org desktop entry, version 1.4: the newest the common validators know, and all
+    /// the entry needs). Every value is written with the key-file escapes, the Exec key quoted first.
+    /// </summary>
+    /// <exception cref="ArgumentException">A value holds a line break or another control character.</exception>
+    public static string EntryText(IReadOnlyList<string> command, string icon, string iconHash, IReadOnlyList<string> madeFolders)
     {
         var text = new StringBuilder();
         text.Append("[Desktop Entry]\n");
         text.Append("Type=Application\n");
-        text.Append("Version=1.5\n");
+        text.Append("Version=1.4\n");
         text.Append("Name=Ostravel Bricks\n");
         text.Append("Comment=Break the numbered blocks before they reach the red line\n");
-        text.Append("Exec=").Append(string.Join(' ', command.Select(QuoteArgument))).Append('\n');
-        text.Append("Icon=").Append(icon).Append('\n');
+        text.Append("Exec=").Append(Escape(string.Join(' ', command.Select(QuoteArgument)))).Append('\n');
+        text.Append("Icon=").Append(Escape(icon)).Append('\n');
         text.Append("Terminal=false\n");
         text.Append("Categories=Game;ArcadeGame;\n");
         text.Append("StartupWMClass=Ostravel Bricks\n");
+        text.Append(MarkerLine).Append('\n');
+        text.Append(IconHashKey).Append('=').Append(iconHash).Append('\n');
+        text.Append(MadeFoldersKey).Append('=').Append(string.Concat(madeFolders.Select(f => Escape(f).Replace(";", "\\;", StringComparison.Ordinal) + ";"))).Append('\n');
         return text.ToString();
     }
 
-    /// <summary>One argument of the Exec key: quoted when it needs to be, with what the quoting reserves escaped.</summary>
+    /// <summary>
+    /// One argument of the Exec key: quoted when it holds a character the quoting reserves, with <c>"</c>, <c>`</c>,
+    /// <c>$</c> and <c>\</c> escaped inside the quotes; a percent sign doubled (a literal one, not a field code).
+    /// The key-file escapes come on top, for the whole value (<see cref="EntryText"/>).
+    /// </summary>
     public static string QuoteArgument(string argument)
     {
-        // A field code's percent sign is doubled everywhere; inside quotes ", `, $ and \ take a backslash.
         var escaped = argument.Replace("%", "%%", StringComparison.Ordinal);
         if (escaped.Length > 0 && escaped.All(c => char.IsAsciiLetterOrDigit(c) || "/._-+,:@%".Contains(c)))
             return escaped;
@@ -111,4 +166,110 @@ public static class DesktopEntry
         }
         return quoted.Append('"').ToString();
     }
+
+    // The key-file escapes of a string value. A line break has no place even escaped: launchers that read the
+    // entry line by line, and what they run, split on it. The other control characters have no escape at all.
+    private static string Escape(string value)
+    {
+        var text = new StringBuilder(value.Length + 8);
+        for (var i = 0; i < value.Length; i++)
+        {
+            var c = value[i];
+            text.Append(c switch
+            {
+                '\\' => "\\\\",
+                '\t' => "\\t",
+                '\r' => "\\r",
+                ' ' when i == 0 => "\\s",
+                _ when char.IsControl(c) => throw new ArgumentException(
+                    $"The desktop entry cannot name {Shown(value)}: it holds {(c == '\n' ? "a line break" : $"the control character U+{(int)c:X4}")}. Move the game to another folder."),
+                _ => c.ToString(),
+            });
+        }
+        return text.ToString();
+    }
+
+    private static string Shown(string value) =>
+        string.Concat(value.Select(c => char.IsControl(c) ? (c == '\n' ? "\\n" : $"\\x{(int)c:x2}") : c.ToString()));
+
+    /// <summary>What the game's own entry records; null when there is none at the path, or it is someone else's.</summary>
+    private static (string IconHash, List<string> MadeFolders)? ReadOwn(string entry)
+    {
+        if (FileKind.NotRegularItself(entry) != null)
+            return null;
+        byte[] bytes;
+        try
+        {
+            if (!AtomicFile.TryReadAllBytes(entry, MostEntryBytes, out bytes))
+                return null;
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+        var lines = Utf8.GetString(bytes).Split('\n');
+        if (!lines.Contains(MarkerLine, StringComparer.Ordinal))
+            return null;
+        string Value(string key) => lines.FirstOrDefault(l => l.StartsWith(key + "=", StringComparison.Ordinal))?[(key.Length + 1)..] ?? "";
+        return (Value(IconHashKey), SplitList(Value(MadeFoldersKey)));
+    }
+
+    private static bool IsOwnIcon(string icon, (string IconHash, List<string> MadeFolders)? own, byte[]? drawn)
+    {
+        if (FileKind.NotRegularItself(icon) != null)
+            return false;
+        byte[] bytes;
+        try
+        {
+            if (!AtomicFile.TryReadAllBytes(icon, MostIconBytes, out bytes))
+                return false;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+        var hash = Hash(bytes);
+        return (own is { } entry && hash == entry.IconHash) || (drawn != null && hash == Hash(drawn));
+    }
+
+    // A key-file list: items end at an unescaped ';', and the string escapes are undone in each.
+    private static List<string> SplitList(string value)
+    {
+        var items = new List<string>();
+        var item = new StringBuilder();
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (value[i] == ';')
+            {
+                items.Add(item.ToString());
+                item.Clear();
+            }
+            else if (value[i] == '\\' && i + 1 < value.Length)
+            {
+                item.Append(value[++i] switch { 's' => ' ', 't' => '\t', 'r' => '\r', 'n' => '\n', var other => other });
+            }
+            else
+            {
+                item.Append(value[i]);
+            }
+        }
+        return items;
+    }
+
+    private static bool IsThere(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    /// <summary>The folders an install would make on the way to <paramref name="folder"/>, it among them.</summary>
+    private static IEnumerable<string> Missing(string folder)
+    {
+        for (var up = folder; up != null && !IsThere(up); up = Path.GetDirectoryName(up))
+            yield return up;
+    }
+
+    private static IEnumerable<string> Ancestors(string file)
+    {
+        for (var up = Path.GetDirectoryName(file); up != null; up = Path.GetDirectoryName(up))
+            yield return up;
+    }
+
+    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 }

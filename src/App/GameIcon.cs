@@ -16,6 +16,21 @@ public static class GameIcon
     private static readonly Color Platform = new(86, 156, 255, 255);
     private static readonly Color[] Rows = [new(76, 200, 110, 255), new(222, 196, 70, 255), new(232, 84, 72, 255)];
 
+    /// <summary>The icon's PNG bytes, the same every time; null when it could not be drawn.</summary>
+    public static byte[]? Png()
+    {
+        // Raylib encodes only into a file: one of the process's own in the system's temporary folder.
+        var drawn = Path.Combine(Path.GetTempPath(), $"{DesktopEntry.Name}-icon-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        try
+        {
+            return WritePng(drawn) ? File.ReadAllBytes(drawn) : null;
+        }
+        finally
+        {
+            File.Delete(drawn);
+        }
+    }
+
     /// <summary>Writes the icon as a PNG; false when it could not be written.</summary>
     public static bool WritePng(string path)
     {

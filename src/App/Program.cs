@@ -69,10 +69,17 @@ public static class Program
             }
             else
             {
-                var removed = DesktopEntry.Uninstall(dataHome);
+                var removed = DesktopEntry.Uninstall(dataHome, out var leftAlone);
                 output.WriteLine(removed.Count == 0 ? "Nothing to remove: the game is not in the desktop's menu" : "Removed " + string.Join(" and ", removed));
+                foreach (var left in leftAlone)
+                    output.WriteLine(left);
             }
             return 0;
+        }
+        catch (ArgumentException refused)
+        {
+            error.WriteLine((install ? "Could not install: " : "Could not uninstall: ") + refused.Message);
+            return BadCommandLine;
         }
         catch (Exception problem) when (problem is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
