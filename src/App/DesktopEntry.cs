@@ -55,7 +55,7 @@ public static class DesktopEntry
     public static (string Entry, string Icon) Install(string dataHome, IReadOnlyList<string> command)
     {
         var (entry, icon) = PathsUnder(Path.GetFullPath(dataHome));
-        var previous = ReadOwn(entry);
+        var previous = ReadOwn(entry, icon);
         // Folders made by an earlier install stay the install's to take away.
         var made = Missing(Path.GetDirectoryName(entry)!).Concat(Missing(Path.GetDirectoryName(icon)!))
             .Concat(previous?.MadeFolders.Where(Directory.Exists) ?? []).Distinct(StringComparer.Ordinal).ToList();
@@ -79,7 +79,7 @@ public static class DesktopEntry
     public static IReadOnlyList<string> Uninstall(string dataHome, out IReadOnlyList<string> leftAlone)
     {
         var (entry, icon) = PathsUnder(Path.GetFullPath(dataHome));
-        var own = ReadOwn(entry);
+        var own = ReadOwn(entry, icon);
         var removed = new List<string>();
         var left = new List<string>();
         if (IsThere(icon))
@@ -193,7 +193,7 @@ public static class DesktopEntry
         string.Concat(value.Select(c => char.IsControl(c) ? (c == '\n' ? "\\n" : $"\\x{(int)c:x2}") : c.ToString()));
 
     /// <summary>What the game's own entry records; null when there is none at the path, or it is someone else's.</summary>
-    private static (string IconHash, List<string> MadeFolders)? ReadOwn(string entry)
+    private static (string IconHash, List<string> MadeFolders)? ReadOwn(string entry, string icon)
     {
         if (FileKind.NotRegularItself(entry) != null)
             return null;
@@ -209,9 +209,26 @@ public static class DesktopEntry
         }
         var lines = Utf8.GetString(bytes).Split('\n');
         if (!lines.Contains(MarkerLine, StringComparer.Ordinal))
-            return null;
+            return IsEarlierBuildsEntry(lines, icon) ? ("", []) : null;
         string Value(string key) => lines.FirstOrDefault(l => l.StartsWith(key + "=", StringComparison.Ordinal))?[(key.Length + 1)..] ?? "";
         return (Value(IconHashKey), SplitList(Value(MadeFoldersKey)));
+    }
+
+    // What the builds before the marker wrote, line for line, with the icon at this very path: theirs to take away
+    // (the folders they made were not written down, so those stay).
+    private static readonly string[] EarlierBuildsLines =
+    [
+        "[Desktop Entry]", "Type=Application", "Version=1.5", "Name=Ostravel Bricks",
+        "Comment=Break the numbered blocks before they reach the red line", "Terminal=false", "Categories=Game;ArcadeGame;",
+        "StartupWMClass=Ostravel Bricks",
+    ];
+
+    private static bool IsEarlierBuildsEntry(string[] lines, string icon)
+    {
+        var kept = lines.Where(l => l.Length > 0).ToList();
+        var exec = kept.Count(l => l.StartsWith("Exec=", StringComparison.Ordinal));
+        return kept.Count == EarlierBuildsLines.Length + 2 && exec == 1 && kept.Contains("Icon=" + icon, StringComparer.Ordinal)
+            && EarlierBuildsLines.All(l => kept.Contains(l, StringComparer.Ordinal));
     }
 
     private static bool IsOwnIcon(string icon, (string IconHash, List<string> MadeFolders)? own, byte[]? drawn)

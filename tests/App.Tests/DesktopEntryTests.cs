@@ -59,6 +59,26 @@ public class DesktopEntryTests
     }
 
     [Fact]
+    public void Uninstall_takes_away_an_entry_an_earlier_build_wrote_and_the_folders_stay()
+    {
+        using var home = new TemporaryDirectory();
+        var (entry, icon) = DesktopEntry.PathsUnder(home.Path);
+        Directory.CreateDirectory(Path.GetDirectoryName(entry)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(icon)!);
+        // Word for word what the builds before the entry carried its marker wrote.
+        File.WriteAllText(entry, "[Desktop Entry]\nType=Application\nVersion=1.5\nName=Ostravel Bricks\n"
+            + "Comment=Break the numbered blocks before they reach the red line\nExec=/opt/ostravel-bricks/ostravel-bricks\n"
+            + $"Icon={icon}\nTerminal=false\nCategories=Game;ArcadeGame;\nStartupWMClass=Ostravel Bricks\n");
+        File.WriteAllBytes(icon, GameIcon.Png()!);
+
+        var removed = DesktopEntry.Uninstall(home.Path, out var leftAlone);
+
+        Assert.Empty(leftAlone);
+        Assert.Equal([icon, entry], removed);
+        Assert.True(Directory.Exists(Path.GetDirectoryName(entry)) && Directory.Exists(Path.GetDirectoryName(icon)));
+    }
+
+    [Fact]
     public void Uninstall_takes_away_only_the_folders_install_made()
     {
         using var home = new TemporaryDirectory();
