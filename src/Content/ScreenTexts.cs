@@ -71,6 +71,8 @@ public sealed record ScreenTexts
     public required string NoReplays { get; init; }
     /// <summary>Marks the replay with the best score in the list; a space and the score follow the date.</summary>
     public required string BestReplay { get; init; }
+    /// <summary>Over the reason a replay tapped in the list cannot play; the reason itself is the file check's, in English as the log says it.</summary>
+    public required string ReplayCannotPlay { get; init; }
     /// <summary>The word over a replay being watched, and the line naming the watching keys.</summary>
     public required string ReplayWatching { get; init; }
     public required string ReplayKeys { get; init; }
@@ -144,6 +146,7 @@ public sealed record ScreenTexts
         Replays = "بازپخش‌ها",
         NoReplays = "هنوز بازپخشی ذخیره نشده است",
         BestReplay = "بهترین",
+        ReplayCannotPlay = "این بازپخش پخش نمی‌شود",
         ReplayWatching = "بازپخش",
         ReplayKeys = "Space مکث   ← → فریم   1 2 4 سرعت   Esc خروج",
         MotionCalm = "حرکت: آرام",
@@ -218,6 +221,7 @@ public sealed record ScreenTexts
         Replays = "Replays",
         NoReplays = "No replay saved yet",
         BestReplay = "best",
+        ReplayCannotPlay = "This replay cannot be played",
         ReplayWatching = "Replay",
         ReplayKeys = "Space pause   ← → frame   1 2 4 speed   Esc leave",
         MotionCalm = "Motion: calm",

@@ -1,6 +1,11 @@
+using System.Runtime.InteropServices;
+
 namespace Ostravel.Engine.Tests;
 
-/// <summary>The replays folder: names by date and score, the best and the last ten kept.</summary>
+/// <summary>
+/// The replays folder: files named by date and score, listed and kept by when and with what score each was saved as
+/// the file itself says, the best and the last ten kept.
+/// </summary>
 public class ReplayLibraryTests
 {
     [Fact]
@@ -57,4 +62,109 @@ public class ReplayLibraryTests
         Assert.Equal("a.replay", library.TakeWatchRequest());
         Assert.Null(library.TakeWatchRequest());
     }
+
+    [Theory]
+    [InlineData(-400 * 24, 0)] // the clock set back 400 days
+    [InlineData(-3, -3)] // a move three hours west: the local time goes back, the instant does not
+    public void Save_replay_after_the_clock_goes_back_keeps_the_new_file_and_lists_it_latest(int localHours, int offsetHours)
+    {
+        using var host = new HeadlessHost();
+        var clock = new ManualClock(new DateTime(2026, 12, 25, 18, 4, 31), TimeSpan.FromHours(3));
+        host.Runtime.Clock = clock;
+        var library = host.Runtime.Replays;
+        var earlier = new List<string>();
+        for (var i = 0; i < 11; i++)
+        {
+            host.Step(5);
+            earlier.Add(library.Save(i == 0 ? 900 : 100 + i)!);
+            clock.Advance(TimeSpan.FromMinutes(7));
+        }
+        clock.UtcOffset += TimeSpan.FromHours(offsetHours);
+        clock.Advance(TimeSpan.FromHours(localHours));
+        host.Step(5);
+
+        var saved = library.Save(5);
+
+        Assert.NotNull(saved);
+        Assert.True(File.Exists(saved), "The replay just saved was deleted.");
+        var kept = library.List();
+        Assert.Equal(saved, kept[0].Path);
+        Assert.Equal(clock.LocalNow, kept[0].Saved);
+        // Eleven were there, the best the oldest: the oldest of the rest goes.
+        Assert.Equal([5, 110, 109, 108, 107, 106, 105, 104, 103, 102, 900], kept.Select(r => r.Score));
+        Assert.Equal(900, Assert.Single(kept, r => r.IsBest).Score);
+        Assert.False(File.Exists(earlier[1]));
+    }
+
+    public static TheoryData<string> NotReplays => ["junk named in the future", "a folder", "a named pipe", "a dangling link"];
+
+    [Theory]
+    [MemberData(nameof(NotReplays))]
+    public async Task What_only_looks_like_a_replay_is_neither_listed_nor_best_and_is_left_alone(string what)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Clock = new ManualClock(new DateTime(2026, 12, 25, 18, 4, 31));
+        var library = host.Runtime.Replays;
+        Directory.CreateDirectory(library.Folder);
+        var impostor = Path.Combine(library.Folder, "2099-01-01 00-00-00 score 999999999.replay");
+        switch (what)
+        {
+            case "junk named in the future":
+                File.WriteAllBytes(impostor, [1, 2, 3, 4]);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(impostor);
+                break;
+            case "a named pipe":
+                Assert.Equal(0, MakeFifo(impostor, 0b110_000_000));
+                break;
+            case "a dangling link":
+                File.CreateSymbolicLink(impostor, Path.Combine(library.Folder, "gone.replay"));
+                break;
+        }
+        host.Step(5);
+
+        // A named pipe opened for reading waits for a writer for good: the list must never open one.
+        var saved = await Task.Run(() => library.Save(20)).WaitAsync(TimeSpan.FromSeconds(10));
+        var listed = await Task.Run(library.List).WaitAsync(TimeSpan.FromSeconds(10));
+
+        var only = Assert.Single(listed);
+        Assert.Equal(saved, only.Path);
+        Assert.True(only.IsBest);
+        Assert.True(Path.Exists(impostor) || new FileInfo(impostor).LinkTarget != null, what + " was deleted.");
+    }
+
+    [Fact]
+    public void A_replay_the_game_did_not_save_lists_by_its_files_time_with_no_score_and_is_never_deleted()
+    {
+        using var host = new HeadlessHost();
+        var clock = new ManualClock(new DateTime(2026, 12, 25, 18, 4, 31));
+        host.Runtime.Clock = clock;
+        var library = host.Runtime.Replays;
+        Directory.CreateDirectory(library.Folder);
+        host.Step(5);
+        // As --record writes it, or a replay from before the folder marked its own: named for a far future and a huge score.
+        var foreign = Path.Combine(library.Folder, "2099-01-01 00-00-00 score 999999999.replay");
+        host.Runtime.Recorder.TakeReplay().Save(foreign);
+        var written = new DateTime(2026, 12, 25, 17, 0, 0);
+        File.SetLastWriteTimeUtc(foreign, written);
+        for (var i = 0; i < 12; i++)
+        {
+            host.Step(5);
+            library.Save(10 + i);
+            clock.Advance(TimeSpan.FromMinutes(1));
+        }
+
+        var listed = library.List();
+
+        var shown = Assert.Single(listed, r => r.Path == foreign);
+        Assert.Equal(written, shown.Saved);
+        Assert.Null(shown.Score);
+        Assert.False(shown.IsBest);
+        Assert.Equal(21, Assert.Single(listed, r => r.IsBest).Score);
+        Assert.True(File.Exists(foreign));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

@@ -52,7 +52,8 @@ public static class MatchReplays
     public const string SaveFile = "save";
 
     private static readonly HashSet<string> KnownSettings =
-        [WavesSetting, DemoSetting, DemoBallsSetting, DemoAimFromSetting, DemoPlayerSetting, DemoPlayerSeedSetting, StartSetting, ScreenSetting, SceneChangerSetting, DemoPilotSetting];
+        [WavesSetting, DemoSetting, DemoBallsSetting, DemoAimFromSetting, DemoPlayerSetting, DemoPlayerSeedSetting, StartSetting, ScreenSetting, SceneChangerSetting, DemoPilotSetting,
+        ReplayLibrary.SavedSetting];
 
     private static readonly HashSet<string> KnownFiles = [PreferencesFile, SaveFile];
 

@@ -6,7 +6,10 @@ namespace Ostravel.Content;
 /// <summary>
 /// The saved replays, opened from the pause tab over it: one row for each (the latest first, the best marked), a
 /// tap on a row asks the window to show that replay, and the way back (its button or Escape) returns to the pause
-/// tab. While it is open Escape stands for its way back and Space and Enter for nothing.
+/// tab. A replay that cannot play is opened and checked on the tap, and the list says why under its rows: a
+/// headline in the screens' language over the reason as the file check gives it, in English as the log has it (it
+/// names versions, settings and sizes, for a report more than for play). While it is open Escape stands for its
+/// way back and Space and Enter for nothing.
 /// </summary>
 public sealed class ReplayList : Component
 {
@@ -14,6 +17,10 @@ public sealed class ReplayList : Component
     public Button[] rows = [];
     public TextLabel[] rowCaptions = [];
     public TextLabel emptyLabel = null!;
+
+    /// <summary>Why the replay tapped last cannot play: shown only after such a tap.</summary>
+    public SceneObject problem = null!;
+    public TextLabel problemReason = null!;
     public Button back = null!;
 
     /// <summary>The list's own panel over the pause tab, shown while it is open.</summary>
@@ -53,11 +60,22 @@ public sealed class ReplayList : Component
         panel.SetActive(false);
     }
 
-    /// <summary>Shows the replay of the row in the window.</summary>
+    /// <summary>Shows the replay of the row in the window, or says on the list why it cannot play.</summary>
     public void Watch(int row)
     {
-        if (row >= 0 && row < paths.Count)
-            Runtime.Replays.RequestWatch(paths[row]);
+        if (row < 0 || row >= paths.Count)
+            return;
+        var path = paths[row];
+        var why = Runtime.Replays.Open(path, out var replay) ?? MatchReplays.Problem(replay!, Runtime.Application.FullVersion);
+        if (why != null)
+        {
+            Runtime.Log.Line($"Cannot play the replay {path}: {why}.");
+            problemReason.Text = why.ReplaceLineEndings(" ");
+            problem.SetActive(true);
+            return;
+        }
+        problem.SetActive(false);
+        Runtime.Replays.RequestWatch(path);
     }
 
     // The pause tab went away with the list open (resumed, restarted): it opens without the list next time.
@@ -66,6 +84,7 @@ public sealed class ReplayList : Component
     private void Fill()
     {
         paths.Clear();
+        problem.SetActive(false);
         var saved = Runtime.Replays.List();
         var texts = language.Texts;
         for (var i = 0; i < rows.Length; i++)
@@ -76,7 +95,10 @@ public sealed class ReplayList : Component
                 continue;
             var replay = saved[i];
             paths.Add(replay.Path);
-            var caption = replay.Saved.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "   " + replay.Score.ToString(CultureInfo.InvariantCulture);
+            // A replay the game did not save has no score to show.
+            var caption = replay.Saved.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            if (replay.Score is { } score)
+                caption += "   " + score.ToString(CultureInfo.InvariantCulture);
             rowCaptions[i].Text = replay.IsBest ? caption + "   " + texts.BestReplay : caption;
             rowCaptions[i].RightToLeft = false;
         }

@@ -115,6 +115,14 @@ public sealed class Replay
         return file.ToArray();
     }
 
+    /// <summary>The same replay with one setting added or changed: the replays folder marks those it saves with one.</summary>
+    internal Replay WithSetting(string name, string value)
+    {
+        ReplayHeaderRules.CheckSetting(name, value);
+        var settings = new Dictionary<string, string>(Settings, StringComparer.Ordinal) { [name] = value };
+        return new Replay(Version, Seed, settings, Files, Start, FrameCount, frames, framesStart);
+    }
+
     /// <summary>Writes the file whole or not at all (see <see cref="AtomicFile"/>).</summary>
     public void Save(string path) => AtomicFile.WriteAllBytes(path, ToBytes());
 

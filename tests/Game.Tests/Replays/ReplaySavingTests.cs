@@ -180,6 +180,77 @@ public class ReplaySavingTests
     }
 
     [Fact]
+    public void Save_replay_with_the_clock_set_back_400_days_and_eleven_replays_there_keeps_it_and_lists_it_first()
+    {
+        using var match = Started();
+        var clock = (ManualClock)match.Host.Runtime.Clock;
+        var library = match.Host.Runtime.Replays;
+        for (var i = 0; i < 11; i++)
+        {
+            match.Step(10);
+            library.Save(i == 0 ? 100_000 : 1_000 + i);
+            clock.Advance(TimeSpan.FromMinutes(5));
+        }
+        Assert.Equal(11, library.List().Count);
+        clock.Advance(TimeSpan.FromDays(-400));
+        match.Step(100);
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+        var score = match.Score.CurrentScore;
+
+        match.Tap(ReplaysScreen.PauseSaveButton);
+        match.Tap(ReplaysScreen.ReplaysButton);
+
+        var texts = match.Host.Find<ScreenLanguage>().Texts;
+        Assert.Equal(texts.ReplaySaved, match.CaptionOf(ReplaysScreen.PauseSaveButton));
+        var list = match.Host.Find<ReplayList>();
+        Assert.True(File.Exists(list.Shown[0]), "The replay just saved is not there.");
+        Assert.Equal($"2025-11-20 18:59   {score}", match.CaptionOf(ReplaysScreen.RowPrefix + 1));
+        Assert.Equal($"2026-12-25 18:04   100000   {texts.BestReplay}", match.CaptionOf(ReplaysScreen.RowPrefix + ReplaysScreen.Rows));
+    }
+
+    [Theory]
+    [InlineData("fa")]
+    [InlineData("en")]
+    public void A_tap_on_a_listed_replay_that_cannot_play_says_why_on_the_list_and_watches_nothing(string language)
+    {
+        using var match = Started();
+        var library = match.Host.Runtime.Replays;
+        match.Step(100);
+        library.Save(500);
+        // A run that kept no note of its waves, as from another build's --record: it opens, but cannot play here.
+        Directory.CreateDirectory(library.Folder);
+        var unplayable = Path.Combine(library.Folder, "from elsewhere.replay");
+        using (var elsewhere = new HeadlessHost())
+        {
+            elsewhere.Step(20);
+            elsewhere.Runtime.Recorder.TakeReplay().Save(unplayable);
+        }
+        match.Host.Find<ScreenLanguage>().Switch(ScreenTexts.ForCode(language)!);
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+        match.Tap(ReplaysScreen.ReplaysButton);
+        var list = match.Host.Find<ReplayList>();
+        Assert.Equal(unplayable, list.Shown[1]);
+        Assert.False(match.Part(ReplaysScreen.ProblemName).ActiveSelf, "Step: the list opened with a reason showing.");
+
+        match.Tap(ReplaysScreen.RowPrefix + 2);
+
+        Assert.Null(library.TakeWatchRequest());
+        var texts = match.Host.Find<ScreenLanguage>().Texts;
+        var problem = match.Part(ReplaysScreen.ProblemName);
+        Assert.True(problem.ActiveSelf, "No reason shows on the list.");
+        Assert.Equal(texts.ReplayCannotPlay, LabelOf(problem, ReplaysScreen.ProblemHeadline));
+        Assert.Equal("it does not say which waves it was played with", LabelOf(problem, ReplaysScreen.ProblemReason));
+        Assert.True(match.Host.Log.Contains("Cannot play the replay " + unplayable + ": it does not say which waves it was played with."));
+
+        // The playable one still plays, and the reason goes.
+        match.Tap(ReplaysScreen.RowPrefix + 1);
+        Assert.Equal(list.Shown[0], library.TakeWatchRequest());
+        Assert.False(problem.ActiveSelf, "The reason stayed after a replay that plays was picked.");
+    }
+
+    [Fact]
     public void The_game_over_tab_saves_the_whole_match_with_its_final_score()
     {
         using var match = Started();
