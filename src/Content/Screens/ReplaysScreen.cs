@@ -27,10 +27,10 @@ public static class ReplaysScreen
     public const int Rows = ReplayLibrary.KeptLatest + 1;
 
     private const float FirstRowY = 520f;
-    private const float RowStep = 104f;
-    private static readonly Vector2 RowSize = new(860f, 90f);
-    // Between the last row (its foot at 1605) and the way back (its head at 1735).
-    private const float ProblemY = 1670f;
+    private const float RowStep = 96f;
+    private static readonly Vector2 RowSize = new(860f, 84f);
+    // Between the last row (its foot at 1522) and the way back (its head at 1735): a headline over two lines at most.
+    private const float ProblemY = 1630f;
 
     /// <summary>A button that saves the match so far, at <paramref name="center"/> on the tab.</summary>
     public static SaveReplayButton SaveButton(ScreenLanguage lang, SceneObject tab, string name, Vector2 center, MenuUI menu)
@@ -76,9 +76,9 @@ public static class ReplaysScreen
         list.emptyLabel = Label(lang, panel, "No Replays Label", t => t.NoReplays, new Vector2(ScreenStyle.CenterX, 900f), new Vector2(900f, 200f), ScreenStyle.BodyText);
         list.emptyLabel.Color = ScreenStyle.QuietInk;
         var problem = panel.CreateChild(ProblemName);
-        problem.AddComponent<UIRect>().CenterAt(new Vector2(ScreenStyle.CenterX, ProblemY), new Vector2(1000f, 120f));
-        Label(lang, problem, ProblemHeadline, t => t.ReplayCannotPlay, new Vector2(500f, 32f), new Vector2(1000f, 56f), ScreenStyle.BodyText);
-        list.problemReason = Label(lang, problem, ProblemReason, null, new Vector2(500f, 90f), new Vector2(1000f, 48f), ScreenStyle.SmallText);
+        problem.AddComponent<UIRect>().CenterAt(new Vector2(ScreenStyle.CenterX, ProblemY), new Vector2(1000f, 190f));
+        Label(lang, problem, ProblemHeadline, t => t.ReplayCannotPlay, new Vector2(500f, 30f), new Vector2(1000f, 56f), ScreenStyle.BodyText);
+        list.problemReason = Label(lang, problem, ProblemReason, null, new Vector2(500f, 120f), new Vector2(1000f, 100f), ScreenStyle.SmallText);
         list.problemReason.Color = ScreenStyle.QuietInk;
         // The reason is English whatever the screens' language: it reads left to right.
         lang.OnSwitch(_ => list.problemReason.RightToLeft = false);

@@ -218,9 +218,9 @@ public class ReplaySavingTests
         var library = match.Host.Runtime.Replays;
         match.Step(100);
         library.Save(500);
-        // A run that kept no note of its waves, as from another build's --record: it opens, but cannot play here.
+        // A run that kept no note of its waves, named as the game names its own: it opens, but cannot play here.
         Directory.CreateDirectory(library.Folder);
-        var unplayable = Path.Combine(library.Folder, "from elsewhere.replay");
+        var unplayable = Path.Combine(library.Folder, "2026-12-25 17-00-00 score 3.replay");
         using (var elsewhere = new HeadlessHost())
         {
             elsewhere.Step(20);
