@@ -165,6 +165,30 @@ public class ReplayLibraryTests
         Assert.True(File.Exists(foreign));
     }
 
+    [Theory]
+    [InlineData("gone since the list", "it is not there any more")]
+    [InlineData("a named pipe", "it is a named pipe, not a file")]
+    [InlineData("a dangling link", "it is a link to a file that is not there")]
+    [InlineData("junk", "it is not a replay of this game")]
+    public async Task A_replay_tapped_that_is_no_longer_one_is_never_opened_and_says_why(string what, string why)
+    {
+        using var host = new HeadlessHost();
+        var library = host.Runtime.Replays;
+        Directory.CreateDirectory(library.Folder);
+        var path = Path.Combine(library.Folder, "2026-12-25 18-04-31 score 10.replay");
+        if (what == "a named pipe")
+            Assert.Equal(0, MakeFifo(path, 0b110_000_000));
+        else if (what == "a dangling link")
+            File.CreateSymbolicLink(path, Path.Combine(library.Folder, "gone.replay"));
+        else if (what == "junk")
+            File.WriteAllBytes(path, [1, 2, 3, 4]);
+
+        var (problem, replay) = await Task.Run(() => (library.Open(path, out var opened), opened)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(why, problem);
+        Assert.Null(replay);
+    }
+
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

@@ -121,8 +121,8 @@ public sealed class ReplayLibrary
         replay = null;
         if (FileKind.NotRegular(path) is { } other)
             return "it is " + other + ", not a file";
-        if (IsLink(path) && !File.Exists(path))
-            return "it is a link to a file that is not there";
+        if (FileBehind(path) == null)
+            return IsLink(path) ? "it is a link to a file that is not there" : "it is not there any more";
         try
         {
             replay = Replay.Load(path);
@@ -197,19 +197,8 @@ public sealed class ReplayLibrary
         // Never opened: a named pipe waits for a writer for good, a device never ends.
         if (FileKind.NotRegular(path) != null)
             return null;
-        FileInfo file;
-        try
-        {
-            file = new FileInfo(path);
-            if (file.LinkTarget != null && file.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
-                file = target;
-            if (!file.Exists)
-                return null;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
+        if (FileBehind(path) is not { } file)
             return null;
-        }
         var stamp = (file.Length, file.LastWriteTimeUtc);
         if (!readings.TryGetValue(path, out var reading) || reading.Stamp != stamp)
             reading = new Reading(stamp, ReadMark(path, file.LastWriteTimeUtc));
@@ -261,6 +250,22 @@ public sealed class ReplayLibrary
     }
 
     private static DateTime TruncatedToSeconds(DateTime time) => new(time.Ticks - time.Ticks % TimeSpan.TicksPerSecond, time.Kind);
+
+    // The file a path names, through its links; null when nothing is there (a link that leads nowhere included).
+    private static FileInfo? FileBehind(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (file.LinkTarget != null)
+                file = file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file;
+            return file.Exists && file.LinkTarget == null ? file : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     private static bool IsLink(string path)
     {
