@@ -92,14 +92,15 @@ public sealed class SystemdReminderTimers : IReminderTimers
         var name = UnitName(notification.Id);
         try
         {
+            var serviceText = ServiceText(notification.Id);
             var wants = StoragePaths.EnsureDirectory(Path.Combine(UnitDirectory, "timers.target.wants"));
-            AtomicFile.WriteAllText(Path.Combine(UnitDirectory, name + ".service"), ServiceText(notification.Id));
+            AtomicFile.WriteAllText(Path.Combine(UnitDirectory, name + ".service"), serviceText);
             AtomicFile.WriteAllText(Path.Combine(UnitDirectory, name + ".timer"), TimerText(notification));
             var link = Path.Combine(wants, name + ".timer");
             if (!File.Exists(link))
                 File.CreateSymbolicLink(link, Path.Combine(UnitDirectory, name + ".timer"));
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
         {
             log.Line($"Could not set a timer for reminder {notification.Id} ({LogText.OneLine(error.Message)}): it shows only while the game runs");
             return;
@@ -160,8 +161,13 @@ public sealed class SystemdReminderTimers : IReminderTimers
     }
 
     /// <summary>The service unit: the game's program showing the one reminder.</summary>
+    /// <exception cref="ArgumentException">The program is not an absolute path, or a word cannot be written into a unit.</exception>
     public string ServiceText(int notificationId)
     {
+        // systemd reads a leading "-", "@", "+", ":" or "!" of the first word, quoted or not, as a prefix, and looks a
+        // relative name up in its own directories: only an absolute path names the game's program for sure.
+        if (!command[0].StartsWith('/'))
+            throw new ArgumentException($"The program {command[0]} is not an absolute path.", nameof(command));
         var arguments = command.Concat([ShowOption, notificationId.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDirectory]);
         return "[Unit]\n"
             + $"Description=Ostravel Bricks reminder {notificationId}\n\n"
@@ -170,12 +176,20 @@ public sealed class SystemdReminderTimers : IReminderTimers
             + "ExecStart=" + string.Join(' ', arguments.Select(QuoteForSystemd)) + "\n";
     }
 
-    /// <summary>One word of an ExecStart line: quoted, with what systemd would otherwise read as a specifier or a variable doubled.</summary>
+    /// <summary>
+    /// One word of an ExecStart line, quoted so that systemd reads back exactly <paramref name="word"/>: specifiers
+    /// (<c>%</c>) and variables (<c>$</c>) doubled, quotes and backslashes escaped, and every control character
+    /// written as a C-style escape, so that no newline or carriage return can end the line and start another.
+    /// A word systemd cannot be given (half a surrogate pair, which has no UTF-8) is refused.
+    /// </summary>
+    /// <exception cref="ArgumentException">The word cannot be written into a unit.</exception>
     public static string QuoteForSystemd(string word)
     {
-        var quoted = new StringBuilder("\"");
-        foreach (var c in word)
+        ArgumentNullException.ThrowIfNull(word);
+        var quoted = new StringBuilder(word.Length + 2).Append('"');
+        for (var i = 0; i < word.Length; i++)
         {
+            var c = word[i];
             switch (c)
             {
                 case '"' or '\\':
@@ -187,8 +201,29 @@ public sealed class SystemdReminderTimers : IReminderTimers
                 case '$':
                     quoted.Append("$$");
                     break;
+                case '\n':
+                    quoted.Append("\\n");
+                    break;
+                case '\r':
+                    quoted.Append("\\r");
+                    break;
+                case '\t':
+                    quoted.Append("\\t");
+                    break;
+                case '\0':
+                    throw new ArgumentException("A NUL cannot be written into a unit.", nameof(word));
+                case < ' ' or '\u007F':
+                    quoted.Append("\\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+                    break;
                 default:
-                    quoted.Append(c);
+                    if (char.IsControl(c))
+                        quoted.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else if (char.IsHighSurrogate(c) && i + 1 < word.Length && char.IsLowSurrogate(word[i + 1]))
+                        quoted.Append(c).Append(word[++i]);
+                    else if (char.IsSurrogate(c))
+                        throw new ArgumentException("Half a surrogate pair cannot be written into a unit.", nameof(word));
+                    else
+                        quoted.Append(c);
                     break;
             }
         }
