@@ -132,6 +132,67 @@ public class NotificationTests
         Assert.Single(device.Log.Recent);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, "")]
+    [InlineData(int.MaxValue - 1, "")]
+    // Counting went round once already: the old ones keep their high ids, the new ones take free low ones.
+    [InlineData(1, ",{\"id\":2147483647,\"channelId\":\"MAIN_CHANNEL\",\"title\":\"a\",\"text\":\"t\",\"fireAtLocal\":\"2025-03-02T10:00:00\"},{\"id\":1,\"channelId\":\"MAIN_CHANNEL\",\"title\":\"b\",\"text\":\"t\",\"fireAtLocal\":\"2025-03-02T10:00:00\"}")]
+    public void Reminder_ids_stay_positive_and_distinct_when_counting_reaches_the_largest_id(int nextId, string shown)
+    {
+        using var device = new Device();
+        File.WriteAllText(device.Path, $$"""
+            {"format":1,"nextId":{{nextId}},"channels":[{"id":"MAIN_CHANNEL","name":"Main","description":"","importance":3}],"pending":[],
+             "displayed":[{"id":{{(nextId > 2 ? 2 : 3)}},"channelId":"MAIN_CHANNEL","title":"old","text":"t","fireAtLocal":"2025-03-01T09:00:00"}{{shown}}]}
+            """);
+        var service = device.Boot();
+        var old = service.Displayed.Select(n => n.Id).ToList();
+
+        var ids = Enumerable.Range(0, 4).Select(i => service.Schedule(Channel, "t" + i, "x", Start.AddHours(1 + i))).ToList();
+
+        Assert.All(ids, id => Assert.True(id > 0, $"id {id}"));
+        Assert.Equal(ids.Count + old.Count, ids.Concat(old).Distinct().Count());
+        var restarted = device.Boot();
+        Assert.Equal(ids, restarted.Pending.Select(n => n.Id));
+        Assert.Equal(0, device.Log.LinesWritten);
+        // And it goes on counting from there.
+        Assert.DoesNotContain(restarted.Schedule(Channel, "t", "x", Start), ids.Concat(old));
+    }
+
+    [Fact]
+    public void Timers_left_without_a_reminder_by_a_damaged_file_are_removed_when_the_game_cancels_its_reminders()
+    {
+        using var device = new Device();
+        using var units = new TemporaryDirectory();
+        var processes = new RecordingProcessStarter();
+        SystemdReminderTimers Timers() => new(processes, device.Log, units.Path, ["/usr/bin/ostravel-bricks"], device.Directory.Path);
+        var other = new SystemdReminderTimers(processes, device.Log, units.Path, ["/usr/bin/ostravel-bricks"], device.Directory.File("elsewhere"));
+        other.Schedule(new Notification(1, Channel, "t", "x", Start.AddHours(24)));
+        var service = device.Boot();
+        service.Timers = Timers();
+        service.RegisterChannel(Channel, "Main", "", 3);
+        service.Schedule(Channel, FirstTitle, FirstText, Start.AddHours(24));
+        service.Schedule(Channel, SecondTitle, SecondText, Start.AddHours(48));
+        Assert.Equal(2, Timers().Scheduled().Count);
+        File.WriteAllText(device.Path, "{\"format\":1,\"nextId\":");
+
+        var restarted = device.Boot();
+        restarted.Timers = Timers();
+        Assert.Empty(restarted.Pending);
+        restarted.CancelAllScheduled();
+
+        Assert.Empty(Timers().Scheduled());
+        Assert.Equal(["stop", "stop"], processes.Started.Skip(3).Select(p => p.Arguments[1]));
+        Assert.Contains("Removed 2 reminder timers that no reminder holds", device.Log.Recent);
+        // Another data directory's reminders are not this game's to remove.
+        Assert.Equal([1], other.Scheduled());
+        // A fresh reminder after that gets a timer of its own, and the clean-up leaves it be.
+        restarted.RegisterChannel(Channel, "Main", "", 3);
+        var fresh = restarted.Schedule(Channel, FirstTitle, FirstText, Start.AddHours(24));
+        restarted.RemoveOrphanedTimers();
+        Assert.Equal([fresh], Timers().Scheduled());
+        Assert.Equal(3, fresh);
+    }
+
     [Fact]
     public void Checking_for_due_reminders_allocates_nothing_when_none_is_due()
     {

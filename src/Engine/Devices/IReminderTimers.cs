@@ -11,4 +11,7 @@ public interface IReminderTimers
 
     /// <summary>Takes back the arrangement for a notification (cancelled, or shown by the game itself).</summary>
     void Cancel(int notificationId);
+
+    /// <summary>The ids of the notifications that have an arrangement now, this game's own only.</summary>
+    IReadOnlyList<int> Scheduled();
 }

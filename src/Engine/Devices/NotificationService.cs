@@ -102,7 +102,7 @@ public sealed class NotificationService
         if (GetChannel(channelId) == null)
             throw new ArgumentException($"No notification channel '{channelId}' is registered.", nameof(channelId));
         var local = fireAtLocal.Kind == DateTimeKind.Utc ? fireAtLocal.ToLocalTime() : DateTime.SpecifyKind(fireAtLocal, DateTimeKind.Local);
-        var notification = new Notification(nextId++, channelId, title, text, local);
+        var notification = new Notification(TakeId(), channelId, title, text, local);
         var at = pending.Count;
         while (at > 0 && pending[at - 1].FireAtLocal > local)
             at--;
@@ -112,15 +112,43 @@ public sealed class NotificationService
         return notification.Id;
     }
 
+    /// <summary>Cancels every scheduled notification, and takes back every timer of this data directory that no reminder holds.</summary>
     public void CancelAllScheduled()
     {
-        if (pending.Count == 0)
-            return;
-        var cancelled = pending.ToArray();
-        pending.Clear();
-        Save();
-        foreach (var notification in cancelled)
-            Timers?.Cancel(notification.Id);
+        if (pending.Count > 0)
+        {
+            var cancelled = pending.ToArray();
+            pending.Clear();
+            Save();
+            foreach (var notification in cancelled)
+                Timers?.Cancel(notification.Id);
+        }
+        RemoveOrphanedTimers();
+    }
+
+    /// <summary>
+    /// Takes back the timers that no pending reminder holds: a damaged file set aside, or a game that stopped
+    /// between writing the file and a timer, leaves timers that would fire for nothing and never be cancelled.
+    /// Returns how many went.
+    /// </summary>
+    public int RemoveOrphanedTimers()
+    {
+        if (Timers == null)
+            return 0;
+        var removed = 0;
+        foreach (var id in Timers.Scheduled())
+        {
+            if (pending.Exists(n => n.Id == id))
+                continue;
+            Timers.Cancel(id);
+            removed++;
+            // A unit just stopped may still be loaded under its name: new reminders count on from past it.
+            if (id >= nextId && id < int.MaxValue)
+                nextId = id + 1;
+        }
+        if (removed > 0)
+            log.Line($"Removed {removed} reminder timers that no reminder holds");
+        return removed;
     }
 
     /// <summary>
@@ -203,13 +231,32 @@ public sealed class NotificationService
             if (channel.Importance is < NotificationChannel.ImportanceNone or > NotificationChannel.ImportanceMax)
                 throw StateFile.Damage($"channel '{channel.Id}' has importance {channel.Importance}");
         }
+        if (state.NextId <= 0)
+            throw StateFile.Damage($"next notification id {state.NextId} is not positive");
+        // Ids above the next one are those taken before counting went round past the largest int.
         var ids = new HashSet<int>();
         foreach (var notification in state.Pending.Concat(state.Displayed))
         {
-            if (notification.Id <= 0 || notification.Id >= state.NextId || !ids.Add(notification.Id))
+            if (notification.Id <= 0 || !ids.Add(notification.Id))
                 throw StateFile.Damage($"notification id {notification.Id} is out of range or repeated");
         }
         return state;
+    }
+
+    /// <summary>
+    /// The next free id. Ids count up and, past the largest int, start again from 1, skipping those still held:
+    /// a timer is named by its id, so a reminder's id is never negative and never another's.
+    /// </summary>
+    private int TakeId()
+    {
+        for (var tries = 0L; tries <= int.MaxValue; tries++)
+        {
+            var id = nextId;
+            nextId = id == int.MaxValue ? 1 : id + 1;
+            if (!pending.Exists(n => n.Id == id) && !displayed.Exists(n => n.Id == id))
+                return id;
+        }
+        throw new InvalidOperationException("Every notification id is taken.");
     }
 
     private static int FiringOrder(Notification a, Notification b)
