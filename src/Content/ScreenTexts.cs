@@ -51,11 +51,17 @@ public sealed record ScreenTexts
     /// <summary>The motion switch's caption with full motion, and with reduced (calm) motion.</summary>
     public required string MotionFull { get; init; }
     public required string MotionCalm { get; init; }
+    /// <summary>The reminders switch's caption with reminders on, and off.</summary>
+    public required string RemindersOn { get; init; }
+    public required string RemindersOff { get; init; }
     public required string Resume { get; init; }
     public required string Restart { get; init; }
     public required string Tutorial { get; init; }
     public required string Credits { get; init; }
     public required string Exit { get; init; }
+
+    /// <summary>The reminders sent to invite the player back, in this language.</summary>
+    public required ReminderNotificationTexts Reminders { get; init; }
 
     // Game over and the confirmations.
     public required string GameOverTitle { get; init; }
@@ -150,6 +156,9 @@ public sealed record ScreenTexts
         ReplayWatching = "بازپخش",
         ReplayKeys = "Space مکث   ← → فریم   1 2 4 سرعت   Esc خروج",
         MotionCalm = "حرکت: آرام",
+        RemindersOn = "یادآوری: روشن",
+        RemindersOff = "یادآوری: خاموش",
+        Reminders = ReminderNotificationTexts.Persian,
         Resume = "ادامه",
         Restart = "دوباره",
         Tutorial = "آموزش",
@@ -225,6 +234,13 @@ public sealed record ScreenTexts
         ReplayWatching = "Replay",
         ReplayKeys = "Space pause   ← → frame   1 2 4 speed   Esc leave",
         MotionCalm = "Motion: calm",
+        RemindersOn = "Reminders: on",
+        RemindersOff = "Reminders: off",
+        Reminders = new ReminderNotificationTexts(
+            "Set a new record!",
+            "Don't you want to come back and break your last record?",
+            "Don't you want to set a new record?",
+            "It's time to come back and set a new record!"),
         Resume = "Resume",
         Restart = "Restart",
         Tutorial = "How to play",

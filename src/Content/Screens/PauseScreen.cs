@@ -9,10 +9,12 @@ namespace Ostravel.Content.Screens;
 
 /// <summary>
 /// The pause tab: the best score, volume and mute, resume, restart, saving a replay, the tutorial, the saved replays,
-/// the credits, quit and the language.
+/// the credits, quit, the language, the motion and the reminders.
 /// </summary>
 public static class PauseScreen
 {
+    public const string RemindersButton = "Reminders Button";
+
     public static void Build(ScreenLanguage lang, SceneObject pause, MenuUI menu, GameplayScreens.Match match)
     {
         Title(lang, pause, t => t.PauseTitle);
@@ -61,7 +63,7 @@ public static class PauseScreen
         pauseMenu.soundOnImage = Icon(mute.SceneObject, "Sound On Icon", IconShape.SoundOn, ScreenStyle.Ink, ScreenStyle.IconInset / 2f);
         pauseMenu.soundOffImage = Icon(mute.SceneObject, "Sound Off Icon", IconShape.SoundOff, ScreenStyle.Ink, ScreenStyle.IconInset / 2f);
 
-        var resume = Button(lang, pause, GameplayScreens.ResumeButton, ButtonKind.Primary, t => t.Resume, new Vector2(540f, 1050f), menu, () => GameplayScreens.Resume(menu, match.PauseSystem));
+        var resume = Button(lang, pause, GameplayScreens.ResumeButton, ButtonKind.Primary, t => t.Resume, new Vector2(760f, 1050f), menu, () => GameplayScreens.Resume(menu, match.PauseSystem));
         Shortcuts(pause, resume, resume);
         LeadingIcon(lang, resume, "Play Icon", IconShape.Play);
         Button(lang, pause, GameplayScreens.PauseRestartButton, ButtonKind.Secondary, t => t.Restart, new Vector2(760f, 1230f), menu, () => menu.OpenTab(menu.restartConfirmationTab));
@@ -78,6 +80,8 @@ public static class PauseScreen
         Button(lang, pause, GameplayScreens.LanguageButton, ButtonKind.Secondary, t => ScreenLanguage.After(t).Name, new Vector2(320f, 1770f), menu, lang.SwitchToNext);
         if (match.Motion is { } motion)
             AddMotionSwitch(lang, pause, menu, motion);
+        if (RemindersOf(pause) is { } reminders)
+            AddRemindersSwitch(lang, pause, menu, reminders);
         // Last, so that the list it opens lies over everything else on the tab.
         ReplaysScreen.List(lang, pause, new Vector2(320f, 1410f), menu);
     }
@@ -89,5 +93,27 @@ public static class PauseScreen
             motion.ToggleReducedMotion);
         var caption = CaptionOf(button);
         motion.onChanged.Add(now => caption.Text = now ? lang.Texts.MotionCalm : lang.Texts.MotionFull);
+    }
+
+    /// <summary>The scene's reminders, built before the screens (the scene is still being built: nothing can be found by type yet).</summary>
+    private static AndroidNotificationManager? RemindersOf(SceneObject pause)
+    {
+        var roots = pause.Scene?.Roots ?? [];
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponent<AndroidNotificationManager>() is { } reminders)
+                return reminders;
+        }
+        return null;
+    }
+
+    /// <summary>Reminders on or off, beside resume; the caption says which, and the reminders follow the screens' language.</summary>
+    private static void AddRemindersSwitch(ScreenLanguage lang, SceneObject pause, MenuUI menu, AndroidNotificationManager reminders)
+    {
+        lang.OnSwitch(texts => reminders.UseTexts(texts.Reminders));
+        var button = Button(lang, pause, RemindersButton, ButtonKind.Secondary, t => reminders.RemindersOn ? t.RemindersOn : t.RemindersOff, new Vector2(320f, 1050f), menu,
+            reminders.ToggleReminders);
+        var caption = CaptionOf(button);
+        reminders.onRemindersChanged.Add(on => caption.Text = on ? lang.Texts.RemindersOn : lang.Texts.RemindersOff);
     }
 }

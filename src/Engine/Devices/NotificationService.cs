@@ -112,6 +112,18 @@ public sealed class NotificationService
         return notification.Id;
     }
 
+    /// <summary>Cancels one scheduled notification; false when it is not pending (shown or cancelled already).</summary>
+    public bool Cancel(int id)
+    {
+        var index = pending.FindIndex(n => n.Id == id);
+        if (index < 0)
+            return false;
+        pending.RemoveAt(index);
+        Save();
+        Timers?.Cancel(id);
+        return true;
+    }
+
     /// <summary>Cancels every scheduled notification, and takes back every timer of this data directory that no reminder holds.</summary>
     public void CancelAllScheduled()
     {

@@ -1,5 +1,8 @@
+using Ostravel.Content;
+using Ostravel.Content.Screens;
 using Ostravel.Engine;
 using Ostravel.Game.Tests.Fixtures;
+using static Ostravel.Game.Tests.Fixtures.Screens;
 
 namespace Ostravel.Game.Tests.GameManagement;
 
@@ -69,5 +72,78 @@ public class ReminderNotificationTests
         using var granted = Start(directory.Path, DateTime.Now, alreadyGranted: true);
         granted.Step();
         Assert.Equal(0, granted.Host.Runtime.Permissions.RequestCount);
+    }
+
+    // ---- on the real scene: the language and the switch ------------------------------------------------
+
+    private static GameplayMatch EnglishMatch(TemporaryDirectory data)
+    {
+        using (var first = new GameplayMatch(dataDirectory: data.Path))
+            first.Host.Runtime.Preferences.SetString(ScreenLanguage.PreferenceKey, "en");
+        return new GameplayMatch(dataDirectory: data.Path);
+    }
+
+    [Fact]
+    public void A_player_who_chose_English_is_reminded_in_English_and_a_switch_of_language_rewrites_the_waiting_ones_at_their_times()
+    {
+        using var data = new TemporaryDirectory();
+        using var match = EnglishMatch(data);
+        match.Step();
+        var notifications = match.Host.Runtime.Notifications;
+        var times = notifications.Pending.Select(n => n.FireAtLocal).ToList();
+
+        Assert.Equal([("Set a new record!", "Don't you want to come back and break your last record?"), ("Don't you want to set a new record?", "It's time to come back and set a new record!")],
+            notifications.Pending.Select(n => (n.Title, n.Text)));
+
+        match.Tap(GameplayScreens.PauseButton);
+        match.SettleMenu();
+        match.Tap(GameplayScreens.LanguageButton);
+        match.Step();
+
+        // Back in Persian: the game's own words, at the times the start gave them.
+        Assert.Equal([(FirstTitle, FirstText), (SecondTitle, SecondText)], notifications.Pending.Select(n => (n.Title, n.Text)));
+        Assert.Equal(times, notifications.Pending.Select(n => n.FireAtLocal));
+        Assert.Equal([FirstTitle, FirstText, SecondTitle, SecondText],
+            [ScreenTexts.Persian.Reminders.FirstTitle, ScreenTexts.Persian.Reminders.FirstText, ScreenTexts.Persian.Reminders.SecondTitle, ScreenTexts.Persian.Reminders.SecondText]);
+    }
+
+    [Fact]
+    public void Reminders_turned_off_on_the_pause_tab_are_taken_back_and_stay_off_at_the_next_start_until_turned_on()
+    {
+        using var data = new TemporaryDirectory();
+        using (var match = EnglishMatch(data))
+        {
+            match.Step();
+            Assert.Equal(2, match.Host.Runtime.Notifications.Pending.Count);
+            match.Tap(GameplayScreens.PauseButton);
+            match.SettleMenu();
+            Assert.Equal("Reminders: on", match.CaptionOf(PauseScreen.RemindersButton));
+
+            match.Tap(PauseScreen.RemindersButton);
+            match.Step();
+
+            Assert.Empty(match.Host.Runtime.Notifications.Pending);
+            Assert.Equal("Reminders: off", match.CaptionOf(PauseScreen.RemindersButton));
+            match.Tap(GameplayScreens.LanguageButton);
+            match.Step();
+            Assert.Equal(ScreenTexts.Persian.RemindersOff, match.CaptionOf(PauseScreen.RemindersButton));
+            Assert.Empty(match.Host.Runtime.Notifications.Pending);
+        }
+
+        using var next = new GameplayMatch(dataDirectory: data.Path);
+        next.Step();
+        var notifications = next.Host.Runtime.Notifications;
+        Assert.Empty(notifications.Pending);
+        Assert.Equal(0, next.Host.Runtime.Permissions.RequestCount);
+        next.Tap(GameplayScreens.PauseButton);
+        next.SettleMenu();
+        Assert.Equal(ScreenTexts.Persian.RemindersOff, next.CaptionOf(PauseScreen.RemindersButton));
+
+        next.Tap(PauseScreen.RemindersButton);
+        next.Step();
+
+        Assert.Equal(ScreenTexts.Persian.RemindersOn, next.CaptionOf(PauseScreen.RemindersButton));
+        Assert.Equal([FirstTitle, SecondTitle], notifications.Pending.Select(n => n.Title));
+        Assert.Equal(1, next.Host.Runtime.Preferences.GetInt(AndroidNotificationManager.RemindersPreferenceKey));
     }
 }
