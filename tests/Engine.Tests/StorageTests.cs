@@ -5,6 +5,33 @@ namespace Ostravel.Engine.Tests;
 
 public class StorageTests
 {
+    // ---- state files written by other editors ---------------------------------------------------------
+
+    [Theory]
+    [InlineData("preferences")]
+    [InlineData("permissions")]
+    [InlineData("notifications")]
+    public void A_state_file_an_editor_began_with_a_byte_order_mark_is_read_as_it_is(string kind)
+    {
+        using var temp = new TemporaryDirectory();
+        var log = new Log();
+        var (name, json, read) = kind switch
+        {
+            "preferences" => (PreferenceStore.FileName, "{\"Language\": {\"string\": \"en\"}, \"High Score\": {\"int\": 12}}",
+                (Func<string, string>)(path => new PreferenceStore(path, log) is var store ? $"{store.GetString("Language")} {store.GetInt("High Score")}" : "")),
+            "permissions" => (NotificationPermissions.FileName, "{\"android.permission.POST_NOTIFICATIONS\": true}",
+                path => new NotificationPermissions(path, log).IsGranted(NotificationPermissions.PostNotifications) ? "en 12" : "not granted"),
+            _ => (NotificationService.FileName, "{\"format\":1,\"nextId\":13,\"channels\":[{\"id\":\"en\",\"name\":\"n\",\"description\":\"\",\"importance\":3}],\"pending\":[],\"displayed\":[]}",
+                path => new NotificationService(path, new ManualClock(DateTime.Now), new RecordingNotificationPresenter(), log) is var service ? $"{service.Channels.Single().Id} 12" : ""),
+        };
+        var file = temp.File(name);
+        File.WriteAllBytes(file, [.. "\uFEFF"u8, .. Encoding.UTF8.GetBytes(json)]);
+
+        Assert.Equal("en 12", read(file));
+        Assert.Empty(log.Recent);
+        Assert.Empty(StateFile.DamagedCopiesOf(file));
+    }
+
     // ---- where files live ------------------------------------------------------------------------
 
     [Theory]
