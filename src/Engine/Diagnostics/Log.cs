@@ -26,6 +26,7 @@ public sealed class Log
     private char[] scratch = new char[256];
     private bool formatting;
     private HashSet<string>? topicsSaid;
+    private char[]? cutBuffer;
 
     public Log(int keep = 512)
     {
@@ -38,6 +39,9 @@ public sealed class Log
     }
 
     private const int SlotChars = 128;
+
+    /// <summary>The longest line kept or written; a longer one is cut there and says how long it was.</summary>
+    public const int MostLineChars = 4000;
 
     public long LinesWritten { get; private set; }
 
@@ -84,6 +88,8 @@ public sealed class Log
 
     private void Write(ReadOnlySpan<char> text, bool debug)
     {
+        if (text.Length > MostLineChars)
+            text = Cut(text);
         var slot = recent[next];
         if (slot.Length < text.Length)
             slot = recent[next] = new char[text.Length];
@@ -106,6 +112,20 @@ public sealed class Log
                 // A full disk or a closed terminal must not stop the game; the line stays in memory.
             }
         }
+    }
+
+    /// <summary>
+    /// The first <see cref="MostLineChars"/> of a line and what it was: a text of megabytes on one line is unreadable
+    /// and costs its size again in every sink. Written into a buffer kept for it.
+    /// </summary>
+    private ReadOnlySpan<char> Cut(ReadOnlySpan<char> text)
+    {
+        cutBuffer ??= new char[MostLineChars + 64];
+        var kept = LogText.CutAt(text, MostLineChars);
+        text[..kept].CopyTo(cutBuffer);
+        var length = kept;
+        LogText.TryWriteCutNote(cutBuffer.AsSpan(length), text.Length, MostLineChars, out var written);
+        return cutBuffer.AsSpan(0, length + written);
     }
 
     /// <summary>Logs an interpolated line, formatted without allocating.</summary>
