@@ -108,7 +108,7 @@ public sealed class DesktopRenderer : IDisposable
         }
         // Read the frame before it is presented: the back buffer holds exactly what was drawn.
         Rlgl.DrawRenderBatchActive();
-        var image = Rl.LoadImageFromScreen();
+        var image = ReadFramebuffer();
         try
         {
             bool ok = Rl.ExportImage(image, path);
@@ -119,6 +119,21 @@ public sealed class DesktopRenderer : IDisposable
         {
             Rl.UnloadImage(image);
         }
+    }
+
+    /// <summary>The drawn frame at the framebuffer's size (see <see cref="ScreenshotSize"/>), top row first.</summary>
+    private static unsafe Raylib_cs.Image ReadFramebuffer()
+    {
+        var (width, height) = ScreenshotSize.Of(Rl.GetRenderWidth(), Rl.GetRenderHeight(), Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        // raylib's buffer, freed by UnloadImage as its own captures are.
+        return new Raylib_cs.Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 
     private static unsafe Texture2D LoadAtlas()
