@@ -69,7 +69,8 @@ public sealed class NotificationPermissions
     // The file: {"android.permission.POST_NOTIFICATIONS": true}
     private static List<KeyValuePair<string, bool>> Parse(byte[] bytes)
     {
-        using var document = JsonDocument.Parse(bytes.AsMemory(), StateFile.DocumentOptions);
+        // A byte-order mark an editor began the file with is dropped, as for the other state files.
+        using var document = JsonDocument.Parse(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes, StateFile.DocumentOptions);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw StateFile.Damage("expected an object of permission names");
         var parsed = new List<KeyValuePair<string, bool>>();

@@ -222,7 +222,8 @@ public sealed class PreferenceStore
 
     private static List<KeyValuePair<string, object>> Parse(byte[] bytes)
     {
-        using var document = JsonDocument.Parse(bytes.AsMemory(), StateFile.DocumentOptions);
+        // An editor may have begun the file with a byte-order mark, which JSON's reader refuses; one is dropped, as for the other state files.
+        using var document = JsonDocument.Parse(StripByteOrderMark(bytes), StateFile.DocumentOptions);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw StateFile.Damage($"expected an object of keys, found {Describe(root.ValueKind)}");
@@ -284,4 +285,7 @@ public sealed class PreferenceStore
         JsonValueKind.Null => "null",
         _ => "an object",
     };
+
+    private static ReadOnlyMemory<byte> StripByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 }

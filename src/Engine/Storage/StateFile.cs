@@ -32,7 +32,7 @@ public static class StateFile
     public const int MostDamagedCopies = 3;
 
     /// <summary>
-    /// Reads and parses <paramref name="path"/> (a leading UTF-8 byte-order mark is dropped before parsing). False when the file is missing, damaged or cannot be read; a
+    /// Reads and parses <paramref name="path"/>. False when the file is missing, damaged or cannot be read; a
     /// damaged file is logged as "<paramref name="what"/> file ... is damaged (...); starting with
     /// <paramref name="startingWith"/>" and set aside. <paramref name="parse"/> reports damage by throwing
     /// <see cref="InvalidDataException"/> or <see cref="JsonException"/>.
@@ -58,9 +58,6 @@ public static class StateFile
                 return StateFileRead.Missing;
             if (IsBlank(bytes))
                 throw new InvalidDataException("the file is empty");
-            // An editor that saved the file may have begun it with a byte-order mark; JSON's readers refuse one.
-            if (bytes.AsSpan().StartsWith("\uFEFF"u8))
-                bytes = bytes[3..];
             state = parse(bytes);
             return StateFileRead.Loaded;
         }
