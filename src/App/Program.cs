@@ -110,9 +110,14 @@ public static class Program
     {
         if (DataDirectoryOf(options, error) is not { } dataDirectory)
             return Failed;
-        using var held = InstanceLock.TryAcquire(dataDirectory, out var running);
+        using var held = InstanceLock.TryAcquire(dataDirectory, out var running, out var refusal);
         if (running)
             return 0;
+        if (refusal != null)
+        {
+            error.WriteLine(refusal);
+            return AlreadyRunning;
+        }
         var runtime = new Runtime(dataDirectory: dataDirectory);
         runtime.Log.AddSink(new ConsoleLogSink());
         runtime.ReminderTimers = ReminderTimersFor(runtime, dataDirectory, quiet: true);
@@ -149,15 +154,17 @@ public static class Program
     }
 
     /// <summary>
-    /// Takes the data directory's lock for the run; false (after one line) when another game holds it. A directory
-    /// that cannot be had at all is no reason to stop: the game then plays on without saving, as it says itself.
+    /// Takes the data directory's lock for the run; false (after one line) when another game holds it, or when the
+    /// lock file cannot be opened or locked in a directory that can be written: then nothing could keep a second
+    /// game off the files, so even a first start is refused. A directory that cannot be written at all is no reason
+    /// to stop: the game then plays on without saving, as it says itself.
     /// </summary>
     private static bool TryLockDataDirectory(string directory, TextWriter error, out FileLock? held)
     {
-        held = InstanceLock.TryAcquire(directory, out var running);
-        if (!running)
+        held = InstanceLock.TryAcquire(directory, out var running, out var refusal);
+        if (!running && refusal == null)
             return true;
-        error.WriteLine(InstanceLock.AlreadyRunningMessage(directory));
+        error.WriteLine(refusal ?? InstanceLock.AlreadyRunningMessage(directory));
         return false;
     }
 

@@ -35,6 +35,59 @@ public class DataDirectoryTests
         Assert.Equal(0, Program.Run(["--headless", "--frames", "30"], new StringWriter(), new StringWriter()));
     }
 
+    [Theory]
+    [InlineData("a folder", "--headless", "--frames", "30")]
+    [InlineData("a folder", "--frames", "30", "--mute")]
+    [InlineData("a link to nothing", "--headless", "--frames", "30")]
+    [InlineData("a link to nothing", "--frames", "30", "--mute")]
+    [InlineData("a link into a missing folder", "--headless", "--frames", "30")]
+    [InlineData("a link into a missing folder", "--frames", "30", "--mute")]
+    public void A_lock_file_that_cannot_be_locked_refuses_even_a_first_start_in_one_line_with_4_and_is_left_as_it_was(string kind, params string[] args)
+    {
+        using var data = new TemporaryDirectory();
+        var lockPath = data.File(InstanceLock.FileName);
+        var target = kind == "a link into a missing folder" ? data.File("gone/elsewhere.lock") : data.File("elsewhere.lock");
+        if (kind == "a folder")
+            Directory.CreateDirectory(lockPath);
+        else
+            File.CreateSymbolicLink(lockPath, target);
+        var before = Snapshot(data.Path);
+
+        // Without a lock nothing tells a first start from a second: both are refused, so two games never share the files.
+        for (var start = 1; start <= 2; start++)
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            var code = Program.Run([.. args, "--data-dir", data.Path], output, error);
+
+            Assert.True(code == Program.AlreadyRunning, $"Start {start} exited {code}:\n{output}{error}");
+            Assert.Equal("", output.ToString());
+            var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("Cannot lock the data directory " + data.Path, line);
+            Assert.Contains(lockPath + (kind == "a folder" ? " is a directory" : " is a link to " + target), line);
+        }
+        Assert.Equal(before, Snapshot(data.Path));
+        Assert.Equal(kind == "a folder", Directory.Exists(lockPath));
+        Assert.False(File.Exists(target), "A file was made where the link points.");
+    }
+
+    [Fact]
+    public void A_lock_file_reached_through_a_link_locks_as_the_file_itself()
+    {
+        using var data = new TemporaryDirectory();
+        var target = data.Write("kept.lock", "");
+        File.CreateSymbolicLink(data.File(InstanceLock.FileName), target);
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "5", "--data-dir", data.Path], new StringWriter(), new StringWriter()));
+
+        // Another game holding the file the link names holds the directory.
+        using (var running = FileLock.TryAcquire(target, TimeSpan.Zero, out _, out _))
+        {
+            var error = new StringWriter();
+            Assert.Equal(Program.AlreadyRunning, Program.Run(["--headless", "--frames", "5", "--data-dir", data.Path], new StringWriter(), error));
+            Assert.Contains("already running", error.ToString());
+        }
+    }
+
     [Fact]
     public void OSTRAVEL_DATA_DIR_moves_a_headless_runs_files()
     {

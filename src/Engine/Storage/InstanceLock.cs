@@ -2,21 +2,29 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// One game per data directory: a lock on <c>ostravel-bricks.lock</c> in it, held for the life of the process,
-/// so that a second start on the same files is refused before it reads or writes any of them.
+/// so that a second start on the same files is refused before it reads or writes any of them. The lock fails
+/// closed: a lock file that cannot be opened or locked in a directory the game can write refuses the start too,
+/// since without the lock nothing keeps a second game off the same files.
 /// </summary>
 public static class InstanceLock
 {
     public const string FileName = "ostravel-bricks.lock";
 
+    /// <summary>Takes the directory's lock, as <see cref="TryAcquire(string, out bool, out string?)"/>, for callers that need no reason.</summary>
+    public static FileLock? TryAcquire(string dataDirectory, out bool running) => TryAcquire(dataDirectory, out running, out _);
+
     /// <summary>
-    /// Takes the directory's lock. Null with <paramref name="running"/> true when another game holds it. When
-    /// the lock cannot be had for another reason (a directory the game cannot make or write) the result is null
-    /// and <paramref name="running"/> false: the game then runs on, unable to save, as it would anyway.
+    /// Takes the directory's lock. Null with <paramref name="running"/> true when another game holds it. Null with
+    /// <paramref name="refusal"/> set (one line saying why) when the lock file cannot be opened or locked although
+    /// the directory can be written: a folder or a link to nothing where the lock file goes, say. When the
+    /// directory cannot be written at all (or made) the result is null with neither: nothing can be saved there,
+    /// so the game runs on unable to save, as it says itself.
     /// </summary>
-    public static FileLock? TryAcquire(string dataDirectory, out bool running)
+    public static FileLock? TryAcquire(string dataDirectory, out bool running, out string? refusal)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         running = false;
+        refusal = null;
         string directory;
         try
         {
@@ -26,11 +34,70 @@ public static class InstanceLock
         {
             return null;
         }
-        var held = FileLock.TryAcquire(Path.Combine(directory, FileName), TimeSpan.Zero, out running, out _);
-        return held;
+        var path = Path.Combine(directory, FileName);
+        string? problem = null;
+        if (DanglingLink(path) is { } target)
+            problem = $"is a link to {target}, which does not exist";
+        else if (FileKind.NotRegular(path) is { } other)
+            problem = "is " + other;
+        if (problem == null)
+        {
+            // Through a link only an existing file is opened: the game makes no file where a link points.
+            var held = new FileInfo(path).LinkTarget != null
+                ? OpenExisting(path, out running, out problem)
+                : FileLock.TryAcquire(path, TimeSpan.Zero, out running, out problem);
+            if (held != null || running)
+                return held;
+        }
+        if (!Writable(directory))
+            return null;
+        refusal = $"Cannot lock the data directory {directory}: {path} {problem.TrimEnd('.')}; with no lock a second game could run on the same files. Move it away and start again.";
+        return null;
     }
 
     /// <summary>The one line a refused second start says.</summary>
     public static string AlreadyRunningMessage(string dataDirectory) =>
         $"Ostravel Bricks is already running on {Path.GetFullPath(dataDirectory)}: one game at a time per data directory.";
+
+    private static FileLock? OpenExisting(string path, out bool running, out string problem)
+    {
+        running = false;
+        if (DanglingLink(path) != null)
+        {
+            problem = "is a link to nothing";
+            return null;
+        }
+        return FileLock.TryAcquire(path, TimeSpan.Zero, out running, out problem);
+    }
+
+    // The link's target when the path is a symbolic link to nothing; null otherwise.
+    private static string? DanglingLink(string path)
+    {
+        try
+        {
+            // Not Path.Exists: it counts a link to nothing as there.
+            var link = new FileInfo(path);
+            return link.LinkTarget is { } target && File.ResolveLinkTarget(path, returnFinalTarget: true) is { Exists: false } ? target : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // Whether a file can be made in the directory at all: where none can, nothing can be saved either, and a lock
+    // would keep nothing safe.
+    private static bool Writable(string directory)
+    {
+        try
+        {
+            var probe = Path.Combine(directory, $".{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }
