@@ -96,6 +96,23 @@ public sealed record AppOptions
     /// <summary>The frame from which the demo player holds its ball drawn back; null leaves it to the screenshot.</summary>
     public int? DemoAimFrom { get; init; }
 
+    /// <summary>
+    /// Whether <c>--help</c> (or <c>-h</c>) stands anywhere on the line as an option, not as another option's value:
+    /// help is given whatever else the line holds.
+    /// </summary>
+    public static bool AsksForHelp(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] is "--help" or "-h")
+                return true;
+            if (Valued.Contains(args[i]) && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                i++;
+        }
+        return false;
+    }
+
     /// <summary>Reads a command line.</summary>
     /// <exception cref="FormatException">An unknown option, a missing value or a bad one; the message says which.</exception>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -145,8 +162,8 @@ public sealed record AppOptions
                 "--ads" => options with { AdAvailability = Availability(value) },
                 "--lang" => options with { Language = LanguageCode(value) },
                 "--screen" => options with { Screen = ScreenName(value) },
-                "--record" => options with { RecordPath = value },
-                "--replay" => options with { ReplayPath = value },
+                "--record" => options with { RecordPath = value.Length > 0 ? value : throw new FormatException("--record needs a file, not an empty name.") },
+                "--replay" => options with { ReplayPath = value.Length > 0 ? value : throw new FormatException("--replay needs a file, not an empty name.") },
                 "--speed" => options with { ReplaySpeed = ReplaySpeedOf(value) },
                 "--player" => options with { DemoPlayer = PlayerOf(value) },
                 _ => options,

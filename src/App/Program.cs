@@ -26,7 +26,7 @@ public static class Program
     /// <summary>Runs the app; tests give their own writers and a font matcher of their own.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, IFontMatcher? fontMatcher = null)
     {
-        if (args.Count == 1 && args[0] is "--help" or "-h")
+        if (AppOptions.AsksForHelp(args))
         {
             output.WriteLine(AppOptions.Usage);
             return 0;
@@ -46,6 +46,12 @@ public static class Program
         {
             error.WriteLine(refused);
             return BadCommandLine;
+        }
+        // Said here, before any lock or window: a folder would otherwise read as a missing file.
+        if (options.ReplayPath != null && Directory.Exists(options.ReplayPath))
+        {
+            error.WriteLine($"Cannot play the replay {options.ReplayPath}: it is a folder.");
+            return Failed;
         }
         return options.Mode switch
         {

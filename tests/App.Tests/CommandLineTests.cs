@@ -39,6 +39,10 @@ public class CommandLineTests
     [InlineData("--player", "person")]
     [InlineData("--headless", "extra")]
     [InlineData("new-wave-config", "a", "b")]
+    [InlineData("--record", "")]
+    [InlineData("--headless", "--record", "")]
+    [InlineData("--replay", "")]
+    [InlineData("--headless", "--replay", "")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
     {
         var output = new StringWriter();
@@ -67,11 +71,18 @@ public class CommandLineTests
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
-    public void Help_prints_the_usage_and_exits_cleanly(string flag)
+    [InlineData("--headless", "--frames", "30", "--help")]
+    [InlineData("--seed", "4", "-h")]
+    [InlineData("--bogus", "--help")]
+    [InlineData("new-wave-config", "--help")]
+    [InlineData("--install", "-h")]
+    public void Help_anywhere_on_the_line_prints_the_usage_and_exits_cleanly(params string[] args)
     {
         var output = new StringWriter();
-        Assert.Equal(0, Program.Run([flag], output, new StringWriter()));
+        var error = new StringWriter();
+        Assert.Equal(0, Program.Run(args, output, error, new NoFonts()));
         Assert.StartsWith("usage: ostravel-bricks", output.ToString());
+        Assert.Equal("", error.ToString());
     }
 
     [Fact]

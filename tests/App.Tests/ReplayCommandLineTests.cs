@@ -140,6 +140,7 @@ public class ReplayCommandLineTests
         { "another version of the game", file => RecordShort(file, version: "0.0.1-elsewhere"), "recorded by version 0.0.1-elsewhere" },
         { "other wave files", file => RecordShort(file, waves: "0123456789abcdef"), "other wave files" },
         { "missing", File.Delete, "no such file" },
+        { "a folder", file => { File.Delete(file); Directory.CreateDirectory(file); }, "it is a folder" },
     };
 
     [Theory]
