@@ -182,6 +182,8 @@ public static class Program
     {
         if (options.ReplayPath != null)
             return ReplayRuns.PlayHeadless(options, output, error);
+        // First of all: a shutdown, a lost terminal or Ctrl+C from here on ends the run as the window's close does.
+        using var signals = new QuitSignals();
         var dataDirectory = HeadlessDataDirectory(options, Environment.GetEnvironmentVariable);
         FileLock? held = null;
         if (dataDirectory != null && !TryLockDataDirectory(dataDirectory, error, out held))
@@ -201,8 +203,15 @@ public static class Program
         StartUpClock.FrameRun(runtime.Log);
         if (!options.Demo)
             host.Find<GameLoopManager>().StartGame();
-        host.Step(options.HeadlessFrames - 1);
+        for (var frame = 1; frame < options.HeadlessFrames && !signals.QuitRequested; frame++)
+            host.Step();
         output.WriteLine(Summary(runtime));
+        if (signals.Received is { } signal)
+        {
+            // As the window quits on one: the quit hooks run and a running match is saved.
+            runtime.Log.Line($"Quitting on {signal}");
+            host.Quit();
+        }
         runtime.Recorder.KeepIfFailed();
         if (options.RecordPath != null && !ReplayRuns.TrySave(runtime, options.RecordPath, error))
             return Failed;

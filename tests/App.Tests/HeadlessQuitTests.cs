@@ -1,0 +1,50 @@
+using Ostravel.Engine;
+using Ostravel.Core;
+
+namespace Ostravel.App.Tests;
+
+/// <summary>
+/// A headless run told to end by a signal (a shutdown, a lost terminal, Ctrl+C) ends as the window does: its
+/// summary line, its replay written, the match saved, exit 0.
+/// </summary>
+public class HeadlessQuitTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(1, "SIGHUP")]
+    [InlineData(2, "SIGINT")]
+    public void A_quit_signal_mid_run_prints_the_summary_writes_the_replay_and_exits_with_0(int signal, string name)
+    {
+        using var folder = new TemporaryDirectory();
+        var data = folder.File("data");
+        var replay = folder.File("run.replay");
+        // Far more frames than the test waits for: only the signal ends it.
+        using var game = new AppProcess(["--headless", "--demo", "--seed", "3", "--frames", "100000000", "--data-dir", data, "--record", replay]);
+        var log = Path.Combine(data, Runtime.LogFileName);
+        Step.Until("the match starts", () => File.Exists(log) && ReadShared(log).Contains("Match started"), Patience);
+
+        game.Signal(signal);
+        var code = game.WaitForExit("the run ends", Patience);
+
+        Assert.True(code == 0, $"Exit {code}:\n{game.Output}");
+        var summary = Assert.Single(game.Lines, l => l.StartsWith("After ", StringComparison.Ordinal));
+        Assert.Matches(@"^After \d+ frames: score \d+, ", summary);
+        Assert.Contains($"Quitting on {name}", ReadShared(log));
+        Assert.True(File.Exists(Path.Combine(data, SavingWrapperSave)), "The running match was not saved.");
+        // The replay written is the run up to the signal: it plays back to the same line.
+        using var replayed = new AppProcess(["--headless", "--replay", replay]);
+        Assert.Equal(0, replayed.WaitForExit("the replay plays", Patience));
+        Assert.Equal(summary, Assert.Single(replayed.Lines));
+    }
+
+    private const string SavingWrapperSave = SavingWrapper.DEFAULT_SAVEFILE_NAME + ".sav";
+
+    // The log is still held open by the game while it runs.
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+}
