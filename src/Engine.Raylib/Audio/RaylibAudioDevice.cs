@@ -6,7 +6,7 @@ namespace Ostravel.Engine.Raylib;
 /// <summary>
 /// Plays one-shots on the sound card through raylib. Each clip becomes a sound the first time it plays,
 /// with a few aliases sharing its samples so that rapid repeats overlap; everything is freed on
-/// <see cref="Dispose"/>, which also closes the device.
+/// <see cref="Dispose"/>, which also closes the device (or <see cref="CloseWithin"/>, which bounds the wait).
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -16,9 +16,15 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public const string NoDeviceMessage = "No audio device: sound is off";
 
     private readonly Dictionary<AudioClip, ClipVoices> clips = new(ReferenceEqualityComparer.Instance);
-    private bool disposed;
+    private readonly AudioThreads threads;
+    private readonly SoundHeartbeat heartbeat;
+    private volatile bool disposed;
 
-    private RaylibAudioDevice() { }
+    private RaylibAudioDevice(AudioThreads threads, SoundHeartbeat heartbeat)
+    {
+        this.threads = threads;
+        this.heartbeat = heartbeat;
+    }
 
     public string Name => "raylib";
 
@@ -32,15 +38,52 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public static IAudioDevice Open(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        if (TryOpen() is { } device)
+            return device;
+        log.Line(NoDeviceMessage);
+        return new NullAudioDevice();
+    }
+
+    /// <summary>Opens the sound card; null, saying nothing, when there is none.</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
         // raylib and ALSA report a missing card in many lines of their own; one of ours says it.
         Rl.SetTraceLogLevel(TraceLogLevel.None);
+        var before = AudioThreads.Now();
         using (AlsaErrorSilencer.Silence())
             Rl.InitAudioDevice();
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Rl.IsAudioDeviceReady())
-            return new RaylibAudioDevice();
-        log.Line(NoDeviceMessage);
-        return new NullAudioDevice();
+        if (!Rl.IsAudioDeviceReady())
+            return null;
+        return new RaylibAudioDevice(AudioThreads.StartedSince(before), SoundHeartbeat.Load());
+    }
+
+    /// <summary>
+    /// Whether the device has stopped taking samples (see <see cref="SoundHeartbeat"/>); called once a frame with
+    /// the seconds on a steady clock.
+    /// </summary>
+    public bool Stalled(double now) => !disposed && heartbeat.Stalled(now);
+
+    /// <summary>
+    /// Frees the sounds and closes the device on a thread of its own, waiting at most <paramref name="budget"/>: a
+    /// device whose sound server has gone can wait for ever in its close, and a quit must not. False when the close
+    /// had not ended by then; it is then left to finish, or to end with the process.
+    /// </summary>
+    public bool CloseWithin(TimeSpan budget)
+    {
+        if (disposed)
+            return true;
+        var closer = new Thread(Dispose) { IsBackground = true, Name = "Sound device close" };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        closer.Start();
+        // A close waits for the device's thread; nudged, a thread stuck on a lost server sees the close and ends.
+        while (!closer.Join(TimeSpan.FromMilliseconds(50)))
+        {
+            if (clock.Elapsed >= budget)
+                return false;
+            threads.Nudge();
+        }
+        return true;
     }
 
     public void Play(AudioClip clip, float gain)
@@ -66,7 +109,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var voices in clips.Values)
             voices.Unload();
         clips.Clear();
+        heartbeat.Unload();
         Rl.CloseAudioDevice();
+        threads.Dispose();
     }
 
     /// <summary>A clip's sound and its aliases: voice 0 is the sound itself.</summary>

@@ -33,7 +33,7 @@ public sealed class DesktopHost : IDisposable
     private double carriedTime;
     private readonly FramePacer pacer = new();
     private DesktopRenderer? renderer;
-    private RaylibAudioDevice? soundCard;
+    private SoundCard? soundCard;
     private bool quitSent;
     private QuitSignals? signals;
 
@@ -110,9 +110,8 @@ public sealed class DesktopHost : IDisposable
         renderer.Overlay = VideoOverlay;
         if (Options.Audio)
         {
-            var device = RaylibAudioDevice.Open(Runtime.Log);
-            soundCard = device as RaylibAudioDevice;
-            Runtime.Audio = device;
+            soundCard = new SoundCard(Runtime);
+            soundCard.Open();
         }
         else
         {
@@ -167,7 +166,7 @@ public sealed class DesktopHost : IDisposable
             if (!frames.Advance(frameTime))
                 return false;
             shown = frames.Shown;
-            Runtime.Audio.Update();
+            UpdateSound();
             Renderer.View = ScreenFit.Of(shown.Screen, Rl.GetScreenWidth(), Rl.GetScreenHeight());
         }
         else
@@ -180,7 +179,7 @@ public sealed class DesktopHost : IDisposable
             input.Poll(Runtime, VideoOverlay);
             Runtime.RunFrame(FrameTime(frameTime));
             Runtime.UpdateDevices();
-            Runtime.Audio.Update();
+            UpdateSound();
         }
         FramesRun++;
         var updated = clock.Elapsed;
@@ -238,7 +237,7 @@ public sealed class DesktopHost : IDisposable
     {
         Runtime.RunFrame(FrameTime(frameTime));
         Runtime.UpdateDevices();
-        Runtime.Audio.Update();
+        UpdateSound();
         FramesRun++;
         clock.Stop();
         Rl.PollInputEvents();
@@ -260,16 +259,19 @@ public sealed class DesktopHost : IDisposable
         signals = null;
         renderer?.Dispose();
         renderer = null;
-        if (soundCard != null)
-        {
-            Runtime.Audio = new NullAudioDevice();
-            soundCard.Dispose();
-            soundCard = null;
-        }
+        // Bounded: a device whose sound server has gone may never close, and the quit must end.
+        soundCard?.Dispose();
+        soundCard = null;
         Rl.CloseWindow();
     }
 
     public void Dispose() => Close();
+
+    private void UpdateSound()
+    {
+        Runtime.Audio.Update();
+        soundCard?.Update();
+    }
 
     private void SendQuitOnce()
     {
