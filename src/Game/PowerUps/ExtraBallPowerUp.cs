@@ -20,7 +20,11 @@ public sealed class ExtraBallPowerUp : PowerUp
 
     protected override void OnCreate() => audioManager ??= new LazyValue<AudioManager>(GetAudioManagerLazyValue);
 
-    protected override void OnReuse() => audioManager.Reset();
+    protected override void OnReuse()
+    {
+        base.OnReuse();
+        audioManager.Reset();
+    }
 
     protected override void OnFirstFrame() => audioManager.ForceInit();
 

@@ -14,6 +14,10 @@ public abstract class PowerUp : Component
     // Base Config
     public string powerUpID = "New PowerUp";
 
+    // Taken: the removal waits for the frame's end, and every ball entering until then (balls it has just
+    // released among them, on the frame's next physics step) would set it off again, without bound.
+    private bool spent;
+
     /// <summary>
     /// The first template in the resource store whose root carries a pickup with this identifier (exact,
     /// case-sensitive), or null. The store is searched afresh on every call.
@@ -34,12 +38,16 @@ public abstract class PowerUp : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!other.SceneObject.CompareTag(BALL_TAG))
+        if (spent || !other.SceneObject.CompareTag(BALL_TAG))
             return;
-        // No guard: every ball that enters before the removal takes effect sets it off again.
+        // The first ball in takes it; the others pass through as through an empty spot.
+        spent = true;
         SpecialPowerUpMechanism();
         Destroy(SceneObject);
     }
+
+    /// <summary>Handed out again by a reusing template: not yet taken.</summary>
+    protected override void OnReuse() => spent = false;
 
     /// <summary>What this kind of pickup does.</summary>
     protected abstract void SpecialPowerUpMechanism();

@@ -54,6 +54,29 @@ public class PowerUpTests
         VectorAssert.Near(new Vector2(0f, 10f), ball.CurrentVelocity, 1e-3f);
     }
 
+    // One frame of several physics steps: the balls released inside the pickup are in its area on the next step,
+    // before the pickup's removal takes effect at the frame's end; two balls arriving together enter it in one step.
+    [Theory]
+    [InlineData(1, 0.1f)]
+    [InlineData(2, 1f / 60f)]
+    [InlineData(2, 0.1f)]
+    public void A_pickup_is_spent_by_the_first_ball_that_enters_it(int arriving, float frameTime)
+    {
+        var field = Field();
+        var pickup = field.SpawnPowerUp(new Vector2(0f, 0f));
+        pickup.ballsAmountToInstantiate = 3;
+        var balls = new List<BallMover>();
+        for (var i = 0; i < arriving; i++)
+            balls.Add(field.SpawnBall(new Vector2(0f, -0.5f)));
+        field.Step();
+        foreach (var ball in balls)
+            ball.SetVelocityDirectly(new Vector2(0f, 10f));
+
+        field.Host.StepUntil(() => pickup.IsDestroyed, 60, frameTime);
+
+        Assert.Equal(arriving + 3, field.GameStatus.AmountOfBallsInScene);
+    }
+
     [Fact]
     public void Only_a_ball_sets_a_pickup_off()
     {
