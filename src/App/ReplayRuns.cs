@@ -116,10 +116,16 @@ internal static class ReplayRuns
         MatchReplays.RestoreStart(runtime, replay);
         if (!Program.TryLoadGameplay(runtime, PlayedOptions(replay, options), error))
             return Program.Failed;
+        player.Bounds = MatchReplays.PlayBounds();
         var limit = options.Desktop.Frames > 0 ? options.Desktop.Frames : int.MaxValue;
         if (host.StepReplay(player) && StartsDirectly(replay))
             host.Find<GameLoopManager>().StartGame();
         while (player.FramesPlayed < limit && host.StepReplay(player)) { }
+        if (player.StoppedBecause is { } why)
+        {
+            error.WriteLine($"The replay {options.ReplayPath} stops {why}.");
+            return Program.Failed;
+        }
         output.WriteLine(Program.Summary(runtime));
         return 0;
     }
@@ -135,7 +141,7 @@ internal static class ReplayRuns
             shaped.Dispose();
             return Program.Failed;
         }
-        ReplaySession Start() => NewSession(replay, options);
+        ReplaySession Start() => NewSession(replay, options, why => error.WriteLine($"The replay {options.ReplayPath} stops {why}."));
         var first = Start();
         var desktop = options.Desktop.WindowSize == null && !options.Desktop.Fullscreen
             ? options.Desktop with { WindowSize = replay.FirstScreen }
@@ -167,33 +173,65 @@ internal static class ReplayRuns
     /// <summary>
     /// A session of the replay, loaded as the recorded run was, in the language it was played in: the screens are laid
     /// out by reading direction, so a tap recorded in one language lands elsewhere in the other.
+    /// A session that leaves what the recorded run could reach stops there, and <paramref name="stopped"/> hears why.
     /// </summary>
-    private static ReplaySession NewSession(Replay replay, AppOptions options)
+    private static ReplaySession NewSession(Replay replay, AppOptions options, Action<string> stopped)
     {
         var played = PlayedOptions(replay, options);
-        return new ReplaySession(replay, runtime =>
+        var session = new ReplaySession(replay, runtime =>
         {
             MatchReplays.RestoreStart(runtime, replay);
             Program.TryLoadGameplay(runtime, played, TextWriter.Null);
         }, StartsDirectly(replay) ? runtime => runtime.FindFirst<GameLoopManager>()?.StartGame() : null);
+        var bounds = MatchReplays.PlayBounds();
+        session.Player.Bounds = runtime =>
+        {
+            var why = bounds(runtime);
+            if (why != null)
+                stopped(why);
+            return why;
+        };
+        return session;
     }
 
+    // The replay picked from the list being read and checked away from the window's thread, and what came of it.
+    private static (string Path, Task<Replay?> Check, StringWriter Problem)? checking;
+
     /// <summary>
-    /// A replay picked from the pause tab's list: the window shows it until the viewer leaves with Escape, then goes
-    /// back to the paused match. A replay that cannot be played is one log line and the match stays.
+    /// A replay picked from the pause tab's list: it is read and checked off the window's thread (a long one takes a
+    /// moment, and the window goes on drawing and answering meanwhile), then the window shows it until the viewer
+    /// leaves with Escape, and goes back to the paused match. A replay that cannot be played is one log line and the
+    /// match stays. Called every frame.
     /// </summary>
     public static void WatchRequested(GameWindow window, AppOptions options)
     {
         var runtime = window.Runtime;
-        if (window.Host.Frames != null || runtime.Replays.TakeWatchRequest() is not { } path)
+        if (window.Host.Frames != null)
             return;
-        var problem = new StringWriter();
-        if (!TryOpen(path, problem, out var replay))
+        if (checking is not { } pending)
         {
-            runtime.Log.Line(problem.ToString().Trim());
+            if (runtime.Replays.TakeWatchRequest() is not { } requested)
+                return;
+            var problem = new StringWriter();
+            checking = (requested, Task.Run(() => TryOpen(requested, problem, out var opened) ? opened : null), problem);
+            runtime.Log.Line("Checking the replay " + requested);
             return;
         }
-        ReplaySession Start() => NewSession(replay, options);
+        if (!pending.Check.IsCompleted)
+            return;
+        checking = null;
+        // A request made while this one was being checked gives way to it.
+        runtime.Replays.TakeWatchRequest();
+        var path = pending.Path;
+        if (pending.Check.IsFaulted || pending.Check.Result is not { } replay)
+        {
+            var why = pending.Check.Exception?.InnerException is { } failure
+                ? $"Cannot play the replay {path}: {failure.Message.ReplaceLineEndings(" ")}."
+                : pending.Problem.ToString().Trim();
+            runtime.Log.Line(why);
+            return;
+        }
+        ReplaySession Start() => NewSession(replay, options, why => runtime.Log.Line($"The replay {path} stops {why}."));
         ReplayViewer? viewer = null;
         viewer = new ReplayViewer(window.Host, Start, Start(), () =>
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Ostravel.Core;
 using Ostravel.Engine;
+using Ostravel.Saving;
 
 namespace Ostravel.Content;
 
@@ -131,21 +132,79 @@ public static class MatchReplays
         }
         if (waves != fingerprint)
             return "it was played with other wave files than these";
-        if (replay.Settings.TryGetValue(DemoBallsSetting, out var balls) && !int.TryParse(balls, out _))
-            return $"its setting \"{DemoBallsSetting}\" is not a number";
-        if (replay.Settings.TryGetValue(DemoAimFromSetting, out var aim) && !int.TryParse(aim, out _))
-            return $"its setting \"{DemoAimFromSetting}\" is not a number";
-        if (replay.Settings.TryGetValue(DemoPlayerSetting, out var player) && PlayerModel.Named(player) == null)
+        return SettingProblem(replay.Settings) ?? CarriedFileProblem(replay.Files);
+    }
+
+    // Each setting within what the command line lets a run be started with: a replay can bring nothing a player
+    // could not have asked for (a demo of two thousand million balls grows until the memory runs out).
+    private static string? SettingProblem(IReadOnlyDictionary<string, string> settings)
+    {
+        if (settings.TryGetValue(DemoSetting, out var demo) && demo != "1")
+            return $"its setting \"{DemoSetting}\" is \"{demo}\", not 1";
+        if (settings.TryGetValue(StartSetting, out var start) && start != DirectStart)
+            return $"its setting \"{StartSetting}\" is \"{start}\", not {DirectStart}";
+        if (settings.TryGetValue(DemoBallsSetting, out var balls) && !IsCount(balls, 0, SaveLimits.MostDemoBalls))
+            return $"its setting \"{DemoBallsSetting}\" is \"{balls}\"; --balls takes a number from 0 to {SaveLimits.MostDemoBalls}, the most the game plays";
+        if (settings.TryGetValue(DemoAimFromSetting, out var aim) && !IsCount(aim, -1, Replay.MostFrames))
+            return $"its setting \"{DemoAimFromSetting}\" is \"{aim}\", not a frame from -1 (never) to {Replay.MostFrames}";
+        if (settings.TryGetValue(DemoPlayerSetting, out var player) && PlayerModel.Named(player) == null)
             return $"its setting \"{DemoPlayerSetting}\" names no player";
-        if (replay.Settings.TryGetValue(DemoPlayerSeedSetting, out var playerSeed) && !int.TryParse(playerSeed, out _))
-            return $"its setting \"{DemoPlayerSeedSetting}\" is not a number";
-        if (replay.Settings.TryGetValue(ScreenSetting, out var screen) && !ScreenShowcase.Names.Contains(screen))
+        if (settings.TryGetValue(DemoPlayerSeedSetting, out var playerSeed) && !IsCount(playerSeed, int.MinValue, int.MaxValue))
+            return $"its setting \"{DemoPlayerSeedSetting}\" is \"{playerSeed}\", not a whole number";
+        if (settings.TryGetValue(ScreenSetting, out var screen) && !ScreenShowcase.Names.Contains(screen))
             return $"its setting \"{ScreenSetting}\" names no screen";
-        if (replay.Settings.TryGetValue(SceneChangerSetting, out var changer) && ParseSceneChanger(changer) == null)
+        if (settings.TryGetValue(SceneChangerSetting, out var changer) && ParseSceneChanger(changer) == null)
             return $"its setting \"{SceneChangerSetting}\" is not a scene changer's state";
-        if (replay.Settings.TryGetValue(DemoPilotSetting, out var pilot) && !DemoPilot.IsCarriedState(pilot))
+        if (settings.TryGetValue(DemoPilotSetting, out var pilot) && !IsBoundedPilot(pilot))
             return $"its setting \"{DemoPilotSetting}\" is not a demo player's state";
         return null;
+    }
+
+    // The demo player's state as it carries it: its frame, side, balls made, matches, balls to keep and aiming frame.
+    // The balls it keeps are --balls again; its counters stay below what a day of frames reaches.
+    private static bool IsBoundedPilot(string state)
+    {
+        if (!DemoPilot.IsCarriedState(state))
+            return false;
+        var parts = state.Split(' ');
+        return IsCount(parts[0], 0, Replay.MostFrames) && IsCount(parts[2], 0, SaveLimits.MostCount) && IsCount(parts[3], 0, Replay.MostFrames)
+            && IsCount(parts[4], 0, SaveLimits.MostDemoBalls) && IsCount(parts[5], -1, Replay.MostFrames);
+    }
+
+    // The files at no more than the game reads of each: a save or preferences any larger would never have been loaded.
+    private static string? CarriedFileProblem(IReadOnlyDictionary<string, byte[]> files)
+    {
+        if (files.TryGetValue(PreferencesFile, out var preferences) && preferences.Length > PreferenceStore.MostFileBytes)
+            return $"the preferences it carries hold {preferences.Length} bytes, more than the {PreferenceStore.MostFileBytes} the game reads";
+        if (files.TryGetValue(SaveFile, out var save) && save.Length > StateFile.MostFileBytes)
+            return $"the save it carries holds {save.Length} bytes, more than the {StateFile.MostFileBytes} the game reads";
+        return null;
+    }
+
+    // A whole number written as the game writes one (digits, a minus sign for a negative), within the range.
+    private static bool IsCount(string text, int least, int most)
+    {
+        var style = least < 0 ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+        return int.TryParse(text, style, CultureInfo.InvariantCulture, out var value) && value >= least && value <= most;
+    }
+
+    /// <summary>
+    /// What a replay's play must stay within, for <see cref="ReplayPlayer.Bounds"/>: no more balls in play than a save
+    /// of a match can hold. A replay that plays differently from its recording (frames of other lengths, a damaged
+    /// file that still reads) can multiply balls far past anything the recorded run had; it is stopped there.
+    /// </summary>
+    public static Func<Runtime, string?> PlayBounds()
+    {
+        GameStatus? status = null;
+        return runtime =>
+        {
+            if (status == null || status.IsDestroyed)
+                status = runtime.FindFirst<GameStatus>();
+            if (status == null || status.AmountOfBallsInScene <= SaveLimits.MostItems)
+                return null;
+            return $"it has {status.AmountOfBallsInScene} balls in play, more than the {SaveLimits.MostItems} a save of a match holds: "
+                + "it no longer plays as it was recorded";
+        };
     }
 
     /// <summary>
@@ -235,9 +294,15 @@ public static class MatchReplays
 
     private static void Attach(string name, string path, Action<string, byte[]> attach)
     {
+        // No more than the game itself reads of the file: a replay carrying more could not be played.
+        Attach(name, path, name == PreferencesFile ? PreferenceStore.MostFileBytes : StateFile.MostFileBytes, attach);
+    }
+
+    private static void Attach(string name, string path, int mostBytes, Action<string, byte[]> attach)
+    {
         try
         {
-            if (AtomicFile.TryReadAllBytes(path, 16L * 1024 * 1024, out var bytes))
+            if (AtomicFile.TryReadAllBytes(path, mostBytes, out var bytes))
                 attach(name, bytes);
         }
         catch (Exception error) when (error is InvalidDataException or IOException or UnauthorizedAccessException)

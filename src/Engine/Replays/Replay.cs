@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 
@@ -21,16 +22,45 @@ public sealed class Replay
     /// <summary>The file name ending replays are saved under.</summary>
     public const string Extension = ".replay";
 
-    /// <summary>No replay file larger than this is read (several days of play).</summary>
-    public const int MostFileBytes = 64 * 1024 * 1024;
+    // What a recording can reach, and so what a replay file may hold; anything past these is refused before it is
+    // unpacked or played. Each bound also bounds the memory a hostile file can cost: the file and its unpacked body
+    // together stay under a hundred megabytes.
 
-    private const int MostBodyBytes = 256 * 1024 * 1024;
+    /// <summary>
+    /// Most bytes of unpacked frames: where the recorder stops (<see cref="ReplayRecorder.MostBytes"/>). A frame of a
+    /// finger moving costs about ten bytes, a frame of nothing new none: eleven hours of dragging without a pause.
+    /// </summary>
+    public const int MostFrameBytes = 24 * 1024 * 1024;
+
+    /// <summary>
+    /// Most bytes of the files a replay carries together: a save and the preferences at the most the game reads
+    /// of each (<see cref="StateFile.MostFileBytes"/>, <see cref="PreferenceStore.MostFileBytes"/>).
+    /// </summary>
+    public const int MostCarriedBytes = StateFile.MostFileBytes + PreferenceStore.MostFileBytes;
+
+    /// <summary>Most bytes of the unpacked body: the frames, the carried files and a header of short texts.</summary>
+    public const int MostBodyBytes = MostFrameBytes + MostCarriedBytes + 1024 * 1024;
+
+    /// <summary>No replay file larger than this is read: a body that does not pack at all, and a little over.</summary>
+    public const int MostFileBytes = MostBodyBytes + 64 * 1024;
+
+    /// <summary>
+    /// Most frames: a day of play at 240 frames a second, where the recorder stops. A match of hours at the window's
+    /// rate stays far below it; a frame of nothing new costs no bytes, so only this bounds a long idle replay.
+    /// </summary>
+    public const int MostFrames = 24 * 60 * 60 * 240;
+
+    /// <summary>
+    /// Longest frame time a replay file may hold, in seconds. The window never measures a frame longer than a tenth
+    /// of a second and a headless run steps a sixtieth; a frame longer than this was never played by the game.
+    /// </summary>
+    public const float MostFrameTime = 0.5f;
 
     private readonly byte[] frames;
     private readonly int framesStart;
 
     private Replay(string version, int seed, IReadOnlyDictionary<string, string> settings, IReadOnlyDictionary<string, byte[]> files,
-        ReplayStartState? start, int frameCount, byte[] frames, int framesStart)
+        ReplayStartState? start, int frameCount, byte[] frames, int framesStart, bool fromFile = false)
     {
         Version = version;
         Seed = seed;
@@ -40,7 +70,7 @@ public sealed class Replay
         FrameCount = frameCount;
         this.frames = frames;
         this.framesStart = framesStart;
-        Check();
+        Check(fromFile);
     }
 
     /// <summary>The version of the game that recorded it.</summary>
@@ -134,21 +164,10 @@ public sealed class Replay
     /// <exception cref="ReplayFileException">The file is missing, unreadable, damaged or not a replay this game reads.</exception>
     public static Replay Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                throw new ReplayFileException("there is no such file");
-            if (info.Length > MostFileBytes)
-                throw new ReplayFileException($"it is {info.Length} bytes, more than a replay can be");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayFileException("it cannot be read (" + error.Message + ")");
-        }
-        return FromBytes(bytes);
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0)
+            throw new ReplayFileException("no file is named");
+        return FromBytes(ReplayFileRead.ReadAll(path, MostFileBytes));
     }
 
     /// <inheritdoc cref="Load"/>
@@ -166,7 +185,7 @@ public sealed class Replay
                 throw new ReplayFileException($"it is a replay of format version {format}; this game reads version {FormatVersion}");
             length = reader.ReadVarUInt();
             if (length > MostBodyBytes)
-                throw new ReplayFileException("it claims more than a replay can hold");
+                throw new ReplayFileException($"it claims {length} bytes unpacked, more than the {MostBodyBytes} a recording reaches");
         }
         catch (ReplayFileException) when (reader.AtEnd)
         {
@@ -216,10 +235,14 @@ public sealed class Replay
         }
         var fileCount = reader.ReadCount(ReplayHeaderRules.MostFiles, "its count of files");
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var carried = 0;
         for (var i = 0; i < fileCount; i++)
         {
             var name = ReadName(ref reader, "a file");
             var length = reader.ReadCount(ReplayHeaderRules.MostFileBytes, $"file \"{name}\"'s length");
+            carried += length;
+            if (carried > MostCarriedBytes)
+                throw new ReplayFileException($"the files it carries hold more than the {MostCarriedBytes} bytes a recording keeps");
             if (!files.TryAdd(name, reader.ReadBytes(length).ToArray()))
                 throw new ReplayFileException($"file \"{name}\" is there twice");
         }
@@ -229,8 +252,10 @@ public sealed class Replay
             1 => ReplayStartState.Read(ref reader),
             var other => throw new ReplayFileException($"its start is marked {other}, which no recording writes"),
         };
-        var frameCount = reader.ReadCount(int.MaxValue, "its count of frames");
-        return new Replay(version, seed, settings, files, start, frameCount, plain, reader.Position);
+        var frameCount = reader.ReadCount(MostFrames, "its count of frames");
+        if (plain.Length - reader.Position > MostFrameBytes + 1024)
+            throw new ReplayFileException($"its frames hold more than the {MostFrameBytes} bytes a recording reaches");
+        return new Replay(version, seed, settings, files, start, frameCount, plain, reader.Position, fromFile: true);
     }
 
     internal static string ReadText(ref ReplayReader reader, int mostCharacters, string what)
@@ -257,8 +282,12 @@ public sealed class Replay
         return name;
     }
 
-    /// <summary>Plays every frame through the decoder: a file that fails here never starts playing.</summary>
-    private void Check()
+    /// <summary>
+    /// Plays every frame through the decoder: a file that fails here never starts playing. A run of quiet frames is
+    /// passed over whole, so that the check costs the bytes of the file, not its count of frames. A file's frame times
+    /// must be ones the game runs; a run of the engine's own may have stepped any.
+    /// </summary>
+    private void Check(bool fromFile)
     {
         var decoder = Decode();
         var duration = 0.0;
@@ -266,8 +295,16 @@ public sealed class Replay
         {
             if (decoder.Frame == 1)
                 FirstScreen = (decoder.ScreenWidth, decoder.ScreenHeight);
-            if (float.IsFinite(decoder.FrameTime) && decoder.FrameTime > 0f)
-                duration += decoder.FrameTime;
+            var frameTime = decoder.FrameTime;
+            if (fromFile && float.IsFinite(frameTime) && frameTime > MostFrameTime)
+                throw new ReplayFileException(string.Create(CultureInfo.InvariantCulture,
+                    $"frame {decoder.Frame} takes {frameTime:G4} s, longer than the {MostFrameTime} s the game ever runs a frame"));
+            var frames = 1 + (long)decoder.QuietLeft;
+            if (decoder.Frame - 1 + frames > FrameCount)
+                throw new ReplayFileException($"it holds more frames than the {FrameCount} it says");
+            decoder.SkipQuiet();
+            if (float.IsFinite(frameTime) && frameTime > 0f)
+                duration += frameTime * (double)frames;
         }
         if (decoder.Frame != FrameCount)
             throw new ReplayFileException($"it holds {decoder.Frame} frames but says {FrameCount}");

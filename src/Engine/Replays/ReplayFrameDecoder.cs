@@ -59,6 +59,16 @@ internal sealed class ReplayFrameDecoder
     /// <summary>The touches that reached the game this frame.</summary>
     public ReadOnlySpan<Touch> Touches => current.AsSpan(0, currentCount);
 
+    /// <summary>Quiet frames still to come after this one, each the same as it.</summary>
+    public int QuietLeft => quietLeft;
+
+    /// <summary>Passes over the quiet frames left, as <see cref="Next"/> would one by one: they change nothing.</summary>
+    public void SkipQuiet()
+    {
+        Frame += quietLeft;
+        quietLeft = 0;
+    }
+
     /// <summary>Decodes the next frame; false at the end, with any events that came after the last frame.</summary>
     public bool Next()
     {

@@ -40,8 +40,18 @@ public sealed class ReplayPlayer
     /// <summary>Frames played so far.</summary>
     public int FramesPlayed { get; private set; }
 
-    /// <summary>True once every frame has been played and what came after the last one has been sent.</summary>
+    /// <summary>True once every frame has been played and what came after the last one has been sent, or play has stopped.</summary>
     public bool IsFinished { get; private set; }
+
+    /// <summary>
+    /// Asked after every frame whether the game still stands where the recorded run could have stood: null while it
+    /// does, otherwise why not in a few words. A replay that leaves those bounds plays something the recording never
+    /// was, and stops there (see <see cref="StoppedBecause"/>).
+    /// </summary>
+    public Func<Runtime, string?>? Bounds { get; set; }
+
+    /// <summary>Why play stopped before the last frame (from <see cref="Bounds"/>); null while it has not.</summary>
+    public string? StoppedBecause { get; private set; }
 
     /// <summary>Plays the next frame; at the end sends what came after the last frame and returns false.</summary>
     public bool PlayFrame()
@@ -71,6 +81,12 @@ public sealed class ReplayPlayer
             runtime.ReplayInput = null;
         }
         FramesPlayed++;
+        if (Bounds?.Invoke(runtime) is { } why)
+        {
+            StoppedBecause = $"at frame {FramesPlayed} {why}";
+            IsFinished = true;
+            return false;
+        }
         return true;
     }
 

@@ -69,10 +69,10 @@ public sealed class ReplayRecorder
     }
 
     /// <summary>
-    /// The most a recording holds before it stops, well inside what a replay file may hold: days of play. What was
-    /// recorded until then stays and can be saved.
+    /// The most a recording holds before it stops, what a replay file may hold (<see cref="Replay.MostFrameBytes"/>):
+    /// hours of play. What was recorded until then stays and can be saved.
     /// </summary>
-    public const long MostBytes = 128L * 1024 * 1024;
+    public const long MostBytes = Replay.MostFrameBytes - 1024;
 
     /// <summary>False stops recording from the next frame on.</summary>
     public bool Enabled { get; set; } = true;
@@ -236,6 +236,11 @@ public sealed class ReplayRecorder
         if (frames.Length > MostBytes)
         {
             Stop($"the recording has reached {MostBytes / (1024 * 1024)} MB");
+            return;
+        }
+        if (FramesRecorded >= Replay.MostFrames)
+        {
+            Stop($"the recording has reached {Replay.MostFrames} frames");
             return;
         }
         FramesRecorded++;

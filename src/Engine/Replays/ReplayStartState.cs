@@ -59,23 +59,30 @@ internal sealed record ReplayStartState(
         Ads.Write(into);
     }
 
+    private const int MostStepsPerFrame = 64;
+    private const float ShortestStep = 0.001f;
+    private const float LongestStep = 0.1f;
+
     public static ReplayStartState Read(ref ReplayReader reader)
     {
         var random = (reader.ReadVarUInt(), reader.ReadVarUInt(), reader.ReadVarUInt(), reader.ReadVarUInt());
         if ((random.Item1 | random.Item2 | random.Item3 | random.Item4) == 0)
             throw new ReplayFileException("its random generator's state is all zero");
-        var frames = reader.ReadCount(int.MaxValue, "the frames before its start");
+        var frames = reader.ReadCount(Replay.MostFrames, "the frames before its start");
         var gameTime = reader.ReadDouble();
         var realTime = reader.ReadDouble();
         var frameTime = reader.ReadSingle();
         var scale = reader.ReadSingle();
         var backlog = reader.ReadDouble();
         var step = reader.ReadSingle();
-        var mostSteps = reader.ReadCount(10_000, "the physics steps a frame may take");
+        // The game steps its physics 50 times a second, at most 8 steps a frame; these bounds are far wider, and
+        // narrow enough that no frame of a replay runs thousands of steps.
+        var mostSteps = reader.ReadCount(MostStepsPerFrame, "the physics steps a frame may take");
         var targetRate = reader.ReadVarInt();
-        if (!(gameTime >= 0.0 && double.IsFinite(gameTime)) || !(realTime >= 0.0 && double.IsFinite(realTime)) || !(frameTime is >= 0f and <= 3600f))
+        if (!(gameTime >= 0.0 && double.IsFinite(gameTime)) || !(realTime >= 0.0 && double.IsFinite(realTime)) || !(frameTime is >= 0f and <= Replay.MostFrameTime))
             throw new ReplayFileException("its clocks at its start are out of range");
-        if (scale is not (0f or 1f) || !(backlog is >= 0.0 and <= 3600.0) || !(step is > 0f and <= 1f) || targetRate < -1)
+        if (scale is not (0f or 1f) || !(backlog is >= 0.0 and <= Replay.MostFrameTime) || !(step is >= ShortestStep and <= LongestStep)
+            || targetRate is < -1 or > 10_000)
             throw new ReplayFileException("its time settings at its start are out of range");
         return new ReplayStartState(random, frames, gameTime, realTime, frameTime, scale, backlog, step, mostSteps, targetRate, AdServiceState.Read(ref reader));
     }
