@@ -158,7 +158,7 @@ public partial class HostileReplayTests
     }
 
     // A demo run recorded headless, its file taken apart.
-    private static ReplayFileParts Demo(string file, float frameTime = HeadlessHost.DefaultFrameTime)
+    internal static ReplayFileParts Demo(string file, float frameTime = HeadlessHost.DefaultFrameTime)
     {
         var data = file + ".data";
         using (var host = new HeadlessHost(seed: 3, dataDirectory: data))

@@ -120,6 +120,43 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [XInputFact]
+    public void A_hostile_replay_picked_from_the_list_is_refused_in_one_line_and_the_paused_match_is_saved_on_the_way_out()
+    {
+        using var folder = new TemporaryDirectory();
+        var data = folder.File("data");
+        Directory.CreateDirectory(Path.Combine(data, ReplayLibrary.FolderName));
+        var hostile = Path.Combine(data, ReplayLibrary.FolderName, "2026-12-25 18-04-31 score 3.replay");
+        // Recorded by this build of the game, so that only its setting stands in the way.
+        var parts = HostileReplayTests.Demo(folder.File("run")).With(MatchReplays.DemoBallsSetting, "2147483647");
+        parts.Version = ApplicationInfo.FromAssembly(typeof(Program).Assembly).FullVersion;
+        parts.Save(hostile);
+        using (var host = new HeadlessHost(dataDirectory: data))
+            host.Runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
+
+        // The demo player starts a match; Escape pauses it and opens the pause tab.
+        using var game = new AppProcess(["--windowed", "540x960", "--mute", "--data-dir", data, "--demo", "--balls", "0"]);
+        game.WaitForLine("the match starts", "Match started", Patience);
+        var id = "";
+        Step.Until("the window is found on the display", () => (id = XInputFactAttribute.Run("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))).Length > 0, Patience);
+        id = id.Split('\n')[^1];
+        XInputFactAttribute.Run("windowactivate", "--sync", id);
+        Thread.Sleep(800);
+
+        XInputFactAttribute.Run("key", "Escape");
+        Thread.Sleep(600);
+        ClickAt(id, 160, 705);
+        ClickAt(id, 270, 260);
+        game.WaitForLine("the picked replay is refused", "Cannot play the replay", Patience);
+        var refusal = Assert.Single(game.Lines, line => line.Contains("Cannot play the replay", StringComparison.Ordinal));
+        Assert.Contains("--balls takes a number from 0 to 3000", refusal);
+        Assert.DoesNotContain(game.Lines, line => line.Contains("Watching the replay", StringComparison.Ordinal));
+
+        game.Signal(15);
+        Assert.Equal(0, game.WaitForExit("the game quits", Patience));
+        Assert.True(game.Lines.Any(line => line.Contains("You have saved your game", StringComparison.Ordinal)), game.Output);
+    }
+
+    [XInputFact]
     public void The_viewers_bar_takes_clicks_pause_and_play_a_speed_and_the_knob_on_back_and_dragged()
     {
         var replay = DemoReplay(seed: 5, frames: 1_500);
