@@ -165,6 +165,27 @@ public class ReplayLibraryTests
         Assert.True(File.Exists(foreign));
     }
 
+    [Fact]
+    public void The_list_reads_a_replay_from_its_start_alone_and_the_tap_reads_it_whole()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Clock = new ManualClock(new DateTime(2026, 12, 25, 18, 4, 31));
+        var library = host.Runtime.Replays;
+        host.Step(600);
+        var path = library.Save(40)!;
+        // The frames at the file's end damaged: its start still says what it is, its checksum no longer holds.
+        var bytes = File.ReadAllBytes(path);
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(path, bytes);
+
+        var listed = Assert.Single(library.List());
+        var problem = library.Open(path, out var replay);
+
+        Assert.Equal((path, 40), (listed.Path, listed.Score!.Value));
+        Assert.Null(replay);
+        Assert.Equal("it is damaged or cut short (its checksum does not match)", problem);
+    }
+
     [Theory]
     [InlineData("gone since the list", "it is not there any more")]
     [InlineData("a named pipe", "it is a named pipe, not a file")]

@@ -170,14 +170,51 @@ public sealed class Replay
         return FromBytes(ReplayFileRead.ReadAll(path, MostFileBytes));
     }
 
+    // A file's version, seed and settings fit in its first few dozen kilobytes, packed or not.
+    private const int HeaderBytes = 64 * 1024;
+
+    /// <summary>
+    /// The settings of a replay file, read from its start alone: enough to list it without reading, unpacking or
+    /// checking the rest, so a folder of large files lists quickly. Watching it reads and checks it whole.
+    /// </summary>
+    /// <exception cref="ReplayFileException">The file is missing, unreadable, or its start is not one of this game's replays.</exception>
+    public static IReadOnlyDictionary<string, string> ReadSettings(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0)
+            throw new ReplayFileException("no file is named");
+        var bytes = ReplayFileRead.ReadStart(path, MostFileBytes, HeaderBytes);
+        var compressed = Body(bytes, checkWhole: false, out var length);
+        var plain = new byte[Math.Min(length, HeaderBytes)];
+        using (var decoder = new BrotliDecoder())
+        {
+            var status = decoder.Decompress(compressed, plain, out _, out var written);
+            if (status == System.Buffers.OperationStatus.InvalidData)
+                throw new ReplayFileException("it is damaged (its body does not unpack)");
+            plain = plain[..written];
+        }
+        var reader = new ReplayReader(plain);
+        ReadText(ref reader, ReplayHeaderRules.MostVersionLength, "its version");
+        reader.ReadVarInt();
+        return ReadSettings(ref reader);
+    }
+
     /// <inheritdoc cref="Load"/>
     public static Replay FromBytes(ReadOnlySpan<byte> bytes)
+    {
+        var compressed = Body(bytes, checkWhole: true, out var length);
+        return Parse(Decompress(compressed, (int)length));
+    }
+
+    // The length the body unpacks to and the packed body, after the magic, the format and (for a whole file) the checksum.
+    private static ReadOnlySpan<byte> Body(ReadOnlySpan<byte> bytes, bool checkWhole, out uint length)
     {
         var magic = Encoding.ASCII.GetBytes(Magic);
         if (bytes.Length < magic.Length || !bytes[..magic.Length].SequenceEqual(magic))
             throw new ReplayFileException("it is not a replay of this game");
         var reader = new ReplayReader(bytes[magic.Length..]);
-        uint format, length;
+        uint format;
+        length = 0;
         try
         {
             format = reader.ReadVarUInt();
@@ -196,9 +233,9 @@ public sealed class Replay
             throw new ReplayFileException("it is cut short");
         var checksum = BitConverter.ToUInt64(rest);
         var compressed = rest[sizeof(ulong)..];
-        if (Checksum(compressed) != checksum)
+        if (checkWhole && Checksum(compressed) != checksum)
             throw new ReplayFileException("it is damaged or cut short (its checksum does not match)");
-        return Parse(Decompress(compressed, (int)length));
+        return compressed;
     }
 
     private static byte[] Decompress(ReadOnlySpan<byte> compressed, int length)
@@ -224,15 +261,7 @@ public sealed class Replay
         var reader = new ReplayReader(plain);
         var version = ReadText(ref reader, ReplayHeaderRules.MostVersionLength, "its version");
         var seed = reader.ReadVarInt();
-        var settingCount = reader.ReadCount(ReplayHeaderRules.MostSettings, "its count of settings");
-        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (var i = 0; i < settingCount; i++)
-        {
-            var name = ReadName(ref reader, "a setting");
-            var value = ReadText(ref reader, ReplayHeaderRules.MostValueLength, $"setting \"{name}\"");
-            if (!settings.TryAdd(name, value))
-                throw new ReplayFileException($"setting \"{name}\" is there twice");
-        }
+        var settings = ReadSettings(ref reader);
         var fileCount = reader.ReadCount(ReplayHeaderRules.MostFiles, "its count of files");
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var carried = 0;
@@ -256,6 +285,20 @@ public sealed class Replay
         if (plain.Length - reader.Position > MostFrameBytes + 1024)
             throw new ReplayFileException($"its frames hold more than the {MostFrameBytes} bytes a recording reaches");
         return new Replay(version, seed, settings, files, start, frameCount, plain, reader.Position, fromFile: true);
+    }
+
+    private static Dictionary<string, string> ReadSettings(ref ReplayReader reader)
+    {
+        var settingCount = reader.ReadCount(ReplayHeaderRules.MostSettings, "its count of settings");
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = 0; i < settingCount; i++)
+        {
+            var name = ReadName(ref reader, "a setting");
+            var value = ReadText(ref reader, ReplayHeaderRules.MostValueLength, $"setting \"{name}\"");
+            if (!settings.TryAdd(name, value))
+                throw new ReplayFileException($"setting \"{name}\" is there twice");
+        }
+        return settings;
     }
 
     internal static string ReadText(ref ReplayReader reader, int mostCharacters, string what)

@@ -22,12 +22,20 @@ internal static class ReplayFileRead
     private const int AccessDenied = 13;
 
     /// <summary>The file's bytes; a <see cref="ReplayFileException"/> saying why in one line when it is not one to read.</summary>
-    public static byte[] ReadAll(string path, long mostBytes)
+    public static byte[] ReadAll(string path, long mostBytes) => Read(path, mostBytes, long.MaxValue);
+
+    /// <summary>At most the first <paramref name="firstBytes"/> of the file, after the same checks as <see cref="ReadAll"/>.</summary>
+    public static byte[] ReadStart(string path, long mostBytes, long firstBytes) => Read(path, mostBytes, firstBytes);
+
+    private static byte[] Read(string path, long mostBytes, long firstBytes)
     {
         if (Directory.Exists(path))
             throw new ReplayFileException("it is a folder, not a replay file");
         if (!OperatingSystem.IsLinux())
-            return ReadPortably(path, mostBytes);
+        {
+            var whole = ReadPortably(path, mostBytes);
+            return whole.Length <= firstBytes ? whole : whole[..(int)firstBytes];
+        }
         var descriptor = Open(path, ReadOnly | NonBlocking | CloseOnExec);
         if (descriptor < 0)
         {
@@ -45,7 +53,7 @@ internal static class ReplayFileRead
             throw new ReplayFileException($"it is {kind}, not a regular file");
         if (length > mostBytes)
             throw new ReplayFileException($"it is {length} bytes, more than a replay can be ({mostBytes})");
-        var bytes = new byte[length];
+        var bytes = new byte[Math.Min(length, firstBytes)];
         var read = 0;
         try
         {

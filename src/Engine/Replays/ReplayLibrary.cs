@@ -211,17 +211,18 @@ public sealed class ReplayLibrary
     // What the file says of its save; a replay without a readable mark goes by its file's time.
     private Mark? ReadMark(string path, DateTime written)
     {
-        Replay replay;
+        // The start of the file alone: a folder of large replays lists at once; the one tapped is read whole.
+        IReadOnlyDictionary<string, string> settings;
         try
         {
-            replay = Replay.Load(path);
+            settings = Replay.ReadSettings(path);
         }
         catch (ReplayFileException problem)
         {
             runtime.Log.Line($"Left out of the replays: {Path.GetFileName(path)}, as {LogText.OneLine(problem.Message)}");
             return null;
         }
-        if (replay.Settings.TryGetValue(SavedSetting, out var text) && ParseMark(text) is { } mark)
+        if (settings.TryGetValue(SavedSetting, out var text) && ParseMark(text) is { } mark)
             return mark;
         return new Mark(null, DateTime.SpecifyKind(TruncatedToSeconds(written), DateTimeKind.Utc), null);
     }

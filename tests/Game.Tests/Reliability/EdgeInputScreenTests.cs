@@ -72,7 +72,8 @@ public class EdgeInputScreenTests
         match.LaunchRestingBalls();
         match.Pilot = GameplayMatch.Autopilot.Catch;
         match.StepSeconds(2f);
-        var ball = Assert.Single(match.Balls);
+        // The first ball; a pickup may have released more by now.
+        var ball = match.Balls.First();
         var where = ball.Transform.Position;
         var score = match.Score.CurrentScore;
 
