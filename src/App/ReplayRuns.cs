@@ -103,6 +103,8 @@ internal static class ReplayRuns
     /// <summary>Plays the replay without a window and prints the summary line of its last frame.</summary>
     public static int PlayHeadless(AppOptions options, TextWriter output, TextWriter error)
     {
+        // A shutdown, a lost terminal or Ctrl+C ends the replay where it is, with its summary line, as a run ends.
+        using var signals = new QuitSignals();
         if (!TryOpen(options.ReplayPath!, error, out var replay))
             return Program.Failed;
         var (width, height) = replay.FirstScreen;
@@ -120,7 +122,7 @@ internal static class ReplayRuns
         var limit = options.Desktop.Frames > 0 ? options.Desktop.Frames : int.MaxValue;
         if (host.StepReplay(player) && StartsDirectly(replay))
             host.Find<GameLoopManager>().StartGame();
-        while (player.FramesPlayed < limit && host.StepReplay(player)) { }
+        while (player.FramesPlayed < limit && !signals.QuitRequested && host.StepReplay(player)) { }
         if (player.StoppedBecause is { } why)
         {
             error.WriteLine($"The replay {options.ReplayPath} stops {why}.");

@@ -39,6 +39,25 @@ public class HeadlessQuitTests
         Assert.Equal(summary, Assert.Single(replayed.Lines));
     }
 
+    [Fact]
+    public void A_quit_signal_while_a_replay_plays_headless_ends_it_there_with_the_summary_and_exit_0()
+    {
+        using var folder = new TemporaryDirectory();
+        var replay = folder.File("long.replay");
+        // Long enough to be playing still when the signal comes.
+        using (var record = new AppProcess(["--headless", "--demo", "--seed", "3", "--frames", "150000", "--data-dir", folder.File("data"), "--record", replay]))
+            Assert.Equal(0, record.WaitForExit("the long run is recorded", Patience));
+
+        using var played = new AppProcess(["--headless", "--replay", replay]);
+        Thread.Sleep(1500);
+        played.Signal(15);
+        var code = played.WaitForExit("the replay ends", Patience);
+
+        Assert.True(code == 0, $"Exit {code}:\n{played.Output}");
+        var summary = Assert.Single(played.Lines, l => l.StartsWith("After ", StringComparison.Ordinal));
+        Assert.DoesNotContain("After 150000 frames", summary);
+    }
+
     private const string SavingWrapperSave = SavingWrapper.DEFAULT_SAVEFILE_NAME + ".sav";
 
     // The log is still held open by the game while it runs.
