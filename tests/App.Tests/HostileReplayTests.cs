@@ -17,7 +17,7 @@ public partial class HostileReplayTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     // A frame time no host writes as whole ticks, so the recording keeps its four bytes where they can be found.
-    private const float OddFrameTime = 0.0166123f;
+    internal const float OddFrameTime = 0.0166123f;
 
     public static TheoryData<string, Action<string>, string> Hostile => new()
     {
@@ -194,7 +194,7 @@ public partial class HostileReplayTests
     }
 
     // The same frames and after them quiet ones, to the count given.
-    private static ReplayFileParts Quiet(ReplayFileParts parts, uint frames)
+    internal static ReplayFileParts Quiet(ReplayFileParts parts, uint frames)
     {
         var stream = new MemoryStream();
         stream.Write(parts.Frames.AsSpan(0, parts.Frames.Length - 1));
@@ -211,7 +211,7 @@ public partial class HostileReplayTests
         return parts;
     }
 
-    private static ReplayFileParts Carrying(ReplayFileParts parts, params (string Name, int Bytes)[] files)
+    internal static ReplayFileParts Carrying(ReplayFileParts parts, params (string Name, int Bytes)[] files)
     {
         foreach (var (name, bytes) in files)
         {
@@ -225,7 +225,7 @@ public partial class HostileReplayTests
     private static void TimedAs(string file, float frameTime) => Retimed(Demo(file, OddFrameTime), frameTime).Save(file);
 
     // The frame time the recording kept as its four bytes, wherever it stands, becomes another.
-    private static ReplayFileParts Retimed(ReplayFileParts parts, float frameTime)
+    internal static ReplayFileParts Retimed(ReplayFileParts parts, float frameTime)
     {
         var from = BitConverter.GetBytes(OddFrameTime);
         var to = BitConverter.GetBytes(frameTime);

@@ -119,15 +119,25 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(0, game.WaitForExit("the game quits", Patience));
     }
 
-    [XInputFact]
-    public void A_hostile_replay_picked_from_the_list_is_refused_in_one_line_and_the_paused_match_is_saved_on_the_way_out()
+    public static TheoryData<string, Func<string, ReplayFileParts>, string> Listed => new()
+    {
+        { "demo-balls at the most an int holds", f => HostileReplayTests.Demo(f).With(MatchReplays.DemoBallsSetting, "2147483647"), "--balls takes a number from 0 to 3000" },
+        { "2^31 quiet frames", f => HostileReplayTests.Quiet(HostileReplayTests.Demo(f), 1u << 31), "its count of frames is 2147483648" },
+        { "eight 16 MiB files", f => HostileReplayTests.Carrying(HostileReplayTests.Demo(f), Enumerable.Range(0, 8).Select(i => ($"file-{i}", 16 << 20)).ToArray()), "more than the" },
+        { "frames of 3e38 s", f => HostileReplayTests.Retimed(HostileReplayTests.Demo(f, HostileReplayTests.OddFrameTime), 3e38f), "longer than the 0.5 s" },
+    };
+
+    [XInputTheory]
+    [MemberData(nameof(Listed))]
+    public void A_hostile_replay_picked_from_the_list_is_refused_in_one_line_and_the_paused_match_is_saved_on_the_way_out(
+        string kind, Func<string, ReplayFileParts> plant, string says)
     {
         using var folder = new TemporaryDirectory();
         var data = folder.File("data");
         Directory.CreateDirectory(Path.Combine(data, ReplayLibrary.FolderName));
         var hostile = Path.Combine(data, ReplayLibrary.FolderName, "2026-12-25 18-04-31 score 3.replay");
-        // Recorded by this build of the game, so that only its setting stands in the way.
-        var parts = HostileReplayTests.Demo(folder.File("run")).With(MatchReplays.DemoBallsSetting, "2147483647");
+        // Recorded by this build of the game, so that only what is hostile in it stands in the way.
+        var parts = plant(folder.File("run"));
         parts.Version = ApplicationInfo.FromAssembly(typeof(Program).Assembly).FullVersion;
         parts.Save(hostile);
         using (var host = new HeadlessHost(dataDirectory: data))
@@ -146,9 +156,12 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         Thread.Sleep(600);
         ClickAt(id, 160, 705);
         ClickAt(id, 270, 260);
-        game.WaitForLine("the picked replay is refused", "Cannot play the replay", Patience);
-        var refusal = Assert.Single(game.Lines, line => line.Contains("Cannot play the replay", StringComparison.Ordinal));
-        Assert.Contains("--balls takes a number from 0 to 3000", refusal);
+        // Refused when tapped, or, when its start already says it is past a recording's bounds, left out of the list.
+        static bool Refusal(string line) =>
+            line.Contains("Cannot play the replay", StringComparison.Ordinal) || line.Contains("Left out of the replays", StringComparison.Ordinal);
+        Step.Until("the picked replay is refused", () => game.Lines.Any(Refusal), Patience);
+        var refusal = Assert.Single(game.Lines, Refusal);
+        Assert.True(refusal.Contains(says, StringComparison.Ordinal), $"{kind}: {refusal}");
         Assert.DoesNotContain(game.Lines, line => line.Contains("Watching the replay", StringComparison.Ordinal));
 
         game.Signal(15);
