@@ -50,6 +50,74 @@ public class StorageTests
         Assert.Equal(dataDir != null || variables.ContainsKey(StoragePaths.OverrideVariable), paths.IsOverridden);
     }
 
+    private const string WinLocal = @"C:\Users\pat\AppData\Local";
+    private const string WinRoaming = @"C:\Users\pat\AppData\Roaming";
+    private const string MacFolder = "/Users/pat/Library/Application Support/Ostravel Bricks";
+
+    // Each system's own places, the overrides that win everywhere, and the folders earlier builds left (they put
+    // everything under Linux's names on every system) kept while the system's own data folder is not there.
+    [Theory]
+    [InlineData(HostSystem.Linux, "HOME=/home/pat;APPDATA=C:\\x", null, "", "/home/pat/.local/share/ostravel-bricks", "/home/pat/.config/ostravel-bricks")]
+    [InlineData(HostSystem.Linux, "", "/home/pat", "", "/home/pat/.local/share/ostravel-bricks", "/home/pat/.config/ostravel-bricks")]
+    [InlineData(HostSystem.Windows, "LOCALAPPDATA=" + WinLocal + ";APPDATA=" + WinRoaming + ";XDG_DATA_HOME=/x/data", null, "",
+        WinLocal + @"\Ostravel Bricks", WinRoaming + @"\Ostravel Bricks")]
+    [InlineData(HostSystem.Windows, "USERPROFILE=C:\\Users\\pat;LOCALAPPDATA=relative", null, "", WinLocal + @"\Ostravel Bricks", WinRoaming + @"\Ostravel Bricks")]
+    [InlineData(HostSystem.Windows, "", @"C:\Users\pat", "", WinLocal + @"\Ostravel Bricks", WinRoaming + @"\Ostravel Bricks")]
+    [InlineData(HostSystem.Windows, "LOCALAPPDATA=" + WinLocal + ";APPDATA=" + WinRoaming + ";OSTRAVEL_DATA_DIR=D:\\games\\ob", null, "", @"D:\games\ob", @"D:\games\ob\config")]
+    [InlineData(HostSystem.Windows, "LOCALAPPDATA=" + WinLocal + ";APPDATA=" + WinRoaming + ";USERPROFILE=C:\\Users\\pat", null,
+        @"C:\Users\pat\.local\share\ostravel-bricks", @"C:\Users\pat\.local\share\ostravel-bricks", @"C:\Users\pat\.config\ostravel-bricks")]
+    [InlineData(HostSystem.Windows, "LOCALAPPDATA=" + WinLocal + ";APPDATA=" + WinRoaming + ";USERPROFILE=C:\\Users\\pat", null,
+        @"C:\Users\pat\.local\share\ostravel-bricks|" + WinLocal + @"\Ostravel Bricks", WinLocal + @"\Ostravel Bricks", WinRoaming + @"\Ostravel Bricks")]
+    [InlineData(HostSystem.MacOS, "HOME=/Users/pat;XDG_DATA_HOME=/x/data;XDG_CONFIG_HOME=/x/conf", null, "", MacFolder, MacFolder)]
+    [InlineData(HostSystem.MacOS, "", "/Users/pat", "", MacFolder, MacFolder)]
+    [InlineData(HostSystem.MacOS, "HOME=/Users/pat;OSTRAVEL_DATA_DIR=/games/ob", null, "", "/games/ob", "/games/ob/config")]
+    [InlineData(HostSystem.MacOS, "HOME=/Users/pat", null, "/Users/pat/.config/ostravel-bricks", "/Users/pat/.local/share/ostravel-bricks", "/Users/pat/.config/ostravel-bricks")]
+    [InlineData(HostSystem.MacOS, "HOME=/Users/pat", null, "/Users/pat/.local/share/ostravel-bricks|" + MacFolder, MacFolder, MacFolder)]
+    public void Each_system_keeps_the_files_in_its_own_places(HostSystem system, string environment, string? homeFolder, string existing, string data, string config)
+    {
+        var variables = environment.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(pair => pair.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
+        var there = existing.Split('|', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal);
+
+        var paths = StoragePaths.Resolve(null, system, name => variables.GetValueOrDefault(name), homeFolder, there.Contains);
+
+        Assert.Equal((data, config), (paths.DataDirectory, paths.ConfigDirectory));
+        Assert.Equal(variables.ContainsKey(StoragePaths.OverrideVariable), paths.IsOverridden);
+        // The command line wins over every rule.
+        var asked = system == HostSystem.Windows ? @"E:\cli" : "/cli";
+        Assert.Equal(asked, StoragePaths.Resolve(asked, system, name => variables.GetValueOrDefault(name), homeFolder, there.Contains).DataDirectory);
+    }
+
+    [Theory]
+    [InlineData(HostSystem.Linux, "HOME")]
+    [InlineData(HostSystem.Windows, "LOCALAPPDATA and USERPROFILE are not set")]
+    [InlineData(HostSystem.MacOS, "HOME")]
+    public void A_system_with_no_home_to_go_by_says_what_to_set(HostSystem system, string named)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => StoragePaths.Resolve(null, system, _ => null, null, _ => false));
+        Assert.Contains(named, error.Message);
+        Assert.Contains(StoragePaths.OverrideVariable, error.Message);
+    }
+
+    [Theory]
+    [InlineData(HostSystem.Linux)]
+    [InlineData(HostSystem.MacOS)]
+    public void The_folders_an_earlier_build_filled_are_found_and_the_best_score_and_save_are_kept(HostSystem system)
+    {
+        using var home = new TemporaryDirectory();
+        var data = Directory.CreateDirectory(home.File(".local/share/ostravel-bricks")).FullName;
+        var config = Directory.CreateDirectory(home.File(".config/ostravel-bricks")).FullName;
+        var earlier = new PreferenceStore(Path.Combine(config, PreferenceStore.FileName), new Log());
+        earlier.SetInt("Highestscore", 4321);
+        Assert.True(earlier.Save());
+        File.WriteAllText(Path.Combine(data, "save.sav"), "a match under way");
+
+        var paths = StoragePaths.Resolve(null, system, name => name == "HOME" ? home.Path : null, null, Directory.Exists);
+
+        Assert.Equal((data, config), (paths.DataDirectory, paths.ConfigDirectory));
+        Assert.Equal(4321, new PreferenceStore(paths.ConfigPathOf(PreferenceStore.FileName), new Log()).GetInt("Highestscore"));
+        Assert.Equal("a match under way", File.ReadAllText(paths.DataPathOf("save.sav")));
+    }
+
     [Fact]
     public void Directories_are_made_on_first_use_and_one_that_cannot_be_made_is_named()
     {

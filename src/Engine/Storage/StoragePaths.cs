@@ -9,7 +9,11 @@ namespace Ostravel.Engine;
 /// </summary>
 public sealed class StoragePaths
 {
+    /// <summary>The folder's name on Linux (and where earlier builds put it on every system).</summary>
     public const string FolderName = "ostravel-bricks";
+
+    /// <summary>The folder's name on Windows and macOS: the name the player sees the game by, as their other applications do.</summary>
+    public const string SystemFolderName = ApplicationInfo.DefaultName;
 
     /// <summary>Environment variable that moves both directories, as <c>--data-dir</c> does.</summary>
     public const string OverrideVariable = "OSTRAVEL_DATA_DIR";
@@ -27,10 +31,11 @@ public sealed class StoragePaths
         IsOverridden = true;
     }
 
-    private StoragePaths(string dataDirectory, string configDirectory)
+    private StoragePaths(string dataDirectory, string configDirectory, bool overridden = false)
     {
         DataDirectory = dataDirectory;
         ConfigDirectory = configDirectory;
+        IsOverridden = overridden;
     }
 
     public string DataDirectory { get; }
@@ -42,19 +47,55 @@ public sealed class StoragePaths
 
     /// <summary>
     /// The explicit directory when given (the command line wins), else <see cref="OverrideVariable"/>, else the
-    /// XDG directories. <paramref name="environment"/> reads a variable; the process environment by default.
+    /// running system's own places. <paramref name="environment"/> reads a variable; the process environment by
+    /// default, which alone also falls back on the user's profile folder when HOME is not set.
     /// </summary>
-    public static StoragePaths Resolve(string? dataDirectory = null, Func<string, string?>? environment = null)
+    public static StoragePaths Resolve(string? dataDirectory = null, Func<string, string?>? environment = null) =>
+        Resolve(dataDirectory, CurrentSystem, environment ?? Environment.GetEnvironmentVariable,
+            environment == null ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : null, Directory.Exists);
+
+    /// <summary>The system this process runs on.</summary>
+    public static HostSystem CurrentSystem =>
+        OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux;
+
+    /// <summary>
+    /// Where the game's files go on <paramref name="system"/>, from nothing but what is passed in, so every system's
+    /// rules can be checked anywhere:
+    /// <list type="bullet">
+    /// <item>an explicit directory, else <see cref="OverrideVariable"/>: data in it, config in its <c>config</c> folder;</item>
+    /// <item>Linux: <c>$XDG_DATA_HOME/ostravel-bricks</c> and <c>$XDG_CONFIG_HOME/ostravel-bricks</c> (defaults
+    /// <c>~/.local/share</c> and <c>~/.config</c>);</item>
+    /// <item>Windows: data in <c>%LOCALAPPDATA%\Ostravel Bricks</c>, preferences in <c>%APPDATA%\Ostravel Bricks</c>;</item>
+    /// <item>macOS: both in <c>~/Library/Application Support/Ostravel Bricks</c>.</item>
+    /// </list>
+    /// On Windows and macOS the folders earlier builds used there (Linux's, under the home folder) are kept while
+    /// they are there and the system's own data folder is not: a player's save and best score stay where they are.
+    /// </summary>
+    /// <param name="dataDirectory">The folder <c>--data-dir</c> names, or null.</param>
+    /// <param name="system">Whose rules to follow.</param>
+    /// <param name="environment">Reads a variable (HOME, the XDG variables, APPDATA, LOCALAPPDATA, USERPROFILE).</param>
+    /// <param name="homeFolder">The user's home as the system knows it, for when the environment names none; may be null.</param>
+    /// <param name="directoryExists">Says whether a folder is there (only asked on Windows and macOS, about earlier builds' folders).</param>
+    /// <exception cref="InvalidOperationException">No variable and no home folder gives a place.</exception>
+    public static StoragePaths Resolve(string? dataDirectory, HostSystem system, Func<string, string?> environment, string? homeFolder,
+        Func<string, bool> directoryExists)
     {
-        if (!string.IsNullOrWhiteSpace(dataDirectory))
-            return new StoragePaths(dataDirectory);
-        var read = environment ?? Environment.GetEnvironmentVariable;
-        var overridden = read(OverrideVariable);
-        if (!string.IsNullOrWhiteSpace(overridden))
-            return new StoragePaths(overridden);
-        var data = BaseDirectory(read, "XDG_DATA_HOME", Path.Combine(".local", "share"), environment == null);
-        var config = BaseDirectory(read, "XDG_CONFIG_HOME", ".config", environment == null);
-        return new StoragePaths(Path.Combine(data, FolderName), Path.Combine(config, FolderName));
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(directoryExists);
+        var chosen = !string.IsNullOrWhiteSpace(dataDirectory) ? dataDirectory : environment(OverrideVariable);
+        if (!string.IsNullOrWhiteSpace(chosen))
+        {
+            // Another system's rooted path means nothing to this one's Path: it is taken as it is.
+            return system == CurrentSystem || !IsRooted(system, chosen)
+                ? new StoragePaths(chosen)
+                : new StoragePaths(chosen, Join(system, chosen, ConfigFolderName), overridden: true);
+        }
+        return system switch
+        {
+            HostSystem.Windows => OnWindows(environment, homeFolder, directoryExists),
+            HostSystem.MacOS => OnMacOS(environment, homeFolder, directoryExists),
+            _ => OnLinux(environment, homeFolder),
+        };
     }
 
     /// <summary>The path of a file in the data directory, made or not: the write that needs it makes it.</summary>
@@ -103,19 +144,75 @@ public sealed class StoragePaths
         return directory;
     }
 
-    private static string BaseDirectory(Func<string, string?> read, string variable, string underHome, bool processEnvironment)
+    private static StoragePaths OnLinux(Func<string, string?> environment, string? homeFolder) =>
+        new(Join(HostSystem.Linux, BaseDirectory(environment, homeFolder, "XDG_DATA_HOME", ".local/share"), FolderName),
+            Join(HostSystem.Linux, BaseDirectory(environment, homeFolder, "XDG_CONFIG_HOME", ".config"), FolderName));
+
+    private static StoragePaths OnWindows(Func<string, string?> environment, string? homeFolder, Func<string, bool> directoryExists)
+    {
+        const HostSystem Windows = HostSystem.Windows;
+        var profile = Rooted(Windows, environment("USERPROFILE")) ?? Rooted(Windows, homeFolder);
+        // Windows always sets both; the profile's own folders are what they stand for.
+        string Under(string variable, string inProfile) => Rooted(Windows, environment(variable))
+            ?? (profile != null ? Join(Windows, Join(Windows, profile, "AppData"), inProfile) : throw new InvalidOperationException(
+                $"Cannot find a place for the game's files: {variable} and USERPROFILE are not set. Set them or {OverrideVariable}, or pass --data-dir."));
+        var own = new StoragePaths(Join(Windows, Under("LOCALAPPDATA", "Local"), SystemFolderName), Join(Windows, Under("APPDATA", "Roaming"), SystemFolderName));
+        // Earlier builds knew only Linux's rules: with no HOME, as Windows has none, they went under the profile.
+        return EarlierOrOwn(Windows, own, environment, Rooted(Windows, environment("HOME")) ?? profile, directoryExists);
+    }
+
+    private static StoragePaths OnMacOS(Func<string, string?> environment, string? homeFolder, Func<string, bool> directoryExists)
+    {
+        const HostSystem MacOS = HostSystem.MacOS;
+        var home = Rooted(MacOS, environment("HOME")) ?? Rooted(MacOS, homeFolder)
+            ?? throw new InvalidOperationException(
+                $"Cannot find a place for the game's files: HOME is not set. Set HOME or {OverrideVariable}, or pass --data-dir.");
+        // One folder, preferences and all: the place a Mac keeps an application's own files.
+        var folder = Join(MacOS, Join(MacOS, Join(MacOS, home, "Library"), "Application Support"), SystemFolderName);
+        return EarlierOrOwn(MacOS, new StoragePaths(folder, folder), environment, home, directoryExists);
+    }
+
+    /// <summary>The earlier builds' folders while they are there and the system's own data folder is not; else the own ones.</summary>
+    private static StoragePaths EarlierOrOwn(HostSystem system, StoragePaths own, Func<string, string?> environment, string? home,
+        Func<string, bool> directoryExists)
+    {
+        if (home == null || directoryExists(own.DataDirectory))
+            return own;
+        string Earlier(string variable, string underHome) =>
+            Join(system, Rooted(system, environment(variable)) ?? Join(system, home, underHome), FolderName);
+        var earlier = new StoragePaths(Earlier("XDG_DATA_HOME", system == HostSystem.Windows ? ".local\\share" : ".local/share"), Earlier("XDG_CONFIG_HOME", ".config"));
+        return directoryExists(earlier.DataDirectory) || directoryExists(earlier.ConfigDirectory) ? earlier : own;
+    }
+
+    private static string BaseDirectory(Func<string, string?> environment, string? homeFolder, string variable, string underHome)
     {
         // XDG says a relative value is invalid and is to be ignored.
-        var value = read(variable);
-        if (!string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value))
-            return value;
-        var home = read("HOME");
-        if (string.IsNullOrWhiteSpace(home) && processEnvironment)
-            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (Rooted(HostSystem.Linux, environment(variable)) is { } set)
+            return set;
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home))
+            home = homeFolder;
         if (string.IsNullOrWhiteSpace(home))
             throw new InvalidOperationException(
                 $"Cannot find a place for the game's files: HOME is not set. Set HOME, {variable} or {OverrideVariable}, or pass --data-dir.");
-        return Path.Combine(home, underHome);
+        return Join(HostSystem.Linux, home, underHome);
+    }
+
+    /// <summary>The value when it is a full path on <paramref name="system"/>; null when it is unset, blank or relative.</summary>
+    private static string? Rooted(HostSystem system, string? value) =>
+        !string.IsNullOrWhiteSpace(value) && IsRooted(system, value) ? value : null;
+
+    private static bool IsRooted(HostSystem system, string path) => system == HostSystem.Windows
+        ? (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal)
+        : path.StartsWith('/');
+
+    /// <summary>Path.Combine by the rules of <paramref name="system"/>, whichever system runs this.</summary>
+    private static string Join(HostSystem system, string folder, string name)
+    {
+        if (system == CurrentSystem)
+            return Path.Combine(folder, name);
+        var separator = system == HostSystem.Windows ? '\\' : '/';
+        return folder.EndsWith(separator) || (system == HostSystem.Windows && folder.EndsWith('/')) ? folder + name : folder + separator + name;
     }
 
     private static string CheckFileName(string fileName)
