@@ -37,6 +37,17 @@ public static class DesktopEntry
         (Path.Combine(dataHome, "applications", Name + ".desktop"),
          Path.Combine(dataHome, "icons", "hicolor", $"{GameIcon.Size}x{GameIcon.Size}", "apps", Name + ".png"));
 
+    /// <summary>
+    /// Why <c>--install</c> or <c>--uninstall</c> has nothing to do on <paramref name="system"/>, in one line; null on
+    /// Linux (and the other XDG desktops), whose menus are made of desktop entries.
+    /// </summary>
+    public static string? NotOn(HostSystem system, bool install) => system switch
+    {
+        HostSystem.Windows => $"{(install ? "--install" : "--uninstall")} is for Linux desktops, whose menus read desktop entries: on Windows start the game from its folder's .exe, nothing is {(install ? "installed" : "removed")}.",
+        HostSystem.MacOS => $"{(install ? "--install" : "--uninstall")} is for Linux desktops, whose menus read desktop entries: on macOS {(install ? "drag the game's .app into Applications" : "drag the game's .app to the Bin")}, nothing is {(install ? "installed" : "removed")}.",
+        _ => null,
+    };
+
     /// <summary>The XDG data home: an absolute <c>$XDG_DATA_HOME</c>, else <c>$HOME/.local/share</c>.</summary>
     public static string DataHome(Func<string, string?> environment)
     {

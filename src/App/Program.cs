@@ -57,17 +57,23 @@ public static class Program
         {
             AppMode.NewWaveConfig => NewWaveConfig(options.Folder ?? Directory.GetCurrentDirectory(), output, error),
             AppMode.Headless => RunHeadless(options, output, error),
-            AppMode.Install or AppMode.Uninstall => Install(options.Mode == AppMode.Install, output, error),
+            AppMode.Install or AppMode.Uninstall => Install(options.Mode == AppMode.Install, StoragePaths.CurrentSystem, Environment.GetEnvironmentVariable, output, error),
             AppMode.ShowReminder => ShowReminder(options, error),
             _ => RunWindow(options, output, error, fontMatcher),
         };
     }
 
-    private static int Install(bool install, TextWriter output, TextWriter error)
+    /// <summary><c>--install</c> (or <c>--uninstall</c>) on <paramref name="system"/>, its places read from <paramref name="environment"/>; the exit code.</summary>
+    public static int Install(bool install, HostSystem system, Func<string, string?> environment, TextWriter output, TextWriter error)
     {
+        if (DesktopEntry.NotOn(system, install) is { } elsewhere)
+        {
+            error.WriteLine(elsewhere);
+            return BadCommandLine;
+        }
         try
         {
-            var dataHome = DesktopEntry.DataHome(Environment.GetEnvironmentVariable);
+            var dataHome = DesktopEntry.DataHome(environment);
             if (install)
             {
                 var (entry, icon) = DesktopEntry.Install(dataHome, DesktopEntry.CurrentCommand());
@@ -94,7 +100,7 @@ public static class Program
         }
     }
 
-    /// <summary>The data directory the options and the environment name (the XDG one by default); null after a line when there is none.</summary>
+    /// <summary>The data directory the options and the environment name (the system's own by default); null after a line when there is none.</summary>
     private static string? DataDirectoryOf(AppOptions options, TextWriter error)
     {
         try
@@ -132,10 +138,17 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The reminders' timers for a desktop with a systemd user session; null (said once unless quiet) without one.</summary>
-    private static IReminderTimers? ReminderTimersFor(Runtime runtime, string dataDirectory, bool quiet = false)
+    private static IReminderTimers? ReminderTimersFor(Runtime runtime, string dataDirectory, bool quiet = false) =>
+        ReminderTimersFor(runtime, dataDirectory, StoragePaths.CurrentSystem, Environment.GetEnvironmentVariable, quiet);
+
+    /// <summary>
+    /// The reminders' timers for a Linux desktop with a systemd user session; null (said once unless quiet) without
+    /// one, and on Windows and macOS, where the game shows its reminders while it runs.
+    /// </summary>
+    public static IReminderTimers? ReminderTimersFor(Runtime runtime, string dataDirectory, HostSystem system, Func<string, string?> environment, bool quiet = false)
     {
-        var units = SystemdReminderTimers.UnitDirectoryOfSession(Environment.GetEnvironmentVariable, runtime.Processes, out var why);
+        var why = "timers are made only on Linux desktops";
+        var units = system == HostSystem.Linux ? SystemdReminderTimers.UnitDirectoryOfSession(environment, runtime.Processes, out why) : null;
         if (units == null)
         {
             if (!quiet)

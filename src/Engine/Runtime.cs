@@ -19,7 +19,7 @@ public sealed partial class Runtime
 
     /// <param name="screen">The screen size; 540×960 by default.</param>
     /// <param name="seed">Seeds the shared random generator; a random seed by default.</param>
-    /// <param name="dataDirectory">Where files go (as <c>--data-dir</c>); null follows OSTRAVEL_DATA_DIR, then the XDG directories.</param>
+    /// <param name="dataDirectory">Where files go (as <c>--data-dir</c>); null follows OSTRAVEL_DATA_DIR, then the system's own places.</param>
     /// <param name="processes">Starts desktop programs (links, notifications); the real one by default.</param>
     public Runtime(Screen? screen = null, int? seed = null, string? dataDirectory = null, IProcessStarter? processes = null)
     {

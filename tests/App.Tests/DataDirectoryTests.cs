@@ -4,8 +4,8 @@ namespace Ostravel.App.Tests;
 
 /// <summary>
 /// The game's files on the disk: one game at a time on one data directory, a headless run moved by
-/// OSTRAVEL_DATA_DIR, a full disk that costs lines and never a crash, and no helper program run from the
-/// directory the game was started in.
+/// OSTRAVEL_DATA_DIR, a full disk that costs lines and never a crash, no helper program run from the
+/// directory the game was started in, and the desktop menu entry and reminder timers made only where Linux has them.
 /// </summary>
 public class DataDirectoryTests
 {
@@ -226,6 +226,68 @@ public class DataDirectoryTests
 
         Assert.Equal(Program.Failed, code);
         Assert.Single(console.ToString().Split('\n'), l => l.StartsWith("Could not write the screenshot", StringComparison.Ordinal));
+    }
+
+    // Windows and macOS have no menu of desktop entries: the option says so in one line, whatever the environment
+    // holds (Windows sets no HOME), and writes nothing anywhere.
+    [Theory]
+    [InlineData(HostSystem.Windows, true)]
+    [InlineData(HostSystem.Windows, false)]
+    [InlineData(HostSystem.MacOS, true)]
+    [InlineData(HostSystem.MacOS, false)]
+    [InlineData(HostSystem.Linux, true)]
+    public void The_desktop_menu_entry_is_made_on_linux_and_refused_in_one_line_with_2_elsewhere(HostSystem system, bool install)
+    {
+        using var home = new TemporaryDirectory();
+        var environment = system switch
+        {
+            HostSystem.Windows => new Dictionary<string, string> { ["USERPROFILE"] = home.Path, ["APPDATA"] = home.File("Roaming"), ["LOCALAPPDATA"] = home.File("Local") },
+            HostSystem.MacOS => new Dictionary<string, string> { ["HOME"] = home.Path },
+            _ => new Dictionary<string, string> { ["XDG_DATA_HOME"] = home.Path },
+        };
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = Program.Install(install, system, name => environment.GetValueOrDefault(name), output, error);
+
+        if (system == HostSystem.Linux)
+        {
+            Assert.Equal(0, code);
+            Assert.True(File.Exists(DesktopEntry.PathsUnder(home.Path).Entry), output.ToString() + error);
+            Assert.Equal(0, Program.Install(false, system, name => environment.GetValueOrDefault(name), output, error));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(home.Path));
+            return;
+        }
+        Assert.Equal(Program.BadCommandLine, code);
+        Assert.Equal("", output.ToString());
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith((install ? "--install" : "--uninstall") + " is for Linux desktops", line);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home.Path));
+    }
+
+    // Even where something looks like a systemd user session, only Linux gets timers; elsewhere the reminders wait
+    // for the game, which shows them while it runs, and the log says so once.
+    [Theory]
+    [InlineData(HostSystem.Linux)]
+    [InlineData(HostSystem.Windows)]
+    [InlineData(HostSystem.MacOS)]
+    public void Reminder_timers_are_made_only_on_linux(HostSystem system)
+    {
+        using var temp = new TemporaryDirectory();
+        Directory.CreateDirectory(temp.File("run/systemd"));
+        File.WriteAllText(temp.File("run/systemd/private"), "");
+        var environment = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = temp.File("run"), ["XDG_CONFIG_HOME"] = temp.File("config"), ["HOME"] = temp.Path };
+        var runtime = new Runtime(seed: 1, dataDirectory: temp.File("data"), processes: new RecordingProcessStarter());
+
+        var timers = Program.ReminderTimersFor(runtime, temp.File("data"), system, name => environment.GetValueOrDefault(name));
+
+        if (system == HostSystem.Linux)
+        {
+            Assert.Equal(Path.Combine(temp.File("config"), "systemd", "user"), Assert.IsType<SystemdReminderTimers>(timers).UnitDirectory);
+            return;
+        }
+        Assert.Null(timers);
+        Assert.Equal(["Reminders show only while the game runs: timers are made only on Linux desktops"], runtime.Log.Recent);
     }
 
     /// <summary>Every file under the folder with its bytes (the lock's length: it is held) and its time of writing.</summary>

@@ -1,11 +1,11 @@
 namespace Ostravel.Engine;
 
 /// <summary>
-/// Where the game keeps its files: a data directory (saved match, notifications, log) and a config
-/// directory (preferences). By default these follow the XDG base directories,
-/// <c>$XDG_DATA_HOME/ostravel-bricks</c> and <c>$XDG_CONFIG_HOME/ostravel-bricks</c>. An override
-/// (<c>--data-dir DIR</c> or <c>OSTRAVEL_DATA_DIR</c>) moves both: data lives in DIR, config in DIR/config.
-/// Nothing is created until a file is asked for.
+/// Where the game keeps its files: a data directory (saved match, notifications, log, replays) and a config
+/// directory (preferences), in each system's own places (<see cref="Resolve(string?, HostSystem, Func{string, string?}, string?, Func{string, bool})"/>):
+/// the XDG base directories on Linux, <c>%LOCALAPPDATA%</c> and <c>%APPDATA%</c> on Windows, Application Support on
+/// macOS. An override (<c>--data-dir DIR</c> or <c>OSTRAVEL_DATA_DIR</c>) moves both on every system: data lives in
+/// DIR, config in DIR/config. Nothing is created until a file is asked for.
 /// </summary>
 public sealed class StoragePaths
 {
