@@ -217,8 +217,8 @@ public sealed class StoragePaths
 
     private static string CheckFileName(string fileName)
     {
-        // Files live directly in the directory: a name must not climb out of it.
-        if (string.IsNullOrEmpty(fileName) || fileName is "." or ".." || fileName.IndexOfAny(['/', '\0']) >= 0)
+        // Files live directly in the directory: a name must not climb out of it (on Windows by a backslash too).
+        if (string.IsNullOrEmpty(fileName) || fileName is "." or ".." || fileName.IndexOfAny(['/', '\0', Path.DirectorySeparatorChar]) >= 0)
             throw new ArgumentException($"'{fileName}' is not a plain file name.", nameof(fileName));
         return fileName;
     }
