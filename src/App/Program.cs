@@ -24,7 +24,7 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs the app; tests give their own writers and a font matcher of their own.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, IFontMatcher? fontMatcher = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, IFontMatcher? fontMatcher = null, BundledFonts? bundledFonts = null)
     {
         if (AppOptions.AsksForHelp(args))
         {
@@ -59,7 +59,7 @@ public static class Program
             AppMode.Headless => RunHeadless(options, output, error),
             AppMode.Install or AppMode.Uninstall => Install(options.Mode == AppMode.Install, StoragePaths.CurrentSystem, Environment.GetEnvironmentVariable, output, error),
             AppMode.ShowReminder => ShowReminder(options, error),
-            _ => RunWindow(options, output, error, fontMatcher),
+            _ => RunWindow(options, output, error, fontMatcher, bundledFonts),
         };
     }
 
@@ -231,7 +231,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, TextWriter output, TextWriter error, IFontMatcher? fontMatcher)
+    private static int RunWindow(AppOptions options, TextWriter output, TextWriter error, IFontMatcher? fontMatcher, BundledFonts? bundledFonts)
     {
         if (DataDirectoryOf(options, error) is not { } dataDirectory)
             return Failed;
@@ -243,7 +243,7 @@ public static class Program
         ShapedTextRenderer shaped;
         try
         {
-            shaped = ShapedTextRenderer.Open(options.FontPath, fontMatcher);
+            shaped = ShapedTextRenderer.Open(options.FontPath, fontMatcher, bundledFonts);
         }
         catch (FontNotFoundException problem)
         {

@@ -170,6 +170,8 @@ public sealed class GameplayTemplates
         var labelObject = block.CreateChild("Health Label");
         var label = labelObject.AddComponent<TextLabel>();
         label.FontSize = 0.42f;
+        // Read at a glance while the blocks slide: the bold face.
+        label.Bold = true;
         label.Color = BlockLabelColor;
         label.Alignment = TextAlignment.Centre;
         var display = labelObject.AddComponent<BlockHealthDisplayUI>();

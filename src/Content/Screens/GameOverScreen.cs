@@ -17,8 +17,8 @@ public static class GameOverScreen
             gameOverUI.scoreTitle = texts.ScoreTitle;
             gameOverUI.highScoreTitle = texts.HighScoreTitle;
         });
-        gameOverUI.scoreText = Label(lang, gameOver, "Final Score Label", null, new Vector2(540f, 760f), new Vector2(900f, 200f), ScreenStyle.TitleText);
-        gameOverUI.highScoreText = Label(lang, gameOver, "High Score Label", null, new Vector2(540f, 980f), new Vector2(900f, 200f), ScreenStyle.HeadingText);
+        gameOverUI.scoreText = Bold(Label(lang, gameOver, "Final Score Label", null, new Vector2(540f, 760f), new Vector2(900f, 200f), ScreenStyle.TitleText));
+        gameOverUI.highScoreText = Bold(Label(lang, gameOver, "High Score Label", null, new Vector2(540f, 980f), new Vector2(900f, 200f), ScreenStyle.HeadingText));
 
         // No confirmation here: the match is over and its save already gone.
         var restart = menu.restartConfirmationTab.SceneObject.GetComponent<RestartConfirmationUI>()!;

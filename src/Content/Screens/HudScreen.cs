@@ -17,7 +17,7 @@ public static class HudScreen
 
         var score = canvas.AddComponent<ScoreUI>();
         // The title, and the number under it.
-        score.scoreTMPro = Label(lang, canvas, "Score Label", null, new Vector2(540f, 110f), new Vector2(560f, 160f), ScreenStyle.ButtonText);
+        score.scoreTMPro = Bold(Label(lang, canvas, "Score Label", null, new Vector2(540f, 110f), new Vector2(560f, 160f), ScreenStyle.ButtonText));
         lang.OnSwitch(texts => score.scoreTitle = texts.ScoreTitle);
         score.scoreTMPro.SceneObject.AddComponent<AnimationController>().Effects.Add(PlayfieldEffects.ScorePopEffect);
         score.scoreTMPro.SceneObject.AddComponent<ScorePop>();

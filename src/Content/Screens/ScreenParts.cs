@@ -25,9 +25,16 @@ public static class ScreenParts
         return tab;
     }
 
-    /// <summary>A tab's title, at the top of it.</summary>
+    /// <summary>A tab's title, at the top of it, in the bold face.</summary>
     public static TextLabel Title(ScreenLanguage lang, SceneObject tab, Func<ScreenTexts, string> text) =>
-        Label(lang, tab, "Title", text, new Vector2(ScreenStyle.CenterX, ScreenStyle.TitleY), new Vector2(960f, 200f), ScreenStyle.TitleText);
+        Bold(Label(lang, tab, "Title", text, new Vector2(ScreenStyle.CenterX, ScreenStyle.TitleY), new Vector2(960f, 200f), ScreenStyle.TitleText));
+
+    /// <summary>Sets <paramref name="label"/> in the bold face and hands it back.</summary>
+    public static TextLabel Bold(TextLabel label)
+    {
+        label.Bold = true;
+        return label;
+    }
 
     /// <summary>A label in the screens' language; with no text it is written by the screen that owns it.</summary>
     public static TextLabel Label(ScreenLanguage lang, SceneObject parent, string name, Func<ScreenTexts, string>? text, Vector2 center, Vector2 size, float fontSize)

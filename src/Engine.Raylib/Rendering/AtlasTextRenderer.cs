@@ -33,7 +33,7 @@ public sealed class AtlasTextRenderer : ITextRenderer, IDisposable
             return;
         var rect = new RectangleF(bounds.X, bounds.Y, style.Wrap ? bounds.Width : 0f, bounds.Height);
         var atlas = text.Atlas;
-        var layout = text.Prepare(value, style.FontSize, rect, style.Alignment, style.RightToLeft);
+        var layout = text.Prepare(value, style.FontSize, rect, style.Alignment, style.RightToLeft, style.Bold);
         if (atlas.IsDirty || texture.TextureId == 0)
         {
             batch.Flush();

@@ -159,7 +159,7 @@ public sealed class SceneDrawer
             ref readonly var item = ref labels[i];
             var label = item.Label;
             var style = new TextStyle(item.PixelSize, item.Color, label.Alignment, label.VerticalAlignment,
-                Wrap: false, RightToLeft: label.RightToLeft);
+                Wrap: false, RightToLeft: label.RightToLeft, Bold: label.Bold);
             text.DrawText(batch, label.Text, new ScreenRect(item.Centre.X, item.Centre.Y, 0f, 0f), in style);
         }
         ClearLabels();

@@ -53,7 +53,7 @@ public sealed class UILayer : IScreenLayer
         if (entry.Source is not TextLabel label)
             return;
         var style = new TextStyle(MathF.Round(label.FontSize * entry.Scale * pixelsPerUnit), entry.Color, label.Alignment,
-            label.VerticalAlignment, Wrap: true, RightToLeft: label.RightToLeft);
+            label.VerticalAlignment, Wrap: true, RightToLeft: label.RightToLeft, Bold: label.Bold);
         context.DrawText(label.Text, ToWindow(context, entry.Rect), in style);
     }
 

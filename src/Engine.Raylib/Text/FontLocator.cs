@@ -4,7 +4,8 @@ namespace Ostravel.Engine.Raylib;
 
 /// <summary>
 /// Finds the font the game's texts are drawn with. In order: the font path from the settings, when one is set
-/// and usable; then fontconfig's choice for Vazirmatn (only when Vazirmatn itself is installed), for any face
+/// and usable; then the font the game carries (<see cref="BundledFonts"/>, with its bold face), when given and whole;
+/// then fontconfig's choice for Vazirmatn (only when Vazirmatn itself is installed), for any face
 /// covering Persian (<c>:lang=fa</c>), and for DejaVu Sans. A candidate counts only when the file opens and has
 /// glyphs for the Persian letters (<see cref="PersianLetters"/>), because fontconfig happily answers with a face
 /// that has none. Nothing usable: a <see cref="FontNotFoundException"/> listing everything tried.
@@ -21,9 +22,19 @@ public sealed class FontLocator
         ("DejaVu Sans", null),
     ];
 
-    private readonly IFontMatcher matcher;
+    /// <summary>How <see cref="LocatedFont.FoundBy"/> names the game's own font.</summary>
+    public const string BundledFoundBy = "bundled with the game";
 
-    public FontLocator(IFontMatcher? matcher = null) => this.matcher = matcher ?? new FontConfigMatcher();
+    private readonly IFontMatcher matcher;
+    private readonly BundledFonts? bundled;
+
+    /// <param name="matcher">Asks the system for fonts; by default fontconfig's fc-match.</param>
+    /// <param name="bundled">The game's own font, tried before the system's; null for none.</param>
+    public FontLocator(IFontMatcher? matcher = null, BundledFonts? bundled = null)
+    {
+        this.matcher = matcher ?? new FontConfigMatcher();
+        this.bundled = bundled;
+    }
 
     /// <summary>Finds a font; <paramref name="settingsPath"/> is the font path from the settings, or null or empty for none.</summary>
     /// <exception cref="FontNotFoundException">No candidate opened with Persian letters.</exception>
@@ -37,6 +48,9 @@ public sealed class FontLocator
                 return new LocatedFont(path, 0, Path.GetFileNameWithoutExtension(path), "font path from the settings", passedOver);
             passedOver.Add($"font path '{path}' from the settings: {failure}");
         }
+
+        if (bundled is not null && TryBundled(bundled, passedOver) is { } own)
+            return own;
 
         var checkedPaths = new HashSet<(string, int)>();
         foreach (var (pattern, family) in SystemChoices)
@@ -63,6 +77,22 @@ public sealed class FontLocator
             passedOver.Add($"{where}: {offered} at '{match.Path}' {failure}");
         }
         throw new FontNotFoundException(passedOver);
+    }
+
+    // The bold face is a nicety: without it bold labels are set in the regular face, and the log says why.
+    private static LocatedFont? TryBundled(BundledFonts fonts, List<string> passedOver)
+    {
+        var regular = Path.GetFullPath(fonts.RegularPath);
+        if (!TryCheck(regular, 0, out var failure))
+        {
+            passedOver.Add($"{fonts.Family} {BundledFoundBy} at '{regular}' {failure}");
+            return null;
+        }
+        var bold = Path.GetFullPath(fonts.BoldPath);
+        if (TryCheck(bold, 0, out failure))
+            return new LocatedFont(regular, 0, fonts.Family, BundledFoundBy, passedOver, bold);
+        passedOver.Add($"{fonts.Family} Bold {BundledFoundBy} at '{bold}' {failure}; bold texts use the regular face");
+        return new LocatedFont(regular, 0, fonts.Family, BundledFoundBy, passedOver);
     }
 
     /// <summary>True when the face opens and has every letter of <see cref="PersianLetters"/>; otherwise says what is wrong.</summary>

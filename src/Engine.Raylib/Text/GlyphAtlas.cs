@@ -5,7 +5,7 @@ namespace Ostravel.Engine.Raylib;
 
 /// <summary>
 /// One alpha bitmap holding every glyph drawn so far, rasterised by glyph index with stb_truetype and kept per
-/// (glyph, pixel size). Glyphs are packed on shelves with a pixel of clear padding so that filtering never
+/// (face, glyph, pixel size): the regular and the bold face share it, so both go up in one texture. Glyphs are packed on shelves with a pixel of clear padding so that filtering never
 /// bleeds one into the next. When the bitmap is full it doubles, keeping every glyph where it is, up to
 /// <see cref="MaxSize"/>; past that it is cleared and <see cref="Generation"/> moves on, which tells cached
 /// layouts to look their glyphs up again.
@@ -21,7 +21,7 @@ public sealed class GlyphAtlas
     public const int Padding = 1;
 
     private readonly FontFace font;
-    private readonly Dictionary<(int Glyph, float PixelSize), AtlasGlyph> glyphs = [];
+    private readonly Dictionary<(FontFace Face, int Glyph, float PixelSize), AtlasGlyph> glyphs = [];
     private readonly List<Shelf> shelves = [];
     private byte[] pixels;
     private int nextShelfY;
@@ -70,15 +70,22 @@ public sealed class GlyphAtlas
         _ => throw new ArgumentOutOfRangeException(nameof(format)),
     };
 
-    /// <summary>The glyph at this pixel size, rasterised into the atlas the first time it is asked for.</summary>
-    public AtlasGlyph Get(int glyphId, float pixelSize)
+    /// <summary>The atlas's own face: the one <see cref="Get(int, float)"/> draws from.</summary>
+    public FontFace Font => font;
+
+    /// <summary>The glyph of the atlas's own face at this pixel size, rasterised into the atlas the first time it is asked for.</summary>
+    public AtlasGlyph Get(int glyphId, float pixelSize) => Get(font, glyphId, pixelSize);
+
+    /// <summary>The glyph of <paramref name="face"/> (by the index that face's shaping gave) at this pixel size, rasterised the first time.</summary>
+    public AtlasGlyph Get(FontFace face, int glyphId, float pixelSize)
     {
+        ArgumentNullException.ThrowIfNull(face);
         if (!float.IsFinite(pixelSize) || pixelSize <= 0f)
             throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "A pixel size is positive.");
-        if (glyphs.TryGetValue((glyphId, pixelSize), out var known))
+        if (glyphs.TryGetValue((face, glyphId, pixelSize), out var known))
             return known;
-        var glyph = Rasterise(glyphId, pixelSize);
-        glyphs[(glyphId, pixelSize)] = glyph;
+        var glyph = Rasterise(face, glyphId, pixelSize);
+        glyphs[(face, glyphId, pixelSize)] = glyph;
         return glyph;
     }
 
@@ -122,11 +129,11 @@ public sealed class GlyphAtlas
         dirty = new Rectangle(0, 0, Width, Height);
     }
 
-    private unsafe AtlasGlyph Rasterise(int glyphId, float pixelSize)
+    private unsafe AtlasGlyph Rasterise(FontFace face, int glyphId, float pixelSize)
     {
         RasterisedCount++;
-        var info = font.RasterFont;
-        var scale = font.ScaleFor(pixelSize);
+        var info = face.RasterFont;
+        var scale = face.ScaleFor(pixelSize);
         int x0, y0, x1, y1;
         StbTrueType.stbtt_GetGlyphBitmapBox(info, glyphId, scale, scale, &x0, &y0, &x1, &y1);
         int width = x1 - x0, height = y1 - y0;

@@ -28,6 +28,9 @@ public sealed class TextLayouter
 
     public GlyphAtlas Atlas => atlas;
 
+    /// <summary>The face this layouter shapes and draws with.</summary>
+    public FontFace Font => shaper.Font;
+
     /// <summary>Baseline distance as a share of the font's own line height.</summary>
     public float LineSpacing
     {
@@ -189,7 +192,7 @@ public sealed class TextLayouter
                 var glyph = glyphs[g];
                 if (glyph.Cluster < from || glyph.Cluster >= to)
                     continue;
-                var image = atlas.Get(glyph.GlyphId, placement.PixelSize);
+                var image = atlas.Get(shaper.Font, glyph.GlyphId, placement.PixelSize);
                 if (!image.IsBlank)
                 {
                     var left = MathF.Round(pen + glyph.XOffset * placement.Scale) + image.OffsetX;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Ostravel.Engine;
 
 /// <summary>
-/// A line of text drawn at its object: the string, its size, colour and alignment, and whether it reads
+/// A line of text drawn at its object: the string, its size, weight, colour and alignment, and whether it reads
 /// right to left (Persian), which the backend's shaping and the alignment's start and end honour. Numbers shown every frame go through
 /// <see cref="SetNumber(int)"/>, which builds a new string only when the number changed and the text is read (drawn),
 /// so a count that changes many times a frame, or with no window to draw it, costs nothing. On a scene object the
@@ -22,7 +22,7 @@ public sealed class TextLabel : Component, IUIGraphic
 
     // What the builder set, put back when the object is reused.
     private readonly record struct BuiltSettings(string Text, bool ShowsNumber, bool TextStale, string NumberPrefix, int ShownNumber,
-        float FontSize, Color Color, TextAlignment Alignment, TextVerticalAlignment VerticalAlignment, bool RightToLeft);
+        float FontSize, Color Color, TextAlignment Alignment, TextVerticalAlignment VerticalAlignment, bool RightToLeft, bool Bold);
 
     /// <summary>The text shown; never null.</summary>
     public string Text
@@ -64,8 +64,11 @@ public sealed class TextLabel : Component, IUIGraphic
     /// <summary>The text runs right to left (Persian, Arabic); the backend shapes and orders it so, and mirrors the alignment.</summary>
     public bool RightToLeft { get; set; }
 
+    /// <summary>Set in the font's bold face (what must stand out: numbers to read at a glance, titles); the regular face when the font has none.</summary>
+    public bool Bold { get; set; }
+
     protected internal override void OnCreate() =>
-        built ??= new BuiltSettings(text, showsNumber, textStale, numberPrefix, shownNumber, fontSize, Color, Alignment, VerticalAlignment, RightToLeft);
+        built ??= new BuiltSettings(text, showsNumber, textStale, numberPrefix, shownNumber, fontSize, Color, Alignment, VerticalAlignment, RightToLeft, Bold);
 
     protected internal override void OnReuse()
     {
@@ -81,6 +84,7 @@ public sealed class TextLabel : Component, IUIGraphic
         Alignment = settings.Alignment;
         VerticalAlignment = settings.VerticalAlignment;
         RightToLeft = settings.RightToLeft;
+        Bold = settings.Bold;
     }
 
     /// <summary>Drawn only while the component is enabled on an active object in a loaded scene.</summary>
