@@ -60,12 +60,15 @@ public class CommandLineTests
     {
         using var data = new TemporaryDirectory();
         var error = new StringWriter();
+        // The game's own font gone from its folder, and nothing on the system.
+        var noBundle = BundledFonts.InFolder(Path.Combine(data.Path, "no fonts here"));
 
-        var code = Program.Run(["--frames", "5", "--data-dir", data.Path], new StringWriter(), error, new NoFonts());
+        var code = Program.Run(["--frames", "5", "--data-dir", data.Path], new StringWriter(), error, new NoFonts(), noBundle);
 
         Assert.Equal(Program.NoFont, code);
         Assert.StartsWith("No font with Persian letters was found.", error.ToString());
         Assert.Contains("fc-match is not installed", error.ToString());
+        Assert.Contains($"Vazirmatn {FontLocator.BundledFoundBy} at '{Path.GetFullPath(noBundle.RegularPath)}' no such file", error.ToString());
     }
 
     [Theory]

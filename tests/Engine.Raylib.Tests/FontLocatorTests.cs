@@ -18,6 +18,60 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
+    public void The_game_s_own_font_comes_before_the_system_s_with_its_bold_face()
+    {
+        var matcher = new FakeFontMatcher().Answer("Vazirmatn", TestFonts.System.Path, "Vazirmatn");
+
+        var found = new FontLocator(matcher, TestFonts.Bundled).Locate();
+
+        Assert.Equal((Path.GetFullPath(TestFonts.Bundled.RegularPath), "Vazirmatn", FontLocator.BundledFoundBy),
+            (found.Path, found.Family, found.FoundBy));
+        Assert.Equal(Path.GetFullPath(TestFonts.Bundled.BoldPath), found.BoldPath);
+        Assert.Empty(found.PassedOver);
+        Assert.Empty(matcher.Asked);
+    }
+
+    [Fact]
+    public void A_font_path_from_the_settings_still_comes_before_the_game_s_own_and_brings_no_bold_face()
+    {
+        var found = new FontLocator(new FakeFontMatcher(), TestFonts.Bundled).Locate(TestFonts.System.Path);
+
+        Assert.Equal((TestFonts.System.Path, "font path from the settings"), (found.Path, found.FoundBy));
+        Assert.Null(found.BoldPath);
+    }
+
+    // which bundled file is spoilt, how -> what is used, and what the log is told
+    public static TheoryData<string, string, string, string> SpoiltBundles => new()
+    {
+        { BundledFonts.RegularFile, "missing", "DejaVu Sans", "no such file" },
+        { BundledFonts.RegularFile, "not a font", "DejaVu Sans", "is not a TrueType or OpenType font" },
+        { BundledFonts.BoldFile, "missing", "Vazirmatn", "bold texts use the regular face" },
+        { BundledFonts.BoldFile, "not a font", "Vazirmatn", "is not a TrueType or OpenType font; bold texts use the regular face" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpoiltBundles))]
+    public void A_spoilt_copy_of_the_game_s_own_font_falls_back_and_says_why(string spoilt, string how, string used, string reason)
+    {
+        foreach (var name in new[] { BundledFonts.RegularFile, BundledFonts.BoldFile })
+            File.Copy(Path.Combine(AppContext.BaseDirectory, BundledFonts.FolderName, name), Path.Combine(directory, name));
+        var broken = Path.Combine(directory, spoilt);
+        if (how == "missing")
+            File.Delete(broken);
+        else
+            File.WriteAllText(broken, "a few words where a font should be");
+        var matcher = new FakeFontMatcher().Answer("DejaVu Sans", TestFonts.System.Path, "DejaVu Sans");
+
+        var found = new FontLocator(matcher, BundledFonts.InFolder(directory)).Locate();
+
+        Assert.Equal(used, found.Family);
+        Assert.Null(found.BoldPath);
+        var note = Assert.Single(found.PassedOver, p => p.Contains(FontLocator.BundledFoundBy));
+        Assert.Contains(broken, note);
+        Assert.Contains(reason, note);
+    }
+
+    [Fact]
     public void A_usable_font_path_from_the_settings_comes_first()
     {
         var matcher = new FakeFontMatcher();

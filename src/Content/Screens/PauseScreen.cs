@@ -20,7 +20,7 @@ public static class PauseScreen
         Title(lang, pause, t => t.PauseTitle);
         var pauseMenu = pause.AddComponent<PauseMenuUI>();
         lang.OnSwitch(texts => pauseMenu.highscoreTitle = texts.HighScoreTitle);
-        pauseMenu.highScoreTMP = Label(lang, pause, "High Score Label", null, new Vector2(540f, 560f), new Vector2(900f, 180f), ScreenStyle.HeadingText);
+        pauseMenu.highScoreTMP = Bold(Label(lang, pause, "High Score Label", null, new Vector2(540f, 560f), new Vector2(900f, 180f), ScreenStyle.HeadingText));
 
         // The row reads word, slider, mute button, from the right in Persian.
         Label(lang, pause, "Sound Label", t => t.Sound, new Vector2(905f, 800f), new Vector2(190f, 100f), ScreenStyle.ButtonText);

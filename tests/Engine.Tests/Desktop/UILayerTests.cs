@@ -94,6 +94,18 @@ public class UILayerTests
         Assert.Equal(peak, rig.DrawOnly());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_label_reaches_the_text_renderer_in_its_weight(bool bold)
+    {
+        using var rig = new Rig();
+        rig.Label("Score", "120", new Vector2(540f, 960f), new Vector2(400f, 100f)).Bold = bold;
+        rig.Host.Step();
+
+        Assert.Equal(bold, rig.DrawOnly().Style.Bold);
+    }
+
     // text, reads right to left, alignment -> the edge of the 400-pixel label its line sits against
     public static TheoryData<string, bool, TextAlignment, string> Alignments => new()
     {
