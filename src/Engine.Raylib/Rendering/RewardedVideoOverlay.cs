@@ -143,7 +143,8 @@ public sealed class RewardedVideoOverlay : IScreenLayer
 
         var secondsLeft = video.SecondsLeft;
         var countdown = secondsLeft < Digits.Length ? Digits[secondsLeft] : "9";
-        context.Text.DrawText(context.Batch, video.IsFinished ? "✓" : countdown, layout.Counter, new TextStyle(view.Height * 0.045f, Ink));
+        // √ rather than ✓, which the game's own font lacks.
+        context.Text.DrawText(context.Batch, video.IsFinished ? "√" : countdown, layout.Counter, new TextStyle(view.Height * 0.045f, Ink));
 
         var (centre, radius) = CloseControl(view);
         context.FillCircle(centre, radius, Track);

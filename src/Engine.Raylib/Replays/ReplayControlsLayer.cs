@@ -36,7 +36,7 @@ public sealed class ReplayControlsLayer : IScreenLayer
     public RewardedVideoOverlay? Video { get; set; }
 
     /// <summary>The line of keys under the bar.</summary>
-    public string KeysText { get; set; } = "Space pause  ← → frame  1 2 4 speed  Esc leave";
+    public string KeysText { get; set; } = "Space pause  ‹ › frame  1 2 4 speed  Esc leave";
 
     /// <summary>The word over the match that says it is a replay.</summary>
     public string Title { get; set; } = "Replay";
