@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Ostravel.Engine;
 
@@ -299,5 +298,5 @@ public static class DesktopEntry
             yield return up;
     }
 
-    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(Sha256.HashData(bytes));
 }

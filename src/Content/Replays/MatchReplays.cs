@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.Saving;
@@ -281,13 +280,13 @@ public static class MatchReplays
             return "none";
         var files = Directory.GetFiles(folder, "*" + Ostravel.GameManagement.WaveConfigFile.Extension);
         Array.Sort(files, StringComparer.Ordinal);
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new Sha256();
         foreach (var file in files)
         {
-            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetFileName(file) + "\n"));
-            hash.AppendData(File.ReadAllBytes(file));
+            hash.Append(System.Text.Encoding.UTF8.GetBytes(Path.GetFileName(file) + "\n"));
+            hash.Append(File.ReadAllBytes(file));
         }
-        return Convert.ToHexStringLower(hash.GetHashAndReset())[..32];
+        return Convert.ToHexStringLower(hash.HashAndReset())[..32];
     }
 
     private static string SavePath(Runtime runtime) => runtime.DataFilePath(SavingWrapper.DEFAULT_SAVEFILE_NAME + ".sav");

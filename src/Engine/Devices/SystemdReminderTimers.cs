@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Ostravel.Engine;
@@ -41,7 +40,7 @@ public sealed class SystemdReminderTimers : IReminderTimers
         this.command = command;
         this.dataDirectory = Path.GetFullPath(dataDirectory);
         // Two data directories, two sets of reminders: the units of one carry its own mark.
-        var mark = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(this.dataDirectory)))[..10];
+        var mark = Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(this.dataDirectory)))[..10];
         UnitPrefix = $"ostravel-bricks-reminder-{mark}-";
     }
 
