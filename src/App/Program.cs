@@ -251,6 +251,12 @@ public static class Program
             return NoFont;
         }
 
+        // Before anything is said or opened: raylib would fail deep in the window's start, or crash.
+        if (DesktopHost.DisplayProblem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            error.WriteLine(noDisplay);
+            return Failed;
+        }
         if (options.ReplayPath != null)
             return ReplayRuns.PlayInWindow(options, shaped, output, error);
         var runtime = new Runtime(new Screen(540, 960), seed: options.Seed, dataDirectory: options.DataDirectory);

@@ -61,17 +61,23 @@ public sealed class DesktopHost : IDisposable
     public DesktopRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
 
     /// <summary>
-    /// Whether a window can be opened at all: on Linux an X or Wayland display must be named in the environment.
+    /// Whether a window can be opened at all: on Linux an X display must be named in the environment (the bundled
+    /// raylib speaks X11 only; a Wayland desktop serves it through XWayland, which sets <c>DISPLAY</c>).
     /// </summary>
     public static bool DisplayAvailable => IsDisplayAvailable(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
 
     /// <summary>The same, for a given system and environment.</summary>
-    public static bool IsDisplayAvailable(bool linux, Func<string, string?> environment)
+    public static bool IsDisplayAvailable(bool linux, Func<string, string?> environment) => DisplayProblem(linux, environment) == null;
+
+    /// <summary>Why no window can be opened, in one line; null when one can.</summary>
+    public static string? DisplayProblem(bool linux, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        return !linux
-            || !string.IsNullOrWhiteSpace(environment("DISPLAY"))
-            || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"));
+        if (!linux || !string.IsNullOrWhiteSpace(environment("DISPLAY")))
+            return null;
+        return string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"))
+            ? "No display to open a window on: set DISPLAY (or run under Xvfb), or run headless."
+            : "The game needs X11 or XWayland: this Wayland session names no X display (DISPLAY is not set); turn XWayland on, or run headless.";
     }
 
     /// <summary>Opens the window and the sound card; the runtime's screen and audio now follow them.</summary>
@@ -80,8 +86,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (IsOpen)
             return;
-        if (!DisplayAvailable)
-            throw new InvalidOperationException("No display to open a window on: set DISPLAY (or run under Xvfb), or run headless.");
+        if (DisplayProblem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } noDisplay)
+            throw new InvalidOperationException(noDisplay);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always running: raylib would otherwise wait for events while minimised, and no frame would see the minimise.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);

@@ -124,7 +124,8 @@ public class DesktopHostingTests
     {
         // Linux, DISPLAY, WAYLAND_DISPLAY, a window can open
         { true, ":99", null, true },
-        { true, null, "wayland-0", true },
+        { true, null, "wayland-0", false },
+        { true, ":0", "wayland-0", true },
         { true, null, null, false },
         { true, "  ", "", false },
         { false, null, null, true },
