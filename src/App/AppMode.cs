@@ -20,4 +20,7 @@ public enum AppMode
 
     /// <summary>Shows one scheduled reminder on the desktop (what its systemd timer runs while the game is closed).</summary>
     ShowReminder,
+
+    /// <summary>Prints the version and the commit the build was made from.</summary>
+    Version,
 }

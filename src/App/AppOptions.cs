@@ -29,7 +29,7 @@ public sealed record AppOptions
         + "       ostravel-bricks " + NewWaveConfigCommand + " [folder]\n"
         + "       ostravel-bricks --install | --uninstall\n"
         + "       ostravel-bricks --show-reminder ID [--data-dir DIR]   (run by the reminder timers)\n"
-        + "       ostravel-bricks --help";
+        + "       ostravel-bricks --version | --help";
 
     private static readonly HashSet<string> Flags = ["--headless", "--demo", "--fullscreen", "--mute", "--uncapped", "--verbose", "--debug", "--sight"];
     private static readonly HashSet<string> Valued = ["--show-reminder", "--windowed", "--frames", "--screenshot", "--data-dir", "--seed", "--font", "--balls", "--ads", "--lang", "--screen", "--record", "--replay", "--speed", "--player"];
@@ -123,6 +123,12 @@ public sealed record AppOptions
             if (args.Count > 2)
                 throw new FormatException($"{NewWaveConfigCommand} takes at most one folder.");
             return new AppOptions { Mode = AppMode.NewWaveConfig, Folder = args.Count == 2 ? args[1] : null };
+        }
+        if (args.Count > 0 && args[0] == "--version")
+        {
+            if (args.Count > 1)
+                throw new FormatException("--version takes no other option.");
+            return new AppOptions { Mode = AppMode.Version };
         }
         if (args.Count > 0 && args[0] is "--install" or "--uninstall")
         {

@@ -35,6 +35,11 @@ public static class Program
         try
         {
             options = AppOptions.Parse(args);
+            if (options.Mode == AppMode.Version)
+            {
+                output.WriteLine(BuildInfo.Line);
+                return 0;
+            }
         }
         catch (FormatException problem)
         {

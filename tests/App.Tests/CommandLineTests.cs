@@ -89,6 +89,32 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_version_and_the_commit_it_was_built_from_and_exits_cleanly()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(0, Program.Run(["--version"], output, error, new NoFonts()));
+
+        Assert.Equal("", error.ToString());
+        Assert.Matches(@"^ostravel-bricks \d+\.\d+\.\d+ \(commit ([0-9a-f]{12}|unknown)\)\r?\n$", output.ToString());
+        // Built from a git checkout, the commit is known.
+        if (FromGitCheckout())
+            Assert.DoesNotContain("unknown", output.ToString());
+        Assert.Equal(Program.BadCommandLine, Program.Run(["--version", "--headless"], new StringWriter(), error, new NoFonts()));
+    }
+
+    private static bool FromGitCheckout()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            if (Path.Exists(Path.Combine(folder.FullName, ".git")))
+                return (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => p.Length > 0 && File.Exists(Path.Combine(p, "git")));
+        }
+        return false;
+    }
+
+    [Fact]
     public void Options_reach_the_window_and_the_app()
     {
         var options = AppOptions.Parse(["--windowed", "360x640", "--frames", "30", "--screenshot", "x.png", "--mute",
