@@ -5,14 +5,15 @@ namespace Ostravel.App;
 
 /// <summary>
 /// Puts the game in the desktop's menu and takes it out again: a desktop entry
-/// (<c>applications/ostravel-bricks.desktop</c>) and the game's icon (<c>icons/hicolor/256x256/apps/ostravel-bricks.png</c>)
-/// under the XDG data home (<c>$XDG_DATA_HOME</c>, by default <c>~/.local/share</c>). The entry starts the program
-/// that wrote it.
+/// (<c>applications/ostravel-bricks.desktop</c>) and the game's icon in the hicolor theme at every size of
+/// <see cref="GameIcon.Sizes"/> (<c>icons/hicolor/NxN/apps/ostravel-bricks.png</c>) under the XDG data home
+/// (<c>$XDG_DATA_HOME</c>, by default <c>~/.local/share</c>). The entry names the icon by name, for the theme to
+/// pick the size, and starts the program that wrote it.
 /// <para>
 /// The entry is its own record of the install: a marker line says the game wrote it, and it keeps the SHA-256 of
-/// the icon's bytes and the folders the install made. Uninstalling removes only an entry holding the marker, only
-/// an icon whose bytes are the ones recorded (or the ones this build draws), and only the recorded folders, when
-/// empty. Anything else at the two paths is someone else's: an install leaves it and says so, an uninstall leaves it.
+/// each icon's bytes and the folders the install made. Uninstalling removes only an entry holding the marker, only
+/// icons whose bytes are the ones recorded (or the ones this build draws), and only the recorded folders, when
+/// empty. Anything else at those paths is someone else's: an install leaves it and says so, an uninstall leaves it.
 /// </para>
 /// </summary>
 public static class DesktopEntry
@@ -20,6 +21,9 @@ public static class DesktopEntry
     public const string Name = "ostravel-bricks";
 
     /// <summary>The line that marks an entry as the game's own.</summary>
+    /// <summary>The game's name in Persian, as the menu shows it to a Persian desktop.</summary>
+    public const string PersianName = "آجرشکن استراول";
+
     public const string MarkerLine = "X-Ostravel-Bricks-Installed-By=ostravel-bricks --install";
 
     private const string IconHashKey = "X-Ostravel-Bricks-Icon-SHA256";
@@ -31,10 +35,17 @@ public static class DesktopEntry
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>The two files, under a data home.</summary>
-    public static (string Entry, string Icon) PathsUnder(string dataHome) =>
-        (Path.Combine(dataHome, "applications", Name + ".desktop"),
-         Path.Combine(dataHome, "icons", "hicolor", $"{GameIcon.Size}x{GameIcon.Size}", "apps", Name + ".png"));
+    // The size the builds before the icon theme's other sizes wrote, and recorded a bare hash of.
+    private const int EarlierBuildsIconSize = 256;
+
+    /// <summary>The entry and its 256-pixel icon (the one every build has written), under a data home.</summary>
+    public static (string Entry, string Icon) PathsUnder(string dataHome) => (EntryPath(dataHome), IconPath(dataHome, EarlierBuildsIconSize));
+
+    /// <summary>The entry's path under a data home.</summary>
+    public static string EntryPath(string dataHome) => Path.Combine(dataHome, "applications", Name + ".desktop");
+
+    /// <summary>The icon's path at one size in the hicolor theme under a data home.</summary>
+    public static string IconPath(string dataHome, int size) => Path.Combine(dataHome, "icons", "hicolor", $"{size}x{size}", "apps", Name + ".png");
 
     /// <summary>
     /// Why <c>--install</c> or <c>--uninstall</c> has nothing to do on <paramref name="system"/>, in one line; null on
@@ -59,42 +70,53 @@ public static class DesktopEntry
         return Path.Combine(home, ".local", "share");
     }
 
-    /// <summary>Writes the entry and the icon, and the folders they need; the paths written.</summary>
+    /// <summary>Writes the entry and the icons, and the folders they need; the entry's path and the icons' paths, smallest first.</summary>
     /// <exception cref="ArgumentException">The command or the data home holds a line break or another control character, which no entry can carry.</exception>
     /// <exception cref="IOException">A file could not be written, or one of someone else's stands at a path: it is left as it is.</exception>
-    public static (string Entry, string Icon) Install(string dataHome, IReadOnlyList<string> command)
+    public static (string Entry, IReadOnlyList<string> Icons) Install(string dataHome, IReadOnlyList<string> command)
     {
-        var (entry, icon) = PathsUnder(Path.GetFullPath(dataHome));
-        var previous = ReadOwn(entry, icon);
+        var home = Path.GetFullPath(dataHome);
+        var entry = EntryPath(home);
+        var icons = GameIcon.Sizes.Select(size => (Size: size, Path: IconPath(home, size))).ToList();
+        var previous = ReadOwn(entry, IconPath(home, EarlierBuildsIconSize));
         // Folders made by an earlier install stay the install's to take away.
-        var made = Missing(Path.GetDirectoryName(entry)!).Concat(Missing(Path.GetDirectoryName(icon)!))
+        var made = Missing(Path.GetDirectoryName(entry)!).Concat(icons.SelectMany(i => Missing(Path.GetDirectoryName(i.Path)!)))
             .Concat(previous?.MadeFolders.Where(Directory.Exists) ?? []).Distinct(StringComparer.Ordinal).ToList();
-        var png = GameIcon.Png() ?? throw new IOException($"Could not draw the icon {icon}");
-        var text = EntryText(command, icon, Hash(png), made);
+        var pngs = icons.Select(i => GameIcon.Png(i.Size) ?? throw new IOException($"Could not draw the icon {i.Path}")).ToList();
+        var text = EntryText(command, icons.Select((i, n) => (i.Size, Hash(pngs[n]))).ToList(), made);
         if (previous == null && IsThere(entry))
             throw new IOException($"{entry} is not the game's own desktop entry: it is left as it is (remove it to install)");
-        if (IsThere(icon) && !IsOwnIcon(icon, previous, png))
-            throw new IOException($"{icon} is not the game's own icon: it is left as it is (remove it to install)");
+        for (var n = 0; n < icons.Count; n++)
+        {
+            if (IsThere(icons[n].Path) && !IsOwnIcon(icons[n].Path, RecordedHash(previous, icons[n].Size), pngs[n]))
+                throw new IOException($"{icons[n].Path} is not the game's own icon: it is left as it is (remove it to install)");
+        }
         foreach (var folder in made.OrderBy(f => f.Length))
             StoragePaths.EnsureDirectory(folder);
-        AtomicFile.ReplaceRegularFile(icon, png);
+        for (var n = 0; n < icons.Count; n++)
+            AtomicFile.ReplaceRegularFile(icons[n].Path, pngs[n]);
         AtomicFile.ReplaceRegularFile(entry, Utf8.GetBytes(text));
-        return (entry, icon);
+        return (entry, icons.Select(i => i.Path).ToList());
     }
 
     /// <summary>
-    /// Removes the game's own entry and icon, and the folders its install made once they are empty; the paths
+    /// Removes the game's own entry and icons, and the folders its install made once they are empty; the paths
     /// removed. <paramref name="leftAlone"/> says, a line each, what stands at the paths and is not the game's.
     /// </summary>
     public static IReadOnlyList<string> Uninstall(string dataHome, out IReadOnlyList<string> leftAlone)
     {
-        var (entry, icon) = PathsUnder(Path.GetFullPath(dataHome));
-        var own = ReadOwn(entry, icon);
+        var home = Path.GetFullPath(dataHome);
+        var entry = EntryPath(home);
+        var own = ReadOwn(entry, IconPath(home, EarlierBuildsIconSize));
         var removed = new List<string>();
         var left = new List<string>();
-        if (IsThere(icon))
+        var icons = GameIcon.Sizes.Select(size => IconPath(home, size)).ToList();
+        for (var n = 0; n < icons.Count; n++)
         {
-            if (IsOwnIcon(icon, own, GameIcon.Png()))
+            var icon = icons[n];
+            if (!IsThere(icon))
+                continue;
+            if (IsOwnIcon(icon, RecordedHash(own, GameIcon.Sizes[n]), GameIcon.Png(GameIcon.Sizes[n])))
             {
                 File.Delete(icon);
                 removed.Add(icon);
@@ -109,7 +131,7 @@ public static class DesktopEntry
             File.Delete(entry);
             removed.Add(entry);
             // Deepest first, and only those on the way to the two files: a folder someone made since stays with them.
-            var onTheWay = Ancestors(entry).Concat(Ancestors(icon)).ToHashSet(StringComparer.Ordinal);
+            var onTheWay = Ancestors(entry).Concat(icons.SelectMany(Ancestors)).ToHashSet(StringComparer.Ordinal);
             foreach (var folder in recorded.MadeFolders.Where(onTheWay.Contains).OrderByDescending(f => f.Length))
             {
                 if (FileKind.NotRegularItself(folder) == "a directory" && !Directory.EnumerateFileSystemEntries(folder).Any())
@@ -135,24 +157,32 @@ public static class DesktopEntry
 
     /// <summary>
     /// The entry's text (freedesktop.org desktop entry, version 1.4: the newest the common validators know, and all
-    /// the entry needs). Every value is written with the key-file escapes, the Exec key quoted first.
+    /// the entry needs), in English and Persian. Every value is written with the key-file escapes, the Exec key
+    /// quoted first. The icon is named, not a path: the theme gives each place the size it shows.
     /// </summary>
     /// <exception cref="ArgumentException">A value holds a line break or another control character.</exception>
-    public static string EntryText(IReadOnlyList<string> command, string icon, string iconHash, IReadOnlyList<string> madeFolders)
+    public static string EntryText(IReadOnlyList<string> command, IReadOnlyList<(int Size, string Hash)> iconHashes, IReadOnlyList<string> madeFolders)
     {
         var text = new StringBuilder();
         text.Append("[Desktop Entry]\n");
         text.Append("Type=Application\n");
         text.Append("Version=1.4\n");
         text.Append("Name=Ostravel Bricks\n");
+        text.Append("Name[fa]=").Append(PersianName).Append('\n');
+        text.Append("GenericName=Brick breaker\n");
+        text.Append("GenericName[fa]=آجرشکن\n");
         text.Append("Comment=Break the numbered blocks before they reach the red line\n");
+        text.Append("Comment[fa]=بلوک‌های شماره‌دار را پیش از رسیدن به خط قرمز بشکنید\n");
+        text.Append("Keywords=bricks;blocks;breakout;ball;arcade;\n");
+        text.Append("Keywords[fa]=آجر;بلوک;توپ;آجرشکن;بازی;\n");
+        text.Append("TryExec=").Append(Escape(command[0])).Append('\n');
         text.Append("Exec=").Append(Escape(string.Join(' ', command.Select(QuoteArgument)))).Append('\n');
-        text.Append("Icon=").Append(Escape(icon)).Append('\n');
+        text.Append("Icon=").Append(Name).Append('\n');
         text.Append("Terminal=false\n");
         text.Append("Categories=Game;ArcadeGame;\n");
         text.Append("StartupWMClass=Ostravel Bricks\n");
         text.Append(MarkerLine).Append('\n');
-        text.Append(IconHashKey).Append('=').Append(iconHash).Append('\n');
+        text.Append(IconHashKey).Append('=').Append(string.Concat(iconHashes.Select(h => $"{h.Size}:{h.Hash};"))).Append('\n');
         text.Append(MadeFoldersKey).Append('=').Append(string.Concat(madeFolders.Select(f => Escape(f).Replace(";", "\\;", StringComparison.Ordinal) + ";"))).Append('\n');
         return text.ToString();
     }
@@ -241,7 +271,21 @@ public static class DesktopEntry
             && EarlierBuildsLines.All(l => kept.Contains(l, StringComparer.Ordinal));
     }
 
-    private static bool IsOwnIcon(string icon, (string IconHash, List<string> MadeFolders)? own, byte[]? drawn)
+    /// <summary>
+    /// The hash an entry recorded for the icon of one size: from a list of <c>size:hash;</c> items, or, as entries
+    /// of the builds with one icon wrote, a bare hash of the 256-pixel one.
+    /// </summary>
+    private static string? RecordedHash((string IconHash, List<string> MadeFolders)? own, int size)
+    {
+        if (own is not { } entry || entry.IconHash.Length == 0)
+            return null;
+        if (!entry.IconHash.Contains(':', StringComparison.Ordinal))
+            return size == EarlierBuildsIconSize ? entry.IconHash : null;
+        var prefix = size.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":";
+        return entry.IconHash.Split(';').FirstOrDefault(item => item.StartsWith(prefix, StringComparison.Ordinal))?[prefix.Length..];
+    }
+
+    private static bool IsOwnIcon(string icon, string? recordedHash, byte[]? drawn)
     {
         if (FileKind.NotRegularItself(icon) != null)
             return false;
@@ -256,7 +300,7 @@ public static class DesktopEntry
             return false;
         }
         var hash = Hash(bytes);
-        return (own is { } entry && hash == entry.IconHash) || (drawn != null && hash == Hash(drawn));
+        return (recordedHash != null && hash == recordedHash) || (drawn != null && hash == Hash(drawn));
     }
 
     // A key-file list: items end at an unescaped ';', and the string escapes are undone in each.

@@ -81,8 +81,8 @@ public static class Program
             var dataHome = DesktopEntry.DataHome(environment);
             if (install)
             {
-                var (entry, icon) = DesktopEntry.Install(dataHome, DesktopEntry.CurrentCommand());
-                output.WriteLine($"Installed the desktop entry {entry} and the icon {icon}");
+                var (entry, icons) = DesktopEntry.Install(dataHome, DesktopEntry.CurrentCommand());
+                output.WriteLine($"Installed the desktop entry {entry} and the icon in {icons.Count} sizes, {icons[0]} to {icons[^1]}");
             }
             else
             {
@@ -90,6 +90,7 @@ public static class Program
                 output.WriteLine(removed.Count == 0 ? "Nothing to remove: the game is not in the desktop's menu" : "Removed " + string.Join(" and ", removed));
                 foreach (var left in leftAlone)
                     output.WriteLine(left);
+                RemoveReminderTimers(output);
             }
             return 0;
         }
@@ -103,6 +104,20 @@ public static class Program
             error.WriteLine((install ? "Could not install: " : "Could not uninstall: ") + problem.Message.ReplaceLineEndings(" "));
             return Failed;
         }
+    }
+
+    /// <summary>The reminder timers the game set, of every data directory: an uninstall leaves none to start the game.</summary>
+    private static void RemoveReminderTimers(TextWriter output)
+    {
+        if (SystemdReminderTimers.UserUnitDirectory(Environment.GetEnvironmentVariable) is not { } units)
+            return;
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        var processes = new SystemProcessStarter(log);
+        var session = SystemdReminderTimers.UnitDirectoryOfSession(Environment.GetEnvironmentVariable, processes, out _) != null;
+        var removed = SystemdReminderTimers.RemoveAllOfTheGame(units, processes, log, stop: session);
+        if (removed.Count > 0)
+            output.WriteLine($"Removed the reminder timers: {removed.Count} files under {units}");
     }
 
     /// <summary>The data directory the options and the environment name (the system's own by default); null after a line when there is none.</summary>

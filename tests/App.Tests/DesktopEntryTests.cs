@@ -7,25 +7,33 @@ namespace Ostravel.App.Tests;
 public class DesktopEntryTests
 {
     [Fact]
-    public void Install_leaves_exactly_the_entry_and_a_256_pixel_icon_and_uninstall_leaves_nothing()
+    public void Install_leaves_exactly_the_entry_and_the_icon_at_every_theme_size_and_uninstall_leaves_nothing()
     {
         using var home = new Ostravel.Engine.TemporaryDirectory();
         var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home.Path };
-        var (entry, icon) = DesktopEntry.PathsUnder(home.Path);
+        var entry = DesktopEntry.EntryPath(home.Path);
+        int[] sizes = [16, 32, 48, 64, 128, 256, 512];
+        var icons = sizes.Select(size => Path.Combine(home.Path, "icons", "hicolor", $"{size}x{size}", "apps", "ostravel-bricks.png")).ToList();
 
         using (var install = new AppProcess(["--install"], environment))
             Assert.True(install.WaitForExit("the install", TimeSpan.FromSeconds(60)) == 0, install.Output);
 
-        Assert.Equal([entry, icon], Directory.EnumerateFiles(home.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
-        var text = File.ReadAllLines(entry);
-        Assert.Equal("[Desktop Entry]", text[0]);
-        Assert.Contains("Type=Application", text);
-        Assert.Contains("Icon=" + icon, text);
-        Assert.Contains(text, l => l.StartsWith("Exec=", StringComparison.Ordinal) && l.Contains("ostravel-bricks", StringComparison.Ordinal));
-        var png = File.ReadAllBytes(icon);
-        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
-        // The header's width and height, big-endian.
-        Assert.Equal((256, 256), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        Assert.Equal(icons.Append(entry).Order(StringComparer.Ordinal), Directory.EnumerateFiles(home.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        var keys = DesktopEntryReader.Keys(File.ReadAllText(entry));
+        Assert.Equal("[Desktop Entry]", File.ReadAllLines(entry)[0]);
+        Assert.Equal(("Application", "ostravel-bricks"), (keys["Type"], keys["Icon"]));
+        Assert.Equal("آجرشکن استراول", keys["Name[fa]"]);
+        Assert.Contains("bricks;", keys["Keywords"]);
+        Assert.Contains("آجر;", keys["Keywords[fa]"]);
+        Assert.True(File.Exists(keys["TryExec"]), keys["TryExec"]);
+        Assert.Equal(keys["TryExec"], DesktopEntryReader.ExecArguments(keys["Exec"])[0]);
+        for (var n = 0; n < sizes.Length; n++)
+        {
+            var png = File.ReadAllBytes(icons[n]);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+            // The header's width and height, big-endian.
+            Assert.Equal((sizes[n], sizes[n]), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        }
 
         using (var uninstall = new AppProcess(["--uninstall"], environment))
             Assert.True(uninstall.WaitForExit("the uninstall", TimeSpan.FromSeconds(60)) == 0, uninstall.Output);
@@ -69,7 +77,7 @@ public class DesktopEntryTests
         File.WriteAllText(entry, "[Desktop Entry]\nType=Application\nVersion=1.5\nName=Ostravel Bricks\n"
             + "Comment=Break the numbered blocks before they reach the red line\nExec=/opt/ostravel-bricks/ostravel-bricks\n"
             + $"Icon={icon}\nTerminal=false\nCategories=Game;ArcadeGame;\nStartupWMClass=Ostravel Bricks\n");
-        File.WriteAllBytes(icon, GameIcon.Png()!);
+        File.WriteAllBytes(icon, GameIcon.Png(256)!);
 
         var removed = DesktopEntry.Uninstall(home.Path, out var leftAlone);
 
@@ -124,7 +132,7 @@ public class DesktopEntryTests
         var program = temp.File($"opt{odd}x") + "/ostravel-bricks";
         var command = new[] { program, $"{odd}lead", "trail" + odd };
 
-        var (entry, icon) = DesktopEntry.Install(home, command);
+        var (entry, _) = DesktopEntry.Install(home, command);
 
         using (var validate = Process.Start(new ProcessStartInfo(DesktopFileValidateTheoryAttribute.Tool!, [entry]) { RedirectStandardOutput = true, RedirectStandardError = true })!)
         {
@@ -134,7 +142,7 @@ public class DesktopEntryTests
         }
         var keys = DesktopEntryReader.Keys(File.ReadAllText(entry));
         Assert.Equal(command, DesktopEntryReader.ExecArguments(keys["Exec"]));
-        Assert.Equal(icon, keys["Icon"]);
+        Assert.Equal((DesktopEntry.Name, program), (keys["Icon"], keys["TryExec"]));
 
         DesktopEntry.Uninstall(home, out var leftAlone);
         Assert.Empty(leftAlone);
@@ -165,5 +173,34 @@ public class DesktopEntryTests
         Assert.True(install.WaitForExit("the install", TimeSpan.FromSeconds(60)) == Program.BadCommandLine, install.Output);
         Assert.Single(install.Lines);
         Assert.Empty(Directory.EnumerateFileSystemEntries(temp.Path));
+    }
+
+    [Fact]
+    public void Uninstall_takes_away_the_reminder_timers_the_game_set_and_no_other_unit()
+    {
+        using var temp = new TemporaryDirectory();
+        var units = Path.Combine(temp.Path, "config", "systemd", "user");
+        var log = new Log();
+        foreach (var data in new[] { temp.File("data one"), temp.File("data two") })
+        {
+            var timers = new SystemdReminderTimers(new RecordingProcessStarter(), log, units, ["/opt/ostravel-bricks/ostravel-bricks"], data);
+            timers.Schedule(new Notification(3, "MAIN_CHANNEL", "t", "x", DateTime.Now.AddHours(24)));
+        }
+        string[] theirs = ["backup.timer", "backup.service", "ostravel-bricks-reminder-notes.timer", "ostravel-bricks-reminder-abcdefabcd-7.timer.bak"];
+        foreach (var name in theirs)
+            File.WriteAllText(Path.Combine(units, name), "[Unit]\n");
+        File.CreateSymbolicLink(Path.Combine(units, "timers.target.wants", "backup.timer"), Path.Combine(units, "backup.timer"));
+        Assert.Equal(6, Directory.EnumerateFileSystemEntries(units, "ostravel-bricks-reminder-*", SearchOption.AllDirectories).Count(n => !theirs.Contains(Path.GetFileName(n))));
+
+        using (var uninstall = new AppProcess(["--uninstall"], new Dictionary<string, string>
+               { ["XDG_DATA_HOME"] = temp.File("share"), ["XDG_CONFIG_HOME"] = temp.File("config"), ["XDG_RUNTIME_DIR"] = temp.File("no session") }))
+        {
+            Assert.True(uninstall.WaitForExit("the uninstall", TimeSpan.FromSeconds(60)) == 0, uninstall.Output);
+            Assert.Contains(uninstall.Lines, l => l.Contains("reminder timers", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(theirs.Append("timers.target.wants/backup.timer").Order(StringComparer.Ordinal),
+            Directory.EnumerateFileSystemEntries(units, "*", SearchOption.AllDirectories).Where(p => !Directory.Exists(p) || new FileInfo(p).LinkTarget != null)
+                .Select(p => Path.GetRelativePath(units, p)).Order(StringComparer.Ordinal));
     }
 }

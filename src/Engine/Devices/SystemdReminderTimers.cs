@@ -41,7 +41,7 @@ public sealed class SystemdReminderTimers : IReminderTimers
         this.dataDirectory = Path.GetFullPath(dataDirectory);
         // Two data directories, two sets of reminders: the units of one carry its own mark.
         var mark = Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(this.dataDirectory)))[..10];
-        UnitPrefix = $"ostravel-bricks-reminder-{mark}-";
+        UnitPrefix = $"{GamePrefix}{mark}-";
     }
 
     public string UnitDirectory { get; }
@@ -68,20 +68,86 @@ public sealed class SystemdReminderTimers : IReminderTimers
             why = Program + " was not found on PATH";
             return null;
         }
+        if (UserUnitDirectory(environment) is not { } units)
+        {
+            why = "HOME is not set";
+            return null;
+        }
+        why = "";
+        return units;
+    }
+
+    /// <summary>The user's unit directory (<c>$XDG_CONFIG_HOME/systemd/user</c>), session or not; null without a home.</summary>
+    public static string? UserUnitDirectory(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
         var config = environment("XDG_CONFIG_HOME");
         if (string.IsNullOrWhiteSpace(config) || !Path.IsPathRooted(config))
         {
             var home = environment("HOME");
             if (string.IsNullOrWhiteSpace(home))
-            {
-                why = "HOME is not set";
                 return null;
-            }
             config = Path.Combine(home, ".config");
         }
-        why = "";
         return Path.Combine(config, "systemd", "user");
     }
+
+    /// <summary>
+    /// Takes away every reminder timer the game has set, for any data directory: the timer and service files named
+    /// as the game names them, and the timer's link in <c>timers.target.wants</c>; with <paramref name="stop"/>, each
+    /// loaded timer is stopped too. Units of any other name are left alone. The files removed.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveAllOfTheGame(string unitDirectory, IProcessStarter processes, Log log, bool stop)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(unitDirectory);
+        ArgumentNullException.ThrowIfNull(processes);
+        ArgumentNullException.ThrowIfNull(log);
+        var removed = new List<string>();
+        if (!Directory.Exists(unitDirectory))
+            return removed;
+        var wants = Path.Combine(unitDirectory, "timers.target.wants");
+        var names = Directory.EnumerateFiles(unitDirectory, GamePrefix + "*").Select(Path.GetFileName)
+            .Concat(Directory.Exists(wants) ? Directory.EnumerateFileSystemEntries(wants, GamePrefix + "*.timer").Select(Path.GetFileName) : [])
+            .OfType<string>().Where(IsGameUnitFile).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+        foreach (var name in names)
+        {
+            foreach (var file in new[] { Path.Combine(wants, name), Path.Combine(unitDirectory, name) })
+            {
+                if (!Path.Exists(file) && new FileInfo(file).LinkTarget == null)
+                    continue;
+                try
+                {
+                    File.Delete(file);
+                    removed.Add(file);
+                }
+                catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+                {
+                    log.Line($"Could not remove {file} ({LogText.OneLine(error.Message)})");
+                }
+            }
+        }
+        if (stop && names.Count > 0 && processes.Find(Program) is { } systemctl)
+        {
+            var timers = names.Where(n => n.EndsWith(".timer", StringComparison.Ordinal)).ToList();
+            if (timers.Count > 0 && !processes.TryStart(systemctl, ["--user", "stop", .. timers], out var failure))
+                log.Line($"Could not stop the reminder timers: {failure}");
+        }
+        return removed;
+    }
+
+    private const string GamePrefix = "ostravel-bricks-reminder-";
+
+    // The game's own names only: the prefix, ten hex digits of the data directory's mark, the id.
+    private static bool IsGameUnitFile(string name)
+    {
+        var dot = name.LastIndexOf('.');
+        if (dot < 0 || name[(dot + 1)..] is not ("timer" or "service"))
+            return false;
+        var rest = name.AsSpan(GamePrefix.Length, dot - GamePrefix.Length);
+        return rest.Length > 11 && rest[10] == '-' && IsLowerHex(rest[..10]) && rest[11..].IndexOfAnyExceptInRange('0', '9') < 0;
+    }
+
+    private static bool IsLowerHex(ReadOnlySpan<char> text) => text.IndexOfAnyExcept("0123456789abcdef") < 0;
 
     public string UnitName(int notificationId) => UnitPrefix + notificationId.ToString(CultureInfo.InvariantCulture);
 
