@@ -179,7 +179,7 @@ public sealed record AppOptions
             throw new FormatException("--player chooses who plays the demo: it goes with --demo.");
         if (options.ReplayPath != null && NotWithReplay.FirstOrDefault(args.Contains) is { } clash)
             throw new FormatException($"--replay plays the match as it was recorded; {clash} cannot go with it.");
-        options = options with { Desktop = DesktopHostOptions.FromArguments(args) };
+        options = options with { Desktop = DesktopHostOptions.FromArguments(args) with { Icon = GameIcon.Image } };
         if (options.Mode == AppMode.Headless && options.Desktop.ScreenshotPath != null)
             throw new FormatException("--screenshot needs the window: a headless run draws nothing.");
         return options;

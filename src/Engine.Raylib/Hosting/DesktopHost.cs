@@ -99,6 +99,7 @@ public sealed class DesktopHost : IDisposable
         signals = new QuitSignals();
         // Another program destroying the window, or the display going away, ends the match in order too.
         X11Errors.Install(Runtime.Log, SendQuitOnce);
+        SetIcon();
         // Escape belongs to the game (back, pause), not to raylib's close-on-escape.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(WindowSizing.MinimumWidth / 2, WindowSizing.MinimumHeight / 2);
@@ -131,6 +132,26 @@ public sealed class DesktopHost : IDisposable
         carriedTime = 0;
         FramesRun = 0;
         Runtime.Log.Line($"Window open: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, sound on {Runtime.Audio.Name}");
+    }
+
+    // The window's icon at each size asked for: the desktop shows the one that fits each place.
+    private unsafe void SetIcon()
+    {
+        if (Options.Icon is not { } draw || Options.IconSizes.Count == 0)
+            return;
+        var images = new Raylib_cs.Image[Options.IconSizes.Count];
+        for (var i = 0; i < images.Length; i++)
+            images[i] = draw(Options.IconSizes[i]);
+        try
+        {
+            fixed (Raylib_cs.Image* first = images)
+                Rl.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var image in images)
+                Rl.UnloadImage(image);
+        }
     }
 
     /// <summary>Opens the window if needed, runs frames until it closes, the game quits or the frame count is reached, then closes.</summary>

@@ -18,6 +18,15 @@ public sealed record DesktopHostOptions
 
     public string Title { get; init; } = DefaultTitle;
 
+    /// <summary>
+    /// Draws the window's icon at a size in pixels (the caller unloads the image), for the title bar, the task bar
+    /// and the switcher; null leaves the window without one.
+    /// </summary>
+    public Func<int, Raylib_cs.Image>? Icon { get; init; }
+
+    /// <summary>The sizes <see cref="Icon"/> is drawn at, each carried by the window for the desktop to pick from.</summary>
+    public IReadOnlyList<int> IconSizes { get; init; } = [16, 32, 48, 64, 128];
+
     /// <summary>The window's size in pixels; null picks one that fits the monitor.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
