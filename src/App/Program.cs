@@ -271,8 +271,9 @@ public static class Program
             return NoFont;
         }
 
-        // Before anything is said or opened: raylib would fail deep in the window's start, or crash.
-        if (DesktopHost.DisplayProblem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } noDisplay)
+        // A Wayland session without XWayland, before anything is said or opened: raylib's X11 window would crash.
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && DesktopHost.DisplayProblem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             error.WriteLine(noDisplay);
             return Failed;
