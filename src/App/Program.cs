@@ -21,7 +21,12 @@ public static class Program
     public const int NoFont = 3;
     public const int AlreadyRunning = 4;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        if (OperatingSystem.IsWindows())
+            WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Runs the app; tests give their own writers and a font matcher of their own.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, IFontMatcher? fontMatcher = null, BundledFonts? bundledFonts = null)
