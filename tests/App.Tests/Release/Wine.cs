@@ -1,0 +1,52 @@
+namespace Ostravel.App.Tests;
+
+/// <summary>
+/// Wine from the machine's packages, run in a prefix of its own: finds the program that starts Windows
+/// programs (Debian's wine64 package installs it under /usr/lib/wine only) and the prefix's server to stop.
+/// One prefix serves a test class: making one takes seconds.
+/// </summary>
+public sealed class Wine : IDisposable
+{
+    private static readonly string[] Starters = ["wine", "wine64", "/usr/lib/wine/wine64"];
+    private static readonly string[] Servers = ["wineserver", "/usr/lib/wine/wineserver64", "/usr/lib/wine/wineserver"];
+
+    private readonly string prefix = Directory.CreateTempSubdirectory("ostravel-wine-").FullName;
+
+    /// <summary>The program that starts Windows programs; null when Wine is not installed.</summary>
+    public static string? Starter { get; } = Starters.Select(Find).FirstOrDefault(p => p != null);
+
+    /// <summary>Runs a Windows program under Wine with no display, its outputs piped.</summary>
+    public ReleaseRun Run(string exe, IEnumerable<string> arguments, TimeSpan timeout) =>
+        ReleaseRun.Of(Starter ?? throw new InvalidOperationException("Wine is not installed"), [exe, .. arguments], timeout, Environment());
+
+    /// <summary>A Linux path as the Windows program sees it: on Wine's Z: drive, the whole file system.</summary>
+    public static string WindowsPath(string path) => "Z:" + Path.GetFullPath(path).Replace('/', '\\');
+
+    public void Dispose()
+    {
+        if (Servers.Select(Find).FirstOrDefault(p => p != null) is { } server)
+            ReleaseRun.Of(server, ["-k"], TimeSpan.FromMinutes(1), Environment());
+        Directory.Delete(prefix, recursive: true);
+    }
+
+    private Dictionary<string, string?> Environment() => new()
+    {
+        ["WINEPREFIX"] = prefix,
+        ["WINEDEBUG"] = "-all",
+        // No Gecko installer offered in a fresh prefix (mscoree stays: Wine loads the runtime's IL-only files through it).
+        ["WINEDLLOVERRIDES"] = "mshtml=",
+        ["DISPLAY"] = null,
+        ["WAYLAND_DISPLAY"] = null,
+        // Wine 8 cannot free the runtime's doubly mapped (write-xor-execute) code memory: the first finalised
+        // dynamic method ends the process with "Internal CLR error". Windows itself has no such trouble.
+        ["DOTNET_EnableWriteXorExecute"] = "0",
+    };
+
+    private static string? Find(string program)
+    {
+        if (program.Contains('/'))
+            return File.Exists(program) ? program : null;
+        return (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, program)).FirstOrDefault(File.Exists);
+    }
+}
