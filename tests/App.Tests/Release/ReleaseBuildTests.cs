@@ -77,7 +77,7 @@ public sealed class ReleaseBuildTests(ReleaseBuilds builds)
         Assert.True(File.GetUnixFileMode(Path.Combine(folder, "ostravel-bricks")).HasFlag(UnixFileMode.UserExecute));
         // The native libraries travel inside the single file, named in its bundle's manifest.
         Assert.True(program.AsSpan().IndexOf("libraylib.so"u8) >= 0, "raylib's library is not in the executable");
-        var start = ReleaseRun.Of(Path.Combine(folder, "ostravel-bricks"), ["--headless", "--frames", "10", "--data-dir", Directory.CreateTempSubdirectory("ostravel-release-data-").FullName], TimeSpan.FromMinutes(1));
+        var start = ReleaseRun.Of(Path.Combine(folder, "ostravel-bricks"), ["--headless", "--frames", "10", "--data-dir", Directory.CreateDirectory(Path.Combine(builds.Folder, "linux-data")).FullName], TimeSpan.FromMinutes(1));
         Assert.True(start.ExitCode == 0, start.ToString());
         Assert.StartsWith("After 10 frames:", start.LastLine);
     }
