@@ -23,15 +23,20 @@ if (minimum == null)
     Console.Error.WriteLine($"No Mach-O file in {program} names the macOS it needs");
     return 1;
 }
-var png = GameIcon.Png();
-if (png == null)
+// The sizes a Mac asks of an app's icon, up to the largest the game draws.
+var icons = new List<(int, byte[])>();
+foreach (var size in new[] { 128, 256, 512 })
 {
-    Console.Error.WriteLine("The game's icon could not be drawn");
-    return 1;
+    if (GameIcon.Png(size) is not { } png)
+    {
+        Console.Error.WriteLine($"The game's icon could not be drawn at {size} px");
+        return 1;
+    }
+    icons.Add((size, png));
 }
 var resources = Path.Combine(contents, "Resources");
 Directory.CreateDirectory(resources);
-File.WriteAllBytes(Path.Combine(resources, executable + ".icns"), IcnsFile.Encode([(GameIcon.Size, png)]));
+File.WriteAllBytes(Path.Combine(resources, executable + ".icns"), IcnsFile.Encode([.. icons]));
 File.WriteAllText(Path.Combine(contents, "Info.plist"), InfoPlist.Write(
 [
     ("CFBundleDevelopmentRegion", "en"),

@@ -27,6 +27,8 @@ public sealed class ReleaseBuildTests(ReleaseBuilds builds)
         var folder = builds.Path(system, programFolder);
         Assert.True(File.Exists(Path.Combine(folder, raylib)), $"no {raylib} in {folder}");
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(folder, "Waves"), "*.json"));
+        Assert.True(File.Exists(Path.Combine(folder, "Fonts", "Vazirmatn-Regular.ttf")) && File.Exists(Path.Combine(folder, "Fonts", "Vazirmatn-Bold.ttf")),
+            $"{system} carries no font of its own");
         Assert.Empty(Directory.GetFiles(builds.Path(system), "*.pdb", SearchOption.AllDirectories));
     }
 
@@ -68,10 +70,10 @@ public sealed class ReleaseBuildTests(ReleaseBuilds builds)
     }
 
     [Fact]
-    public void TheLinuxBuildIsOneExecutableBesideItsWaves()
+    public void TheLinuxBuildIsOneExecutableBesideItsWavesAndFonts()
     {
         var folder = builds.Path("linux-x64");
-        Assert.Equal(["Waves", "ostravel-bricks"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["Fonts", "Waves", "ostravel-bricks"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         var program = File.ReadAllBytes(Path.Combine(folder, "ostravel-bricks"));
         Assert.Equal("\x7F" + "ELF", Encoding.ASCII.GetString(program, 0, 4));
         Assert.True(File.GetUnixFileMode(Path.Combine(folder, "ostravel-bricks")).HasFlag(UnixFileMode.UserExecute));
