@@ -20,6 +20,18 @@ public sealed class Wine : IDisposable
         ReleaseRun.Of(Starter ?? throw new InvalidOperationException("Wine is not installed"), [exe, .. arguments], timeout, Environment());
 
     /// <summary>A Linux path as the Windows program sees it: on Wine's Z: drive, the whole file system.</summary>
+    /// <summary>Runs the program with the X display the tests have, for a window of its own under Wine.</summary>
+    public ReleaseRun RunInWindow(string exe, IEnumerable<string> arguments, TimeSpan timeout)
+    {
+        var environment = Environment();
+        environment["DISPLAY"] = System.Environment.GetEnvironmentVariable("DISPLAY");
+        return ReleaseRun.Of(Starter ?? throw new InvalidOperationException("Wine is not installed"), [exe, .. arguments], timeout, environment);
+    }
+
+    /// <summary>The Windows user's folders in the prefix, as a Windows program sees them.</summary>
+    public string UserFolder(string name) =>
+        Path.Combine(prefix, "drive_c", "users", System.Environment.UserName, name);
+
     public static string WindowsPath(string path) => "Z:" + Path.GetFullPath(path).Replace('/', '\\');
 
     public void Dispose()

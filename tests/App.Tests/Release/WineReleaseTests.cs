@@ -45,6 +45,59 @@ public sealed class WineReleaseTests(ReleaseBuilds builds, Wine wine) : IClassFi
         Assert.StartsWith("usage: ostravel-bricks", help.Output);
     }
 
+    [WineWindowFact]
+    [Trait("Category", "Window")]
+    public void In_a_window_the_windows_build_draws_persian_in_its_own_font_as_linux_does_and_keeps_its_files_in_appdata()
+    {
+        // A Windows machine has no fontconfig: the game's own font is all there is, and draws what the Linux build draws.
+        string[] screen = ["--windowed", "405x720", "--screen", "game-over", "--frames", "90", "--mute", "--lang", "fa"];
+        var linuxShot = Path.Combine(scratch, "linux.png");
+        var windowsShot = Path.Combine(scratch, "windows.png");
+        Linux([.. screen, "--data-dir", Folder("linux-data"), "--screenshot", linuxShot]);
+        var windows = wine.RunInWindow(WindowsProgram, [.. screen, "--screenshot", Wine.WindowsPath(windowsShot)], Timeout);
+
+        Assert.True(windows.ExitCode == 0, windows.ToString());
+        Assert.Contains("Texts in Vazirmatn (bundled with the game)", windows.Output);
+        var (differ, pixels) = Differences(linuxShot, windowsShot);
+        Assert.True(differ < pixels / 200, $"{differ} of {pixels} pixels differ from the Linux build's picture");
+        // With no --data-dir, the system's own places: the save, log and replays local, the preferences roaming.
+        Assert.True(File.Exists(Path.Combine(wine.UserFolder("AppData"), "Local", "Ostravel Bricks", "ostravel-bricks.log")), windows.ToString());
+        Assert.True(File.Exists(Path.Combine(wine.UserFolder("AppData"), "Roaming", "Ostravel Bricks", "preferences.json")), windows.ToString());
+    }
+
+    // Pixels that differ by more than a little in any channel, of all the pixels (the pictures' sizes must match).
+    private static unsafe (int Differ, int Pixels) Differences(string first, string second)
+    {
+        var a = Raylib_cs.Raylib.LoadImage(first);
+        var b = Raylib_cs.Raylib.LoadImage(second);
+        try
+        {
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            var ca = Raylib_cs.Raylib.LoadImageColors(a);
+            var cb = Raylib_cs.Raylib.LoadImageColors(b);
+            try
+            {
+                var differ = 0;
+                for (var i = 0; i < a.Width * a.Height; i++)
+                {
+                    if (Math.Abs(ca[i].R - cb[i].R) > 24 || Math.Abs(ca[i].G - cb[i].G) > 24 || Math.Abs(ca[i].B - cb[i].B) > 24)
+                        differ++;
+                }
+                return (differ, a.Width * a.Height);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImageColors(ca);
+                Raylib_cs.Raylib.UnloadImageColors(cb);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(a);
+            Raylib_cs.Raylib.UnloadImage(b);
+        }
+    }
+
     public void Dispose()
     {
         Directory.Delete(scratch, recursive: true);
