@@ -63,6 +63,11 @@ public sealed class WineReleaseTests(ReleaseBuilds builds, Wine wine) : IClassFi
         // With no --data-dir, the system's own places: the save, log and replays local, the preferences roaming.
         Assert.True(File.Exists(Path.Combine(wine.UserFolder("AppData"), "Local", "Ostravel Bricks", "ostravel-bricks.log")), windows.ToString());
         Assert.True(File.Exists(Path.Combine(wine.UserFolder("AppData"), "Roaming", "Ostravel Bricks", "preferences.json")), windows.ToString());
+
+        // A match the demo player has started is saved as the window closes on its last frame: there too.
+        var played = wine.RunInWindow(WindowsProgram, ["--windowed", "405x720", "--demo", "--balls", "0", "--frames", "400", "--mute"], Timeout);
+        Assert.True(played.ExitCode == 0, played.ToString());
+        Assert.True(File.Exists(Path.Combine(wine.UserFolder("AppData"), "Local", "Ostravel Bricks", "save0001.sav")), played.ToString());
     }
 
     // Pixels that differ by more than a little in any channel, of all the pixels (the pictures' sizes must match).
