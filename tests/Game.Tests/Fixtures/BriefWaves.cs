@@ -7,16 +7,7 @@ namespace Ostravel.Game.Tests.Fixtures;
 /// </summary>
 public static class BriefWaves
 {
-    private static readonly Lazy<string> folder = new(Write);
-
-    /// <summary>The folder holding the wave, beside the tests.</summary>
-    public static string Folder => folder.Value;
-
-    private static string Write()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "Brief Waves");
-        Directory.CreateDirectory(path);
-        File.WriteAllText(Path.Combine(path, "Wave 1.json"), """
+    private static readonly Lazy<string> folder = WaveFolder.Of("Brief Waves", """
             {
               "minBlocksInRow": 1,
               "maxBlocksInRow": 2,
@@ -28,6 +19,7 @@ public static class BriefWaves
               "healthIncreaseSteps": 6
             }
             """);
-        return path;
-    }
+
+    /// <summary>The folder holding the wave, beside the tests.</summary>
+    public static string Folder => folder.Value;
 }

@@ -7,16 +7,7 @@ namespace Ostravel.Game.Tests.Fixtures;
 /// </summary>
 public static class SteepWaves
 {
-    private static readonly Lazy<string> folder = new(Write);
-
-    /// <summary>The folder holding the wave, beside the tests.</summary>
-    public static string Folder => folder.Value;
-
-    private static string Write()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "Steep Waves");
-        Directory.CreateDirectory(path);
-        File.WriteAllText(Path.Combine(path, "Wave 1.json"), """
+    private static readonly Lazy<string> folder = WaveFolder.Of("Steep Waves", """
             {
               "minBlocksInRow": 3,
               "maxBlocksInRow": 5,
@@ -28,6 +19,7 @@ public static class SteepWaves
               "healthIncreaseSteps": 1
             }
             """);
-        return path;
-    }
+
+    /// <summary>The folder holding the wave, beside the tests.</summary>
+    public static string Folder => folder.Value;
 }
