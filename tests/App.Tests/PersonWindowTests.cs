@@ -26,13 +26,7 @@ public class PersonWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         using var game = new AppProcess(["--windowed", "405x720", "--mute", "--seed", "3", "--ads", "never", "--lang", "en",
             "--data-dir", data.Path, "--sight"]);
         game.WaitForLine("the window shows its first frame", "First gameplay frame presented", Patience);
-        var id = "";
-        Step.Until("the window is found on the display",
-            () => (id = XInputFactAttribute.Run("search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture))).Length > 0, Patience);
-        id = id.Split('\n')[^1];
-        XInputFactAttribute.Run("windowactivate", "--sync", id);
-        // Past the moment in which a click would only bring the window to the front.
-        Thread.Sleep(800);
+        var id = game.ActivateWindow(Patience);
         XInputFactAttribute.Run("mousemove", "--window", id, "202", "600");
 
         // Space taps the start guide; Escape passes the perks offer by, as its start button does.

@@ -18,16 +18,8 @@ public class QuickInputWindowTests
     [XInputFact]
     public void Back_to_back_clicks_on_the_pause_button_and_one_millisecond_presses_of_m_each_count()
     {
-        using var data = new TemporaryDirectory();
-        var runtime = new Runtime(new Screen(540, 960), seed: 1, dataDirectory: data.Path);
-        var title = $"Ostravel Bricks quick input {Environment.ProcessId}";
-        var window = GameWindow.Open(runtime, new DesktopHostOptions { WindowSize = (360, 640), Audio = false, Title = title });
-        var host = window.Host;
-        try
+        InGameplayWindow("quick input", (runtime, host, title) =>
         {
-            runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
-            runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
-            host.RunFrame();
             // The pause button counts its taps instead of opening the pause tab, which would cover it.
             var pause = runtime.FindAll<Button>().Single(b => b.SceneObject.Name == GameplayScreens.PauseButton);
             var clicks = 0;
@@ -67,26 +59,14 @@ public class QuickInputWindowTests
             RunFor(host, TimeSpan.FromMilliseconds(300));
             Assert.Equal(Presses, toggles);
             Assert.Empty(runtime.Failures);
-        }
-        finally
-        {
-            window.Dispose();
-        }
+        });
     }
 
     [XInputFact]
     public void A_click_shorter_than_a_frame_on_the_video_s_close_control_closes_it()
     {
-        using var data = new TemporaryDirectory();
-        var runtime = new Runtime(new Screen(540, 960), seed: 1, dataDirectory: data.Path);
-        var title = $"Ostravel Bricks quick video close {Environment.ProcessId}";
-        var window = GameWindow.Open(runtime, new DesktopHostOptions { WindowSize = (360, 640), Audio = false, Title = title });
-        var host = window.Host;
-        try
+        InGameplayWindow("quick video close", (runtime, host, title) =>
         {
-            runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
-            runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
-            host.RunFrame();
             var id = Focus(host, title);
             var videos = runtime.RewardedVideos;
             videos.VideoLength = 60f;
@@ -109,11 +89,20 @@ public class QuickInputWindowTests
             }
             Assert.False(host.VideoOverlay.IsShowing);
             Assert.Empty(runtime.Failures);
-        }
-        finally
-        {
-            window.Dispose();
-        }
+        });
+    }
+
+    // The gameplay scene in a window of its own, past its first frame, the tutorial taken as seen; closed after.
+    private static void InGameplayWindow(string what, Action<Runtime, DesktopHost, string> play)
+    {
+        using var data = new TemporaryDirectory();
+        var runtime = new Runtime(new Screen(540, 960), seed: 1, dataDirectory: data.Path);
+        var title = $"Ostravel Bricks {what} {Environment.ProcessId}";
+        using var window = GameWindow.Open(runtime, new DesktopHostOptions { WindowSize = (360, 640), Audio = false, Title = title });
+        runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
+        runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
+        window.Host.RunFrame();
+        play(runtime, window.Host, title);
     }
 
     // Finds the window on the display and gives it the keyboard focus; returns its id for xdotool.

@@ -95,17 +95,9 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 
         using var game = new AppProcess(["--windowed", "540x960", "--mute", "--data-dir", data]);
         game.WaitForLine("the window shows its first frame", "First gameplay frame presented", Patience);
-        var id = "";
-        Step.Until("the window is found on the display", () => (id = XInputFactAttribute.Run("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))).Length > 0, Patience);
-        id = id.Split('\n')[^1];
-        XInputFactAttribute.Run("windowactivate", "--sync", id);
-        Thread.Sleep(800);
+        var id = game.ActivateWindow(Patience);
 
-        // Escape opens the pause tab; its "Replays" (left of the tutorial, in Persian) opens the list; the first row plays.
-        XInputFactAttribute.Run("key", "Escape");
-        Thread.Sleep(600);
-        ClickAt(id, 160, 705);
-        ClickAt(id, 270, 260);
+        PickTheFirstReplayFromThePauseTab(id);
         game.WaitForLine("the picked replay plays in the window", "Watching the replay", Patience);
         Assert.Contains(game.Lines, line => line.Contains("score 3.replay", StringComparison.Ordinal));
         Thread.Sleep(1500);
@@ -146,16 +138,9 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         // The demo player starts a match; Escape pauses it and opens the pause tab.
         using var game = new AppProcess(["--windowed", "540x960", "--mute", "--data-dir", data, "--demo", "--balls", "0"]);
         game.WaitForLine("the match starts", "Match started", Patience);
-        var id = "";
-        Step.Until("the window is found on the display", () => (id = XInputFactAttribute.Run("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))).Length > 0, Patience);
-        id = id.Split('\n')[^1];
-        XInputFactAttribute.Run("windowactivate", "--sync", id);
-        Thread.Sleep(800);
+        var id = game.ActivateWindow(Patience);
 
-        XInputFactAttribute.Run("key", "Escape");
-        Thread.Sleep(600);
-        ClickAt(id, 160, 705);
-        ClickAt(id, 270, 260);
+        PickTheFirstReplayFromThePauseTab(id);
         // Refused when tapped, or, when its start already says it is past a recording's bounds, left out of the list.
         static bool Refusal(string line) =>
             line.Contains("Cannot play the replay", StringComparison.Ordinal) || line.Contains("Left out of the replays", StringComparison.Ordinal);
@@ -262,6 +247,15 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         host.Runtime.Scenes.KeepAcrossLoads(host.Runtime.CreateObject("Demo Pilot").AddComponent<DemoPilot>().SceneObject);
         host.Step(frames);
         return Replay.FromBytes(host.Runtime.Recorder.TakeReplay().ToBytes());
+    }
+
+    // Escape opens the pause tab; its "Replays" (left of the tutorial, in Persian) opens the list; the first row is tapped.
+    private static void PickTheFirstReplayFromThePauseTab(string id)
+    {
+        XInputFactAttribute.Run("key", "Escape");
+        Thread.Sleep(600);
+        ClickAt(id, 160, 705);
+        ClickAt(id, 270, 260);
     }
 
     private static void ClickAt(string id, int x, int y)

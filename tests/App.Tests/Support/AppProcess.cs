@@ -55,6 +55,21 @@ public sealed partial class AppProcess : IDisposable
     public void WaitForLine(string step, string text, TimeSpan timeout) =>
         Step.Until(step, () => lines.Any(l => l.Contains(text, StringComparison.Ordinal)) || Exited(), timeout);
 
+    /// <summary>
+    /// Finds the game's window on the display by its process, brings it to the front with the keyboard focus and
+    /// waits past the moment in which a click would only raise it; the window's id, for xdotool.
+    /// </summary>
+    public string ActivateWindow(TimeSpan timeout)
+    {
+        var id = "";
+        Step.Until("the window is found on the display",
+            () => (id = XInputFactAttribute.Run("search", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))).Length > 0, timeout);
+        id = id.Split('\n')[^1];
+        XInputFactAttribute.Run("windowactivate", "--sync", id);
+        Thread.Sleep(800);
+        return id;
+    }
+
     /// <summary>Sends a POSIX signal (15 SIGTERM, 1 SIGHUP, 2 SIGINT).</summary>
     public void Signal(int signal)
     {
