@@ -8,11 +8,13 @@ namespace Ostravel.App;
 /// (<c>applications/ostravel-bricks.desktop</c>) and the game's icon in the hicolor theme at every size of
 /// <see cref="GameIcon.Sizes"/> (<c>icons/hicolor/NxN/apps/ostravel-bricks.png</c>) under the XDG data home
 /// (<c>$XDG_DATA_HOME</c>, by default <c>~/.local/share</c>). The entry names the icon by name, for the theme to
-/// pick the size, and starts the program that wrote it.
+/// pick the size, and starts the program that wrote it. Beside them goes the game's AppStream description
+/// (<c>metainfo/io.github.ostravel.bricks.metainfo.xml</c>), which software centres list the game by.
 /// <para>
 /// The entry is its own record of the install: a marker line says the game wrote it, and it keeps the SHA-256 of
-/// each icon's bytes and the folders the install made. Uninstalling removes only an entry holding the marker, only
-/// icons whose bytes are the ones recorded (or the ones this build draws), and only the recorded folders, when
+/// each icon's bytes, of the description's, and the folders the install made. Uninstalling removes only an entry
+/// holding the marker, only icons and a description whose bytes are the ones recorded (or the ones this build
+/// writes), and only the recorded folders, when
 /// empty. Anything else at those paths is someone else's: an install leaves it and says so, an uninstall leaves it.
 /// </para>
 /// </summary>
@@ -20,18 +22,23 @@ public static class DesktopEntry
 {
     public const string Name = "ostravel-bricks";
 
-    /// <summary>The line that marks an entry as the game's own.</summary>
     /// <summary>The game's name in Persian, as the menu shows it to a Persian desktop.</summary>
     public const string PersianName = "آجرشکن استراول";
 
+    /// <summary>The game's id in software centres, which names its description's file.</summary>
+    public const string AppStreamId = "io.github.ostravel.bricks";
+
+    /// <summary>The line that marks an entry as the game's own.</summary>
     public const string MarkerLine = "X-Ostravel-Bricks-Installed-By=ostravel-bricks --install";
 
     private const string IconHashKey = "X-Ostravel-Bricks-Icon-SHA256";
     private const string MadeFoldersKey = "X-Ostravel-Bricks-Made-Folders";
+    private const string MetainfoHashKey = "X-Ostravel-Bricks-Metainfo-SHA256";
 
-    // Far more than the game's own entry and icon take: anything bigger is not theirs, and is never read whole.
+    // Far more than the game's own entry, icon and description take: anything bigger is not theirs, and is never read whole.
     private const long MostEntryBytes = 64 * 1024;
     private const long MostIconBytes = 4 * 1024 * 1024;
+    private const long MostMetainfoBytes = 256 * 1024;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -46,6 +53,19 @@ public static class DesktopEntry
 
     /// <summary>The icon's path at one size in the hicolor theme under a data home.</summary>
     public static string IconPath(string dataHome, int size) => Path.Combine(dataHome, "icons", "hicolor", $"{size}x{size}", "apps", Name + ".png");
+
+    /// <summary>The description's path under a data home, where AppStream looks for a user's own applications.</summary>
+    public static string MetainfoPath(string dataHome) => Path.Combine(dataHome, "metainfo", AppStreamId + ".metainfo.xml");
+
+    /// <summary>The game's AppStream description, as this build carries it.</summary>
+    public static byte[] Metainfo()
+    {
+        using var stream = typeof(DesktopEntry).Assembly.GetManifestResourceStream("metainfo.xml")
+            ?? throw new IOException("The game's AppStream description is missing from its build");
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    }
 
     /// <summary>
     /// Why <c>--install</c> or <c>--uninstall</c> has nothing to do on <paramref name="system"/>, in one line; null on
@@ -70,7 +90,10 @@ public static class DesktopEntry
         return Path.Combine(home, ".local", "share");
     }
 
-    /// <summary>Writes the entry and the icons, and the folders they need; the entry's path and the icons' paths, smallest first.</summary>
+    /// <summary>
+    /// Writes the entry, the icons and the description, and the folders they need; the entry's path and the icons'
+    /// paths, smallest first.
+    /// </summary>
     /// <exception cref="ArgumentException">The command or the data home holds a line break or another control character, which no entry can carry.</exception>
     /// <exception cref="IOException">A file could not be written, or one of someone else's stands at a path: it is left as it is.</exception>
     public static (string Entry, IReadOnlyList<string> Icons) Install(string dataHome, IReadOnlyList<string> command)
@@ -78,23 +101,29 @@ public static class DesktopEntry
         var home = Path.GetFullPath(dataHome);
         var entry = EntryPath(home);
         var icons = GameIcon.Sizes.Select(size => (Size: size, Path: IconPath(home, size))).ToList();
+        var metainfo = MetainfoPath(home);
         var previous = ReadOwn(entry, IconPath(home, EarlierBuildsIconSize));
         // Folders made by an earlier install stay the install's to take away.
         var made = Missing(Path.GetDirectoryName(entry)!).Concat(icons.SelectMany(i => Missing(Path.GetDirectoryName(i.Path)!)))
+            .Concat(Missing(Path.GetDirectoryName(metainfo)!))
             .Concat(previous?.MadeFolders.Where(Directory.Exists) ?? []).Distinct(StringComparer.Ordinal).ToList();
         var pngs = icons.Select(i => GameIcon.Png(i.Size) ?? throw new IOException($"Could not draw the icon {i.Path}")).ToList();
-        var text = EntryText(command, icons.Select((i, n) => (i.Size, Hash(pngs[n]))).ToList(), made);
+        var description = Metainfo();
+        var text = EntryText(command, icons.Select((i, n) => (i.Size, Hash(pngs[n]))).ToList(), Hash(description), made);
         if (previous == null && IsThere(entry))
             throw new IOException($"{entry} is not the game's own desktop entry: it is left as it is (remove it to install)");
         for (var n = 0; n < icons.Count; n++)
         {
-            if (IsThere(icons[n].Path) && !IsOwnIcon(icons[n].Path, RecordedHash(previous, icons[n].Size), pngs[n]))
+            if (IsThere(icons[n].Path) && !IsOwnFile(icons[n].Path, MostIconBytes, RecordedHash(previous, icons[n].Size), pngs[n]))
                 throw new IOException($"{icons[n].Path} is not the game's own icon: it is left as it is (remove it to install)");
         }
+        if (IsThere(metainfo) && !IsOwnFile(metainfo, MostMetainfoBytes, previous?.MetainfoHash, description))
+            throw new IOException($"{metainfo} is not the game's own description: it is left as it is (remove it to install)");
         foreach (var folder in made.OrderBy(f => f.Length))
             StoragePaths.EnsureDirectory(folder);
         for (var n = 0; n < icons.Count; n++)
             AtomicFile.ReplaceRegularFile(icons[n].Path, pngs[n]);
+        AtomicFile.ReplaceRegularFile(metainfo, description);
         AtomicFile.ReplaceRegularFile(entry, Utf8.GetBytes(text));
         return (entry, icons.Select(i => i.Path).ToList());
     }
@@ -116,7 +145,7 @@ public static class DesktopEntry
             var icon = icons[n];
             if (!IsThere(icon))
                 continue;
-            if (IsOwnIcon(icon, RecordedHash(own, GameIcon.Sizes[n]), GameIcon.Png(GameIcon.Sizes[n])))
+            if (IsOwnFile(icon, MostIconBytes, RecordedHash(own, GameIcon.Sizes[n]), GameIcon.Png(GameIcon.Sizes[n])))
             {
                 File.Delete(icon);
                 removed.Add(icon);
@@ -126,12 +155,25 @@ public static class DesktopEntry
                 left.Add($"{icon} is not the game's own icon: left as it is");
             }
         }
+        var metainfo = MetainfoPath(home);
+        if (IsThere(metainfo))
+        {
+            if (IsOwnFile(metainfo, MostMetainfoBytes, own?.MetainfoHash, Metainfo()))
+            {
+                File.Delete(metainfo);
+                removed.Add(metainfo);
+            }
+            else
+            {
+                left.Add($"{metainfo} is not the game's own description: left as it is");
+            }
+        }
         if (own is { } recorded)
         {
             File.Delete(entry);
             removed.Add(entry);
-            // Deepest first, and only those on the way to the two files: a folder someone made since stays with them.
-            var onTheWay = Ancestors(entry).Concat(icons.SelectMany(Ancestors)).ToHashSet(StringComparer.Ordinal);
+            // Deepest first, and only those on the way to the files: a folder someone made since stays with them.
+            var onTheWay = Ancestors(entry).Concat(icons.SelectMany(Ancestors)).Concat(Ancestors(metainfo)).ToHashSet(StringComparer.Ordinal);
             foreach (var folder in recorded.MadeFolders.Where(onTheWay.Contains).OrderByDescending(f => f.Length))
             {
                 if (FileKind.NotRegularItself(folder) == "a directory" && !Directory.EnumerateFileSystemEntries(folder).Any())
@@ -161,7 +203,7 @@ public static class DesktopEntry
     /// quoted first. The icon is named, not a path: the theme gives each place the size it shows.
     /// </summary>
     /// <exception cref="ArgumentException">A value holds a line break or another control character.</exception>
-    public static string EntryText(IReadOnlyList<string> command, IReadOnlyList<(int Size, string Hash)> iconHashes, IReadOnlyList<string> madeFolders)
+    public static string EntryText(IReadOnlyList<string> command, IReadOnlyList<(int Size, string Hash)> iconHashes, string metainfoHash, IReadOnlyList<string> madeFolders)
     {
         var text = new StringBuilder();
         text.Append("[Desktop Entry]\n");
@@ -183,6 +225,7 @@ public static class DesktopEntry
         text.Append("StartupWMClass=Ostravel Bricks\n");
         text.Append(MarkerLine).Append('\n');
         text.Append(IconHashKey).Append('=').Append(string.Concat(iconHashes.Select(h => $"{h.Size}:{h.Hash};"))).Append('\n');
+        text.Append(MetainfoHashKey).Append('=').Append(metainfoHash).Append('\n');
         text.Append(MadeFoldersKey).Append('=').Append(string.Concat(madeFolders.Select(f => Escape(f).Replace(";", "\\;", StringComparison.Ordinal) + ";"))).Append('\n');
         return text.ToString();
     }
@@ -233,7 +276,7 @@ public static class DesktopEntry
         string.Concat(value.Select(c => char.IsControl(c) ? (c == '\n' ? "\\n" : $"\\x{(int)c:x2}") : c.ToString()));
 
     /// <summary>What the game's own entry records; null when there is none at the path, or it is someone else's.</summary>
-    private static (string IconHash, List<string> MadeFolders)? ReadOwn(string entry, string icon)
+    private static OwnEntry? ReadOwn(string entry, string icon)
     {
         if (FileKind.NotRegularItself(entry) != null)
             return null;
@@ -249,9 +292,9 @@ public static class DesktopEntry
         }
         var lines = Utf8.GetString(bytes).Split('\n');
         if (!lines.Contains(MarkerLine, StringComparer.Ordinal))
-            return IsEarlierBuildsEntry(lines, icon) ? ("", []) : null;
-        string Value(string key) => lines.FirstOrDefault(l => l.StartsWith(key + "=", StringComparison.Ordinal))?[(key.Length + 1)..] ?? "";
-        return (Value(IconHashKey), SplitList(Value(MadeFoldersKey)));
+            return IsEarlierBuildsEntry(lines, icon) ? new OwnEntry("", null, []) : null;
+        string? Value(string key) => lines.FirstOrDefault(l => l.StartsWith(key + "=", StringComparison.Ordinal))?[(key.Length + 1)..];
+        return new OwnEntry(Value(IconHashKey) ?? "", Value(MetainfoHashKey), SplitList(Value(MadeFoldersKey) ?? ""));
     }
 
     // What the builds before the marker wrote, line for line, with the icon at this very path: theirs to take away
@@ -275,7 +318,7 @@ public static class DesktopEntry
     /// The hash an entry recorded for the icon of one size: from a list of <c>size:hash;</c> items, or, as entries
     /// of the builds with one icon wrote, a bare hash of the 256-pixel one.
     /// </summary>
-    private static string? RecordedHash((string IconHash, List<string> MadeFolders)? own, int size)
+    private static string? RecordedHash(OwnEntry? own, int size)
     {
         if (own is not { } entry || entry.IconHash.Length == 0)
             return null;
@@ -285,14 +328,18 @@ public static class DesktopEntry
         return entry.IconHash.Split(';').FirstOrDefault(item => item.StartsWith(prefix, StringComparison.Ordinal))?[prefix.Length..];
     }
 
-    private static bool IsOwnIcon(string icon, string? recordedHash, byte[]? drawn)
+    /// <summary>What the game's own entry records of its install.</summary>
+    private sealed record OwnEntry(string IconHash, string? MetainfoHash, List<string> MadeFolders);
+
+    // The game's own when its bytes are the ones the entry recorded, or the ones this build writes.
+    private static bool IsOwnFile(string path, long mostBytes, string? recordedHash, byte[]? drawn)
     {
-        if (FileKind.NotRegularItself(icon) != null)
+        if (FileKind.NotRegularItself(path) != null)
             return false;
         byte[] bytes;
         try
         {
-            if (!AtomicFile.TryReadAllBytes(icon, MostIconBytes, out bytes))
+            if (!AtomicFile.TryReadAllBytes(path, mostBytes, out bytes))
                 return false;
         }
         catch (InvalidDataException)

@@ -87,7 +87,7 @@ public static class Program
             if (install)
             {
                 var (entry, icons) = DesktopEntry.Install(dataHome, DesktopEntry.CurrentCommand());
-                output.WriteLine($"Installed the desktop entry {entry} and the icon in {icons.Count} sizes, {icons[0]} to {icons[^1]}");
+                output.WriteLine($"Installed the desktop entry {entry}, the icon in {icons.Count} sizes, {icons[0]} to {icons[^1]}, and the description {DesktopEntry.MetainfoPath(dataHome)}");
             }
             else
             {

@@ -7,18 +7,20 @@ namespace Ostravel.App.Tests;
 public class DesktopEntryTests
 {
     [Fact]
-    public void Install_leaves_exactly_the_entry_and_the_icon_at_every_theme_size_and_uninstall_leaves_nothing()
+    public void Install_leaves_exactly_the_entry_the_icon_at_every_theme_size_and_a_valid_description_and_uninstall_leaves_nothing()
     {
         using var home = new Ostravel.Engine.TemporaryDirectory();
         var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home.Path };
         var entry = DesktopEntry.EntryPath(home.Path);
         int[] sizes = [16, 32, 48, 64, 128, 256, 512];
         var icons = sizes.Select(size => Path.Combine(home.Path, "icons", "hicolor", $"{size}x{size}", "apps", "ostravel-bricks.png")).ToList();
+        var metainfo = Path.Combine(home.Path, "metainfo", "io.github.ostravel.bricks.metainfo.xml");
 
         using (var install = new AppProcess(["--install"], environment))
             Assert.True(install.WaitForExit("the install", TimeSpan.FromSeconds(60)) == 0, install.Output);
 
-        Assert.Equal(icons.Append(entry).Order(StringComparer.Ordinal), Directory.EnumerateFiles(home.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        Assert.Equal(icons.Append(entry).Append(metainfo).Order(StringComparer.Ordinal), Directory.EnumerateFiles(home.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        MetainfoTests.AssertValid(metainfo);
         var keys = DesktopEntryReader.Keys(File.ReadAllText(entry));
         Assert.Equal("[Desktop Entry]", File.ReadAllLines(entry)[0]);
         Assert.Equal(("Application", "ostravel-bricks"), (keys["Type"], keys["Icon"]));
@@ -49,22 +51,28 @@ public class DesktopEntryTests
         Assert.Equal(written, DesktopEntry.QuoteArgument(argument));
 
     [Fact]
-    public void Uninstall_beside_a_foreign_entry_and_icon_leaves_both_and_their_folders()
+    public void Uninstall_beside_a_foreign_entry_icon_and_description_leaves_them_and_their_folders()
     {
         using var home = new TemporaryDirectory();
         var (entry, icon) = DesktopEntry.PathsUnder(home.Path);
+        var metainfo = DesktopEntry.MetainfoPath(home.Path);
         Directory.CreateDirectory(Path.GetDirectoryName(entry)!);
         Directory.CreateDirectory(Path.GetDirectoryName(icon)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(metainfo)!);
         const string Theirs = "[Desktop Entry]\nType=Application\nName=Bricks, my own build\nExec=/home/me/bricks\n";
         File.WriteAllText(entry, Theirs);
         File.WriteAllBytes(icon, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
+        File.WriteAllText(metainfo, TheirDescription);
 
         using (var uninstall = new AppProcess(["--uninstall"], new Dictionary<string, string> { ["XDG_DATA_HOME"] = home.Path }))
             Assert.True(uninstall.WaitForExit("the uninstall", TimeSpan.FromSeconds(60)) == 0, uninstall.Output);
 
         Assert.Equal(Theirs, File.ReadAllText(entry));
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3], File.ReadAllBytes(icon));
+        Assert.Equal(TheirDescription, File.ReadAllText(metainfo));
     }
+
+    private const string TheirDescription = "<?xml version=\"1.0\"?>\n<component type=\"desktop-application\"><id>io.github.ostravel.bricks</id><name>My own build</name></component>\n";
 
     [Fact]
     public void Uninstall_takes_away_an_entry_an_earlier_build_wrote_and_the_folders_stay()
@@ -101,14 +109,18 @@ public class DesktopEntryTests
             Directory.EnumerateFileSystemEntries(home.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public void Install_over_a_foreign_entry_leaves_it_and_says_so_in_one_line()
+    [Theory]
+    [InlineData("the entry")]
+    [InlineData("the description")]
+    public void Install_over_a_foreign_file_leaves_it_and_says_so_in_one_line(string whose)
     {
         using var home = new TemporaryDirectory();
-        var (entry, icon) = DesktopEntry.PathsUnder(home.Path);
-        Directory.CreateDirectory(Path.GetDirectoryName(entry)!);
-        const string Theirs = "[Desktop Entry]\nType=Application\nName=Bricks, my own build\nExec=/home/me/bricks\n";
-        File.WriteAllText(entry, Theirs);
+        var (entry, _) = DesktopEntry.PathsUnder(home.Path);
+        var (path, Theirs) = whose == "the entry"
+            ? (entry, "[Desktop Entry]\nType=Application\nName=Bricks, my own build\nExec=/home/me/bricks\n")
+            : (DesktopEntry.MetainfoPath(home.Path), TheirDescription);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, Theirs);
 
         using (var install = new AppProcess(["--install"], new Dictionary<string, string> { ["XDG_DATA_HOME"] = home.Path }))
         {
@@ -116,7 +128,7 @@ public class DesktopEntryTests
             Assert.Contains("not the game's own", Assert.Single(install.Lines));
         }
 
-        Assert.Equal(Theirs, File.ReadAllText(entry));
+        Assert.Equal(Theirs, File.ReadAllText(path));
         Assert.False(Path.Exists(Path.Combine(home.Path, "icons")));
     }
 

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Xml.Linq;
 
 namespace Ostravel.App.Tests;
 
@@ -12,6 +14,33 @@ public class MetainfoTests
         var text = File.ReadAllText(file);
         Assert.Contains($"<release version=\"{BuildInfo.Version}\"", text);
         Assert.Contains("<launchable type=\"desktop-id\">" + DesktopEntry.Name + ".desktop</launchable>", text);
+        Assert.Equal(File.ReadAllBytes(file), DesktopEntry.Metainfo());
+        AssertValid(file);
+    }
+
+    [Fact]
+    public void Every_screenshot_it_lists_is_a_picture_in_the_repository()
+    {
+        const string Served = "https://raw.githubusercontent.com/ostravel/bricks/main/";
+        var root = Repository();
+        var images = XDocument.Load(Path.Combine(root, "packaging", "io.github.ostravel.bricks.metainfo.xml"))
+            .Descendants("screenshot").SelectMany(s => s.Elements("image")).ToList();
+        Assert.NotEmpty(images);
+        Assert.Single(images.Select(i => i.Parent!), s => (string?)s.Attribute("type") == "default");
+        foreach (var image in images)
+        {
+            Assert.StartsWith(Served, image.Value);
+            var picture = Path.Combine(root, image.Value[Served.Length..]);
+            Assert.True(File.Exists(picture), picture);
+            var png = File.ReadAllBytes(picture);
+            Assert.Equal(((int?)image.Attribute("width"), (int?)image.Attribute("height")),
+                (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        }
+    }
+
+    /// <summary>Passes when <c>appstreamcli validate</c> finds nothing wrong with a description, or is not on the machine.</summary>
+    internal static void AssertValid(string file)
+    {
         var tool = BareXServerFactAttribute.Find("appstreamcli");
         if (tool == null)
             return; // Debian: appstream; .ci/run installs it.
