@@ -43,6 +43,8 @@ public sealed class ReleaseBuildTests(ReleaseBuilds builds)
         Assert.Equal(0x20B, BinaryPrimitives.ReadUInt16LittleEndian(exe.AsSpan(optional)));
         // 2 is the Windows GUI subsystem (no console opened for it), 3 the console one.
         Assert.Equal(2, BinaryPrimitives.ReadUInt16LittleEndian(exe.AsSpan(optional + 68)));
+        // One mapping for code memory, which Wine can free (the doubly mapped kind ends the game under Wine).
+        Assert.Contains("\"System.Runtime.EnableWriteXorExecute\": false", File.ReadAllText(builds.Path("win-x64", "ostravel-bricks.runtimeconfig.json")));
     }
 
     [Theory]

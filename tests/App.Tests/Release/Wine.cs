@@ -49,9 +49,8 @@ public sealed class Wine : IDisposable
         ["WINEDLLOVERRIDES"] = "mshtml=",
         ["DISPLAY"] = null,
         ["WAYLAND_DISPLAY"] = null,
-        // Wine 8 cannot free the runtime's doubly mapped (write-xor-execute) code memory: the first finalised
-        // dynamic method ends the process with "Internal CLR error". Windows itself has no such trouble.
-        ["DOTNET_EnableWriteXorExecute"] = "0",
+        // As a player's Wine has it: the build itself keeps the runtime's code memory to one mapping.
+        ["DOTNET_EnableWriteXorExecute"] = null,
     };
 
     private static string? Find(string program)
