@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -5,33 +6,45 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Ostravel.Engine;
 
 /// <summary>
-/// The physics world's broad phase: the library's own tree of fat boxes, with the same proxies, the same boxes and
-/// the same pairs in the same order for every pair of fixtures that may touch, but none formed for fixtures whose
-/// collision filters refuse each other. Proxies are kept in groups of one filter each (all balls are one group); a
-/// moved proxy looks only at the groups its filter meets, scanning them when they are few (a ball against the walls,
-/// blocks and platform) and searching the tree when they are many (the platform among the balls). Balls passing
-/// through each other therefore cost nothing, where the library's own broad phase reports, sorts and rejects every
-/// overlapping pair of them each step.
+/// The physics world's broad phase: the same proxy ids, the same fat boxes and the same pairs in the same order as the
+/// library's own tree for every pair of fixtures that may touch, but none formed for fixtures whose collision filters
+/// refuse each other, and no tree at all for proxies that never meet their own kind (balls never meet balls).
 /// </summary>
 /// <remarks>
-/// The tree is the library's <see cref="DynamicTree{TNode}"/> driven by the same calls its own broad phase makes, so
-/// proxy ids, fat boxes and the pair order (the sorted ids) match it exactly and paths stay bit for bit the same.
+/// Proxies are kept in groups of one filter each. A group that meets itself (walls, blocks, the platform, pins) lives
+/// in a small tree of its own; a group that does not (balls, pickups, zones) is a flat list of boxes, so a ball whose
+/// box moves costs a box written, where a tree would take it out and put it back. A moved proxy scans the groups its
+/// filter meets: the tree's members one by one while they are few (a ball against the walls, blocks and platform) and
+/// through the tree when they are many, the flat lists always (the platform among the balls: one pass over
+/// contiguous boxes). Ids are handed out as the library's tree would (<see cref="TreeProxyIds"/>), fat boxes are grown
+/// by the library's own rule and pairs are reported sorted as it sorts them, so paths stay bit for bit the same.
 /// Filters are read when a proxy is set and whenever the library touches it (it does on every filter change).
 /// </remarks>
 public sealed class FilteredBroadPhase : IBroadPhase
 {
-    /// <summary>At most this many proxies in the groups a moved proxy meets are scanned one by one; more, and the tree is searched.</summary>
+    /// <summary>At most this many proxies in the tree groups a moved proxy meets are scanned one by one; more, and the tree is searched.</summary>
     public const int ScanLimit = 64;
 
     private const int NoGroup = -1;
 
     private const int NullProxy = -1;
 
-    private readonly DynamicTree<FixtureProxy> tree = new();
+    private const int NotInTree = -1;
+
+    private readonly TreeProxyIds ids = new();
+    // Only the proxies of groups that meet themselves; a node's data is the proxy's id. Its boxes hold the proxies'
+    // fat boxes, grown once more by the tree: a candidate it finds is checked against the proxy's own fat box.
+    private readonly DynamicTree<int> tree = new();
     private readonly List<Group> groups = new();
     private readonly BroadPhaseQueryCallback treeCallback;
+    private readonly BroadPhaseQueryCallback queryCallback;
+    private readonly BroadPhaseRayCastCallback rayCastCallback;
+    private AABB[] fat = new AABB[64];
+    private FixtureProxy[] proxies = new FixtureProxy[64];
     private int[] groupOf = new int[64];
     private int[] slotOf = new int[64];
+    private int[] nodeOf = new int[64];
+    private bool[] live = new bool[64];
     private int[] moveBuffer = new int[64];
     private int moveCount;
     // A pair is the larger id in the high half and the smaller in the low half: sorted as numbers they come in
@@ -40,11 +53,18 @@ public sealed class FilteredBroadPhase : IBroadPhase
     private int pairCount;
     private int queryProxy;
     private int queryGroup;
+    private AABB queryBox;
+    private BroadPhaseQueryCallback? userQuery;
+    private BroadPhaseRayCastCallback? userRayCast;
+    private bool queryStopped;
 
     public FilteredBroadPhase()
     {
         treeCallback = TreeCallback;
+        queryCallback = QueryTreeCallback;
+        rayCastCallback = RayCastTreeCallback;
         Array.Fill(groupOf, NoGroup);
+        Array.Fill(nodeOf, NotInTree);
     }
 
     public int ProxyCount { get; private set; }
@@ -52,11 +72,18 @@ public sealed class FilteredBroadPhase : IBroadPhase
     /// <summary>Filter groups seen so far (one per distinct collision filter).</summary>
     public int GroupCount => groups.Count;
 
+    /// <summary>Proxies kept in the tree: those whose filter meets itself. The rest are flat lists.</summary>
+    public int TreeProxyCount { get; private set; }
+
     public int AddProxy(ref AABB aabb)
     {
-        var id = tree.AddProxy(ref aabb);
-        EnsureSlots(id);
+        var id = ids.Take();
+        EnsureSlots(ids.Bound);
+        var r = new AVector2(Settings.AABBExtension, Settings.AABBExtension);
+        fat[id] = new AABB(aabb.LowerBound - r, aabb.UpperBound + r);
         groupOf[id] = NoGroup;
+        nodeOf[id] = NotInTree;
+        live[id] = true;
         ProxyCount++;
         BufferMove(id);
         return id;
@@ -71,16 +98,35 @@ public sealed class FilteredBroadPhase : IBroadPhase
         }
         Leave(proxyId);
         ProxyCount--;
-        // A freed node keeps its data until the tree hands it out again: it must not keep the fixture (and through
-        // it a reused object's components) alive.
-        tree.SetUserData(proxyId, default);
-        tree.RemoveProxy(proxyId);
+        // The slot keeps nothing of the proxy: it must not keep the fixture (and through it a reused object's
+        // components) alive.
+        proxies[proxyId] = default;
+        live[proxyId] = false;
+        ids.Give(proxyId);
     }
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
     {
-        if (tree.MoveProxy(proxyId, ref aabb, displacement))
-            BufferMove(proxyId);
+        ref var box = ref fat[proxyId];
+        if (box.Contains(ref aabb))
+            return;
+        // The library's tree: the box grown by the margin, and further by twice the displacement on the side it moves to.
+        var r = new AVector2(Settings.AABBExtension, Settings.AABBExtension);
+        var b = new AABB(aabb.LowerBound - r, aabb.UpperBound + r);
+        var d = Settings.AABBMultiplier * displacement;
+        if (d.X < 0f)
+            b.LowerBound.X += d.X;
+        else
+            b.UpperBound.X += d.X;
+        if (d.Y < 0f)
+            b.LowerBound.Y += d.Y;
+        else
+            b.UpperBound.Y += d.Y;
+        box = b;
+        var node = nodeOf[proxyId];
+        if (node != NotInTree)
+            tree.MoveProxy(node, ref b, default);
+        BufferMove(proxyId);
     }
 
     public void TouchProxy(int proxyId)
@@ -92,21 +138,83 @@ public sealed class FilteredBroadPhase : IBroadPhase
 
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
-        tree.SetUserData(proxyId, proxy);
+        proxies[proxyId] = proxy;
         Regroup(proxyId);
     }
 
-    public FixtureProxy GetProxy(int proxyId) => tree.GetUserData(proxyId);
+    public FixtureProxy GetProxy(int proxyId) => proxies[proxyId];
 
-    public void GetFatAABB(int proxyId, out AABB aabb) => tree.GetFatAABB(proxyId, out aabb);
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = fat[proxyId];
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB) => tree.TestFatAABBOverlap(proxyIdA, proxyIdB);
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => AABB.TestOverlap(ref fat[proxyIdA], ref fat[proxyIdB]);
 
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => tree.Query(callback, ref aabb);
+    /// <summary>Calls back for every proxy whose fat box overlaps the box: the tree's first, then the flat lists' in group order.</summary>
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        userQuery = callback;
+        queryBox = aabb;
+        queryStopped = false;
+        tree.Query(queryCallback, ref aabb);
+        for (var g = 0; g < groups.Count && !queryStopped; g++)
+        {
+            var group = groups[g];
+            if (group.InTree)
+                continue;
+            for (var k = 0; k < group.Count; k++)
+            {
+                var id = group.Members[k];
+                if (AABB.TestOverlap(ref fat[id], ref aabb) && !callback(id))
+                {
+                    queryStopped = true;
+                    break;
+                }
+            }
+        }
+        userQuery = null;
+    }
 
-    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => tree.RayCast(callback, ref input);
+    /// <summary>
+    /// Calls back for every proxy whose fat box the segment crosses, the flat lists' first, then the tree's; a callback's
+    /// answer clips the segment (a positive fraction), ends the cast (zero) or is ignored (negative), as in the library.
+    /// </summary>
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
+    {
+        var maxFraction = input.MaxFraction;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (group.InTree)
+                continue;
+            for (var k = 0; k < group.Count; k++)
+            {
+                var id = group.Members[k];
+                if (!SegmentMeets(ref fat[id], input.Point1, input.Point2, maxFraction))
+                    continue;
+                var sub = new RayCastInput { Point1 = input.Point1, Point2 = input.Point2, MaxFraction = maxFraction };
+                var value = callback(ref sub, id);
+                if (value == 0f)
+                    return;
+                if (value > 0f)
+                    maxFraction = value;
+            }
+        }
+        userRayCast = callback;
+        var rest = new RayCastInput { Point1 = input.Point1, Point2 = input.Point2, MaxFraction = maxFraction };
+        tree.RayCast(rayCastCallback, ref rest);
+        userRayCast = null;
+    }
 
-    public void ShiftOrigin(AVector2 newOrigin) => tree.ShiftOrigin(newOrigin);
+    public void ShiftOrigin(AVector2 newOrigin)
+    {
+        for (var id = 0; id < ids.Bound; id++)
+        {
+            if (!live[id])
+                continue;
+            fat[id].LowerBound -= newOrigin;
+            fat[id].UpperBound -= newOrigin;
+        }
+        tree.ShiftOrigin(newOrigin);
+    }
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
@@ -116,27 +224,16 @@ public sealed class FilteredBroadPhase : IBroadPhase
             queryProxy = moveBuffer[i];
             if (queryProxy == NullProxy)
                 continue;
-            tree.GetFatAABB(queryProxy, out var fat);
             queryGroup = groupOf[queryProxy];
-            if (queryGroup == NoGroup || MetCount(queryGroup) > ScanLimit)
-            {
-                tree.Query(treeCallback, ref fat);
+            if (queryGroup == NoGroup)
                 continue;
-            }
-            var meets = groups[queryGroup].Meets;
-            for (var m = 0; m < meets.Count; m++)
-            {
-                var other = groups[meets[m]];
-                for (var k = 0; k < other.Count; k++)
-                {
-                    var id = other.Members[k];
-                    if (id == queryProxy)
-                        continue;
-                    tree.GetFatAABB(id, out var box);
-                    if (AABB.TestOverlap(ref fat, ref box))
-                        AddPair(id);
-                }
-            }
+            queryBox = fat[queryProxy];
+            var group = groups[queryGroup];
+            if (group.TreeMetCount(groups) > ScanLimit)
+                tree.Query(treeCallback, ref queryBox);
+            else
+                ScanGroups(group.TreeMeets);
+            ScanGroups(group.FlatMeets);
         }
         moveCount = 0;
 
@@ -152,15 +249,68 @@ public sealed class FilteredBroadPhase : IBroadPhase
         }
     }
 
-    private bool TreeCallback(int proxyId)
+    private void ScanGroups(List<int> met)
     {
-        if (proxyId == queryProxy)
-            return true;
-        var other = groupOf[proxyId];
-        if (queryGroup != NoGroup && other != NoGroup && !groups[queryGroup].MeetsGroup(other))
-            return true;
-        AddPair(proxyId);
+        for (var m = 0; m < met.Count; m++)
+        {
+            var other = groups[met[m]];
+            var members = other.Members;
+            for (var k = 0; k < other.Count; k++)
+            {
+                var id = members[k];
+                if (AABB.TestOverlap(ref queryBox, ref fat[id]) && id != queryProxy)
+                    AddPair(id);
+            }
+        }
+    }
+
+    private bool TreeCallback(int node)
+    {
+        var id = tree.GetUserData(node);
+        if (id != queryProxy && groups[queryGroup].MeetsGroup(groupOf[id]) && AABB.TestOverlap(ref queryBox, ref fat[id]))
+            AddPair(id);
         return true;
+    }
+
+    private bool QueryTreeCallback(int node)
+    {
+        var id = tree.GetUserData(node);
+        if (!AABB.TestOverlap(ref fat[id], ref queryBox))
+            return true;
+        if (userQuery!(id))
+            return true;
+        queryStopped = true;
+        return false;
+    }
+
+    private float RayCastTreeCallback(ref RayCastInput input, int node)
+    {
+        var id = tree.GetUserData(node);
+        // The tree's boxes are a little larger than the proxies': a ray that misses the proxy's own box goes on as it was.
+        if (!SegmentMeets(ref fat[id], input.Point1, input.Point2, input.MaxFraction))
+            return input.MaxFraction;
+        return userRayCast!(ref input, id);
+    }
+
+    // Whether the segment from p1 towards p2, up to the fraction, touches the box (slabs, ends included).
+    private static bool SegmentMeets(ref AABB box, AVector2 p1, AVector2 p2, float maxFraction)
+    {
+        float low = 0f, high = maxFraction;
+        return Clip(p1.X, p2.X - p1.X, box.LowerBound.X, box.UpperBound.X, ref low, ref high)
+            && Clip(p1.Y, p2.Y - p1.Y, box.LowerBound.Y, box.UpperBound.Y, ref low, ref high);
+    }
+
+    private static bool Clip(float start, float delta, float min, float max, ref float low, ref float high)
+    {
+        if (delta == 0f)
+            return start >= min && start <= max;
+        var t1 = (min - start) / delta;
+        var t2 = (max - start) / delta;
+        if (t1 > t2)
+            (t1, t2) = (t2, t1);
+        low = Math.Max(low, t1);
+        high = Math.Min(high, t2);
+        return low <= high;
     }
 
     private void AddPair(int proxyId)
@@ -170,15 +320,6 @@ public sealed class FilteredBroadPhase : IBroadPhase
         pairs[pairCount++] = ((long)Math.Max(proxyId, queryProxy) << 32) | (uint)Math.Min(proxyId, queryProxy);
     }
 
-    private int MetCount(int group)
-    {
-        var meets = groups[group].Meets;
-        var count = 0;
-        for (var i = 0; i < meets.Count; i++)
-            count += groups[meets[i]].Count;
-        return count;
-    }
-
     private void BufferMove(int proxyId)
     {
         if (moveCount == moveBuffer.Length)
@@ -186,20 +327,25 @@ public sealed class FilteredBroadPhase : IBroadPhase
         moveBuffer[moveCount++] = proxyId;
     }
 
-    private void EnsureSlots(int id)
+    private void EnsureSlots(int bound)
     {
-        if (id < groupOf.Length)
+        if (bound <= groupOf.Length)
             return;
-        var size = Math.Max(id + 1, groupOf.Length * 2);
+        var size = Math.Max(bound, groupOf.Length * 2);
         var old = groupOf.Length;
+        Array.Resize(ref fat, size);
+        Array.Resize(ref proxies, size);
         Array.Resize(ref groupOf, size);
         Array.Resize(ref slotOf, size);
+        Array.Resize(ref nodeOf, size);
+        Array.Resize(ref live, size);
         Array.Fill(groupOf, NoGroup, old, size - old);
+        Array.Fill(nodeOf, NotInTree, old, size - old);
     }
 
     private void Regroup(int proxyId)
     {
-        var fixture = tree.GetUserData(proxyId).Fixture;
+        var fixture = proxies[proxyId].Fixture;
         if (fixture == null)
             return;
         var key = new Filter(fixture.CollisionCategories, fixture.CollidesWith, fixture.CollisionGroup);
@@ -210,6 +356,12 @@ public sealed class FilteredBroadPhase : IBroadPhase
         var group = FindOrAddGroup(key);
         groupOf[proxyId] = group;
         slotOf[proxyId] = groups[group].Add(proxyId);
+        if (groups[group].InTree)
+        {
+            nodeOf[proxyId] = tree.AddProxy(ref fat[proxyId]);
+            tree.SetUserData(nodeOf[proxyId], proxyId);
+            TreeProxyCount++;
+        }
     }
 
     private void Leave(int proxyId)
@@ -221,6 +373,13 @@ public sealed class FilteredBroadPhase : IBroadPhase
         if (moved != NoGroup)
             slotOf[moved] = slotOf[proxyId];
         groupOf[proxyId] = NoGroup;
+        var node = nodeOf[proxyId];
+        if (node != NotInTree)
+        {
+            tree.RemoveProxy(node);
+            nodeOf[proxyId] = NotInTree;
+            TreeProxyCount--;
+        }
     }
 
     private int FindOrAddGroup(Filter key)
@@ -237,9 +396,9 @@ public sealed class FilteredBroadPhase : IBroadPhase
         {
             if (!key.Meets(groups[i].Filter))
                 continue;
-            added.Meets.Add(i);
+            added.Meet(i, groups[i]);
             if (i != index)
-                groups[i].Meets.Add(index);
+                groups[i].Meet(index, added);
         }
         return index;
     }
@@ -259,21 +418,37 @@ public sealed class FilteredBroadPhase : IBroadPhase
     {
         public Filter Filter { get; } = filter;
 
-        /// <summary>Indices of the groups whose proxies may pair with this one's, this one included when it meets itself.</summary>
-        public List<int> Meets { get; } = new();
+        /// <summary>Whether the group's proxies live in the tree: they may pair with each other.</summary>
+        public bool InTree { get; } = filter.Meets(filter);
+
+        /// <summary>Indices of the tree groups whose proxies may pair with this one's, this one included when it meets itself.</summary>
+        public List<int> TreeMeets { get; } = new();
+
+        /// <summary>Indices of the flat groups whose proxies may pair with this one's.</summary>
+        public List<int> FlatMeets { get; } = new();
 
         public int[] Members = new int[16];
 
         public int Count;
 
+        public void Meet(int index, Group other) => (other.InTree ? TreeMeets : FlatMeets).Add(index);
+
         public bool MeetsGroup(int group)
         {
-            for (var i = 0; i < Meets.Count; i++)
+            for (var i = 0; i < TreeMeets.Count; i++)
             {
-                if (Meets[i] == group)
+                if (TreeMeets[i] == group)
                     return true;
             }
             return false;
+        }
+
+        public int TreeMetCount(List<Group> all)
+        {
+            var count = 0;
+            for (var i = 0; i < TreeMeets.Count; i++)
+                count += all[TreeMeets[i]].Count;
+            return count;
         }
 
         public int Add(int proxyId)
