@@ -102,6 +102,36 @@ public class FrameOrderTests
         Assert.Equal(["new:first", "maker:frame", "new:frame", "maker:late", "new:late"], journal);
     }
 
+    [Theory]
+    [InlineData("0")] // the first
+    [InlineData("7")] // the last
+    [InlineData("2,3,4")] // a run
+    [InlineData("0,1,3,6,7")] // runs at both ends and one alone between
+    [InlineData("0,1,2,3,4,5,6,7")] // every one
+    public void Components_destroyed_in_one_frame_leave_the_rest_in_their_order(string destroyed)
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        var probes = new List<PlainProbe>();
+        for (var i = 0; i < 8; i++)
+        {
+            host.ActiveScene.Adopt(Build.WithProbe<PlainProbe>($"p{i}", journal, out var probe));
+            probes.Add(probe);
+        }
+        host.Step();
+        var gone = destroyed.Split(',').Select(int.Parse).ToHashSet();
+        foreach (var i in gone)
+            probes[i].SceneObject.Destroy();
+        host.Step(1, 0.001f);
+        journal.Clear();
+
+        host.Step(1, 0.02f);
+        var left = Enumerable.Range(0, 8).Where(i => !gone.Contains(i)).ToList();
+        Assert.Equal(
+            [.. left.Select(i => $"p{i}:physics"), .. left.Select(i => $"p{i}:frame"), .. left.Select(i => $"p{i}:late")],
+            journal);
+    }
+
     [Fact]
     public void Destruction_takes_effect_at_the_end_of_the_frame_children_first_with_one_destroy_hook()
     {

@@ -40,14 +40,23 @@ internal sealed class HookList(Hooks hook)
     {
         if (!hasDestroyed)
             return;
-        var write = 0;
-        for (var read = 0; read < Count; read++)
+        hasDestroyed = false;
+        // The few destroyed ones close up by moving whole runs of the living, not every item one store at a time.
+        var read = 0;
+        while (read < Count && !items[read]!.Destroyed)
+            read++;
+        var write = read;
+        while (read < Count)
         {
-            if (!items[read]!.Destroyed)
-                items[write++] = items[read];
+            while (read < Count && items[read]!.Destroyed)
+                read++;
+            var run = read;
+            while (read < Count && !items[read]!.Destroyed)
+                read++;
+            Array.Copy(items, run, items, write, read - run);
+            write += read - run;
         }
         Array.Clear(items, write, Count - write);
         Count = write;
-        hasDestroyed = false;
     }
 }
