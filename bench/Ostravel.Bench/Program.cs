@@ -89,13 +89,18 @@ public static class Program
         }
         Console.WriteLine("Each row: the game's frames alone, as in play, then as many beside the bare copy (the bare step; "
             + "the copy notes every body as the game's world starts its step and steps between frames, which slows the game's own part).");
-        Console.WriteLine("balls in play | bodies | physics steps | game frame ms | its world step ms | frame/world step | median frame/step | engine+game ms | game B/frame | library B/frame | made/frame | steady frames | engine+game B/steady frame | beside the copy: its world step ms | bare step ms | bare B/step | frame/world step");
+        Console.WriteLine("balls in play | bodies | physics steps | game frame ms | its world step ms | frame/world step | median frame/step | engine+game ms | game B/frame | library B/frame | made/frame | steady frames | engine+game B/steady frame | beside the copy: its world step ms | bare step ms | bare B/step | frame/world step | ball-frames outside the field | escapes caught");
         foreach (var balls in counts)
         {
             using var field = new BusyPlayfield(balls, libraryBroadPhase: libraryBroadPhase);
             var runtime = field.Host.Runtime;
             var physics = runtime.Physics;
             var ballsParent = field.Status.BallsParent.Transform;
+            // Over both runs of frames: balls seen beside the side walls or above the top one after a frame, and balls
+            // the dead zone had to catch out there (none should ever get out).
+            var deadZone = field.Host.Find<Ostravel.GameManagement.BallDeadZone>()!;
+            var escapes0 = deadZone.EscapesCaught;
+            long outside = 0;
 
             // The game alone: nothing but its own frames runs between them.
             field.Mirrored = false;
@@ -139,6 +144,7 @@ public static class Program
                 }
                 ballsBefore = ballsParent.ChildCount;
                 madeBefore = field.Pilot.BallsMade;
+                outside += OutsideTheField(ballsParent);
             }
             var ms = 1000.0 / Stopwatch.Frequency / frames;
             var gameMs = gameTicks * ms;
@@ -161,13 +167,27 @@ public static class Program
                 field.BareStep();
                 bareTicks += Stopwatch.GetTimestamp() - t2;
                 bareBytes += GC.GetAllocatedBytesForCurrentThread() - b2;
+                outside += OutsideTheField(ballsParent);
             }
             var bareMs = bareTicks * ms;
             var mirroredWorldMs = (physics.LibraryStepTicks - mirroredLibrary0) * ms;
             var mirroredRatio = mirroredGameTicks * ms / mirroredWorldMs;
             var steadyText = steady == 0 ? "-" : (steadyBytes / (double)steady).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"{Span(fewestBalls, mostBalls),13} | {Span(fewestBodies, mostBodies),6} | {steps,13} | {gameMs,13:0.000} | {worldMs,17:0.000} | {gameMs / worldMs,16:0.00} | {Median(ratios),17:0.00} | {gameMs - worldMs,14:0.000} | {gameBytes / frames,12} | {libraryBytes / frames,15} | {made / (double)frames,10:0.00} | {steady,13} | {steadyText,26} | {mirroredWorldMs,34:0.000} | {bareMs,12:0.000} | {bareBytes / frames,11} | {mirroredRatio,16:0.00}");
+            Console.WriteLine($"{Span(fewestBalls, mostBalls),13} | {Span(fewestBodies, mostBodies),6} | {steps,13} | {gameMs,13:0.000} | {worldMs,17:0.000} | {gameMs / worldMs,16:0.00} | {Median(ratios),17:0.00} | {gameMs - worldMs,14:0.000} | {gameBytes / frames,12} | {libraryBytes / frames,15} | {made / (double)frames,10:0.00} | {steady,13} | {steadyText,26} | {mirroredWorldMs,34:0.000} | {bareMs,12:0.000} | {bareBytes / frames,11} | {mirroredRatio,16:0.00} | {outside,29} | {deadZone.EscapesCaught - escapes0,14}");
         }
+    }
+
+    // A ball whose centre is past a side wall's inner face or the top wall's has left the field.
+    private static int OutsideTheField(Ostravel.Engine.Transform balls)
+    {
+        var count = 0;
+        for (var i = 0; i < balls.ChildCount; i++)
+        {
+            var p = balls.GetChild(i).Position;
+            if (MathF.Abs(p.X) > Ostravel.Content.GameplayLayout.HalfViewWidth || p.Y > Ostravel.Content.GameplayLayout.HalfViewHeight)
+                count++;
+        }
+        return count;
     }
 
     // A frame preempted by another program is slow in its library step and its own work alike; the median frame is not.

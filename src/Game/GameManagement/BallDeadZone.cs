@@ -8,7 +8,8 @@ namespace Ostravel.GameManagement;
 /// The area below the platform where balls leave the playfield; a lost ball counts itself out as it goes, with a sound.
 /// A ball that got past the zone without touching it (flung through it within one physics step, or out through a
 /// wall) is lost all the same once it is below the zone or beside the field: it could never come back, and left in
-/// play it would keep a match from ending and its save from restoring.
+/// play it would keep a match from ending and its save from restoring. Nothing in the field should send a ball
+/// there, so such a catch is counted and the first one logged.
 /// </summary>
 public sealed class BallDeadZone : Component
 {
@@ -19,6 +20,9 @@ public sealed class BallDeadZone : Component
     private AudioManager? audio;
     private BoxCollider2D? area;
     private LazyValue<GameStatus> gameStatus = null!;
+
+    /// <summary>Balls lost because they were found beside the field or below the zone, not in it.</summary>
+    public int EscapesCaught { get; private set; }
 
     protected override void OnCreate()
     {
@@ -55,7 +59,7 @@ public sealed class BallDeadZone : Component
                 var ball = balls.GetChild(i);
                 var local = ball.LocalPosition;
                 if (local.Y < localBottom || local.Y > localTop || local.X < localLeft || local.X > localRight)
-                    CountOut(ball.SceneObject);
+                    CatchEscape(ball.SceneObject);
             }
             return;
         }
@@ -64,8 +68,21 @@ public sealed class BallDeadZone : Component
             var ball = balls.GetChild(i);
             var position = ball.Position;
             if (position.Y < bottom || position.Y > top || MathF.Abs(position.X) > side)
-                CountOut(ball.SceneObject);
+                CatchEscape(ball.SceneObject);
         }
+    }
+
+    private void CatchEscape(SceneObject ball)
+    {
+        if (ball.IsDestroyRequested)
+            return;
+        EscapesCaught++;
+        if (Log.Once("ball escaped the field"))
+        {
+            var at = ball.Transform.Position;
+            Log.Line($"A ball got out of the field at ({at.X:0.00}, {at.Y:0.00}) and is lost; further ones are counted, not logged");
+        }
+        CountOut(ball);
     }
 
     private void CountOut(SceneObject ball)

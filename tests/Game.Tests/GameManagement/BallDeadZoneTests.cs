@@ -50,4 +50,32 @@ public class BallDeadZoneTests
         Assert.False(kept.IsDestroyed);
         Assert.Equal(lostSounds + 1, field.Audio.Count(Ostravel.Content.GameplaySounds.LostBall));
     }
+
+    [Fact]
+    public void A_ball_caught_out_of_the_field_is_logged_once_and_every_one_is_counted()
+    {
+        var field = TestPlayfield.Load(new PlayfieldSetup { MatchPieces = true });
+        var zone = field.DeadZone.GetComponent<Ostravel.GameManagement.BallDeadZone>()!;
+        var lost = field.SpawnBall(new Vector2(2.4f, -3f));
+        var escaped = new[] { field.SpawnBall(new Vector2(0f, 1f)), field.SpawnBall(new Vector2(0f, 2f)) };
+        foreach (var ball in escaped.Append(lost))
+            ball.GetComponent<Ostravel.Control.BallController>()!.followPlatformXPosWhenUnlaunched = false;
+        field.SpawnBall(new Vector2(0f, 3f));
+        field.Step();
+        lost.SetVelocityDirectly(new Vector2(0f, -10f));
+        field.StepUntilDestroyed(lost.SceneObject, maxSeconds: 1f);
+        Assert.Equal(0, zone.EscapesCaught);
+        Assert.DoesNotContain(field.Host.Log.Recent, line => line.Contains("out of the field", StringComparison.Ordinal));
+
+        foreach (var (ball, x) in escaped.Zip(new[] { 4.2f, -4.2f }))
+        {
+            ball.SetVelocityDirectly(new Vector2(0f, -10f));
+            ball.Transform.Position = new Vector3(x, 0f, 0f);
+            field.StepUntilDestroyed(ball.SceneObject, maxSeconds: 0.1f);
+        }
+
+        Assert.Equal(2, zone.EscapesCaught);
+        var lines = field.Host.Log.Recent.Where(line => line.Contains("out of the field", StringComparison.Ordinal)).ToList();
+        Assert.Equal("A ball got out of the field at (4.20, 0.00) and is lost; further ones are counted, not logged", Assert.Single(lines));
+    }
 }
