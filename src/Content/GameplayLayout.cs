@@ -38,6 +38,17 @@ public static class GameplayLayout
     public const float LongPlatformWidth = 2.6f;
     public const float LongPlatformWingWidth = 1.3f;
 
+    /// <summary>
+    /// A platform's end stops this far short of a side wall: a ball (0.3 across) and the two bodies' contact skins
+    /// fit between them. The platform jumps to the finger in one step and meets a ball beside it at up to 100 units a
+    /// second; flush against the wall it pressed such a ball where it did not fit, and the solver pushed it out
+    /// through the wall. Only a ball falling within 0.05 of a wall's face slips past the end.
+    /// </summary>
+    public const float PlatformWallGap = 0.35f;
+
+    /// <summary>How far a platform of this width may move from the middle either way.</summary>
+    public static float PlatformReach(float width) => HalfViewWidth - width / 2f - PlatformWallGap;
+
     /// <summary>The platform follows a finger that has been below this height.</summary>
     public const float TouchBandTop = -3f;
 

@@ -187,8 +187,8 @@ public static class GameplayScene
         sprite.Shape = SpriteShape.RoundedBox;
         sprite.Size = new Vector2(width, GameplayLayout.PlatformHeight);
         sprite.CornerRadius = GameplayLayout.PlatformHeight / 2f;
-        // Its ends stay on the screen.
-        platform.AddComponent<PlatformMover>().maxXMovement = GameplayLayout.HalfViewWidth - width / 2f;
+        // Its ends stop a ball's width short of the walls.
+        platform.AddComponent<PlatformMover>().maxXMovement = GameplayLayout.PlatformReach(width);
         var controller = platform.AddComponent<PlatformController>();
         controller.useBottomOfScreenForTouchZoneMin = true;
         controller.touchZoneMaxY = GameplayLayout.TouchBandTop;

@@ -25,7 +25,7 @@ public sealed class PersonBrain
     private const float MostSidewaysShare = 0.8f;
 
     // How far the default platform's centre goes to either side.
-    private const float PlatformReach = GameplayLayout.HalfViewWidth - GameplayLayout.DefaultPlatformWidth / 2f;
+    private static readonly float PlatformReach = GameplayLayout.PlatformReach(GameplayLayout.DefaultPlatformWidth);
 
     private enum Plan { None, Track, Tap, Aim }
 

@@ -107,7 +107,7 @@ public static class TutorialClips
         var ball = RestingBall(host);
         ball.GetComponent<BallController>()!.LaunchBall(new Vector2(0.45f, 1f) * ball.GetComponent<BallMover>()!.BaseTotalSpeed);
         host.Step(1, FrameTime);
-        const float reach = GameplayLayout.HalfViewWidth - GameplayLayout.DefaultPlatformWidth / 2f - 0.1f;
+        var reach = GameplayLayout.PlatformReach(GameplayLayout.DefaultPlatformWidth) - 0.1f;
         host.TouchBeginAtWorld(TouchId, new Vector2(0f, DragY));
         for (var i = 0; i < DragFrames; i++)
         {

@@ -89,8 +89,8 @@ public class BallControllerTests
         Assert.Equal(1, field.Audio.Count(TestPlayfield.WhooshOut));
     }
 
-    // The default platform's ends stay on the screen.
-    private const float PlatformLimit = GameplayLayout.HalfViewWidth - GameplayLayout.DefaultPlatformWidth / 2f;
+    // The default platform's ends stop a ball's width short of the walls.
+    private static readonly float PlatformLimit = GameplayLayout.PlatformReach(GameplayLayout.DefaultPlatformWidth);
 
     [Fact]
     public void A_resting_ball_follows_the_platform_within_its_radius_and_stops_following_while_aimed()
@@ -100,8 +100,8 @@ public class BallControllerTests
         field.Step();
         field.Host.TouchBeginAtWorld(1, new Vector2(3.7f, -4.8f));
         field.Step(3);
-        Assert.Equal(PlatformLimit, field.DefaultPlatform.Transform.Position.X, 4);
-        Assert.Equal(PlatformLimit, ball.Transform.Position.X, 3);
+        Assert.Equal(PlatformLimit, field.DefaultPlatform.Transform.Position.X, 1e-4f);
+        Assert.Equal(PlatformLimit, ball.Transform.Position.X, 1e-3f);
 
         field.DefaultPlatform.GetComponent<PlatformMover>()!.maxXMovement = 4f;
         field.Host.TouchMoveToWorld(1, new Vector2(4f, -4.8f));
@@ -279,10 +279,11 @@ public class BallControllerTests
         var ball = field.SpawnBall(new Vector2(0f, TestPlayfield.BallRestY));
         field.Step();
         field.GameStatus.ChangeActivePlatform(Ostravel.Core.PlatformType.Long);
-        field.Host.TouchBeginAtWorld(0, new Vector2(-1.5f, -4.8f));
+        // Outside the resting ball's touch disc, and within the long platform's reach (1.1625).
+        field.Host.TouchBeginAtWorld(0, new Vector2(-1.15f, -4.95f));
         field.Step(3);
-        Assert.Equal(-1.5f, field.LongPlatform.Transform.Position.X, 3);
-        Assert.Equal(-1.5f, ball.Transform.Position.X, 3);
+        Assert.Equal(-1.15f, field.LongPlatform.Transform.Position.X, 3);
+        Assert.Equal(-1.15f, ball.Transform.Position.X, 3);
         Assert.True(field.LongPlatform.GetComponent<PlatformController>()!.CanPlatformMove);
     }
 }

@@ -138,8 +138,8 @@ public class PlatformControllerTests
     }
 
     [Theory]
-    [InlineData(3.7f, 2.0125f)]   // its ends stay on the screen: 2.8125 − 1.6 / 2
-    [InlineData(-3.7f, -2.0125f)]
+    [InlineData(3.7f, 1.6625f)]   // its ends stop a ball's width short of the walls: 2.8125 − 1.6 / 2 − 0.35
+    [InlineData(-3.7f, -1.6625f)]
     [InlineData(1.25f, 1.25f)]
     public void The_platform_follows_the_fingers_x_within_its_limit(float fingerX, float expectedX)
     {
