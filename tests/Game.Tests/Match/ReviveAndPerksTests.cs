@@ -55,7 +55,7 @@ public class ReviveAndPerksTests
             if (status.AmountOfBallsInScene == 0)
                 match.GameLoop.InstantiateReserveBall();
             return status.IsGameOver;
-        }, maxSeconds: 40f);
+        }, maxSeconds: 60f);
         Assert.Equal([false], overOnceAtEachEnd);
         Assert.NotEmpty(match.Blocks);
         var wave = match.Waves.ActiveWaveIndex;

@@ -216,7 +216,7 @@ public class MonkeyFindingsTests
         using var data = new TemporaryDirectory();
         using var match = play(data);
         Assert.Equal("Long Platform", match.GameStatus.ActivePlatform.Name);
-        match.ActivePlatformMover.MoveToPosition(new System.Numerics.Vector2(1.2f, 0f));
+        match.ActivePlatformMover.MoveToPosition(new System.Numerics.Vector2(1.1f, 0f));
         match.Step(10);
         match.LoseBallsInPlay();
 
@@ -224,7 +224,7 @@ public class MonkeyFindingsTests
 
         // Where it is placed, before a frame has let it follow the platform.
         var ball = Assert.Single(match.Balls);
-        Assert.True(MathF.Abs(ball.Transform.Position.X - 1.2f) < 1e-3f, $"In {which} the reserve ball was placed at x = {ball.Transform.Position.X}.");
+        Assert.True(MathF.Abs(ball.Transform.Position.X - 1.1f) < 1e-3f, $"In {which} the reserve ball was placed at x = {ball.Transform.Position.X}.");
     }
 
     private static void PressEscape(GameplayMatch match)

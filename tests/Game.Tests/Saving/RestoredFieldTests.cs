@@ -113,7 +113,7 @@ public class RestoredFieldTests
 
     [Theory]
     [InlineData(false, -1.6f, 0f)]
-    [InlineData(true, 1.2f, 0f)]
+    [InlineData(true, 1.1f, 0f)]
     // The finger moved the platform in the frame before the save: the resting ball had not caught up with it yet.
     [InlineData(false, -0.4f, 0.9f)]
     public void The_platform_comes_back_where_it_was_with_the_resting_ball_on_it_until_the_tap(bool longPlatform, float x, float lastMove)
