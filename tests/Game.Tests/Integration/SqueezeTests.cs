@@ -133,7 +133,7 @@ public class SqueezeTests
         {
             foreach (var x in new[] { 2.05f, 2.3f, 2.55f })
             {
-                foreach (var y in new[] { -4.15f, -4.0f, -3.85f, -3.7f })
+                foreach (var y in new[] { -4.25f, -4.15f, -4.0f, -3.85f, -3.7f })
                     places.Add(new Vector2(side * x, y));
             }
         }
