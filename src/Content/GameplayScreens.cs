@@ -62,11 +62,16 @@ public static class GameplayScreens
     public const string DeletePreferencesYesButton = "Delete Preferences Yes Button";
     public const string DeletePreferencesNoButton = "Delete Preferences No Button";
 
-    // Where the guides sit on the canvas.
+    /// <summary>The start guide: in the middle of the field, empty while the match waits to begin.</summary>
     public static readonly Vector2 StartGuideCenter = new(540f, 960f);
-    public static readonly Vector2 BallLaunchGuideCenter = new(540f, 1180f);
-    public static readonly Vector2 ReserveBallGuideCenter = new(540f, 1180f);
-    public static readonly Vector2 UnstuckGuideCenter = new(540f, 760f);
+    public static readonly Vector2 StartGuideSize = new(760f, 160f);
+
+    /// <summary>
+    /// Where the guides of play sit on the canvas: one slim bar between the platform and the bottom edge, below the
+    /// red line, which no block passes alive, so a guide never hides a block's number.
+    /// </summary>
+    public static readonly Vector2 GuideBarCenter = new(540f, 1880f);
+    public static readonly Vector2 GuideBarSize = new(860f, 72f);
     public static readonly Vector2 DebugOpenCenter = new(32f, 30f);
 
     /// <summary>What a watched video for the perks gives: reserve balls on top of the base ones, the damage modifier.</summary>

@@ -30,7 +30,8 @@ public static class TutorialClips
     public static readonly Color GuideColor = Screens.ScreenStyle.Accent.WithAlpha(0.85f);
     // The guide's bar is 760 by 200 canvas units.
     public static readonly Vector2 GuideSize = new Vector2(760f, 200f) / CanvasUnitsPerWorldUnit;
-    public static readonly float GuideY = WorldY(GameplayScreens.BallLaunchGuideCenter.Y);
+    // The clip shows the bar higher than the field does (under the platform), so that the hand that taps it stays inside the picture.
+    public static readonly float GuideY = WorldY(1180f);
 
     /// <summary>Where the third clip's pickup waits: over the resting ball, above the guide.</summary>
     public const float PickupY = 1.5f;

@@ -172,6 +172,26 @@ public class UiLayoutTests
             (PanelGroup.OpacityAt(outer), PanelGroup.InteractableAt(outer), PanelGroup.BlocksInputAt(outer)));
     }
 
+    // floor, opacity, blocks input -> drawn opacity (the opacity as set stays as it was)
+    [Theory]
+    [InlineData(0.6f, 0f, true, 0.6f)]
+    [InlineData(0.6f, 0.5f, true, 0.8f)]
+    [InlineData(0.6f, 1f, true, 1f)]
+    [InlineData(0.6f, 0f, false, 0f)] // hidden once it lets touches through
+    [InlineData(0.6f, 0.5f, false, 0.5f)]
+    [InlineData(0f, 0.3f, true, 0.3f)]
+    public void A_group_that_takes_touches_draws_no_fainter_than_its_floor(float floor, float opacity, bool blocks, float drawn)
+    {
+        using var host = new HeadlessHost();
+        var panel = UiFixture.Canvas(host).SceneObject.CreateChild("Guide");
+        var group = UiFixture.Group(panel, opacity, interactable: true, blocksInput: blocks);
+        group.OpacityFloor = floor;
+        var leaf = panel.CreateChild("Text");
+
+        Assert.Equal(drawn, PanelGroup.OpacityAt(leaf), 5);
+        Assert.Equal(opacity, group.Opacity);
+    }
+
     [Fact]
     public void A_disabled_group_has_no_effect_and_opacity_stays_within_0_and_1()
     {

@@ -12,31 +12,55 @@ public static class GuidesScreen
     {
         var canvas = scene.CreateObject("Guides Canvas");
         canvas.AddComponent<UICanvas>().SortOrder = GameplayScreens.GuidesSortOrder;
+        var holder = canvas.CreateChild("Guides");
+        holder.AddComponent<UIRect>().FillParent();
+        var behindTabs = holder.AddComponent<GuidesBehindTabs>();
+        behindTabs.guides = holder.AddComponent<PanelGroup>();
 
         // The start guide shows while the match waits paused, so only real time moves it.
-        var start = Guide<StartGameGuideUI>(lang, canvas, "Start Game Guide", t => t.StartGuide, GameplayScreens.StartGuideCenter, new Vector2(760f, 240f), match);
+        var start = Guide<StartGameGuideUI>(lang, holder, "Start Game Guide", t => t.StartGuide, match, GameplayScreens.StartGuideCenter, GameplayScreens.StartGuideSize);
         start.shouldTimeBeUnscaled = true;
-        Guide<BallLaunchGuideUI>(lang, canvas, "Ball Launch Guide", t => t.BallLaunchGuide, GameplayScreens.BallLaunchGuideCenter, new Vector2(760f, 200f), match);
-        Guide<ReserveBallGuideUI>(lang, canvas, "Reserve Ball Guide", t => t.ReserveBallGuide, GameplayScreens.ReserveBallGuideCenter, new Vector2(760f, 200f), match);
-        Guide<UnstuckBallGuideUI>(lang, canvas, "Unstuck Ball Guide", t => t.UnstuckGuide, GameplayScreens.UnstuckGuideCenter, new Vector2(760f, 200f), match);
+        var center = GameplayScreens.GuideBarCenter;
+        var size = GameplayScreens.GuideBarSize;
+        Guide<BallLaunchGuideUI>(lang, holder, "Ball Launch Guide", t => t.BallLaunchGuide, match, center, size);
+        Guide<ReserveBallGuideUI>(lang, holder, "Reserve Ball Guide", t => t.ReserveBallGuide, match, center, size);
+        Guide<UnstuckBallGuideUI>(lang, holder, "Unstuck Ball Guide", t => t.UnstuckGuide, match, center, size);
     }
 
-    private static T Guide<T>(ScreenLanguage lang, SceneObject canvas, string name, Func<ScreenTexts, string> text, Vector2 center, Vector2 size, GameplayScreens.Match match) where T : GuideUI, new()
+    /// <summary>
+    /// A bar with a ring that stands out from the field and a fill that blinks between deep and bright blue. While it takes taps it never fades below
+    /// <see cref="ScreenStyle.GuideOpacityFloor"/>, so it never blinks out of sight.
+    /// </summary>
+    private static T Guide<T>(ScreenLanguage lang, SceneObject parent, string name, Func<ScreenTexts, string> text, GameplayScreens.Match match,
+        Vector2 center, Vector2 size) where T : GuideUI, new()
     {
-        var guideObject = canvas.CreateChild(name);
+        var guideObject = parent.CreateChild(name);
         guideObject.AddComponent<UIRect>().CenterAt(center, size);
         var group = guideObject.AddComponent<PanelGroup>();
         group.Opacity = 0f;
         group.BlocksInput = false;
-        var background = guideObject.AddComponent<Image>();
-        background.Color = ScreenStyle.Accent.WithAlpha(0.85f);
-        background.Shape = SpriteShape.RoundedBox;
-        background.CornerRadius = ScreenStyle.CardCorner;
+        group.OpacityFloor = ScreenStyle.GuideOpacityFloor;
+        var ring = guideObject.AddComponent<Image>();
+        ring.Color = ScreenStyle.GuideEdge;
+        ring.Shape = SpriteShape.RoundedBox;
+        var corner = MathF.Min(size.Y / 2f, ScreenStyle.CardCorner);
+        ring.CornerRadius = corner;
+        var inside = guideObject.CreateChild("Bar Fill");
+        var w = ScreenStyle.OutlineWidth;
+        inside.AddComponent<UIRect>().FillParent(w, w, w, w);
+        var fill = inside.AddComponent<Image>();
+        fill.Shape = SpriteShape.RoundedBox;
+        fill.CornerRadius = corner - w;
+        fill.Color = ScreenStyle.GuideDim;
+        fill.RaycastTarget = false;
         guideObject.AddComponent<AudioSource>().Mixer = match.Mixer;
-        Label(lang, guideObject, "Text", text, new Vector2(size.X / 2f, size.Y / 2f), size, ScreenStyle.HeadingText);
+        Label(lang, guideObject, "Text", text, new Vector2(size.X / 2f, size.Y / 2f), size, ScreenStyle.ButtonText);
         var guide = guideObject.AddComponent<T>();
         guide.panelGroup = group;
         guide.UIClickSFX = ScreenSounds.Click;
+        var bar = guideObject.AddComponent<GuideBar>();
+        bar.guide = guide;
+        bar.fill = fill;
         return guide;
     }
 }

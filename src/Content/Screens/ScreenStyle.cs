@@ -18,14 +18,26 @@ public static class ScreenStyle
     public static readonly Color Veil = new(0.05f, 0.06f, 0.1f, 0.88f);
     /// <summary>What a tab opened over another lays down: the same dark, opaque, so the tab under it does not show through.</summary>
     public static readonly Color Backdrop = new(0.05f, 0.06f, 0.1f, 1f);
-    /// <summary>A panel on a tab (the tutorial's pages, the inside of the countdown ring).</summary>
-    public static readonly Color Card = Color.FromHex("#23283A");
+    /// <summary>
+    /// A panel on a tab (the tutorial's pages, the inside of the countdown ring): dark enough that the buttons on
+    /// it stand out from it as they do from the field.
+    /// </summary>
+    public static readonly Color Card = Color.FromHex("#1B1F2E");
     /// <summary>The playfield's own dark navy, behind the tutorial's clips.</summary>
     public static readonly Color PlayfieldBackground = new(0.07f, 0.08f, 0.12f);
-    /// <summary>The primary action and whatever is on (the slider's fill, the current page's dot).</summary>
-    public static readonly Color Accent = Color.FromHex("#3E8EDE");
-    /// <summary>Secondary buttons, tracks and whatever is off.</summary>
-    public static readonly Color Quiet = Color.FromHex("#4A5066");
+    /// <summary>
+    /// The primary action and whatever is on (the slider's fill, the current page's dot). Deep enough that white
+    /// captions read on it (5.0:1), light enough that its edge stands out from the field (3.7:1) and a card (3.3:1).
+    /// </summary>
+    public static readonly Color Accent = Color.FromHex("#2F6FC4");
+    /// <summary>Secondary buttons, tracks and whatever is off: white reads on it (5.3:1), and it stands out from the field (3.5:1).</summary>
+    public static readonly Color Quiet = Color.FromHex("#656B84");
+    /// <summary>A guide's ring: stands out from the field (6:1) at every point of its blink.</summary>
+    public static readonly Color GuideEdge = Color.FromHex("#9CC1F5");
+    /// <summary>A guide's fill at the bottom of its blink, where it is faintest: white still reads on it (5.4:1 at its floor).</summary>
+    public static readonly Color GuideDim = Color.FromHex("#142C50");
+    /// <summary>The faintest a guide is drawn while it takes taps (its blink runs from here to opaque).</summary>
+    public const float GuideOpacityFloor = 0.7f;
     /// <summary>Danger: destructive outlines, sound off.</summary>
     public static readonly Color Danger = Color.FromHex("#E5484D");
     /// <summary>Time running out: the revive countdown ring.</summary>

@@ -22,7 +22,7 @@ internal struct GroupState
 
     public void Apply(PanelGroup group)
     {
-        Opacity *= group.Opacity;
+        Opacity *= group.DrawnOpacity;
         Interactable &= group.Interactable;
         BlocksInput &= group.BlocksInput;
     }

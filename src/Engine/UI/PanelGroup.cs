@@ -21,13 +21,29 @@ public sealed class PanelGroup : Component
         set => opacity = Color.Unit(value);
     }
 
+    private float opacityFloor;
+
+    /// <summary>
+    /// While the group blocks input, its opacity is drawn over the range from this (at <see cref="Opacity"/> 0) to 1,
+    /// so a control that takes taps never fades out of sight; 0, the default, draws the opacity as it is. The
+    /// opacity itself, as set and read, is unchanged.
+    /// </summary>
+    public float OpacityFloor
+    {
+        get => opacityFloor;
+        set => opacityFloor = Color.Unit(value);
+    }
+
+    /// <summary>The opacity the group draws its subtree with: <see cref="Opacity"/>, raised by <see cref="OpacityFloor"/> while it blocks input.</summary>
+    public float DrawnOpacity => BlocksInput && opacityFloor > 0f ? opacityFloor + (1f - opacityFloor) * opacity : opacity;
+
     /// <summary>Whether buttons and sliders in the subtree respond.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>Whether the subtree's rectangles catch touches.</summary>
     public bool BlocksInput { get; set; } = true;
 
-    /// <summary>The product of the opacities of every enabled group on this object and above.</summary>
+    /// <summary>The product of the drawn opacities (<see cref="DrawnOpacity"/>) of every enabled group on this object and above.</summary>
     public float EffectiveOpacity => OpacityAt(SceneObject);
 
     /// <summary>True while this and every enabled group above is interactable.</summary>

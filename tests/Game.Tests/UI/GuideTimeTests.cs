@@ -9,6 +9,27 @@ namespace Ostravel.Game.Tests.UI;
 public class GuideTimeTests
 {
     [Fact]
+    public void The_start_guide_is_out_of_sight_while_the_pause_tab_is_open_and_back_once_it_closes()
+    {
+        using var match = new GameplayMatch();
+        var guide = match.Guide<StartGameGuideUI>();
+        match.WaitUntil("the start guide comes up", () => guide.IsBlinking, maxSeconds: 2f);
+
+        match.Tap(GameplayScreens.PauseButton);
+        match.WaitUntil("the pause tab is open", () => IsShown(match.Menu().pauseTab), maxSeconds: 1f);
+        // A whole blink under the tab: never drawn, though the guide still blinks on its own.
+        for (var frame = 0; frame < 60; frame++)
+        {
+            match.Step();
+            Assert.Equal(0f, guide.panelGroup.EffectiveOpacity);
+        }
+        Assert.True(guide.IsBlinking);
+
+        match.Tap(GameplayScreens.ResumeButton);
+        match.WaitUntil("the start guide shows again", () => guide.panelGroup.EffectiveOpacity > 0f, maxSeconds: 1f);
+    }
+
+    [Fact]
     public void A_hidden_guide_takes_no_tap_and_a_fading_one_still_clicks()
     {
         using var match = new GameplayMatch();
