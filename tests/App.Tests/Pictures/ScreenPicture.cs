@@ -23,6 +23,7 @@ public sealed class ScreenPicture : IDisposable
     private readonly LabelRecorder labels;
     private readonly List<uint> textures = new();
     private readonly OverlayRecorder overlay;
+    private readonly OverlayRecorder ui;
 
     /// <param name="language">"en" or "fa".</param>
     /// <param name="screen">A name of <see cref="ScreenShowcase.Names"/>, or null for the field as a match waits to start.</param>
@@ -42,13 +43,17 @@ public sealed class ScreenPicture : IDisposable
         shaped = ShapedTextRenderer.Open(bundled: BundledFonts.BesideApp);
         labels = new LabelRecorder(new AtlasTextRenderer(shaped, new HeadlessGlyphTexture(GlyphTexture), ownsText: false), composer.Batch);
         composer.Text = labels;
-        composer.Layers.Add(new UILayer(Host.Runtime));
+        ui = new OverlayRecorder(new UILayer(Host.Runtime), composer.Batch);
+        composer.Layers.Add(ui);
         overlay = new OverlayRecorder(new RewardedVideoOverlay(Host.Runtime), composer.Batch);
         composer.Overlay = overlay;
         Raster = new SoftwareRaster(width, height, ShapeTexture, shaped.Atlas, GlyphTexture);
     }
 
     public TemporaryDirectory Data { get; }
+
+    /// <summary>The first quad the UI drew: the world and its labels (the blocks' numbers) come before it.</summary>
+    public int UiFirstQuad => ui.First;
 
     /// <summary>True when the last frame's rewarded video covered the game: nothing under it is seen.</summary>
     public bool VideoCovers => overlay.Drew;
@@ -68,6 +73,14 @@ public sealed class ScreenPicture : IDisposable
     /// <summary>Draws the scene's current frame (twice: glyphs new to the atlas settle on the first) and paints it.</summary>
     public void Compose()
     {
+        Draw();
+        Raster.Clear();
+        Raster.Paint(sink.Quads, textures);
+    }
+
+    /// <summary>Draws the scene's current frame into quads, without painting them.</summary>
+    public void Draw()
+    {
         for (var pass = 0; pass < 2; pass++)
         {
             sink.Clear();
@@ -78,8 +91,21 @@ public sealed class ScreenPicture : IDisposable
         foreach (var (texture, count) in sink.Calls)
             for (var i = 0; i < count; i++)
                 textures.Add(texture);
-        Raster.Clear();
-        Raster.Paint(sink.Quads, textures);
+    }
+
+    /// <summary>The box the label's glyphs cover, window pixels.</summary>
+    public ScreenRect GlyphBox(DrawnLabel label)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = label.FirstQuad; i < label.FirstQuad + label.QuadCount; i++)
+        {
+            var q = sink.Quads[i];
+            x0 = MathF.Min(x0, q.TopLeft.X);
+            y0 = MathF.Min(y0, q.TopLeft.Y);
+            x1 = MathF.Max(x1, q.BottomRight.X);
+            y1 = MathF.Max(y1, q.BottomRight.Y);
+        }
+        return new ScreenRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Paints the frame again into <paramref name="into"/> inside a clip, leaving out the quads <paramref name="skip"/> names: what lies behind them.</summary>
@@ -115,7 +141,7 @@ public sealed class ScreenPicture : IDisposable
         public bool Owns(int quad) => quad >= FirstQuad && quad < FirstQuad + QuadCount;
     }
 
-    /// <summary>Draws the rewarded video and notes where its quads begin.</summary>
+    /// <summary>Draws a layer and notes where its quads begin.</summary>
     private sealed class OverlayRecorder(IScreenLayer layer, QuadBatch batch) : IScreenLayer
     {
         public int First { get; private set; }
