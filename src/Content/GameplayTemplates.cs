@@ -33,11 +33,20 @@ public sealed class GameplayTemplates
     public static readonly Color BallGlowColor = Color.FromHex("#FFE08A80");
     public static readonly Color BallGrabbedColor = Color.FromHex("#FFFFFF");
     public static readonly Color BallGrabbedGlowColor = Color.FromHex("#FFEFB0D0");
-    public static readonly Color BlockIntactColor = Color.FromHex("#4FC3A1");
-    public static readonly Color BlockDeathColor = Color.FromHex("#E5484D");
+    // A yellow green and a warm red: their blend passes through amber, not grey-brown, so a half-spent block still
+    // reads as a colour.
+    public static readonly Color BlockIntactColor = Color.FromHex("#7BD64A");
+    public static readonly Color BlockDeathColor = Color.FromHex("#EB4B3F");
     public static readonly Color BlockLabelColor = Color.FromHex("#10221C");
-    public static readonly Color ExtraBallColor = Color.FromHex("#7FB2FF");
-    public static readonly Color TripleBallColor = Color.FromHex("#C792EA");
+    // The two pickups differ in lightness as well as hue (3.2:1), and each carries its count, so no eye has to
+    // tell them apart by colour.
+    public static readonly Color ExtraBallColor = Color.FromHex("#9BD0FF");
+    public static readonly Color TripleBallColor = Color.FromHex("#8A4BD6");
+    public static readonly Color ExtraBallMarkColor = Color.FromHex("#0E1A2B");
+    public static readonly Color TripleBallMarkColor = Color.White;
+
+    /// <summary>The name of a pickup's count ("+1", "+3") under it.</summary>
+    public const string PickupMark = "Count Label";
 
     private GameplayTemplates()
     {
@@ -45,8 +54,8 @@ public sealed class GameplayTemplates
         // handed out again, so making them allocates nothing once the match has had its busiest moment.
         Ball = new Template("Ball", BuildBall, reuseInstances: true);
         Block = new Template("Block", BuildBlock, reuseInstances: true);
-        ExtraBall = new Template("Extra Ball", () => BuildPickup("Extra Ball", ExtraBallID, 1, ExtraBallColor, Ball), reuseInstances: true);
-        TripleBall = new Template("Triple Ball", () => BuildPickup("Triple Ball", TripleBallID, 3, TripleBallColor, Ball), reuseInstances: true);
+        ExtraBall = new Template("Extra Ball", () => BuildPickup("Extra Ball", ExtraBallID, 1, ExtraBallColor, Ball, ExtraBallMarkColor), reuseInstances: true);
+        TripleBall = new Template("Triple Ball", () => BuildPickup("Triple Ball", TripleBallID, 3, TripleBallColor, Ball, TripleBallMarkColor), reuseInstances: true);
     }
 
     public Template Ball { get; }
@@ -180,8 +189,11 @@ public sealed class GameplayTemplates
         return block;
     }
 
-    /// <summary>A pickup that releases <paramref name="balls"/> balls of the <paramref name="ball"/> template.</summary>
-    public static SceneObject BuildPickup(string name, string id, int balls, Color color, Template ball)
+    /// <summary>
+    /// A pickup that releases <paramref name="balls"/> balls of the <paramref name="ball"/> template, marked with
+    /// that count ("+3") in <paramref name="markColor"/>.
+    /// </summary>
+    public static SceneObject BuildPickup(string name, string id, int balls, Color color, Template ball, Color? markColor = null)
     {
         var pickup = new SceneObject(name) { Tag = "Power Up" };
         pickup.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
@@ -202,6 +214,12 @@ public sealed class GameplayTemplates
         powerUp.powerUpSFX = GameplaySounds.Pickup;
         powerUp.ballPrefab = ball;
         pickup.AddComponent<PowerUpMover>().movingSpeed = GameplayLayout.BlockSpeed;
+        var mark = pickup.CreateChild(PickupMark).AddComponent<TextLabel>();
+        mark.Text = "+" + balls.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        mark.FontSize = 0.26f;
+        mark.Bold = true;
+        mark.Color = markColor ?? BlockLabelColor;
+        mark.Alignment = TextAlignment.Centre;
         PlayfieldEffects.AddToPickup(pickup);
         return pickup;
     }
