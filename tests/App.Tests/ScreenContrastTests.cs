@@ -66,7 +66,7 @@ public sealed class ScreenContrastTests
 
         foreach (var (name, rect, round) in picture.VideoCovers ? [] : Controls(picture, entries))
         {
-            var ratio = EdgeContrast(picture.Raster, picture.ToWindow(rect), round);
+            var ratio = Edges.Contrast(picture.Raster, picture.ToWindow(rect), round);
             if (ratio < EdgeBar)
                 faults.Add($"edge of {name}: {ratio:F2}:1, under {EdgeBar}:1");
         }
@@ -177,48 +177,5 @@ public sealed class ScreenContrastTests
             var image = control.GetComponent<Image>();
             yield return (name, rect, image?.Shape == SpriteShape.Circle);
         }
-    }
-
-    /// <summary>
-    /// How far a control's edge stands out: at points along its sides, the strongest contrast between a pixel just
-    /// inside and one a few pixels outside; the weakest of those points.
-    /// </summary>
-    private static float EdgeContrast(SoftwareRaster raster, ScreenRect rect, bool round)
-    {
-        const int outside = 4;
-        var depth = (int)Math.Clamp(MathF.Min(rect.Width, rect.Height) / 4f, 1f, 4f);
-        var points = new List<(float X, float Y, int Dx, int Dy)>
-        {
-            (rect.X, rect.Y + rect.Height / 2f, -1, 0),
-            (rect.X + rect.Width, rect.Y + rect.Height / 2f, 1, 0),
-            (rect.X + rect.Width / 2f, rect.Y, 0, -1),
-            (rect.X + rect.Width / 2f, rect.Y + rect.Height, 0, 1),
-        };
-        if (!round && rect.Width > 2f * rect.Height)
-        {
-            foreach (var share in new[] { 0.25f, 0.75f })
-            {
-                points.Add((rect.X + rect.Width * share, rect.Y, 0, -1));
-                points.Add((rect.X + rect.Width * share, rect.Y + rect.Height, 0, 1));
-            }
-        }
-        var weakest = float.MaxValue;
-        foreach (var (px, py, dx, dy) in points)
-        {
-            // The pixel the edge runs through, then outwards and inwards from it.
-            var ex = (int)MathF.Floor(px - (dx > 0 ? 0.5f : 0f));
-            var ey = (int)MathF.Floor(py - (dy > 0 ? 0.5f : 0f));
-            var ox = Math.Clamp(ex + dx * outside, 0, raster.Width - 1);
-            var oy = Math.Clamp(ey + dy * outside, 0, raster.Height - 1);
-            var best = 1f;
-            for (var d = 1; d <= depth; d++)
-            {
-                var ix = Math.Clamp(ex - dx * d, 0, raster.Width - 1);
-                var iy = Math.Clamp(ey - dy * d, 0, raster.Height - 1);
-                best = MathF.Max(best, Contrast.Ratio(raster.At(ix, iy), raster.At(ox, oy)));
-            }
-            weakest = MathF.Min(weakest, best);
-        }
-        return weakest;
     }
 }

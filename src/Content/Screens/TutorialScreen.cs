@@ -63,10 +63,14 @@ public static class TutorialScreen
         indicatorObject.AddComponent<UIRect>().CenterAt(
             new Vector2(540f, GameplayScreens.TutorialPagerTop + GameplayScreens.TutorialPagerSize.Y + 60f), new Vector2(GameplayScreens.TutorialPanels * 60f, 40f));
         pager.indicatorHub = indicatorObject.AddComponent<OBSIndicatorHub>();
+        var dots = indicatorObject.AddComponent<PageDots>();
+        dots.pager = pager;
+        dots.dots = new UIRect[GameplayScreens.TutorialPanels];
         for (var i = 0; i < GameplayScreens.TutorialPanels; i++)
         {
             var dot = indicatorObject.CreateChild($"Indicator {i + 1}");
-            dot.AddComponent<UIRect>().AnchorTo(Vector2.Zero, new Vector2(i * 60f + 10f, 0f), new Vector2(40f, 40f));
+            var dotRect = dots.dots[i] = dot.AddComponent<UIRect>();
+            dotRect.AnchorTo(Vector2.Zero, new Vector2(i * 60f + 10f, 0f), new Vector2(40f, 40f));
             var image = dot.AddComponent<Image>();
             image.Shape = SpriteShape.Circle;
             image.RaycastTarget = false;

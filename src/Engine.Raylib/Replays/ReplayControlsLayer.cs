@@ -17,8 +17,11 @@ public sealed class ReplayControlsLayer : IScreenLayer
     private static readonly Color Band = new(0.03f, 0.04f, 0.08f, 0.82f);
     private static readonly Color Ink = Color.White;
     private static readonly Color Quiet = new(0.7f, 0.74f, 0.82f, 1f);
-    private static readonly Color Accent = Color.FromHex("#3E8EDE");
-    private static readonly Color Track = Color.FromHex("#3A4157");
+    // The game's own accent and quiet grey: white reads on the accent (5.0:1), and both stand out from the bands.
+    private static readonly Color Accent = Color.FromHex("#2F6FC4");
+    private static readonly Color Track = Color.FromHex("#656B84");
+    // Inside an outlined chip: opaque, so the ring under it does not show through.
+    private static readonly Color Hollow = Color.FromHex("#0B0E18");
     private static readonly string[] SpeedLabels = ["1×", "2×", "4×"];
     private static ReadOnlySpan<int> Speeds => ReplayBarLayout.Speeds;
 
@@ -86,8 +89,18 @@ public sealed class ReplayControlsLayer : IScreenLayer
         {
             var rect = bar.Chip(i);
             var active = transport.Speed == Speeds[i];
-            context.FillRoundedRect(rect, rect.Height * 0.3f, active ? Accent : Track);
-            context.DrawText(SpeedLabels[i], rect, new TextStyle(rect.Height * 0.62f, active ? Ink : Quiet));
+            // The speed playing is a filled chip, bold; the others only a ring, so they differ in shape, not in colour alone.
+            if (active)
+            {
+                context.FillRoundedRect(rect, rect.Height * 0.3f, Accent);
+            }
+            else
+            {
+                var ring = MathF.Max(1f, rect.Height * 0.08f);
+                context.FillRoundedRect(rect, rect.Height * 0.3f, Quiet);
+                context.FillRoundedRect(new ScreenRect(rect.X + ring, rect.Y + ring, rect.Width - 2f * ring, rect.Height - 2f * ring), rect.Height * 0.3f - ring, Hollow);
+            }
+            context.DrawText(SpeedLabels[i], rect, new TextStyle(rect.Height * 0.62f, active ? Ink : Quiet, Bold: active));
         }
         context.DrawText(ClockText(), bar.Clock, new TextStyle(bar.Clock.Height * 0.55f, Ink, TextAlignment.End, Wrap: false));
 

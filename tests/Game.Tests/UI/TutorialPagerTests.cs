@@ -65,6 +65,27 @@ public class TutorialPagerTests
         public void Dispose() => Match.Dispose();
     }
 
+    [Fact]
+    public void The_current_page_dot_is_larger_than_the_others_on_every_page()
+    {
+        using var tutorial = new Tutorial();
+        for (var page = 0; page < GameplayScreens.TutorialPanels; page++)
+        {
+            if (page > 0)
+            {
+                tutorial.Pager.ShowNextPanel();
+                tutorial.Match.StepSeconds(1f);
+            }
+            var widths = Enumerable.Range(0, GameplayScreens.TutorialPanels)
+                .Select(i => UIRect.RectOf(tutorial.Pager.indicatorHub.Transform.GetChild(i).SceneObject).Width).ToList();
+            for (var i = 0; i < widths.Count; i++)
+            {
+                if (i != page)
+                    Assert.True(widths[page] >= widths[i] * 1.4f, $"on page {page + 1} its dot is {widths[page]} wide, dot {i + 1} {widths[i]}");
+            }
+        }
+    }
+
     [Theory]
     // start panel, row travel (negative: leftward), ease, elastic, panel selected
     // A release without movement: the ease biases it backwards.
