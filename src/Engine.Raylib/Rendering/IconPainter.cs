@@ -5,7 +5,7 @@ namespace Ostravel.Engine.Raylib;
 /// <summary>
 /// Draws the UI's icons from flat shapes (boxes, triangles, strokes) through the frame's batch, so an icon costs
 /// quads and never a draw call of its own. Sizes are shares of the square the icon fits in, so every icon reads
-/// the same from 48 canvas units up.
+/// the same from 48 canvas units up. Slanted sides fade over their last pixel, so they read smooth at small sizes.
 /// </summary>
 public static class IconPainter
 {
@@ -29,7 +29,7 @@ public static class IconPainter
                 break;
             case IconShape.Play:
                 // The triangle's centre of mass sits on the icon's centre, so it looks centred.
-                context.FillTriangle(c + new Vector2(-size * 0.27f, -size * 0.38f), c + new Vector2(-size * 0.27f, size * 0.38f), c + new Vector2(size * 0.4f, 0f), color);
+                context.FillTriangle(c + new Vector2(-size * 0.27f, -size * 0.38f), c + new Vector2(-size * 0.27f, size * 0.38f), c + new Vector2(size * 0.4f, 0f), color, smooth: true);
                 break;
             case IconShape.Close:
                 Cross(context, c, size * 0.34f, size * 0.13f, color);
@@ -58,6 +58,11 @@ public static class IconPainter
         var back = at + new Vector2(-size * 0.01f, 0f);
         context.FillTriangle(back + new Vector2(0f, -body), back + new Vector2(depth, -mouth), back + new Vector2(depth, mouth), color);
         context.FillTriangle(back + new Vector2(0f, -body), back + new Vector2(depth, mouth), back + new Vector2(0f, body), color);
+        // The two triangles share an edge, where a fade would show as a seam: the cone's slanted sides get a fading
+        // line of their own instead, solid on the side and clear a pixel either way.
+        var feather = 2f * ShapeWriter.FeatherPixels;
+        context.FillSegment(back + new Vector2(0f, -body), back + new Vector2(depth, -mouth), feather, color, smooth: true);
+        context.FillSegment(back + new Vector2(0f, body), back + new Vector2(depth, mouth), feather, color, smooth: true);
     }
 
     /// <summary>An arc opening right, ±50° about the horizontal, around <paramref name="centre"/>.</summary>
@@ -69,12 +74,12 @@ public static class IconPainter
             var (sin, cos) = MathF.SinCos((-50f + 100f * i / (ArcPoints - 1)) * (MathF.PI / 180f));
             points[i] = centre + new Vector2(cos, sin) * radius;
         }
-        context.FillPolyline(points, width, color);
+        context.FillPolyline(points, width, color, smooth: true);
     }
 
     private static void Cross(ScreenDrawContext context, Vector2 centre, float arm, float width, Color color)
     {
-        context.FillSegment(centre + new Vector2(-arm, -arm), centre + new Vector2(arm, arm), width, color);
-        context.FillSegment(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), width, color);
+        context.FillSegment(centre + new Vector2(-arm, -arm), centre + new Vector2(arm, arm), width, color, smooth: true);
+        context.FillSegment(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), width, color, smooth: true);
     }
 }

@@ -60,10 +60,17 @@ public sealed class ScreenDrawContext
             shapes.Disc(rect.Centre, new Vector2(rect.Width / 2f, 0f), new Vector2(0f, -rect.Height / 2f), 1f, Rgba32.From(color));
     }
 
-    /// <summary>A flat triangle in window pixels, for pie slices and other cut shapes.</summary>
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    /// <summary>
+    /// A flat triangle in window pixels, for pie slices and other cut shapes; <paramref name="smooth"/> fades its
+    /// edges over their last pixel (an icon's slanted sides), which pieces laid edge to edge must not do.
+    /// </summary>
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color, bool smooth = false)
     {
-        if (color.A > 0f)
+        if (!(color.A > 0f))
+            return;
+        if (smooth)
+            shapes.SmoothTriangle(a, b, c, Rgba32.From(color));
+        else
             shapes.Triangle(a, b, c, Rgba32.From(color));
     }
 
@@ -93,17 +100,23 @@ public sealed class ScreenDrawContext
         }
     }
 
-    /// <summary>A straight stroke <paramref name="width"/> pixels wide between two window points.</summary>
-    public void FillSegment(Vector2 from, Vector2 to, float width, Color color)
+    /// <summary>A straight stroke <paramref name="width"/> pixels wide between two window points; <paramref name="smooth"/> fades its long sides.</summary>
+    public void FillSegment(Vector2 from, Vector2 to, float width, Color color, bool smooth = false)
     {
-        if (color.A > 0f && width > 0f)
-            shapes.Segment(from, to, width, Rgba32.From(color));
+        if (!(color.A > 0f && width > 0f))
+            return;
+        Span<Vector2> points = [from, to];
+        FillPolyline(points, width, color, smooth);
     }
 
-    /// <summary>A stroke through window points, <paramref name="width"/> pixels wide, mitred at its bends.</summary>
-    public void FillPolyline(ReadOnlySpan<Vector2> points, float width, Color color)
+    /// <summary>A stroke through window points, <paramref name="width"/> pixels wide, mitred at its bends; <paramref name="smooth"/> fades its long sides.</summary>
+    public void FillPolyline(ReadOnlySpan<Vector2> points, float width, Color color, bool smooth = false)
     {
-        if (color.A > 0f && width > 0f)
+        if (!(color.A > 0f && width > 0f))
+            return;
+        if (smooth)
+            shapes.SmoothPolyline(points, width, Rgba32.From(color));
+        else
             shapes.Polyline(points, width, Rgba32.From(color));
     }
 

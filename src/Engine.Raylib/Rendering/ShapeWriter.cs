@@ -76,11 +76,26 @@ public sealed class ShapeWriter
     /// corners: one quad per segment, each sharing its corner edge with the next, so a see-through line
     /// never doubles up at its bends. Points repeated in a row count once.
     /// </summary>
-    public void Polyline(ReadOnlySpan<Vector2> points, float width, Rgba32 color)
+    public void Polyline(ReadOnlySpan<Vector2> points, float width, Rgba32 color) => Polyline(points, width, color, smooth: false);
+
+    /// <summary>
+    /// As <see cref="Polyline(ReadOnlySpan{Vector2}, float, Rgba32)"/>, its long sides fading out over their last
+    /// pixel: a slanted stroke reads smooth, not stepped, even a few pixels wide. The fade lies inside the stroke's
+    /// width, so it covers no more than the hard stroke would.
+    /// </summary>
+    public void SmoothPolyline(ReadOnlySpan<Vector2> points, float width, Rgba32 color) => Polyline(points, width, color, smooth: true);
+
+    /// <summary>Pixels over which a smooth edge fades out.</summary>
+    public const float FeatherPixels = 1f;
+
+    private void Polyline(ReadOnlySpan<Vector2> points, float width, Rgba32 color, bool smooth)
     {
         if (!(width > 0f) || points.Length < 2)
             return;
         var half = width * 0.5f;
+        // The solid core's share of the half width; the rest, out to the edge, fades to clear.
+        var core = smooth ? MathF.Max(0f, (half - FeatherPixels) / half) : 1f;
+        var clear = color with { A = 0 };
         var uv = ShapeAtlas.Centre;
         var start = 0;
         var next = NextDistinct(points, start);
@@ -114,15 +129,31 @@ public sealed class ShapeWriter
             }
             var a = points[start];
             var b = points[next];
-            ref var quad = ref batch.Add(texture);
-            quad.TopLeft = new QuadVertex(a.X + startOffset.X, a.Y + startOffset.Y, uv.X, uv.Y, color);
-            quad.BottomLeft = new QuadVertex(a.X - startOffset.X, a.Y - startOffset.Y, uv.X, uv.Y, color);
-            quad.BottomRight = new QuadVertex(b.X - endOffset.X, b.Y - endOffset.Y, uv.X, uv.Y, color);
-            quad.TopRight = new QuadVertex(b.X + endOffset.X, b.Y + endOffset.Y, uv.X, uv.Y, color);
+            var s0 = startOffset * core;
+            var s1 = endOffset * core;
+            if (core > 0f)
+                Flat(a + s0, a - s0, b - s1, b + s1, color, color);
+            if (core < 1f)
+            {
+                // One fading strip along each side, from the core's edge (full colour) to the stroke's (clear).
+                Flat(a + startOffset, a + s0, b + s1, b + endOffset, clear, color);
+                Flat(a - s0, a - startOffset, b - endOffset, b - s1, color, clear);
+            }
             start = next;
             startOffset = endOffset;
             next = after;
         }
+    }
+
+    // A flat quad whose first and last corners take colour `outer`, its middle two `inner`, blended between.
+    private void Flat(Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Rgba32 outer, Rgba32 inner)
+    {
+        var uv = ShapeAtlas.Centre;
+        ref var quad = ref batch.Add(texture);
+        quad.TopLeft = new QuadVertex(topLeft.X, topLeft.Y, uv.X, uv.Y, outer);
+        quad.BottomLeft = new QuadVertex(bottomLeft.X, bottomLeft.Y, uv.X, uv.Y, inner);
+        quad.BottomRight = new QuadVertex(bottomRight.X, bottomRight.Y, uv.X, uv.Y, inner);
+        quad.TopRight = new QuadVertex(topRight.X, topRight.Y, uv.X, uv.Y, outer);
     }
 
     private static int NextDistinct(ReadOnlySpan<Vector2> points, int from)
@@ -162,6 +193,34 @@ public sealed class ShapeWriter
         quad.BottomLeft = new QuadVertex(b.X, b.Y, uv.X, uv.Y, color);
         quad.BottomRight = new QuadVertex(c.X, c.Y, uv.X, uv.Y, color);
         quad.TopRight = new QuadVertex(c.X, c.Y, uv.X, uv.Y, color);
+    }
+
+    /// <summary>
+    /// A triangle whose edges fade out over their last pixel, for icons: a solid triangle set in by that pixel, and a
+    /// fading strip between it and each edge. Small triangles fade from their middle.
+    /// </summary>
+    public void SmoothTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba32 color)
+    {
+        var ab = Vector2.Distance(a, b);
+        var bc = Vector2.Distance(b, c);
+        var ca = Vector2.Distance(c, a);
+        var perimeter = ab + bc + ca;
+        var area = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2f;
+        if (!(perimeter > 0f) || !(area > 0f))
+            return;
+        // Drawn in towards the incentre, every edge moves in by the same distance.
+        var incentre = (a * bc + b * ca + c * ab) / perimeter;
+        var inradius = 2f * area / perimeter;
+        var share = MathF.Max(0f, (inradius - FeatherPixels) / inradius);
+        var ia = incentre + (a - incentre) * share;
+        var ib = incentre + (b - incentre) * share;
+        var ic = incentre + (c - incentre) * share;
+        var clear = color with { A = 0 };
+        if (share > 0f)
+            Triangle(ia, ib, ic, color);
+        Flat(a, ia, ib, b, clear, color);
+        Flat(b, ib, ic, c, clear, color);
+        Flat(c, ic, ia, a, clear, color);
     }
 
     private void Solid(Vector2 centre, Vector2 axisX, Vector2 axisY, float x0, float y0, float x1, float y1, Rgba32 color)
