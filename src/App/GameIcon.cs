@@ -5,8 +5,9 @@ namespace Ostravel.App;
 
 /// <summary>
 /// The game's icon for the desktop's menu and the window, drawn by the game itself on the CPU (no window needed):
-/// the dark navy field with rounded corners, rows of blocks from green to red, a warm white ball and the platform.
-/// Drawn once at the largest size and scaled down, so every size shows the same picture.
+/// the dark navy field with rounded corners, rows of blocks from green to red, a warm white ball, a pickup and the
+/// platform, all in the colours the match itself draws them in. Drawn once at the largest size and scaled down, so
+/// every size shows the same picture.
 /// </summary>
 public static class GameIcon
 {
@@ -20,10 +21,22 @@ public static class GameIcon
     // The picture is laid out on a 256-pixel grid.
     private const int Scale = Drawn / 256;
 
-    private static readonly Color Field = new(17, 24, 46, 255);
-    private static readonly Color Ball = new(255, 244, 224, 255);
-    private static readonly Color Platform = new(86, 156, 255, 255);
-    private static readonly Color[] Rows = [new(76, 200, 110, 255), new(222, 196, 70, 255), new(232, 84, 72, 255)];
+    /// <summary>The field's navy.</summary>
+    public static readonly Color Field = From(Ostravel.Content.Screens.ScreenStyle.PlayfieldBackground);
+    private static readonly Color Ball = From(Ostravel.Content.GameplayTemplates.BallColor);
+    private static readonly Color Platform = new(255, 255, 255, 255);
+    private static readonly Color Pickup = From(Ostravel.Content.GameplayTemplates.TripleBallColor);
+
+    /// <summary>The rows of blocks, top first: intact, half spent, nearly broken, as the blocks' blend colours them.</summary>
+    public static readonly Color[] Rows =
+    [
+        From(Ostravel.Content.GameplayTemplates.BlockIntactColor),
+        From(Ostravel.Engine.Color.Lerp(Ostravel.Content.GameplayTemplates.BlockDeathColor, Ostravel.Content.GameplayTemplates.BlockIntactColor, 0.5f)),
+        From(Ostravel.Content.GameplayTemplates.BlockDeathColor),
+    ];
+
+    private static Color From(Ostravel.Engine.Color color) =>
+        new((byte)(color.R * 255f + 0.5f), (byte)(color.G * 255f + 0.5f), (byte)(color.B * 255f + 0.5f), (byte)255);
 
     /// <summary>The icon's PNG bytes at <paramref name="size"/> pixels a side, the same every time; null when it could not be drawn.</summary>
     public static byte[]? Png(int size)
@@ -61,6 +74,7 @@ public static class GameIcon
             }
         }
         Rl.ImageDrawCircle(ref image, 150 * Scale, 172 * Scale, 13 * Scale, Ball);
+        Rl.ImageDrawCircle(ref image, 96 * Scale, 176 * Scale, 11 * Scale, Pickup);
         RoundedBox(ref image, 88, 206, 84, 14, 7, Platform);
         if (size != Drawn)
             Rl.ImageResize(ref image, size, size);
