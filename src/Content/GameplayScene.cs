@@ -64,6 +64,7 @@ public static class GameplayScene
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.OrthographicSize = GameplayLayout.CameraSize;
         camera.ViewportRect = GameplayLayout.CameraViewport;
+        PlayfieldEffects.AddFieldGrid(scene);
         AddWalls(scene);
 
         var balls = scene.CreateObject("Balls");

@@ -123,4 +123,35 @@ public static class PlayfieldEffects
         animator.Effects.Add(PickupPulse);
         animator.SetBool(WaitingFlag, true);
     }
+
+    /// <summary>The field's grid: a colour barely off the field's navy, enough to give it depth without noise.</summary>
+    public static readonly Color GridColor = Color.White.WithAlpha(0.045f);
+    public const float GridLineWidth = 0.02f;
+
+    /// <summary>
+    /// A faint grid under everything on the field: lines between the block columns, and across every world unit
+    /// above the red line, so the field reads as a board with depth. Static sprites, drawn in the one batch.
+    /// </summary>
+    public static SceneObject AddFieldGrid(Scene scene)
+    {
+        var grid = scene.CreateObject("Field Grid");
+        var top = GameplayLayout.HalfViewHeight;
+        var bottom = GameplayLayout.RedLineY;
+        for (var x = -2.5f; x <= 2.5f; x += GameplayLayout.BlockSize)
+            GridLine(grid, new Vector2(x, (top + bottom) / 2f), new Vector2(GridLineWidth, top - bottom));
+        for (var y = bottom + 1f; y < top; y += 1f)
+            GridLine(grid, new Vector2(0f, y), new Vector2(2f * GameplayLayout.HalfViewWidth, GridLineWidth));
+        return grid;
+    }
+
+    private static void GridLine(SceneObject grid, Vector2 centre, Vector2 size)
+    {
+        var line = grid.CreateChild("Grid Line");
+        line.Transform.LocalPosition = new Vector3(centre, 0f);
+        var sprite = line.AddComponent<SpriteRenderer>();
+        sprite.Size = size;
+        sprite.Color = GridColor;
+        // Under the blocks, pickups, balls and the red line.
+        sprite.SortingOrder = -100;
+    }
 }

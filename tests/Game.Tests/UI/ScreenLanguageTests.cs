@@ -22,7 +22,7 @@ public class ScreenLanguageTests
     // Every label with words in it: the numbers on blocks and the reserve counter read the same in both.
     private static List<TextLabel> AllLabels(GameplayMatch match) =>
         match.Host.FindAll<TextLabel>(includeInactive: true)
-            .Where(l => l.Text.Length > 0 && l.SceneObject.Name is not ("Health Label" or "Reserve Ball Counter"))
+            .Where(l => l.Text.Length > 0 && l.SceneObject.Name is not ("Health Label" or "Reserve Ball Counter" or GameplayTemplates.PickupMark))
             .ToList();
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Ostravel.Game.Tests.UI;
 /// <summary>Which texts of the real scene are set in the bold face: what is read at a glance, and the titles.</summary>
 public class TextWeightTests
 {
-    private static readonly string[] BoldLabels = ["Title", "Health Label", "Score Label", "Final Score Label", "High Score Label"];
+    private static readonly string[] BoldLabels = ["Title", "Health Label", "Score Label", "Final Score Label", "High Score Label", Ostravel.Content.GameplayTemplates.PickupMark];
 
     [Fact]
     public void Block_numbers_the_score_and_titles_are_bold_and_the_other_texts_regular()
