@@ -1,5 +1,6 @@
 using Ostravel.App.Tests.Pictures;
 using Ostravel.Content;
+using Ostravel.Content.Screens;
 using Ostravel.Engine;
 using Ostravel.Engine.Raylib;
 using Ostravel.Core;
@@ -29,6 +30,7 @@ public sealed class ScreenContrastTests
         {
             foreach (var screen in ScreenShowcase.Names)
                 data.Add(language, screen);
+            data.Add(language, "replays");
             data.Add(language, "start-guide");
             data.Add(language, "launch-guide");
         }
@@ -39,7 +41,7 @@ public sealed class ScreenContrastTests
     [MemberData(nameof(Screens))]
     public void Every_label_and_control_stands_out_from_what_is_drawn_behind_it(string language, string screen)
     {
-        using var picture = new ScreenPicture(language, ScreenShowcase.Names.Contains(screen) ? screen : null);
+        using var picture = new ScreenPicture(language, ScreenShowcase.Names.Contains(screen) ? screen : screen == "replays" ? "pause" : null);
         Bring(picture, screen);
         picture.Compose();
 
@@ -77,9 +79,16 @@ public sealed class ScreenContrastTests
     private static void Bring(ScreenPicture picture, string screen)
     {
         var host = picture.Host;
-        if (ScreenShowcase.Names.Contains(screen))
+        if (ScreenShowcase.Names.Contains(screen) || screen == "replays")
         {
             host.Step(ScreenShowcase.ShownFrames + 20);
+            if (screen == "replays")
+            {
+                // The list of saved replays, opened from the pause tab.
+                var button = host.FindAll<Button>().Single(b => b.SceneObject.Name == ReplaysScreen.ReplaysButton);
+                host.TapCanvas(UIRect.RectOf(button.SceneObject).Center);
+                host.Step(30);
+            }
             return;
         }
         GuideUI guide;
