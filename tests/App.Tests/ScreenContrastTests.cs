@@ -13,7 +13,7 @@ namespace Ostravel.App.Tests;
 /// <summary>
 /// Every screen in both languages at the smallest window, read from its drawn pixels: each label against what is
 /// drawn behind it (4.5:1, or 3:1 from 24 px), each control's edge against what surrounds it (3:1). A guide is read
-/// at the lowest point of its blink, where it still takes taps.
+/// at the lowest point of its blink, where it still takes taps, and half way up it.
 /// </summary>
 public sealed class ScreenContrastTests
 {
@@ -33,6 +33,8 @@ public sealed class ScreenContrastTests
             data.Add(language, "replays");
             data.Add(language, "start-guide");
             data.Add(language, "launch-guide");
+            // And half way up its blink, where its fill is between its deep and its bright blue.
+            data.Add(language, "launch-guide-half");
         }
         return data;
     }
@@ -92,6 +94,7 @@ public sealed class ScreenContrastTests
             return;
         }
         GuideUI guide;
+        var half = screen.EndsWith("-half", StringComparison.Ordinal);
         if (screen == "start-guide")
             guide = host.Find<StartGameGuideUI>();
         else
@@ -106,7 +109,8 @@ public sealed class ScreenContrastTests
         for (var frame = 0; frame < 60 * 10; frame++)
         {
             host.Step();
-            if (guide.IsBlinking && guide.panelGroup.BlocksInput && guide.panelGroup.Opacity <= 0.001f)
+            var opacity = guide.panelGroup.Opacity;
+            if (guide.IsBlinking && guide.panelGroup.BlocksInput && (half ? MathF.Abs(opacity - 0.5f) < 0.02f : opacity <= 0.001f))
                 return;
         }
         throw new InvalidOperationException($"The {screen} never reached the bottom of its blink.");
