@@ -44,9 +44,9 @@ public sealed class BallMover : Component
     private BallLaunchTypes[]? allowedBallLaunchTypes;
     private bool isBallLaunched;
     private bool isBallStuck;
-    // When the ball last hit a block (or came into play), on the game's scaled clock: a paused game does not make a
-    // ball look stuck. A stamp rather than a count kept every frame, so a ball has no frame hook at all.
-    private double lastBlockHitAt;
+    // Counted in the frame hook, after the frame's physics steps: a step reads the time up to the end of the last
+    // frame, and a contact in this frame's steps still has this frame's time added to it.
+    private float timeSinceLastBlockHit;
 
     public bool IsBallStuck => isBallStuck;
 
@@ -62,8 +62,6 @@ public sealed class BallMover : Component
         myRigidbody2D = GetComponent<Rigidbody2D>()!;
         gameStatus ??= new LazyValue<GameStatus>(GetGameStatusLazyValue);
         time = Time;
-        // Also for a reused ball, whose creation hooks run again after its OnReuse.
-        lastBlockHitAt = time.TimeSinceStart;
     }
 
     protected override void OnReuse()
@@ -73,6 +71,13 @@ public sealed class BallMover : Component
         allowedBallLaunchTypes = null;
         isBallLaunched = false;
         isBallStuck = false;
+        timeSinceLastBlockHit = 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        // Scaled time: a paused game does not make a ball look stuck.
+        timeSinceLastBlockHit += time.DeltaTime;
     }
 
     protected override void OnPhysicsStep()
@@ -87,7 +92,7 @@ public sealed class BallMover : Component
     protected override void OnContactBegin(Contact2D contact)
     {
         if (contact.Other.CompareTag(BLOCK_TAG))
-            lastBlockHitAt = time.TimeSinceStart;
+            timeSinceLastBlockHit = 0f;
     }
 
     /// <summary>Keeps the array itself, not a copy: whoever supplied it shares it.</summary>
@@ -198,7 +203,7 @@ public sealed class BallMover : Component
     {
         var hasSlowAxis = (stuckAppliesToXAxis && MathF.Abs(velocity.X) < stuckXCapVelocity)
             || MathF.Abs(velocity.Y) < stuckYCapVelocity;
-        isBallStuck = hasSlowAxis && time.TimeSinceStart - lastBlockHitAt > timeCapacityForUnstucking;
+        isBallStuck = hasSlowAxis && timeSinceLastBlockHit > timeCapacityForUnstucking;
     }
 
     // Zero counts as positive, so a component at rest grows in the positive direction.

@@ -183,6 +183,50 @@ public class BallMoverTests
         Assert.False(ball.IsBallStuck);
     }
 
+    public enum MadeWhen { BetweenFrames, InAFrameHook }
+
+    [Theory]
+    [InlineData(MadeWhen.BetweenFrames, false)]
+    [InlineData(MadeWhen.InAFrameHook, false)]
+    [InlineData(MadeWhen.BetweenFrames, true)]
+    [InlineData(MadeWhen.InAFrameHook, true)]
+    public void The_stuck_clock_counts_frame_time_after_the_physics_steps_of_each_frame(MadeWhen made, bool unevenFrames)
+    {
+        var field = TestPlayfield.LoadWithBareBalls();
+        float[] frameTimes = unevenFrames ? [0.013f, 0.031f, 0.024f, 0.009f, 0.02f] : [TestPlayfield.FrameTime];
+        StuckCount? count = null;
+        BallMover MakeSlowBall()
+        {
+            var ball = field.SpawnBall(Vector2.Zero);
+            ball.SetVelocityDirectly(new Vector2(9.7f, 0.3f));
+            count = ball.SceneObject.AddComponent<StuckCount>();
+            count.limit = ball.timeCapacityForUnstucking;
+            return ball;
+        }
+        BallMover? slow = null;
+        BallMaker? maker = null;
+        if (made == MadeWhen.BetweenFrames)
+            slow = MakeSlowBall();
+        else
+        {
+            maker = field.Host.ActiveScene.CreateObject("Ball maker").AddComponent<BallMaker>();
+            maker.make = MakeSlowBall;
+            maker.atFrame = 3;
+        }
+
+        var firstStuck = 0;
+        for (var frame = 0; frame < 600 && (firstStuck == 0 || count is not { FirstFrameOver: > 0 }); frame++)
+        {
+            field.Host.Step(1, frameTimes[frame % frameTimes.Length]);
+            slow ??= maker!.Made;
+            if (firstStuck == 0 && slow is { IsBallStuck: true })
+                firstStuck = field.Time.FrameCount;
+        }
+
+        Assert.NotEqual(0, count!.FirstFrameOver);
+        Assert.Equal(count.FirstFrameOver, firstStuck);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
