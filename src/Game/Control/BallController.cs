@@ -196,9 +196,17 @@ public sealed class BallController : Component
     public void SetAllowedBallLaunchTypes(BallLaunchTypes[] allowedBallLaunchTypes) =>
         myBallMover.SetAllowedBallLaunchTypes(allowedBallLaunchTypes);
 
-    public void LaunchBall(bool shouldFactorRandomizeLaunch) => myBallMover.LaunchBall(shouldFactorRandomizeLaunch);
+    public void LaunchBall(bool shouldFactorRandomizeLaunch)
+    {
+        myBallMover.LaunchBall(shouldFactorRandomizeLaunch);
+        EndAimOnceLaunched();
+    }
 
-    public void LaunchBall(Vector2 directVelocity) => myBallMover.SetVelocityDirectly(directVelocity);
+    public void LaunchBall(Vector2 directVelocity)
+    {
+        myBallMover.SetVelocityDirectly(directVelocity);
+        EndAimOnceLaunched();
+    }
 
     public void UnstuckBall() => myBallMover.UnstuckBall();
 
@@ -281,6 +289,14 @@ public sealed class BallController : Component
         ballTrajectoryRenderer.value.HideLine(true);
         calculatedLaunchVelocity = Vector2.Zero;
         isInLaunchPhase = false;
+    }
+
+    // Sent off some other way while held (the launch guide pressed by a key or another finger): a flying ball is
+    // never looked at for aiming again, so the aim ends here, its line goes and the platform is free.
+    private void EndAimOnceLaunched()
+    {
+        if (isInLaunchPhase && myBallMover.IsBallLaunched)
+            EndAimWithoutLaunch();
     }
 
     private bool IsTouchingInTouchZone(Vector2 touchWorldPos)

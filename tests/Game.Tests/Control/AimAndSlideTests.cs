@@ -388,4 +388,56 @@ public class AimAndSlideTests
         else
             Assert.Equal(rest, after);
     }
+
+    public enum GuidePress { Space, Enter, SecondFinger }
+
+    [Theory]
+    [InlineData(GuidePress.Space)]
+    [InlineData(GuidePress.Enter)]
+    [InlineData(GuidePress.SecondFinger)]
+    public void A_ball_the_launch_guide_sends_off_while_it_is_aimed_ends_the_aim(GuidePress press)
+    {
+        // Started as a player does, so no other guide is up for the keys to press.
+        using var match = new GameplayMatch(seed: 4);
+        match.WaitUntil("the start guide blinks", () => match.Guide<Ostravel.UI.Guides.StartGameGuideUI>().IsBlinking, maxSeconds: 1f);
+        match.TapGuide<Ostravel.UI.Guides.StartGameGuideUI>();
+        match.WaitUntil("the perks tab fades in", () => Screens.IsShown(match.Menu().perksTab) && PanelGroup.InteractableAt(match.Menu().perksTab.SceneObject), maxSeconds: 2f);
+        match.Tap(GameplayScreens.PerksStartButton);
+        match.WaitUntil("a ball rests", () => match.Menu().FrontTab == null && !match.Menu().IsChanging && match.GameStatus.AmountOfUnlaunchedBalls == 1, maxSeconds: 2f);
+        var ball = RestingBall(match);
+        var controller = ball.GetComponent<BallController>()!;
+        var guide = match.Guide<Ostravel.UI.Guides.BallLaunchGuideUI>();
+        var pull = new Vector2(-0.8f, -4.7f);
+        match.Host.TouchBeginAtWorld(0, new Vector2(ball.Transform.Position.X, RestY));
+        match.Step();
+        match.Host.TouchMoveToWorld(0, pull);
+        // Held past the guide's delay: the aimed ball still rests, so the guide comes up.
+        match.StepUntil(() => Screens.IsUp(guide), maxSeconds: 4f);
+        Assert.True(controller.IsInLaunchPhase);
+
+        switch (press)
+        {
+            case GuidePress.Space:
+                match.PressKey(Key.Space);
+                break;
+            case GuidePress.Enter:
+                match.PressKey(Key.Enter);
+                break;
+            case GuidePress.SecondFinger:
+                match.Host.TapCanvas(UIRect.RectOf(guide.SceneObject).Center, id: 1, frameTime: GameplayMatch.FrameTime);
+                break;
+        }
+        match.Step(30);
+
+        Assert.True(ball.IsBallLaunched);
+        Assert.False(controller.IsInLaunchPhase);
+        Assert.Equal(0, AimingLine(match).PositionCount);
+        Assert.True(match.GameStatus.ActivePlatform.GetComponent<PlatformController>()!.CanPlatformMove);
+
+        // The first finger, still down and then let go, neither aims nor launches again.
+        match.Host.TouchEndAtWorld(0, pull);
+        match.Step(2);
+        Assert.False(controller.IsInLaunchPhase);
+        Assert.Equal(0, AimingLine(match).PositionCount);
+    }
 }
