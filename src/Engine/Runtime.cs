@@ -56,6 +56,9 @@ public sealed partial class Runtime
     /// <summary>The keyboard: held keys and the ones pressed or released this frame.</summary>
     public KeyInput Keys { get; } = new();
 
+    /// <summary>The gamepad: there or not, buttons held and pressed this frame, the sticks.</summary>
+    public PadInput Pad { get; } = new();
+
     public SharedRandom Random { get; }
 
     public Log Log { get; } = new();
@@ -221,7 +224,7 @@ public sealed partial class Runtime
     /// Runs one frame that lasted <paramref name="deltaTime"/> seconds of real time. This is the order of a frame,
     /// written down here only:
     /// <list type="number">
-    /// <item>time advances; this frame's touches and keys are read;</item>
+    /// <item>time advances; this frame's touches, keys and gamepad are read;</item>
     /// <item>the UI turns the touches into taps and drags;</item>
     /// <item>the fixed physics steps the frame owes (none while the time scale is 0, at most
     /// <see cref="Time.MaxPhysicsStepsPerFrame"/>), each: physics-step hooks, the world step, contact and trigger hooks;</item>
@@ -248,12 +251,13 @@ public sealed partial class Runtime
             Time.BeginFrame(deltaTime);
             if (ReplayInput is { } replayed)
             {
-                replayed.FeedInput(Input, Keys);
+                replayed.FeedInput(Input, Keys, Pad);
             }
             else
             {
                 Input.BeginFrame();
                 Keys.BeginFrame();
+                Pad.BeginFrame();
             }
             Recorder.CaptureFrame(deltaTime);
             UI.Step();

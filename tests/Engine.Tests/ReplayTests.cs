@@ -54,6 +54,8 @@ public class ReplayTests
     public void A_match_from_a_later_scene_load_plays_back_alone_into_a_fresh_runtime_with_what_was_held_across_the_load()
     {
         using var recorded = new HeadlessHost(seed: 8);
+        var pad = new ScriptedPadSource();
+        recorded.Runtime.Pad.Source = pad;
         var videos = recorded.Runtime.RewardedVideos;
         videos.FillRate = 0.5f;
         var scene = AddMatchScene(recorded);
@@ -65,6 +67,9 @@ public class ReplayTests
         recorded.ReleaseKey(Key.Enter);
         recorded.Runtime.Input.Press(2, new Vector2(50, 60));
         recorded.PressKey(Key.Left);
+        pad.Connect();
+        pad.Hold(PadButton.South);
+        pad.Tilt(PadStick.Right, new Vector2(0.3f, -0.71f));
         recorded.Step(3, FrameTicks.ToSeconds(170));
         recorded.PressKey(Key.Space);
         recorded.Step();
@@ -78,6 +83,9 @@ public class ReplayTests
         recorded.ReleaseKey(Key.Space);
         recorded.Runtime.Input.Release(2, new Vector2(55, 60));
         recorded.ReleaseKey(Key.Left);
+        pad.Release(PadButton.South);
+        recorded.Step();
+        pad.Disconnect();
         for (var i = 0; i < 4; i++)
         {
             // More videos asked for: the answers and their numbers follow on from the run's.
@@ -102,6 +110,9 @@ public class ReplayTests
         var journal = recorded.Runtime.FindFirst<InputJournal>()!.Lines;
         Assert.Contains("touch 2 Stationary", journal[0]);
         Assert.Contains("key Left False/False/True", journal[0]);
+        // A button held across the load is held, not pressed, in the replay's first frame as in the run's.
+        Assert.Contains("button South False/False/True", journal[0]);
+        Assert.Contains(journal, line => line.Contains("pad False/True"));
         Assert.Contains(journal, line => line.Contains(" video "));
     }
 
@@ -149,6 +160,28 @@ public class ReplayTests
         host.PressKey(Key.Right);
         host.ReleaseKey(Key.Right);
         host.Step();
+        // A pad plugged in, its buttons and sticks moved, one button pressed and let go between frames (unheard, as
+        // a pad is read once a frame), and pulled out with a button held.
+        var pad = new ScriptedPadSource();
+        host.Runtime.Pad.Source = pad;
+        host.Step();
+        pad.Connect();
+        host.Step();
+        pad.Hold(PadButton.DpadLeft);
+        pad.Tilt(PadStick.Left, new Vector2(-1f, 0.25f));
+        host.Step(2);
+        pad.Tilt(PadStick.Right, new Vector2(0.123f, -0.987f));
+        pad.Release(PadButton.DpadLeft);
+        pad.Hold(PadButton.Start);
+        host.Step();
+        pad.Hold(PadButton.RightShoulder);
+        pad.Release(PadButton.RightShoulder);
+        host.Step();
+        pad.Disconnect();
+        host.Step();
+        pad.Connect();
+        pad.Hold(PadButton.East);
+        host.Step();
         // The window goes away and comes back, is resized, and the video service changes its mind.
         host.SendToBackground();
         host.Step(5);
@@ -179,6 +212,8 @@ public class ReplayTests
         Assert.Equal(recorded.Time.FrameCount, replay.FrameCount);
         Assert.Equal(original.Lines, copy.Lines);
         Assert.Contains(original.Lines, line => line.Contains("touch 40 Cancelled"));
+        Assert.Contains(original.Lines, line => line.Contains("pad False/False <-1, 0.25000763> <0, 0> button DpadLeft True/False/True"));
+        Assert.Contains(original.Lines, line => line.Contains("pad False/True"));
         Assert.Contains(original.Lines, line => line.Contains("video"));
         Assert.Equal("quit", original.Lines[^1]);
         // A replay played back records itself again to the same bytes.

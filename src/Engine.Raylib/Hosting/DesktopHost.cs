@@ -41,6 +41,8 @@ public sealed class DesktopHost : IDisposable
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Options = options ?? new DesktopHostOptions();
+        // A test that scripts its own pad keeps it.
+        Runtime.Pad.Source ??= new RaylibPadSource();
     }
 
     public Runtime Runtime { get; }

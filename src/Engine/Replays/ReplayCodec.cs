@@ -4,7 +4,7 @@ namespace Ostravel.Engine;
 /// The frame stream's vocabulary, shared by the recorder and the decoder. A frame in which nothing changed (the
 /// same frame time, touches held still, no key, no event) costs nothing on its own: a run of them is one count.
 /// Any other frame is a byte of flags saying which parts follow, in this order: events before the frame, the screen
-/// size, the rewarded-video settings, the frame time, the touches, the key edges. At a scene load the stream starts
+/// size, the rewarded-video settings, the frame time, the touches, the key edges, the gamepad. At a scene load the stream starts
 /// afresh (<see cref="StartPoint"/>), so that a replay can begin there.
 /// </summary>
 internal static class ReplayCodec
@@ -15,7 +15,14 @@ internal static class ReplayCodec
     public const byte HasFrameTime = 1 << 3;
     public const byte HasTouches = 1 << 4;
     public const byte HasKeys = 1 << 5;
-    public const byte FrameFlags = HasEvents | HasScreen | HasAds | HasFrameTime | HasTouches | HasKeys;
+    // Bit 6 stays clear in a frame's flags: with it, a byte would read as one of the records below.
+    public const byte HasPad = 1 << 7;
+    public const byte FrameFlags = HasEvents | HasScreen | HasAds | HasFrameTime | HasTouches | HasKeys | HasPad;
+
+    // The first byte of a frame's pad: a pad is there; the state the pad stood in before this frame follows first
+    // (after a scene load, for the edges a replay from there must see).
+    public const byte PadConnected = 1 << 0;
+    public const byte PadBeforeFollows = 1 << 1;
 
     /// <summary>A run of unchanged frames: a count follows.</summary>
     public const byte QuietRun = 0x40;

@@ -51,6 +51,12 @@ internal sealed class ReplayFrameDecoder
     /// <summary>The keys held this frame; kept from frame to frame until keys change.</summary>
     public uint HeldKeys { get; private set; }
 
+    /// <summary>The gamepad this frame; kept from frame to frame until it changes.</summary>
+    public PadState Pad { get; private set; }
+
+    /// <summary>Where the pad stood before this frame, when the frame says (the first after a scene load).</summary>
+    public PadState? PadBefore { get; private set; }
+
     /// <summary>Events before this frame, or after the last one once <see cref="Next"/> has said there are no more.</summary>
     public ReadOnlySpan<ReplayEvent> Events => events.AsSpan(0, EventCount);
 
@@ -77,6 +83,7 @@ internal sealed class ReplayFrameDecoder
         AdsChanged = false;
         PressedKeys = 0;
         ReleasedKeys = 0;
+        PadBefore = null;
         if (ended)
             return false;
         // Last frame's touches carry on unless the frame says otherwise; new positions are written against these.
@@ -164,6 +171,8 @@ internal sealed class ReplayFrameDecoder
             if (((PressedKeys | ReleasedKeys | HeldKeys) & ~known) != 0)
                 throw new ReplayFileException("a key this game does not have");
         }
+        if ((tag & ReplayCodec.HasPad) != 0)
+            ReadPad(ref reader);
         if ((Frame == 0 || mustBeWhole) && (!ScreenChanged || !AdsChanged))
             throw new ReplayFileException("its first frame has no screen or video settings");
         mustBeWhole = false;
@@ -178,6 +187,7 @@ internal sealed class ReplayFrameDecoder
         previousCount = 0;
         currentCount = 0;
         HeldKeys = 0;
+        Pad = PadState.None;
         mustBeWhole = true;
     }
 
@@ -194,6 +204,35 @@ internal sealed class ReplayFrameDecoder
             events[i] = (ReplayEvent)kind;
         }
         EventCount = count;
+    }
+
+    private void ReadPad(ref ReplayReader reader)
+    {
+        var head = reader.ReadByte();
+        if ((head & ~(ReplayCodec.PadConnected | ReplayCodec.PadBeforeFollows)) != 0)
+            throw new ReplayFileException("a gamepad written in a way no recording writes");
+        if ((head & ReplayCodec.PadBeforeFollows) != 0)
+            PadBefore = ReadPadState(ref reader, connected: true);
+        Pad = ReadPadState(ref reader, (head & ReplayCodec.PadConnected) != 0);
+    }
+
+    private static PadState ReadPadState(ref ReplayReader reader, bool connected)
+    {
+        if (!connected)
+            return PadState.None;
+        var buttons = reader.ReadVarUInt();
+        var known = (1u << PadInput.Count) - 1;
+        if ((buttons & ~known) != 0)
+            throw new ReplayFileException("a gamepad button this game does not have");
+        return new PadState(true, buttons, ReadAxis(ref reader), ReadAxis(ref reader), ReadAxis(ref reader), ReadAxis(ref reader));
+    }
+
+    private static short ReadAxis(ref ReplayReader reader)
+    {
+        var axis = reader.ReadVarInt();
+        if (axis is < -PadState.AxisFull or > PadState.AxisFull)
+            throw new ReplayFileException("a gamepad's stick beyond its reach");
+        return (short)axis;
     }
 
     private void ReadFrameTime(ref ReplayReader reader)

@@ -3,7 +3,7 @@ namespace Ostravel.Engine;
 /// <summary>
 /// Plays a replay into a runtime, one frame at a time: before each frame what came from outside then (background
 /// trips, focus, the player closing a video, a new screen size, new video settings), then the frame with its
-/// recorded frame time, the touches and keys it had in place of any live input. The runtime must have been made
+/// recorded frame time, the touches, keys and gamepad it had in place of any live input. The runtime must have been made
 /// with the replay's seed, and made the player before loading the same scene; anything the game does by itself
 /// follows. A replay that starts mid-run first puts the fresh runtime where the recorded one stood then.
 /// </summary>
@@ -113,10 +113,13 @@ public sealed class ReplayPlayer
     }
 
     /// <summary>Takes the recorded frame's input in place of the live one; called by the runtime as the frame begins.</summary>
-    internal void FeedInput(TouchInput touches, KeyInput keys)
+    internal void FeedInput(TouchInput touches, KeyInput keys, PadInput pad)
     {
         touches.BeginReplayedFrame(decoder.Touches);
         keys.BeginReplayedFrame(decoder.PressedKeys, decoder.ReleasedKeys, decoder.HeldKeys);
+        if (decoder.PadBefore is { } before)
+            pad.Restore(before);
+        pad.BeginReplayedFrame(decoder.Pad);
     }
 
     private void SendEvents(ReadOnlySpan<ReplayEvent> events)

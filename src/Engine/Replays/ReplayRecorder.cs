@@ -2,7 +2,7 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// Keeps a replay of everything the runtime plays, as it plays: per frame the frame time and the input that
-/// reached the game (touches with their phases and screen positions, key edges and the keys held after them), and between frames what came from
+/// reached the game (touches with their phases and screen positions, key edges and the keys held after them, the gamepad when it changes), and between frames what came from
 /// outside (background trips, focus, quit, the player closing a rewarded video), the screen size and the video
 /// service's settings whenever they change. What the game does by itself inside a frame is not kept: played again
 /// from the same seed, it happens again. A steady frame writes a few bytes into chunks that are allocated only
@@ -30,6 +30,9 @@ public sealed class ReplayRecorder
     private AdSettings lastAds = AdSettings.None;
     // After a start point the keys held are written with the next frame, which a replay from there begins with.
     private bool keysFromScratch;
+    // The pad as last written; after a start point, none, with the state before the next frame written beside it.
+    private PadState lastPad;
+    private bool padFromScratch;
     // Recording had stopped when the match being played loaded: there is no replay of it.
     private bool matchUnrecorded;
 
@@ -204,6 +207,8 @@ public sealed class ReplayRecorder
             previousCount = 0;
             expectedCount = 0;
             keysFromScratch = true;
+            lastPad = PadState.None;
+            padFromScratch = true;
             state = ReplayStartState.Capture(runtime);
         }
         LatestStart = new ReplayStartPoint(frames.Length, FramesRecorded, state);
@@ -263,6 +268,12 @@ public sealed class ReplayRecorder
         if ((pressedKeys | releasedKeys) != 0 || (keysFromScratch && heldKeys != 0))
             flags |= ReplayCodec.HasKeys;
         keysFromScratch = false;
+        var pad = runtime.Pad.State;
+        var padBefore = runtime.Pad.StateBefore;
+        var writePadBefore = padFromScratch && padBefore != PadState.None;
+        if (pad != lastPad || writePadBefore)
+            flags |= ReplayCodec.HasPad;
+        padFromScratch = false;
 
         if (flags == 0)
         {
@@ -300,6 +311,14 @@ public sealed class ReplayRecorder
             frames.WriteVarUInt(releasedKeys);
             frames.WriteVarUInt(heldKeys);
         }
+        if ((flags & ReplayCodec.HasPad) != 0)
+        {
+            frames.WriteByte((byte)((pad.Connected ? ReplayCodec.PadConnected : 0) | (writePadBefore ? ReplayCodec.PadBeforeFollows : 0)));
+            if (writePadBefore)
+                WritePad(padBefore);
+            WritePad(pad);
+            lastPad = pad;
+        }
         KeepTouches(touches);
     }
 
@@ -316,6 +335,19 @@ public sealed class ReplayRecorder
         for (var i = 0; i < pendingCount; i++)
             into.WriteByte((byte)pending[i]);
         pendingCount = 0;
+    }
+
+    // A pad not there holds nothing, so only a connected pad's buttons and sticks are written; the state before a
+    // frame writes its own connection in front.
+    private void WritePad(PadState pad)
+    {
+        if (!pad.Connected)
+            return;
+        frames.WriteVarUInt(pad.Buttons);
+        frames.WriteVarInt(pad.LeftX);
+        frames.WriteVarInt(pad.LeftY);
+        frames.WriteVarInt(pad.RightX);
+        frames.WriteVarInt(pad.RightY);
     }
 
     private void WriteFrameTime(float frameTime, uint bits)

@@ -5,7 +5,7 @@ namespace Ostravel.Engine.Tests.Support;
 
 /// <summary>
 /// Writes down, every frame, everything a frame takes from outside the game: the frame time to the bit, the touches,
-/// the keys, the screen, the video service's settings and video, and the application hooks between frames.
+/// the keys, the gamepad, the screen, the video service's settings and video, and the application hooks between frames.
 /// Two runs that wrote the same journal took the same input.
 /// </summary>
 public sealed class InputJournal : Component
@@ -27,6 +27,16 @@ public sealed class InputJournal : Component
             var keys = Runtime.Keys;
             if (keys.WasPressed(key) || keys.WasReleased(key) || keys.IsHeld(key))
                 line.Append(CultureInfo.InvariantCulture, $" key {key} {keys.WasPressed(key)}/{keys.WasReleased(key)}/{keys.IsHeld(key)}");
+        }
+        var pad = Runtime.Pad;
+        if (pad.IsConnected || pad.WasLost)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" pad {pad.WasConnected}/{pad.WasLost} {pad.Stick(PadStick.Left)} {pad.Stick(PadStick.Right)}");
+            foreach (var button in Enum.GetValues<PadButton>())
+            {
+                if (pad.WasPressed(button) || pad.WasReleased(button) || pad.IsHeld(button))
+                    line.Append(CultureInfo.InvariantCulture, $" button {button} {pad.WasPressed(button)}/{pad.WasReleased(button)}/{pad.IsHeld(button)}");
+            }
         }
         var videos = Runtime.RewardedVideos;
         line.Append(CultureInfo.InvariantCulture, $" ads={videos.FillRate}/{videos.ShowSuccessRate}/{videos.RequestDelay}/{videos.VideoLength}");
