@@ -6,14 +6,18 @@ using Ostravel.UI.MenuTabs;
 namespace Ostravel.Content;
 
 /// <summary>
-/// The keyboard, in one place: the window only reports keys, and this turns them into the game's actions.
+/// The keyboard and the gamepad, in one place: the window only reports keys and buttons, and this turns the actions
+/// they are bound to (<see cref="ControlBindings"/>) into the game's doings.
 /// <list type="bullet">
-/// <item>Escape is "back": it closes a rewarded video, presses the way back of the tab in front (the pause tab's
+/// <item>Back (Escape) closes a rewarded video, presses the way back of the tab in front (the pause tab's
 /// resume, a confirmation's "no", the credits' back, ...), and with no tab up opens the pause tab.</item>
-/// <item>Space and Enter press the screen's primary control: the front tab's main button, else the guide up.</item>
-/// <item>M does what the pause tab's mute button does; F11 asks for full screen or a window.</item>
-/// <item>Left or A holds the left pin up, Right or D the right one.</item>
+/// <item>Confirm (Space, Enter) presses the screen's primary control: the front tab's main button, else the guide up.</item>
+/// <item>Pause (P, the pad's Start) opens the pause tab in play, and on it resumes.</item>
+/// <item>Mute does what the pause tab's mute button does; full screen asks for full screen or a window.</item>
+/// <item>The pin actions hold their pins up.</item>
+/// <item>A pad pulled out during play pauses the match, as a player who lost the controller would want.</item>
 /// </list>
+/// An aim held by keys or a stick takes Confirm and Back first (<see cref="ControlsAim"/>).
 /// Nothing answers while the scene changer's overlay covers the screen, as nothing under it takes taps then,
 /// nor while the menu is between screens: a tab on its way in or out takes no taps either, and covers what is under it.
 /// Space or Enter as the last tab fades out is kept for what that tab leaves, and pressed once it has gone.
@@ -24,6 +28,8 @@ public sealed class GameKeyMap : Component
     public PauseSystem pauseSystem = null!;
     public GameStatus gameStatus = null!;
     public PauseMenuUI pauseMenu = null!;
+    public ControlBindings bindings = null!;
+    public ControlsAim? aim;
 
     private readonly List<GuideUI> guides = new();
     private PinHoldInput? leftPin;
@@ -47,24 +53,49 @@ public sealed class GameKeyMap : Component
 
     protected override void OnFrame()
     {
-        var keys = Runtime.Keys;
         // Only a key going down or up moves a pin's control, so whatever else holds it (a test, a touch) keeps it.
-        Follow(leftPin, keys, Key.Left, Key.A);
-        Follow(rightPin, keys, Key.Right, Key.D);
-        if (keys.WasPressed(Key.F11))
+        Follow(leftPin, GameAction.LeftPin);
+        Follow(rightPin, GameAction.RightPin);
+        if (bindings.WasPressed(GameAction.FullScreen))
             Runtime.Screen.ToggleFullScreen();
-        if (keys.WasPressed(Key.M))
+        if (bindings.WasPressed(GameAction.Mute))
         {
             // Click and all, as the mute button does.
             menuUI.PlayUIClickSFX();
             pauseMenu.MuteOrUnmuteSound();
         }
-        if (keys.WasPressed(Key.Escape))
+        if (Runtime.Pad.WasLost)
+            PauseInPlay();
+        var tookByAim = aim != null && aim.TookKeysThisFrame;
+        if (bindings.WasPressed(GameAction.Back) && !tookByAim)
             Back();
-        else if (keys.WasPressed(Key.Space) || keys.WasPressed(Key.Enter))
+        else if (bindings.WasPressed(GameAction.Confirm) && !tookByAim)
             PressPrimary();
+        else if (bindings.WasPressed(GameAction.Pause))
+            PressPause();
         else if (isPrimaryHeldOver)
             PressHeldOverPrimary();
+    }
+
+    /// <summary>What the pause action does now: opens the pause tab in play, resumes from it.</summary>
+    public void PressPause()
+    {
+        if (Runtime.RewardedVideos.Current != null || IsScreenCovered() || menuUI.IsChanging)
+            return;
+        if (menuUI.FrontTab == menuUI.pauseTab)
+            ShortcutsOf(menuUI.pauseTab)?.PressBack();
+        else
+            PauseInPlay();
+    }
+
+    // With no tab up and the match under way, the pause tab opens; otherwise the game already stands still for the player.
+    private void PauseInPlay()
+    {
+        if (IsScreenCovered() || menuUI.IsChanging || menuUI.FrontTab != null || menuUI.IsAnyTabActiveBut(null) || gameStatus.IsGameOver)
+            return;
+        if (Runtime.RewardedVideos.Current != null)
+            return;
+        GameplayScreens.Pause(menuUI, pauseSystem);
     }
 
     /// <summary>What Escape does now.</summary>
@@ -135,9 +166,9 @@ public sealed class GameKeyMap : Component
 
     private static TabShortcuts? ShortcutsOf(UIRect tab) => tab.SceneObject.GetComponent<TabShortcuts>();
 
-    private static void Follow(PinHoldInput? pin, KeyInput keys, Key key, Key other)
+    private void Follow(PinHoldInput? pin, GameAction action)
     {
-        if (pin != null && (keys.WasPressed(key) || keys.WasReleased(key) || keys.WasPressed(other) || keys.WasReleased(other)))
-            pin.isHeld = keys.IsHeld(key) || keys.IsHeld(other);
+        if (pin != null && bindings.Changed(action))
+            pin.isHeld = bindings.IsHeld(action);
     }
 }

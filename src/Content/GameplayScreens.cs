@@ -109,11 +109,24 @@ public static class GameplayScreens
         if (debugMenu)
             DebugMenuScreen.Build(lang, scene, match);
         AddVideoCaption(lang, scene);
-        var keys = scene.CreateObject("Key Map").AddComponent<GameKeyMap>();
+        var keyMap = scene.CreateObject("Key Map");
+        var bindings = keyMap.AddComponent<ControlBindings>();
+        var aim = keyMap.AddComponent<ControlsAim>();
+        aim.gameStatus = match.GameStatus;
+        aim.pauseSystem = match.PauseSystem;
+        aim.bindings = bindings;
+        var drive = keyMap.AddComponent<PlatformDrive>();
+        drive.gameStatus = match.GameStatus;
+        drive.pauseSystem = match.PauseSystem;
+        drive.bindings = bindings;
+        drive.aim = aim;
+        var keys = keyMap.AddComponent<GameKeyMap>();
         keys.menuUI = menu;
         keys.pauseSystem = match.PauseSystem;
         keys.gameStatus = match.GameStatus;
         keys.pauseMenu = menu.pauseTab.SceneObject.GetComponent<PauseMenuUI>()!;
+        keys.bindings = bindings;
+        keys.aim = aim;
     }
 
     /// <summary>What the pause button and Escape do.</summary>

@@ -36,10 +36,11 @@ public sealed class DesktopControlsTests : IDisposable
     private PinHoldInput Pin(string binding) => host.FindAll<PinHoldInput>().Single(p => p.bindingName == binding);
 
     [Theory]
-    [InlineData(Key.Left, true, false)]
-    [InlineData(Key.A, true, false)]
-    [InlineData(Key.Right, false, true)]
-    [InlineData(Key.D, false, true)]
+    [InlineData(Key.LeftShift, true, false)]
+    [InlineData(Key.Z, true, false)]
+    [InlineData(Key.RightShift, false, true)]
+    [InlineData(Key.Slash, false, true)]
+    [InlineData(Key.Left, false, false)]
     [InlineData(Key.Space, false, false)]
     public void Held_keys_hold_their_pins_and_letting_go_releases_them(Key key, bool left, bool right)
     {
@@ -58,11 +59,11 @@ public sealed class DesktopControlsTests : IDisposable
     [Fact]
     public void Both_pins_can_be_held_at_once_and_one_key_of_a_pair_keeps_it_held()
     {
-        host.PressKey(Key.A);
-        host.PressKey(Key.Left);
-        host.PressKey(Key.D);
+        host.PressKey(Key.Z);
+        host.PressKey(Key.LeftShift);
+        host.PressKey(Key.Slash);
         host.Step();
-        host.ReleaseKey(Key.A);
+        host.ReleaseKey(Key.Z);
         host.Step();
 
         Assert.True(Pin(GameplayScene.LeftPinBinding).isHeld);

@@ -70,10 +70,15 @@ public sealed class BallController : Component
     private bool isGlowOff;
     // Whether the grab light was last told the ball is held; kept here so a frame reads no other object for it.
     private bool isGrabLit;
+    // The aim is held by keys or a pad rather than a finger: the touches neither move nor end it.
+    private bool isAimHeldByControls;
 
     public float MaxPlatformFollowRadius => maxPlatformFollowRadius;
 
     public bool IsInLaunchPhase => isInLaunchPhase;
+
+    /// <summary>True while keys or a pad hold this ball's aim (see <see cref="HoldAim"/>).</summary>
+    public bool IsAimHeldByControls => isInLaunchPhase && isAimHeldByControls;
 
     public Vector2 CalculatedLaunchVelocity => calculatedLaunchVelocity;
 
@@ -114,6 +119,7 @@ public sealed class BallController : Component
         sawGamePaused = false;
         isGlowOff = false;
         isGrabLit = false;
+        isAimHeldByControls = false;
     }
 
     protected override void OnEnable()
@@ -210,6 +216,54 @@ public sealed class BallController : Component
 
     public void UnstuckBall() => myBallMover.UnstuckBall();
 
+    /// <summary>
+    /// Aims the resting ball from keys or a pad as a finger held at the ball's position plus <paramref name="pull"/>
+    /// would: the same launch velocity and aiming line, none while the pull stays inside the ball's touch zone, and the
+    /// platform held still. False (and nothing done) while the game stands still, once the ball has left, or while a
+    /// finger aims it.
+    /// </summary>
+    public bool HoldAim(Vector2 pull)
+    {
+        if (myBallMover.IsBallLaunched || pauseSystem.value.IsGamePaused || gameStatus.value.IsGameOver)
+            return false;
+        if (isInLaunchPhase && !isAimHeldByControls)
+            return false;
+        isInLaunchPhase = true;
+        isAimHeldByControls = true;
+        launchGlowTimer = 0f;
+        var position = Transform.Position;
+        var ball = new Vector2(position.X, position.Y);
+        if (IsTouchingInTouchZone(ball + pull))
+        {
+            ballTrajectoryRenderer.value.HideLine(true);
+            calculatedLaunchVelocity = Vector2.Zero;
+        }
+        else
+        {
+            calculatedLaunchVelocity = CalculateLaunchVelocity(ball + pull);
+            ballTrajectoryRenderer.value.ShowLine(ball, calculatedLaunchVelocity, true);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Lets go of an aim held by keys or a pad: with <paramref name="launch"/> the ball leaves as a finger lifted there
+    /// would send it (nothing when the pull is inside the touch zone); otherwise the aim just ends.
+    /// </summary>
+    public void LetGoAim(bool launch)
+    {
+        if (!IsAimHeldByControls)
+            return;
+        if (launch && calculatedLaunchVelocity != Vector2.Zero)
+        {
+            Log.Line($"Launching ball with calculated velocity of ({calculatedLaunchVelocity.X:0.00}, {calculatedLaunchVelocity.Y:0.00})");
+            myBallMover.SetVelocityDirectly(calculatedLaunchVelocity);
+            ballTrajectoryRenderer.value.HideLine(false);
+            calculatedLaunchVelocity = Vector2.Zero;
+        }
+        EndAimWithoutLaunch();
+    }
+
     private void ProcessTouchingToLaunch()
     {
         if (pauseSystem.value.IsGamePaused)
@@ -223,6 +277,11 @@ public sealed class BallController : Component
         }
         var isResuming = sawGamePaused;
         sawGamePaused = false;
+        if (isInLaunchPhase && isAimHeldByControls)
+        {
+            isAimInterrupted = false;
+            return;
+        }
         if (isInLaunchPhase && (isAimInterrupted || !IsAimingFingerHeld(endingCounts: true)))
             EndAimWithoutLaunch();
         isAimInterrupted = false;
@@ -289,6 +348,7 @@ public sealed class BallController : Component
         ballTrajectoryRenderer.value.HideLine(true);
         calculatedLaunchVelocity = Vector2.Zero;
         isInLaunchPhase = false;
+        isAimHeldByControls = false;
     }
 
     // Sent off some other way while held (the launch guide pressed by a key or another finger): a flying ball is
@@ -370,6 +430,7 @@ public sealed class BallController : Component
         // Time stops at the end of a match, and a line shrinking on game time would stay drawn over the tab.
         isInLaunchPhase = false;
         isAimInterrupted = false;
+        isAimHeldByControls = false;
         calculatedLaunchVelocity = Vector2.Zero;
         ballTrajectoryRenderer.value.HideLine(false);
     }

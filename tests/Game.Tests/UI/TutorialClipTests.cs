@@ -288,12 +288,12 @@ public class TutorialClipTests
     public static TheoryData<string, string[]> PageTexts => new()
     {
         { "fa", [
-            "سکو را بکشید", "با کلید چپ یا A و کلید راست یا D بازوهای پایین را بچرخانید تا توپ را نجات دهید.",
+            "سکو را بکشید", "با شیفت چپ یا Z و شیفت راست یا / بازوهای پایین را بچرخانید تا توپ را نجات دهید.",
             "بکشید و رها کنید", "عدد روی هر آجر می‌گوید\nچند ضربه‌ی دیگر تاب می‌آورد.",
             "جایزه‌ها توپ می‌دهند", "اگر آجری به خط قرمز برسد، بازی تمام می‌شود.",
         ] },
         { "en", [
-            "Drag the platform", "Left or A and Right or D swing the pins to save a ball.",
+            "Drag the platform", "Left Shift or Z and Right Shift or / swing the pins to save a ball.",
             "Pull back and let go", "The number on a block is how many hits it can still take.",
             "Pickups give balls", "The match ends when a block reaches the red line.",
         ] },
