@@ -46,6 +46,8 @@ public sealed class ControlsAim : Component
 
     private BallController? aimed;
     private bool isStickAim;
+    // Let go of (by a launch or Back) with the stick still tilted: it takes hold again only once it has been at rest.
+    private bool stickMustRest;
     // The key aim: the direction the ball would leave in, from straight up (right positive), and the pull.
     private float turnDegrees;
     private float pull;
@@ -65,6 +67,8 @@ public sealed class ControlsAim : Component
             return;
 
         var stick = StickTilt(out var stickHeld);
+        if (!stickHeld)
+            stickMustRest = false;
         if (aimed == null)
             TryTakeHold(stickHeld);
         if (aimed == null)
@@ -93,6 +97,7 @@ public sealed class ControlsAim : Component
     private void TryTakeHold(bool stickHeld)
     {
         var keys = bindings.WasPressed(GameAction.Up) || bindings.WasPressed(GameAction.Down);
+        stickHeld &= !stickMustRest;
         if (!stickHeld && !keys)
             return;
         var ball = RestingBall();
@@ -126,6 +131,7 @@ public sealed class ControlsAim : Component
 
     private void LetGo(bool launch)
     {
+        stickMustRest = isStickAim;
         aimed?.LetGoAim(launch);
         aimed = null;
         TookKeysThisFrame = true;

@@ -64,8 +64,14 @@ public sealed class GameKeyMap : Component
             menuUI.PlayUIClickSFX();
             pauseMenu.MuteOrUnmuteSound();
         }
-        if (Runtime.Pad.WasLost)
+        var pad = Runtime.Pad;
+        if (pad.WasConnected)
+            Log.Line("A gamepad is connected");
+        if (pad.WasLost)
+        {
+            Log.Line("The gamepad is gone");
             PauseInPlay();
+        }
         var tookByAim = aim != null && aim.TookKeysThisFrame;
         if (bindings.WasPressed(GameAction.Back) && !tookByAim)
             Back();
