@@ -30,6 +30,7 @@ public sealed class GameKeyMap : Component
     public PauseMenuUI pauseMenu = null!;
     public ControlBindings bindings = null!;
     public ControlsAim? aim;
+    public ScreenLanguage? language;
 
     private readonly List<GuideUI> guides = new();
     private PinHoldInput? leftPin;
@@ -72,15 +73,57 @@ public sealed class GameKeyMap : Component
             Log.Line("The gamepad is gone");
             PauseInPlay();
         }
+        var ui = Runtime.UI;
+        if (language != null)
+            ui.FocusRightToLeft = language.Texts.RightToLeft;
+        MoveFocus(ui);
         var tookByAim = aim != null && aim.TookKeysThisFrame;
         if (bindings.WasPressed(GameAction.Back) && !tookByAim)
             Back();
+        else if (bindings.WasPressed(GameAction.Confirm) && !tookByAim && ui.Focused != null && !IsScreenCovered())
+            ui.PressFocused();
         else if (bindings.WasPressed(GameAction.Confirm) && !tookByAim)
             PressPrimary();
         else if (bindings.WasPressed(GameAction.Pause))
             PressPause();
         else if (isPrimaryHeldOver)
             PressHeldOverPrimary();
+    }
+
+    // Over a tab the arrows (or the d-pad) walk its controls, starting from its primary one; Tab walks every control
+    // on screen, the bar's too, in play as well. In play the arrows are the platform's and the aim's.
+    private void MoveFocus(UIEventSystem ui)
+    {
+        if (Runtime.Keys.WasPressed(Key.Tab))
+        {
+            var back = Runtime.Keys.IsHeld(Key.LeftShift) || Runtime.Keys.IsHeld(Key.RightShift);
+            ui.MoveFocus(back ? FocusMove.Previous : FocusMove.Next, StartOfFocus());
+            return;
+        }
+        if (menuUI.FrontTab == null || menuUI.IsChanging || IsScreenCovered())
+            return;
+        if (bindings.WasPressed(GameAction.Up))
+            ui.MoveFocus(FocusMove.Up, StartOfFocus());
+        else if (bindings.WasPressed(GameAction.Down))
+            ui.MoveFocus(FocusMove.Down, StartOfFocus());
+        else if (bindings.WasPressed(GameAction.Left))
+            ui.MoveFocus(FocusMove.Left, StartOfFocus());
+        else if (bindings.WasPressed(GameAction.Right))
+            ui.MoveFocus(FocusMove.Right, StartOfFocus());
+    }
+
+    // The front tab's primary control, where the ring first comes up.
+    private Component? StartOfFocus()
+    {
+        var front = menuUI.FrontTab;
+        if (front == null || ShortcutsOf(front) is not { } shortcuts)
+            return null;
+        for (var i = 0; i < shortcuts.primary.Length; i++)
+        {
+            if (shortcuts.primary[i].SceneObject.ActiveInHierarchy)
+                return shortcuts.primary[i];
+        }
+        return null;
     }
 
     /// <summary>What the pause action does now: opens the pause tab in play, resumes from it.</summary>

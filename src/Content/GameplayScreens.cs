@@ -127,6 +127,7 @@ public static class GameplayScreens
         keys.pauseMenu = menu.pauseTab.SceneObject.GetComponent<PauseMenuUI>()!;
         keys.bindings = bindings;
         keys.aim = aim;
+        keys.language = lang;
     }
 
     /// <summary>What the pause button and Escape do.</summary>

@@ -38,6 +38,8 @@ public sealed class UILayer : IScreenLayer
                 DrawVideo(context, in entry);
             else if (entry.Kind == UIDrawKind.Icon)
                 DrawIcon(context, in entry);
+            else if (entry.Kind == UIDrawKind.FocusRing)
+                DrawRing(context, in entry, pixelsPerUnit);
             else
                 DrawImage(context, in entry, pixelsPerUnit);
         }
@@ -111,6 +113,17 @@ public sealed class UILayer : IScreenLayer
     {
         if (entry.Source is VectorIcon icon)
             IconPainter.Draw(context, icon.Shape, ToWindow(context, entry.Rect), entry.Color, entry.Scale);
+    }
+
+    // Four bars along the rectangle's inside edge.
+    private static void DrawRing(ScreenDrawContext context, in UIDrawEntry entry, float pixelsPerUnit)
+    {
+        var rect = ToWindow(context, entry.Rect);
+        var width = MathF.Max(2f, MathF.Round(entry.CornerRadius * pixelsPerUnit));
+        context.FillRect(new ScreenRect(rect.X, rect.Y, rect.Width, width), entry.Color);
+        context.FillRect(new ScreenRect(rect.X, rect.Y + rect.Height - width, rect.Width, width), entry.Color);
+        context.FillRect(new ScreenRect(rect.X, rect.Y + width, width, rect.Height - 2f * width), entry.Color);
+        context.FillRect(new ScreenRect(rect.X + rect.Width - width, rect.Y + width, width, rect.Height - 2f * width), entry.Color);
     }
 
     private static void DrawImage(ScreenDrawContext context, in UIDrawEntry entry, float pixelsPerUnit)

@@ -14,4 +14,7 @@ public enum UIDrawKind
 
     /// <summary>A <see cref="VectorIcon"/>: the backend draws its shape in the rectangle.</summary>
     Icon,
+
+    /// <summary>The keyboard focus: an outline along the rectangle's edge, <see cref="UIDrawEntry.CornerRadius"/> wide.</summary>
+    FocusRing,
 }

@@ -21,6 +21,7 @@ public sealed partial class UIEventSystem
             var index = IndexOfPointer(touch.Id);
             if (touch.Phase == TouchPhase.Began)
             {
+                focused = null;
                 if (index < 0)
                     index = AddPointer();
                 Press(index, touch.Id, position, touch.Position);

@@ -162,6 +162,7 @@ public sealed partial class UIEventSystem
         ArgumentNullException.ThrowIfNull(entries);
         EnsureCanvasOrder();
         UIDrawList.Build(canvases, entries);
+        AddFocusRing(entries);
     }
 
     // ---- hit testing -------------------------------------------------------------------------
