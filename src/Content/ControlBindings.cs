@@ -4,7 +4,8 @@ namespace Ostravel.Content;
 
 /// <summary>
 /// Which keys and pad buttons stand for each of the game's actions, and whether an action is held or went down or
-/// up this frame through any of them. Every key or button belongs to one action at most.
+/// up this frame through any of them. Every key or button belongs to one action at most. The player's changes
+/// (the Controls page) are kept as preferences, one entry per action.
 /// </summary>
 public sealed class ControlBindings : Component
 {
@@ -14,6 +15,9 @@ public sealed class ControlBindings : Component
     private readonly PadButton[][] buttons = new PadButton[ActionCount][];
 
     public ControlBindings() => ResetToDefaults();
+
+    // The player's own keys, kept from an earlier run.
+    protected override void OnCreate() => Load(Runtime.Preferences, Runtime.Log);
 
     /// <summary>The game's actions, in the Controls page's order.</summary>
     public static IReadOnlyList<GameAction> Actions { get; } = Enum.GetValues<GameAction>();
@@ -63,27 +67,169 @@ public sealed class ControlBindings : Component
         }
     }
 
-    /// <summary>Gives an action its keys; a key that was another action's is taken from it.</summary>
-    public void SetKeys(GameAction action, Key[] newKeys)
+    /// <summary>How many keys an action can have, and how many pad buttons.</summary>
+    public const int KeySlots = 2;
+    public const int ButtonSlots = 2;
+
+    /// <summary>The preference an action's keys and buttons are kept under.</summary>
+    public static string PreferenceKey(GameAction action) => "Controls." + action;
+
+    /// <summary>Tab walks the screen's controls: no action can have it.</summary>
+    public static bool CanBind(Key key) => key != Key.Tab;
+
+    /// <summary>
+    /// Puts <paramref name="key"/> in the action's slot. A key that was another action's trades places with what the
+    /// slot held (that action gets it, or loses the key when the slot was empty); the other action is returned.
+    /// </summary>
+    public GameAction? Rebind(GameAction action, int slot, Key key)
     {
-        foreach (var other in Actions)
-        {
-            if (other != action && Array.Exists(keys[(int)other], k => Array.IndexOf(newKeys, k) >= 0))
-                keys[(int)other] = Array.FindAll(keys[(int)other], k => Array.IndexOf(newKeys, k) < 0);
-        }
-        keys[(int)action] = (Key[])newKeys.Clone();
+        var (changed, swapped) = Put(keys, action, slot, key, KeySlots);
+        keys[(int)action] = changed;
+        return swapped;
     }
 
-    /// <summary>Gives an action its pad buttons; a button that was another action's is taken from it.</summary>
-    public void SetButtons(GameAction action, PadButton[] newButtons)
+    /// <summary>As <see cref="Rebind(GameAction, int, Key)"/>, for a pad button.</summary>
+    public GameAction? Rebind(GameAction action, int slot, PadButton button)
+    {
+        var (changed, swapped) = Put(buttons, action, slot, button, ButtonSlots);
+        buttons[(int)action] = changed;
+        return swapped;
+    }
+
+    private static (T[] Changed, GameAction? Swapped) Put<T>(T[][] table, GameAction action, int slot, T value, int slots) where T : struct, Enum
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slot);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, slots);
+        var mine = new List<T>(table[(int)action]);
+        var old = slot < mine.Count ? mine[slot] : (T?)null;
+        GameAction? swapped = null;
+        foreach (var other in Actions)
+        {
+            var theirs = table[(int)other];
+            var at = Array.IndexOf(theirs, value);
+            if (at < 0)
+                continue;
+            if (other == action)
+            {
+                // Already this action's, in its other slot: the two slots trade.
+                if (old is { } mineBefore)
+                    mine[at] = mineBefore;
+                else
+                    mine.RemoveAt(at);
+                break;
+            }
+            var list = new List<T>(theirs);
+            if (old is { } given && Array.IndexOf(theirs, given) < 0)
+                list[at] = given;
+            else
+                list.RemoveAt(at);
+            table[(int)other] = list.ToArray();
+            swapped = other;
+        }
+        if (slot < mine.Count)
+            mine[slot] = value;
+        else
+            mine.Add(value);
+        return (mine.ToArray(), swapped);
+    }
+
+    /// <summary>
+    /// Reads every action's keys and buttons kept as preferences. An entry that cannot be read, or that claims a key
+    /// an earlier action kept, falls back to its action's defaults with one log line; defaults give way to kept keys.
+    /// </summary>
+    public void Load(PreferenceStore preferences, Log log)
+    {
+        ResetToDefaults();
+        var kept = new bool[ActionCount];
+        foreach (var action in Actions)
+        {
+            var name = PreferenceKey(action);
+            if (!preferences.HasKey(name))
+                continue;
+            var text = preferences.GetString(name);
+            if (TryParse(text, out var stored, out var storedButtons) && !ClashesWithKept(action, stored, storedButtons, kept))
+            {
+                keys[(int)action] = stored;
+                buttons[(int)action] = storedButtons;
+                kept[(int)action] = true;
+                continue;
+            }
+            log.Line($"The kept controls for {action} (\"{LogText.OneLine(text)}\") cannot be used; it has its default keys");
+        }
+        foreach (var action in Actions)
+        {
+            if (kept[(int)action])
+                continue;
+            keys[(int)action] = Array.FindAll(keys[(int)action], k => !IsKeptElsewhere(action, k, kept));
+            buttons[(int)action] = Array.FindAll(buttons[(int)action], b => !IsKeptElsewhere(action, b, kept));
+        }
+    }
+
+    /// <summary>Keeps every action's keys and buttons as preferences (written to disk by the caller's save).</summary>
+    public void Save(PreferenceStore preferences)
+    {
+        foreach (var action in Actions)
+            preferences.SetString(PreferenceKey(action), Format(action));
+    }
+
+    /// <summary>Every action back to the keys it came with; the kept entries go.</summary>
+    public void Reset(PreferenceStore preferences)
+    {
+        ResetToDefaults();
+        foreach (var action in Actions)
+            preferences.DeleteKey(PreferenceKey(action));
+    }
+
+    /// <summary>An action's keys and buttons as kept: the keys' names, a bar, the buttons' names.</summary>
+    public string Format(GameAction action) =>
+        string.Join(' ', keys[(int)action]) + " | " + string.Join(' ', buttons[(int)action]);
+
+    private static bool TryParse(string text, out Key[] parsedKeys, out PadButton[] parsedButtons)
+    {
+        parsedKeys = [];
+        parsedButtons = [];
+        var parts = text.Split('|');
+        if (parts.Length != 2)
+            return false;
+        return TryNames(parts[0], KeySlots, out parsedKeys) && TryNames(parts[1], ButtonSlots, out parsedButtons)
+            && Array.TrueForAll(parsedKeys, CanBind);
+    }
+
+    // Names only, never numbers: a number would name a key that a later version has moved.
+    private static bool TryNames<T>(string text, int most, out T[] values) where T : struct, Enum
+    {
+        var names = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        values = new T[names.Length];
+        if (names.Length > most)
+            return false;
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (names[i].Length == 0 || !char.IsLetter(names[i][0]) || !Enum.TryParse(names[i], ignoreCase: false, out values[i]) || !Enum.IsDefined(values[i]))
+                return false;
+            if (Array.IndexOf(values, values[i], 0, i) >= 0)
+                return false;
+        }
+        return true;
+    }
+
+    private bool ClashesWithKept(GameAction action, Key[] wanted, PadButton[] wantedButtons, bool[] kept)
     {
         foreach (var other in Actions)
         {
-            if (other != action && Array.Exists(buttons[(int)other], b => Array.IndexOf(newButtons, b) >= 0))
-                buttons[(int)other] = Array.FindAll(buttons[(int)other], b => Array.IndexOf(newButtons, b) < 0);
+            if (other == action || !kept[(int)other])
+                continue;
+            if (Array.Exists(wanted, k => Array.IndexOf(keys[(int)other], k) >= 0)
+                || Array.Exists(wantedButtons, b => Array.IndexOf(buttons[(int)other], b) >= 0))
+                return true;
         }
-        buttons[(int)action] = (PadButton[])newButtons.Clone();
+        return false;
     }
+
+    private bool IsKeptElsewhere(GameAction action, Key key, bool[] kept) =>
+        Actions.Any(other => other != action && kept[(int)other] && Array.IndexOf(keys[(int)other], key) >= 0);
+
+    private bool IsKeptElsewhere(GameAction action, PadButton button, bool[] kept) =>
+        Actions.Any(other => other != action && kept[(int)other] && Array.IndexOf(buttons[(int)other], button) >= 0);
 
     /// <summary>The action a key is bound to, or null.</summary>
     public GameAction? ActionOf(Key key)

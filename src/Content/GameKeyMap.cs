@@ -36,6 +36,7 @@ public sealed class GameKeyMap : Component
     private PinHoldInput? leftPin;
     private PinHoldInput? rightPin;
     private SceneCoverGuard? cover;
+    private ControlsPage? controlsPage;
     // Space or Enter came while the last tab on screen faded out: pressed once it has gone.
     private bool isPrimaryHeldOver;
 
@@ -50,10 +51,15 @@ public sealed class GameKeyMap : Component
         }
         Runtime.FindAll(guides, includeInactive: true);
         cover = FindFirst<SceneCoverGuard>();
+        var pages = Runtime.FindAll<ControlsPage>(includeInactive: true);
+        controlsPage = pages.Count > 0 ? pages[0] : null;
     }
 
     protected override void OnFrame()
     {
+        // The Controls page is waiting for the key a box is to take, or took it this frame: that key is its alone.
+        if (controlsPage is { IsTakingKeys: true })
+            return;
         // Only a key going down or up moves a pin's control, so whatever else holds it (a test, a touch) keeps it.
         Follow(leftPin, GameAction.LeftPin);
         Follow(rightPin, GameAction.RightPin);

@@ -69,6 +69,19 @@ public sealed record ScreenTexts
     public required string ExitQuestion { get; init; }
     public required string RestartQuestion { get; init; }
 
+    // The Controls page: every action with its keys and pad buttons, changed by pressing a new one.
+    public required string Controls { get; init; }
+    /// <summary>The actions' names, in the order of <see cref="GameAction"/>.</summary>
+    public required string[] ActionNames { get; init; }
+    public required string PressAKey { get; init; }
+    public required string PressAPadButton { get; init; }
+    public required string ResetControls { get; init; }
+    /// <summary>Said when the key pressed was another action's and the two traded; the other action's name follows.</summary>
+    public required string ControlSwapped { get; init; }
+    public required string TabCannotBeBound { get; init; }
+    /// <summary>Said when every key and button is back as the game came.</summary>
+    public required string ControlsReset { get; init; }
+
     // Replays: saving one from the pause and game-over tabs, and the list of those saved.
     public required string SaveReplay { get; init; }
     public required string ReplaySaved { get; init; }
@@ -146,6 +159,14 @@ public sealed record ScreenTexts
         HighScoreTitle = "بهترین امتیاز: ",
         Sound = "صدا",
         MotionFull = "حرکت: کامل",
+        Controls = "کنترل‌ها",
+        ActionNames = ["چپ", "راست", "بالا", "پایین", "پرتاب و تأیید", "برگشت", "مکث", "بازوی چپ", "بازوی راست", "بی‌صدا", "تمام‌صفحه"],
+        PressAKey = "کلیدی را بزنید…",
+        PressAPadButton = "دکمه‌ای از دسته را بزنید…",
+        ResetControls = "بازگشت به پیش‌فرض",
+        ControlSwapped = "جابه‌جا شد با: ",
+        TabCannotBeBound = "Tab برای رفتن میان دکمه‌هاست؛ کلید دیگری بزنید.",
+        ControlsReset = "همه‌ی کلیدها به پیش‌فرض برگشتند.",
         SaveReplay = "ذخیره‌ی بازپخش",
         ReplaySaved = "بازپخش ذخیره شد",
         ReplayNotSaved = "ذخیره نشد",
@@ -224,6 +245,14 @@ public sealed record ScreenTexts
         HighScoreTitle = "Best score: ",
         Sound = "Sound",
         MotionFull = "Motion: full",
+        Controls = "Controls",
+        ActionNames = ["Left", "Right", "Up", "Down", "Launch and confirm", "Back", "Pause", "Left pin", "Right pin", "Mute", "Full screen"],
+        PressAKey = "Press a key…",
+        PressAPadButton = "Press a pad button…",
+        ResetControls = "Reset to defaults",
+        ControlSwapped = "Swapped with: ",
+        TabCannotBeBound = "Tab moves between controls; press another key.",
+        ControlsReset = "Every key is back as it came.",
         SaveReplay = "Save replay",
         ReplaySaved = "Replay saved",
         ReplayNotSaved = "Not saved",

@@ -82,6 +82,7 @@ public static class PauseScreen
             AddMotionSwitch(lang, pause, menu, motion);
         if (RemindersOf(pause) is { } reminders)
             AddRemindersSwitch(lang, pause, menu, reminders);
+        ControlsScreen.Build(lang, pause, new Vector2(540f, 690f), menu);
         // Last, so that the list it opens lies over everything else on the tab.
         ReplaysScreen.List(lang, pause, new Vector2(320f, 1410f), menu);
     }

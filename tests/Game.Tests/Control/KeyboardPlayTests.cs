@@ -17,9 +17,9 @@ public class KeyboardPlayTests
     private const float T = GameplayLayout.BallXBaseSpeed + GameplayLayout.BallYBaseSpeed;
 
     /// <summary>Started as a player does, so the match runs with one ball resting and no guide or tab up.</summary>
-    public static GameplayMatch StartedByThePlayer(int seed = 4)
+    public static GameplayMatch StartedByThePlayer(int seed = 4, string? dataDirectory = null, ILogSink? logSink = null)
     {
-        var match = new GameplayMatch(seed);
+        var match = new GameplayMatch(seed, dataDirectory, logSink: logSink);
         match.WaitUntil("the start guide blinks", () => match.Guide<Ostravel.UI.Guides.StartGameGuideUI>().IsBlinking, maxSeconds: 1f);
         match.PressKey(Key.Space);
         match.WaitUntil("the perks tab takes presses", () => Screens.IsShown(match.Menu().perksTab) && PanelGroup.InteractableAt(match.Menu().perksTab.SceneObject), maxSeconds: 2f);
