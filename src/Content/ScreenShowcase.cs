@@ -20,7 +20,7 @@ public sealed class ScreenShowcase : Component
     public static IReadOnlyList<string> Names { get; } =
     [
         "tutorial-prompt", "tutorial", "perks", "revive", "game-over", "pause", "credits", "exit", "restart",
-        "ad-failure", "ad-incomplete", "video",
+        "ad-failure", "ad-incomplete", "video", "controls",
     ];
 
     /// <summary>Frames the scene settles before the screen opens; the video waits for its request to fill.</summary>
@@ -88,7 +88,7 @@ public sealed class ScreenShowcase : Component
             case "video":
                 FindFirst<AdvertisementManager>()!.Show();
                 return;
-            case "pause" or "exit" or "restart" or "credits" or "tutorial":
+            case "pause" or "exit" or "restart" or "credits" or "tutorial" or "controls":
                 GameplayScreens.Pause(menu, pauseSystem);
                 return;
         }
@@ -100,6 +100,16 @@ public sealed class ScreenShowcase : Component
     private void OpenSecond()
     {
         var menu = FindFirst<MenuUI>();
+        if (screen == "controls")
+        {
+            // As its button opens it, with the ring on the first box as the keys would bring it.
+            var pages = Runtime.FindAll<ControlsPage>(includeInactive: true);
+            if (pages.Count == 0)
+                return;
+            pages[0].Open();
+            Runtime.UI.Focus(pages[0].keyBoxes[0]);
+            return;
+        }
         if (menu == null || screen is not ("tutorial" or "credits" or "exit" or "restart" or "ad-failure" or "ad-incomplete"))
             return;
         if (screen == "tutorial")

@@ -23,14 +23,14 @@ public static class ControlsScreen
 
     public static string PadBoxName(GameAction action) => $"{action} Pad";
 
-    private const float FirstRowY = 300f;
-    private const float RowStep = 112f;
+    private const float FirstRowY = 520f;
+    private const float RowStep = 106f;
     private static readonly Vector2 BoxSize = new(200f, 96f);
 
     public static ControlsPage Build(ScreenLanguage lang, SceneObject pause, Vector2 buttonCenter, MenuUI menu)
     {
         ControlsPage? page = null;
-        Sized(Button(lang, pause, OpenButton, ButtonKind.Secondary, t => t.Controls, buttonCenter, menu, () => page!.Open()), new Vector2(400f, 90f));
+        Sized(Button(lang, pause, OpenButton, ButtonKind.Secondary, t => t.Controls, buttonCenter, menu, () => page!.Open()), new Vector2(400f, 80f));
 
         // Over everything else on the tab, opaque, catching every touch that misses its boxes.
         var panel = pause.CreateChild(PageName);
@@ -64,10 +64,10 @@ public static class ControlsScreen
             page.padCaptions[a] = CaptionOf(padBox);
         }
         var last = FirstRowY + (actions.Count - 1) * RowStep;
-        page.message = Label(lang, panel, MessageLabel, null, new Vector2(ScreenStyle.CenterX, last + 120f), new Vector2(1000f, 90f), ScreenStyle.SmallText);
+        page.message = Label(lang, panel, MessageLabel, null, new Vector2(ScreenStyle.CenterX, last + 100f), new Vector2(1000f, 80f), ScreenStyle.SmallText);
         page.message.Color = ScreenStyle.QuietInk;
-        Button(lang, panel, ResetButton, ButtonKind.Secondary, t => t.ResetControls, new Vector2(760f, last + 260f), menu, page.ResetToDefaults);
-        page.back = Button(lang, panel, BackButton, ButtonKind.Secondary, t => t.Back, new Vector2(320f, last + 260f), menu, () => page.Close());
+        Button(lang, panel, ResetButton, ButtonKind.Secondary, t => t.ResetControls, new Vector2(760f, last + 235f), menu, page.ResetToDefaults);
+        page.back = Button(lang, panel, BackButton, ButtonKind.Secondary, t => t.Back, new Vector2(320f, last + 235f), menu, () => page.Close());
         MirrorForReading(lang, panel);
         panel.SetActive(false);
         return page;

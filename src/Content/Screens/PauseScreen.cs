@@ -82,9 +82,9 @@ public static class PauseScreen
             AddMotionSwitch(lang, pause, menu, motion);
         if (RemindersOf(pause) is { } reminders)
             AddRemindersSwitch(lang, pause, menu, reminders);
-        ControlsScreen.Build(lang, pause, new Vector2(540f, 690f), menu);
-        // Last, so that the list it opens lies over everything else on the tab.
+        // Last, so that the list and the page they open lie over everything else on the tab.
         ReplaysScreen.List(lang, pause, new Vector2(320f, 1410f), menu);
+        ControlsScreen.Build(lang, pause, new Vector2(540f, 700f), menu);
     }
 
     /// <summary>Full or calm motion; the caption says which is on, in the screens' language.</summary>
