@@ -79,30 +79,21 @@ public sealed class ControlBindings : Component
 
     /// <summary>
     /// Puts <paramref name="key"/> in the action's slot. A key that was another action's trades places with what the
-    /// slot held (that action gets it, or loses the key when the slot was empty); the other action is returned.
+    /// slot held (that action gets it, or loses the key when the slot was empty). Refused when it would leave the
+    /// other action with no key at all: a player without a mouse must keep a way to confirm and to go back.
     /// </summary>
-    public GameAction? Rebind(GameAction action, int slot, Key key)
-    {
-        var (changed, swapped) = Put(keys, action, slot, key, KeySlots);
-        keys[(int)action] = changed;
-        return swapped;
-    }
+    public Rebinding Rebind(GameAction action, int slot, Key key) => Put(keys, action, slot, key, KeySlots);
 
     /// <summary>As <see cref="Rebind(GameAction, int, Key)"/>, for a pad button.</summary>
-    public GameAction? Rebind(GameAction action, int slot, PadButton button)
-    {
-        var (changed, swapped) = Put(buttons, action, slot, button, ButtonSlots);
-        buttons[(int)action] = changed;
-        return swapped;
-    }
+    public Rebinding Rebind(GameAction action, int slot, PadButton button) => Put(buttons, action, slot, button, ButtonSlots);
 
-    private static (T[] Changed, GameAction? Swapped) Put<T>(T[][] table, GameAction action, int slot, T value, int slots) where T : struct, Enum
+    private static Rebinding Put<T>(T[][] table, GameAction action, int slot, T value, int slots) where T : struct, Enum
     {
         ArgumentOutOfRangeException.ThrowIfNegative(slot);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, slots);
         var mine = new List<T>(table[(int)action]);
-        var old = slot < mine.Count ? mine[slot] : (T?)null;
-        GameAction? swapped = null;
+        T? old = slot < mine.Count ? mine[slot] : null;
+        GameAction? traded = null;
         foreach (var other in Actions)
         {
             var theirs = table[(int)other];
@@ -118,19 +109,24 @@ public sealed class ControlBindings : Component
                     mine.RemoveAt(at);
                 break;
             }
+            var gives = old is { } given && Array.IndexOf(theirs, given) < 0;
+            if (!gives && theirs.Length == 1)
+                return new Rebinding(false, null, other);
             var list = new List<T>(theirs);
-            if (old is { } given && Array.IndexOf(theirs, given) < 0)
-                list[at] = given;
+            if (gives)
+                list[at] = old!.Value;
             else
                 list.RemoveAt(at);
             table[(int)other] = list.ToArray();
-            swapped = other;
+            traded = other;
+            break;
         }
         if (slot < mine.Count)
             mine[slot] = value;
         else
             mine.Add(value);
-        return (mine.ToArray(), swapped);
+        table[(int)action] = mine.ToArray();
+        return new Rebinding(true, traded, null);
     }
 
     /// <summary>

@@ -5,10 +5,11 @@ namespace Ostravel.Content;
 /// <summary>
 /// The Controls page, opened from the pause tab over it: a row for every action with its two keys and its pad
 /// buttons. Pressing a key's box (tap, or Enter with the ring on it) waits for the next key, which takes that box;
-/// a key that was another action's trades places with the one it replaces, and the page says with which action;
+/// a key that was another action's trades places with the one it replaces, and the page says with which action (a
+/// key that is another action's last is refused, and the page says so);
 /// Tab cannot be bound (it walks the controls) and Escape stops the wait. The pad's box waits for a pad button in
 /// the same way. Every change is kept as a preference at once; "Reset to defaults" brings the game's own keys back.
-/// While the page waits for a key, no other key does anything.
+/// While the page waits for a key, no other key does anything. The page closes with the pause tab.
 /// </summary>
 public sealed class ControlsPage : Component
 {
@@ -43,11 +44,14 @@ public sealed class ControlsPage : Component
     public bool IsListening => listeningSince >= 0;
 
     /// <summary>True while the page waits for a key, and in the frame it took one: nothing else answers keys then.</summary>
-    public bool IsTakingKeys => IsListening || tookKeysAt == Time.FrameCount;
+    public bool IsTakingKeys => IsActiveAndEnabled && IsOpen && (IsListening || tookKeysAt == Time.FrameCount);
 
     private ControlBindings Bindings => bindings ??= Runtime.FindFirst<ControlBindings>()!;
 
     protected override void OnFirstFrame() => language.OnSwitch(_ => Refresh());
+
+    // The pause tab went (a match ending, the tab hidden under another): the page goes with it, and gives the tab its keys back.
+    protected override void OnDisable() => Close();
 
     public void Open()
     {
@@ -132,13 +136,19 @@ public sealed class ControlsPage : Component
         }
     }
 
-    private void Take(GameAction? swappedWith)
+    private void Take(Rebinding rebinding)
     {
         StopListening();
         tookKeysAt = Time.FrameCount;
-        Bindings.Save(Runtime.Preferences);
-        Runtime.Preferences.Save();
-        message.Text = swappedWith is { } other ? language.Texts.ControlSwapped + language.Texts.ActionNames[(int)other] : "";
+        var texts = language.Texts;
+        if (rebinding.Done)
+        {
+            Bindings.Save(Runtime.Preferences);
+            Runtime.Preferences.Save();
+        }
+        message.RightToLeft = texts.RightToLeft;
+        message.Text = rebinding.LastKeyOf is { } last ? texts.ControlRefusedLastKey + texts.ActionNames[(int)last]
+            : rebinding.TradedWith is { } other ? texts.ControlSwapped + texts.ActionNames[(int)other] : "";
         Refresh();
     }
 

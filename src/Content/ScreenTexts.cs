@@ -79,6 +79,8 @@ public sealed record ScreenTexts
     /// <summary>Said when the key pressed was another action's and the two traded; the other action's name follows.</summary>
     public required string ControlSwapped { get; init; }
     public required string TabCannotBeBound { get; init; }
+    /// <summary>Said when the key pressed is another action's only one, so it stays there; that action's name follows.</summary>
+    public required string ControlRefusedLastKey { get; init; }
     /// <summary>Said when every key and button is back as the game came.</summary>
     public required string ControlsReset { get; init; }
 
@@ -166,6 +168,7 @@ public sealed record ScreenTexts
         ResetControls = "بازگشت به پیش‌فرض",
         ControlSwapped = "جابه‌جا شد با: ",
         TabCannotBeBound = "Tab برای رفتن میان دکمه‌هاست؛ کلید دیگری بزنید.",
+        ControlRefusedLastKey = "تغییر نکرد؛ این تنها کلیدِ این کار است: ",
         ControlsReset = "همه‌ی کلیدها به پیش‌فرض برگشتند.",
         SaveReplay = "ذخیره‌ی بازپخش",
         ReplaySaved = "بازپخش ذخیره شد",
@@ -252,6 +255,7 @@ public sealed record ScreenTexts
         ResetControls = "Reset to defaults",
         ControlSwapped = "Swapped with: ",
         TabCannotBeBound = "Tab moves between controls; press another key.",
+        ControlRefusedLastKey = "Not changed: it is the only key of ",
         ControlsReset = "Every key is back as it came.",
         SaveReplay = "Save replay",
         ReplaySaved = "Replay saved",

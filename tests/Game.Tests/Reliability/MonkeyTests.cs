@@ -560,8 +560,14 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             Note("liveness probe");
             var trace = new List<string>();
             WaitWhileChanging();
+            // The arrows may have left the focus ring on some control, and Space would press that one: the probe
+            // is of the main controls, as a player who clicked (which puts the ring away) finds them.
+            Runtime.UI.ClearFocus();
+            // The monkey may have left the Controls page waiting for a key: Escape stops the wait.
+            if (Host.FindAll<Ostravel.Content.ControlsPage>().Any(page => page.IsTakingKeys))
+                Press(Key.Escape, null, trace);
             if (Runtime.RewardedVideos.Current == null && FrontKeys()?.primary.FirstOrDefault(TakesPress) is { } main)
-                Press(random.Next(2) == 0 ? Key.Space : Key.Enter, main, trace);
+                Press(BoundKey(Ostravel.Content.GameAction.Confirm, random.Next(2)), main, trace);
             for (var press = 0; press < PressesAllowed; press++)
             {
                 WaitWhileChanging();
@@ -569,13 +575,20 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                     return;
                 var keys = FrontKeys();
                 if (Runtime.RewardedVideos.Current != null || (keys != null && TakesPress(keys.back)))
-                    Press(Key.Escape, null, trace);
+                    Press(BoundKey(Ostravel.Content.GameAction.Back, 0), null, trace);
                 else
-                    Press(random.Next(2) == 0 ? Key.Space : Key.Enter, keys?.primary.FirstOrDefault(TakesPress), trace);
+                    Press(BoundKey(Ostravel.Content.GameAction.Confirm, random.Next(2)), keys?.primary.FirstOrDefault(TakesPress), trace);
             }
             WaitWhileChanging();
             if (!AtPlayOrGameOver())
                 Assert.Fail($"Frame {Frames}: {PressesAllowed} presses of the main or back control did not reach play or the game-over tab:\n{string.Join("\n", trace)}\nnow {Screen()}; after {Recent()}");
+        }
+
+        // The keys an action has now: the monkey's presses on the Controls page may have moved them.
+        private Key BoundKey(Ostravel.Content.GameAction action, int pick)
+        {
+            var keys = Host.Find<Ostravel.Content.ControlBindings>().KeysOf(action);
+            return keys[pick % keys.Count];
         }
 
         private TabShortcuts? FrontKeys() => Host.TryFind<MenuUI>()?.FrontTab?.SceneObject.GetComponent<TabShortcuts>();

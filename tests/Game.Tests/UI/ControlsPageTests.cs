@@ -104,6 +104,18 @@ public class ControlsPageTests
     }
 
     [Fact]
+    public void Another_actions_only_key_is_refused_and_the_page_says_whose_it_is()
+    {
+        using var match = OnTheControlsPage();
+        Rebind(match, ControlsScreen.KeyBoxName(GameAction.Mute, 1), Key.P);
+
+        Assert.Equal([Key.P], Bindings(match).KeysOf(GameAction.Pause));
+        Assert.Equal([Key.M], Bindings(match).KeysOf(GameAction.Mute));
+        Assert.Equal(ScreenTexts.Persian.ControlRefusedLastKey + ScreenTexts.Persian.ActionNames[(int)GameAction.Pause], Page(match).message.Text);
+        Assert.Equal(ControlNames.Nothing, Caption(match, ControlsScreen.KeyBoxName(GameAction.Mute, 1)));
+    }
+
+    [Fact]
     public void An_actions_own_other_key_trades_slots_with_the_box()
     {
         using var match = OnTheControlsPage();
