@@ -40,7 +40,10 @@ public sealed class ControlsAim : Component
     /// <summary>How fast the pull changes while Up or Down is held, world units a second.</summary>
     public float pullSpeed = 1.5f;
 
-    /// <summary>How far the aim turns from straight up at most, either way, and how fast, degrees (a second).</summary>
+    /// <summary>
+    /// How far the aim turns from straight up at most, either way (and never past the flattest shot), and how fast,
+    /// degrees (a second).
+    /// </summary>
     public float widestTurn = 75f;
     public float turnSpeed = 50f;
 
@@ -117,9 +120,19 @@ public sealed class ControlsAim : Component
         var dt = Time.DeltaTime;
         var turn = (bindings.IsHeld(GameAction.Right) ? 1f : 0f) - (bindings.IsHeld(GameAction.Left) ? 1f : 0f);
         var harder = (bindings.IsHeld(GameAction.Down) ? 1f : 0f) - (bindings.IsHeld(GameAction.Up) ? 1f : 0f);
-        turnDegrees = Math.Clamp(turnDegrees + turn * turnSpeed * dt, -widestTurn, widestTurn);
         pull = Math.Clamp(pull + harder * pullSpeed * dt, shortestPull, longestPull);
+        // No further than the flattest shot the pull can give: past it the line would stand still while the key turns.
+        var widest = MathF.Min(widestTurn, FlattestTurn(aimed!, pull));
+        turnDegrees = Math.Clamp(turnDegrees + turn * turnSpeed * dt, -widest, widest);
         aimed!.HoldAim(KeyPull());
+    }
+
+    // The turn at which a finger this far from the ball gives the flattest launch a drag can.
+    private static float FlattestTurn(BallController ball, float pull)
+    {
+        var mover = ball.GetComponent<BallMover>()!;
+        var sideways = mover.BaseTotalSpeed * ball.maxPercentageOfXtoYVelocityForLaunch / 100f / ball.launchTouchSensitivity;
+        return pull <= sideways ? 90f : MathF.Asin(sideways / pull) * 180f / MathF.PI;
     }
 
     // The finger stands opposite the way the ball is to leave.

@@ -170,4 +170,20 @@ public class KeyboardPlayTests
         match.PressKey(Key.P);
         match.WaitUntil("the match runs", () => match.Menu().FrontTab == null && !match.Pause.IsGamePaused, maxSeconds: 1f);
     }
+
+    [Fact]
+    public void Turning_stops_at_the_flattest_shot_and_turning_back_answers_at_once()
+    {
+        using var match = StartedByThePlayer();
+        var controller = RestingBall(match).GetComponent<BallController>()!;
+        match.PressKey(Key.Up);
+
+        Hold(match, Key.Right, 150);
+        var flattest = controller.CalculatedLaunchVelocity;
+        Hold(match, Key.Left, 5);
+
+        // 80 % of the total speed sideways is the flattest a drag gives.
+        VectorAssert.Near(new Vector2(0.8f * T, 0.2f * T), flattest, 0.05f);
+        Assert.True(controller.CalculatedLaunchVelocity.X < flattest.X - 0.5f, $"Back from {flattest} only to {controller.CalculatedLaunchVelocity}.");
+    }
 }
