@@ -94,6 +94,30 @@ public class FocusRingTests
     }
 
     [Fact]
+    public void The_d_pad_walks_a_tab_as_the_arrows_do()
+    {
+        using var match = OnThePauseTab(ScreenTexts.Persian);
+        var pad = new ScriptedPadSource();
+        match.Host.Runtime.Pad.Source = pad;
+        pad.Connect();
+        match.Step();
+        void Press(PadButton button)
+        {
+            pad.Hold(button);
+            match.Step();
+            pad.Release(button);
+            match.Step();
+        }
+
+        Press(PadButton.DpadDown);
+        Assert.Equal(GameplayScreens.ResumeButton, Focused(match));
+        Press(PadButton.DpadDown);
+        Assert.Equal(GameplayScreens.PauseRestartButton, Focused(match));
+        Press(PadButton.DpadUp);
+        Assert.Equal(GameplayScreens.ResumeButton, Focused(match));
+    }
+
+    [Fact]
     public void In_play_the_arrows_stay_the_platforms_and_a_tap_puts_the_ring_away()
     {
         using var match = OnThePauseTab(ScreenTexts.English);
