@@ -92,6 +92,29 @@ public class ControlsPageTests
     }
 
     [Fact]
+    public void From_the_keyboard_alone_the_ring_opens_the_page_and_Enter_on_a_box_waits_for_the_next_key()
+    {
+        using var match = KeyboardPlayTests.StartedByThePlayer();
+        match.PressKey(Key.Escape);
+        match.WaitUntil("the pause tab takes presses", () => match.Menu().FrontTab == match.Menu().pauseTab && !match.Menu().IsChanging
+            && PanelGroup.InteractableAt(match.Menu().pauseTab.SceneObject), maxSeconds: 2f);
+        for (var i = 0; i < 30 && match.Host.Runtime.UI.Focused?.SceneObject.Name != ControlsScreen.OpenButton; i++)
+            match.PressKey(Key.Tab);
+        match.PressKey(Key.Enter);
+        Assert.True(Page(match).IsOpen);
+
+        match.PressKey(Key.Down);
+        Assert.Equal(ControlsScreen.KeyBoxName(GameAction.Left, 0), match.Host.Runtime.UI.Focused?.SceneObject.Name);
+        match.PressKey(Key.Enter);
+        Assert.True(Page(match).IsListening);
+        match.PressKey(Key.L);
+        Assert.False(Page(match).IsListening);
+        Assert.Equal([Key.L, Key.A], Bindings(match).KeysOf(GameAction.Left));
+        match.PressKey(Key.Escape);
+        Assert.False(Page(match).IsOpen);
+    }
+
+    [Fact]
     public void A_key_that_was_another_actions_trades_places_and_the_page_says_with_which()
     {
         using var match = OnTheControlsPage();
