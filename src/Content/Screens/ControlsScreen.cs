@@ -25,7 +25,7 @@ public static class ControlsScreen
 
     private const float FirstRowY = 520f;
     private const float RowStep = 106f;
-    private static readonly Vector2 BoxSize = new(200f, 96f);
+    private static readonly Vector2 BoxSize = new(200f, 80f);
 
     public static ControlsPage Build(ScreenLanguage lang, SceneObject pause, Vector2 buttonCenter, MenuUI menu)
     {

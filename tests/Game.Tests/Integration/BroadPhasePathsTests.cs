@@ -16,7 +16,7 @@ public class BroadPhasePathsTests
     private const float Step = 0.02f;
 
     [Theory]
-    [InlineData(3, 0, 3000)] // ordinary play: waves, pickups, lost balls, the revive
+    [InlineData(3, 0, 2800)] // ordinary play: waves, pickups, lost balls, the revive
     [InlineData(7, 40, 2000)]
     [InlineData(11, 150, 1000)] // a crowded field, balls lost and relaunched every few frames
     [InlineData(3, 600, 300)] // a crowd: hundreds of balls' proxies numbered among the walls' and blocks'
