@@ -3,19 +3,19 @@ using Ostravel.Engine;
 namespace Ostravel.Content;
 
 /// <summary>
-/// The Controls page, opened from the pause tab over it: a row for every action with its two keys and its pad
+/// The Controls page, opened from the settings over them: a row for every action with its two keys and its pad
 /// buttons. Pressing a key's box (tap, or Enter with the ring on it) waits for the next key, which takes that box;
 /// a key that was another action's trades places with the one it replaces, and the page says with which action (a
 /// key that is another action's last is refused, and the page says so);
 /// Tab cannot be bound (it walks the controls) and Escape stops the wait. The pad's box waits for a pad button in
 /// the same way. Every change is kept as a preference at once; "Reset to defaults" brings the game's own keys back.
-/// While the page waits for a key, no other key does anything. The page closes with the pause tab.
+/// While the page waits for a key, no other key does anything. The page closes with the settings.
 /// </summary>
 public sealed class ControlsPage : Component
 {
     public ScreenLanguage language = null!;
     public SceneObject panel = null!;
-    public TabShortcuts pauseShortcuts = null!;
+    public TabShortcuts tabShortcuts = null!;
     public Button back = null!;
     public TextLabel message = null!;
 
@@ -28,8 +28,8 @@ public sealed class ControlsPage : Component
     public TextLabel[] padCaptions = [];
 
     private ControlBindings? bindings;
-    private Button? pauseBack;
-    private Button[] pausePrimary = [];
+    private Button? tabBack;
+    private Button[] tabPrimary = [];
     private GameAction listeningFor;
     private int listeningSlot;
     private bool listeningForPad;
@@ -50,17 +50,17 @@ public sealed class ControlsPage : Component
 
     protected override void OnFirstFrame() => language.OnSwitch(_ => Refresh());
 
-    // The pause tab went (a match ending, the tab hidden under another): the page goes with it, and gives the tab its keys back.
+    // The settings went (closed, a match ending, hidden under another tab): the page goes with it, and gives the tab its keys back.
     protected override void OnDisable() => Close();
 
     public void Open()
     {
         if (IsOpen)
             return;
-        pauseBack = pauseShortcuts.back;
-        pausePrimary = pauseShortcuts.primary;
-        pauseShortcuts.back = back;
-        pauseShortcuts.primary = [];
+        tabBack = tabShortcuts.back;
+        tabPrimary = tabShortcuts.primary;
+        tabShortcuts.back = back;
+        tabShortcuts.primary = [];
         message.Text = "";
         panel.SetActive(true);
         Refresh();
@@ -71,8 +71,8 @@ public sealed class ControlsPage : Component
         if (!IsOpen)
             return;
         StopListening();
-        pauseShortcuts.back = pauseBack;
-        pauseShortcuts.primary = pausePrimary;
+        tabShortcuts.back = tabBack;
+        tabShortcuts.primary = tabPrimary;
         panel.SetActive(false);
     }
 

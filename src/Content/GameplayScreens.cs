@@ -43,6 +43,8 @@ public static class GameplayScreens
     public const string PauseExitButton = "Pause Exit Button";
     public const string PauseCreditsButton = "Pause Credits Button";
     public const string PauseTutorialButton = "Pause Tutorial Button";
+    public const string PauseSettingsButton = "Pause Settings Button";
+    public const string SettingsBackButton = "Settings Back Button";
     public const string LanguageButton = "Language Button";
     public const string MotionButton = "Motion Button";
     public const string GameOverRestartButton = "Game Over Restart Button";
@@ -54,6 +56,8 @@ public static class GameplayScreens
     public const string TutorialPromptYesButton = "Tutorial Prompt Yes Button";
     public const string TutorialPromptNoButton = "Tutorial Prompt No Button";
     public const string TutorialCloseButton = "Tutorial Close Button";
+    public const string TutorialNextButton = "Tutorial Next Button";
+    public const string TutorialSkipButton = "Tutorial Skip Button";
     public const string AdLoadFailureCloseButton = "Ad Load Failure Close Button";
     public const string AdWatchIncompleteCloseButton = "Ad Watch Incomplete Close Button";
     public const string DebugOpenButton = "Debug Open Button";
@@ -103,8 +107,10 @@ public static class GameplayScreens
         // The language first: every text below is shown through it.
         var lang = scene.CreateObject("Screen Language").AddComponent<ScreenLanguage>();
         lang.UseStored(scene.Runtime);
-        var menu = AddMenu(lang, scene, match);
-        HudScreen.Build(lang, scene, match, menu);
+        // Before the screens that tell of it: the best stored when the match began.
+        var best = scene.CreateObject("Best Score Watch").AddComponent<BestScoreWatch>();
+        var menu = AddMenu(lang, scene, match, best);
+        HudScreen.Build(lang, scene, match, menu, best);
         GuidesScreen.Build(lang, scene, match);
         if (debugMenu)
             DebugMenuScreen.Build(lang, scene, match);
@@ -146,7 +152,7 @@ public static class GameplayScreens
 
     // ---- the menu --------------------------------------------------------------------------------
 
-    private static MenuUI AddMenu(ScreenLanguage lang, Scene scene, Match match)
+    private static MenuUI AddMenu(ScreenLanguage lang, Scene scene, Match match, BestScoreWatch best)
     {
         var canvas = scene.CreateObject("Menu Canvas");
         canvas.AddComponent<UICanvas>().SortOrder = MenuSortOrder;
@@ -158,13 +164,14 @@ public static class GameplayScreens
         menu.reviveChanceSFX = ScreenSounds.ReviveChance;
         menu.gameOverSFX = ScreenSounds.GameOver;
 
-        // Later tabs draw over earlier ones: the confirmations, the credits and the tutorial open over the pause
-        // tab, the messages over the offers, and each hides the one it opened over. Every tab is made first, so
+        // Later tabs draw over earlier ones: the settings and the confirmations open over the pause tab, the credits
+        // and the tutorial over the settings, the messages over the offers, and each hides the one it opened over. Every tab is made first, so
         // that each screen can reach the others through the menu as it is filled in.
         menu.perksTab = RectOf(ScreenParts.Tab(menuObject, "Perks Tab"));
         menu.reviveTab = RectOf(ScreenParts.Tab(menuObject, "Revive Tab"));
         menu.pauseTab = RectOf(ScreenParts.Tab(menuObject, "Pause Tab"));
         menu.gameOverTab = RectOf(ScreenParts.Tab(menuObject, "Game Over Tab"));
+        var settingsTab = RectOf(ScreenParts.Tab(menuObject, SettingsScreen.TabName, covers: true));
         menu.exitConfirmationTab = RectOf(ScreenParts.Tab(menuObject, "Exit Confirmation Tab", covers: true));
         menu.restartConfirmationTab = RectOf(ScreenParts.Tab(menuObject, "Restart Confirmation Tab", covers: true));
         menu.creditsTab = RectOf(ScreenParts.Tab(menuObject, "Credits Tab", covers: true));
@@ -173,10 +180,11 @@ public static class GameplayScreens
         menu.adLoadFailure = RectOf(ScreenParts.Tab(menuObject, "Ad Load Failure Tab", covers: true));
         menu.adWatchIncomplete = RectOf(ScreenParts.Tab(menuObject, "Ad Watch Incomplete Tab", covers: true));
 
-        PauseScreen.Build(lang, menu.pauseTab.SceneObject, menu, match);
+        PauseScreen.Build(lang, menu.pauseTab.SceneObject, menu, match, settingsTab);
+        SettingsScreen.Build(lang, settingsTab.SceneObject, menu, match);
         ConfirmationScreen.BuildExit(lang, menu.exitConfirmationTab.SceneObject, menu);
         ConfirmationScreen.BuildRestart(lang, menu.restartConfirmationTab.SceneObject, menu);
-        GameOverScreen.Build(lang, menu.gameOverTab.SceneObject, menu);
+        GameOverScreen.Build(lang, menu.gameOverTab.SceneObject, menu, best);
         CreditsScreen.Build(lang, menu.creditsTab.SceneObject, menu);
         TutorialScreen.Build(lang, menu.tutorialTab.SceneObject, menu);
         TutorialPromptScreen.Build(lang, menu.tutorialShowTab.SceneObject, menu);
@@ -187,9 +195,6 @@ public static class GameplayScreens
             () => menu.adWatchIncomplete, message => message.BroadcastAdIncompleteWatchMessageClosed);
         PerksScreen.Build(lang, menu.perksTab.SceneObject, menu, match);
         ReviveScreen.Build(lang, menu.reviveTab.SceneObject, menu, match);
-        var tabs = menuObject.Transform;
-        for (var i = 0; i < tabs.ChildCount; i++)
-            ScreenParts.MirrorForReading(lang, tabs.GetChild(i).SceneObject);
         return menu;
     }
 

@@ -92,6 +92,14 @@ public sealed record ScreenTexts
     public required string NoReplays { get; init; }
     /// <summary>Marks the replay with the best score in the list; a space and the score follow the date.</summary>
     public required string BestReplay { get; init; }
+    /// <summary>A replay row's score after its date: the title the number follows, ending in its separator.</summary>
+    public required string ReplayScoreTitle { get; init; }
+
+    // The settings, opened from the pause tab; the game-over tab's new best; the tutorial's ways on and out.
+    public required string Settings { get; init; }
+    public required string NewBest { get; init; }
+    public required string Next { get; init; }
+    public required string TutorialSkip { get; init; }
     /// <summary>Over the reason a replay tapped in the list cannot play; the reason itself is the file check's, in English as the log says it.</summary>
     public required string ReplayCannotPlay { get; init; }
     /// <summary>The word over a replay being watched, and the line naming the watching keys.</summary>
@@ -176,6 +184,11 @@ public sealed record ScreenTexts
         Replays = "بازپخش‌ها",
         NoReplays = "هنوز بازپخشی ذخیره نشده است",
         BestReplay = "بهترین",
+        ReplayScoreTitle = "امتیاز: ",
+        Settings = "تنظیمات",
+        NewBest = "رکورد تازه!",
+        Next = "بعدی",
+        TutorialSkip = "رد شدن",
         ReplayCannotPlay = "این بازپخش پخش نمی‌شود",
         ReplayWatching = "بازپخش",
         ReplayKeys = "Space مکث   ‹ › فریم   1 2 4 سرعت   Esc خروج",
@@ -263,6 +276,11 @@ public sealed record ScreenTexts
         Replays = "Replays",
         NoReplays = "No replay saved yet",
         BestReplay = "best",
+        ReplayScoreTitle = "score: ",
+        Settings = "Settings",
+        NewBest = "New best!",
+        Next = "Next",
+        TutorialSkip = "Skip",
         ReplayCannotPlay = "This replay cannot be played",
         ReplayWatching = "Replay",
         ReplayKeys = "Space pause   ‹ › frame   1 2 4 speed   Esc leave",

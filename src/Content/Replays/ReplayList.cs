@@ -4,9 +4,9 @@ using Ostravel.Engine;
 namespace Ostravel.Content;
 
 /// <summary>
-/// The saved replays, opened from the pause tab over it: one row for each (the latest first, the best marked), a
-/// tap on a row asks the window to show that replay, and the way back (its button or Escape) returns to the pause
-/// tab. A replay that cannot play is opened and checked on the tap, and the list says why under its rows: a
+/// The saved replays, opened from the settings over them: one row for each (the latest first, its score labelled,
+/// the best marked), a tap on a row asks the window to show that replay, and the way back (its button or Escape)
+/// returns to the settings. A replay that cannot play is opened and checked on the tap, and the list says why under its rows: a
 /// headline in the screens' language over the reason as the file check gives it, in English as the log has it (it
 /// names versions, settings and sizes, for a report more than for play). While it is open Escape stands for its
 /// way back and Space and Enter for nothing.
@@ -23,10 +23,10 @@ public sealed class ReplayList : Component
     public TextLabel problemReason = null!;
     public Button back = null!;
 
-    /// <summary>The list's own panel over the pause tab, shown while it is open.</summary>
+    /// <summary>The list's own panel over the settings, shown while it is open.</summary>
     public SceneObject panel = null!;
 
-    /// <summary>The pause tab's keys, which the list borrows while it is open.</summary>
+    /// <summary>The keys of the tab it opens over, which the list borrows while it is open.</summary>
     public TabShortcuts pauseShortcuts = null!;
 
     private readonly List<string> paths = new();
@@ -78,7 +78,7 @@ public sealed class ReplayList : Component
         Runtime.Replays.RequestWatch(path);
     }
 
-    // The pause tab went away with the list open (resumed, restarted): it opens without the list next time.
+    // The tab went away with the list open (closed, resumed, restarted): it opens without the list next time.
     protected override void OnDisable() => Close();
 
     private void Fill()
@@ -98,7 +98,7 @@ public sealed class ReplayList : Component
             // A replay the game did not save has no score to show.
             var caption = replay.Saved.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
             if (replay.Score is { } score)
-                caption += "   " + score.ToString(CultureInfo.InvariantCulture);
+                caption += "   " + texts.ReplayScoreTitle + score.ToString(CultureInfo.InvariantCulture);
             rowCaptions[i].Text = replay.IsBest ? caption + "   " + texts.BestReplay : caption;
             rowCaptions[i].RightToLeft = false;
         }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.UI.MenuTabs;
 using Ostravel.UI.MenuTabs.AdMessages;
@@ -15,8 +14,10 @@ public static class AdMessageScreen
     {
         Title(lang, tab, text);
         var message = tab.AddComponent<AdMessageUI>();
-        var ok = Button(lang, tab, closeName, ButtonKind.Primary, t => t.Ok, new Vector2(ScreenStyle.CenterX, ScreenStyle.AnswerY), menu,
-            () => menu.CloseTab(ownTab()), closed(message));
+        // Where a question's answers sit: a message is a question with one answer.
+        var answers = RowBand(tab, ConfirmationScreen.AnswersName, ScreenStyle.QuestionPrimaryY, ScreenStyle.ButtonSize.Y);
+        var ok = Button(lang, answers.SceneObject, closeName, ButtonKind.Primary, t => t.Ok, menu, () => menu.CloseTab(ownTab()), closed(message));
+        Follow(lang, answers);
         Shortcuts(tab, ok, ok);
     }
 }

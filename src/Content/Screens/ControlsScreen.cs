@@ -6,7 +6,7 @@ using static Ostravel.Content.Screens.ScreenParts;
 namespace Ostravel.Content.Screens;
 
 /// <summary>
-/// The "Controls" button on the pause tab and the page it opens over the tab (see <see cref="ControlsPage"/>): a
+/// The "Controls" button in the settings and the page it opens over them (see <see cref="ControlsPage"/>): a
 /// row for each action reading name, first key, second key, pad buttons (from the right in Persian), a line for what
 /// a change did, and the ways to reset and back.
 /// </summary>
@@ -23,23 +23,31 @@ public static class ControlsScreen
 
     public static string PadBoxName(GameAction action) => $"{action} Pad";
 
-    private const float FirstRowY = 520f;
-    private const float RowStep = 106f;
-    private static readonly Vector2 BoxSize = new(200f, 80f);
+    public const string RowsName = "Controls Rows";
 
-    public static ControlsPage Build(ScreenLanguage lang, SceneObject pause, Vector2 buttonCenter, MenuUI menu)
+    // Eleven rows between the title and the way back: boxes a finger can take, apart enough for each edge to read.
+    private const float RowGap = 20f;
+    private const float BoxGap = 15f;
+    private static readonly Vector2 BoxSize = new(200f, 80f);
+    private static readonly Vector2 NameSize = new(340f, 80f);
+
+    /// <summary>The button that opens the page, in a column of the tab's buttons; <paramref name="page"/> is built later, over everything.</summary>
+    public static Button OpenButtonIn(ScreenLanguage lang, SceneObject column, MenuUI menu, Func<ControlsPage> page) =>
+        Button(lang, column, OpenButton, ButtonKind.Secondary, t => t.Controls, menu, () => page().Open());
+
+    /// <summary>The page over <paramref name="tab"/>, whose shortcuts it takes while open; built last, so it lies over the rest.</summary>
+    public static ControlsPage Page(ScreenLanguage lang, SceneObject tab, MenuUI menu)
     {
         ControlsPage? page = null;
-        Sized(Button(lang, pause, OpenButton, ButtonKind.Secondary, t => t.Controls, buttonCenter, menu, () => page!.Open()), new Vector2(400f, 80f));
 
         // Over everything else on the tab, opaque, catching every touch that misses its boxes.
-        var panel = pause.CreateChild(PageName);
+        var panel = tab.CreateChild(PageName);
         panel.AddComponent<UIRect>();
         panel.AddComponent<Image>().Color = ScreenStyle.Backdrop;
-        page = pause.AddComponent<ControlsPage>();
+        page = tab.AddComponent<ControlsPage>();
         page.panel = panel;
         page.language = lang;
-        page.pauseShortcuts = pause.GetComponent<TabShortcuts>()!;
+        page.tabShortcuts = tab.GetComponent<TabShortcuts>()!;
         Title(lang, panel, t => t.Controls);
 
         var actions = ControlBindings.Actions;
@@ -47,36 +55,43 @@ public static class ControlsScreen
         page.keyCaptions = new TextLabel[page.keyBoxes.Length];
         page.padBoxes = new Button[actions.Count];
         page.padCaptions = new TextLabel[actions.Count];
+        // A row an action, read from the start: its name, its two keys, its pad buttons.
+        var rows = Column(panel, RowsName, ScreenStyle.ListTop, RowGap);
         foreach (var action in actions)
         {
-            var y = FirstRowY + (int)action * RowStep;
             var a = (int)action;
-            Label(lang, panel, $"{action} Name", t => t.ActionNames[a], new Vector2(880f, y), new Vector2(340f, 96f), ScreenStyle.SmallText);
+            var row = Row(rows.SceneObject, $"{action} Row", BoxGap);
+            Label(lang, row.SceneObject, $"{action} Name", t => t.ActionNames[a], NameSize, ScreenStyle.SmallText);
             for (var slot = 0; slot < ControlBindings.KeySlots; slot++)
             {
                 var s = slot;
-                var box = Box(lang, panel, KeyBoxName(action, slot), new Vector2(600f - slot * 215f, y), menu, () => page.Listen(action, s, pad: false));
+                var box = Box(lang, row.SceneObject, KeyBoxName(action, slot), menu, () => page.Listen(action, s, pad: false));
                 page.keyBoxes[a * ControlBindings.KeySlots + slot] = box;
                 page.keyCaptions[a * ControlBindings.KeySlots + slot] = CaptionOf(box);
             }
-            var padBox = Box(lang, panel, PadBoxName(action), new Vector2(160f, y), menu, () => page.Listen(action, 0, pad: true));
+            var padBox = Box(lang, row.SceneObject, PadBoxName(action), menu, () => page.Listen(action, 0, pad: true));
             page.padBoxes[a] = padBox;
             page.padCaptions[a] = CaptionOf(padBox);
+            Follow(lang, Fit(row));
         }
-        var last = FirstRowY + (actions.Count - 1) * RowStep;
-        page.message = Label(lang, panel, MessageLabel, null, new Vector2(ScreenStyle.CenterX, last + 100f), new Vector2(1000f, 80f), ScreenStyle.SmallText);
+        rows.Layout();
+        var rowsEnd = ScreenStyle.ListTop + actions.Count * BoxSize.Y + (actions.Count - 1) * RowGap;
+        page.message = Label(lang, panel, MessageLabel, null, new Vector2(ScreenStyle.CenterX, (rowsEnd + ScreenStyle.BackY - ScreenStyle.ButtonSize.Y / 2f) / 2f),
+            new Vector2(1000f, 80f), ScreenStyle.SmallText);
         page.message.Color = ScreenStyle.QuietInk;
-        Button(lang, panel, ResetButton, ButtonKind.Secondary, t => t.ResetControls, new Vector2(760f, last + 235f), menu, page.ResetToDefaults);
-        page.back = Button(lang, panel, BackButton, ButtonKind.Secondary, t => t.Back, new Vector2(320f, last + 235f), menu, () => page.Close());
-        MirrorForReading(lang, panel);
+        // The way back where every way back sits, and the reset after it.
+        var ways = RowBand(panel, BackBand, ScreenStyle.BackY, ScreenStyle.ButtonSize.Y);
+        page.back = Button(lang, ways.SceneObject, BackButton, ButtonKind.Secondary, t => t.Back, menu, () => page.Close());
+        Button(lang, ways.SceneObject, ResetButton, ButtonKind.Secondary, t => t.ResetControls, menu, page.ResetToDefaults);
+        Follow(lang, ways);
         panel.SetActive(false);
         return page;
     }
 
     // A small box whose caption the page writes: keycaps read left to right in any language.
-    private static Button Box(ScreenLanguage lang, SceneObject panel, string name, Vector2 center, MenuUI menu, Action listen)
+    private static Button Box(ScreenLanguage lang, SceneObject row, string name, MenuUI menu, Action listen)
     {
-        var box = Sized(Button(lang, panel, name, ButtonKind.Secondary, null, center, menu, listen), BoxSize);
+        var box = Sized(Button(lang, row, name, ButtonKind.Secondary, null, menu, listen), BoxSize);
         var caption = box.SceneObject.CreateChild("Caption");
         caption.AddComponent<UIRect>();
         var text = caption.AddComponent<TextLabel>();

@@ -6,11 +6,10 @@ namespace Ostravel.Content.Screens;
 
 /// <summary>
 /// The tutorial's page dots say which page is open by size as well as by colour: the current one is large, the
-/// others small, each about the same middle.
+/// others small, each on the middle its row gave it.
 /// </summary>
 public sealed class PageDots : Component
 {
-    public const float Pitch = 60f;
     public const float CurrentSize = 40f;
     public const float OtherSize = 24f;
 
@@ -23,8 +22,8 @@ public sealed class PageDots : Component
         for (var i = 0; i < dots.Length; i++)
         {
             var size = i == current ? CurrentSize : OtherSize;
+            // Centred rectangles: a new size keeps the middle.
             dots[i].SizeDelta = new Vector2(size, size);
-            dots[i].AnchoredPosition = new Vector2(i * Pitch + Pitch / 2f - size / 2f, CurrentSize / 2f - size / 2f);
         }
     }
 }

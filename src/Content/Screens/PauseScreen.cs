@@ -1,31 +1,58 @@
 using System.Numerics;
-using Ostravel.Animation;
 using Ostravel.Engine;
 using Ostravel.UI.MenuTabs;
-using Ostravel.UI.OnBoardingScreen;
 using static Ostravel.Content.Screens.ScreenParts;
 
 namespace Ostravel.Content.Screens;
 
 /// <summary>
-/// The pause tab: the best score, volume and mute, resume, restart, saving a replay, the tutorial, the saved replays,
-/// the credits, quit, the language, the motion and the reminders.
+/// The pause tab, the controls of the match at hand: the best score, the sound (a word, the volume and mute), and
+/// in a column resume, restart, saving a replay, the way to the settings and quit. What is set once and kept
+/// (language, motion, replays, the tutorial, credits, reminders) is on the settings, a tab of its own.
 /// </summary>
 public static class PauseScreen
 {
-    public const string RemindersButton = "Reminders Button";
+    public const string BestName = "Best";
+    public const string SoundRow = "Sound Row";
+    public const string ControlsName = "Play Controls";
 
-    public static void Build(ScreenLanguage lang, SceneObject pause, MenuUI menu, GameplayScreens.Match match)
+    public static void Build(ScreenLanguage lang, SceneObject pause, MenuUI menu, GameplayScreens.Match match, UIRect settingsTab)
     {
         Title(lang, pause, t => t.PauseTitle);
         var pauseMenu = pause.AddComponent<PauseMenuUI>();
         lang.OnSwitch(texts => pauseMenu.highscoreTitle = texts.HighScoreTitle);
-        pauseMenu.highScoreTMP = Bold(Label(lang, pause, "High Score Label", null, new Vector2(540f, 560f), new Vector2(900f, 180f), ScreenStyle.HeadingText));
+        var best = Column(pause, BestName, ScreenStyle.ListTop);
+        pauseMenu.highScoreTMP = Bold(Label(lang, best.SceneObject, "High Score Label", null, new Vector2(900f, 140f), ScreenStyle.HeadingText));
+        Follow(lang, best);
 
         // The row reads word, slider, mute button, from the right in Persian.
-        Label(lang, pause, "Sound Label", t => t.Sound, new Vector2(905f, 800f), new Vector2(190f, 100f), ScreenStyle.ButtonText);
-        var sliderObject = pause.CreateChild(GameplayScreens.VolumeSlider);
-        sliderObject.AddComponent<UIRect>().CenterAt(new Vector2(500f, 800f), new Vector2(500f, ScreenStyle.ThumbSize));
+        var sound = RowBand(pause, SoundRow, SoundRowY, ScreenStyle.IconButtonSize.Y);
+        Label(lang, sound.SceneObject, "Sound Label", t => t.Sound, new Vector2(190f, 100f), ScreenStyle.ButtonText);
+        pauseMenu.masterAudioSlider = VolumeSlider(lang, sound.SceneObject, pauseMenu);
+        var mute = Sized(Button(lang, sound.SceneObject, GameplayScreens.MuteButton, ButtonKind.Secondary, null, menu, pauseMenu.MuteOrUnmuteSound), ScreenStyle.IconButtonSize);
+        pauseMenu.soundOnImage = Icon(mute.SceneObject, "Sound On Icon", IconShape.SoundOn, ScreenStyle.Ink, ScreenStyle.IconInset / 2f);
+        pauseMenu.soundOffImage = Icon(mute.SceneObject, "Sound Off Icon", IconShape.SoundOff, ScreenStyle.Ink, ScreenStyle.IconInset / 2f);
+        Follow(lang, sound);
+
+        var controls = Column(pause, ControlsName, ScreenStyle.MenuPrimaryY - ScreenStyle.ButtonSize.Y / 2f);
+        var items = controls.SceneObject;
+        var resume = Button(lang, items, GameplayScreens.ResumeButton, ButtonKind.Primary, t => t.Resume, menu, () => GameplayScreens.Resume(menu, match.PauseSystem));
+        LeadingIcon(lang, resume, "Play Icon", IconShape.Play);
+        Button(lang, items, GameplayScreens.PauseRestartButton, ButtonKind.Secondary, t => t.Restart, menu, () => menu.OpenTab(menu.restartConfirmationTab));
+        ReplaysScreen.SaveButton(lang, items, ReplaysScreen.PauseSaveButton, menu);
+        Button(lang, items, GameplayScreens.PauseSettingsButton, ButtonKind.Secondary, t => t.Settings, menu, () => menu.OpenTab(settingsTab));
+        Button(lang, items, GameplayScreens.PauseExitButton, ButtonKind.Secondary, t => t.Exit, menu, () => menu.OpenTab(menu.exitConfirmationTab));
+        Follow(lang, controls);
+        Shortcuts(pause, resume, resume);
+    }
+
+    // Between the best score and resume.
+    private const float SoundRowY = 740f;
+
+    private static Slider VolumeSlider(ScreenLanguage lang, SceneObject parent, PauseMenuUI pauseMenu)
+    {
+        var sliderObject = parent.CreateChild(GameplayScreens.VolumeSlider);
+        sliderObject.AddComponent<UIRect>().CenterAt(Vector2.Zero, new Vector2(500f, ScreenStyle.ThumbSize));
         var track = sliderObject.CreateChild("Track");
         track.AddComponent<UIRect>().FillParent(0f, (ScreenStyle.ThumbSize - ScreenStyle.TrackHeight) / 2f, 0f, (ScreenStyle.ThumbSize - ScreenStyle.TrackHeight) / 2f);
         var trackImage = track.AddComponent<Image>();
@@ -57,64 +84,6 @@ public static class PauseScreen
         thumbImage.Color = ScreenStyle.Ink;
         thumbImage.RaycastTarget = false;
         slider.OnValueChanged.Add(_ => pauseMenu.ChangeMasterVolume());
-        pauseMenu.masterAudioSlider = slider;
-
-        var mute = Sized(Button(lang, pause, GameplayScreens.MuteButton, ButtonKind.Secondary, null, new Vector2(140f, 800f), menu, pauseMenu.MuteOrUnmuteSound), ScreenStyle.IconButtonSize);
-        pauseMenu.soundOnImage = Icon(mute.SceneObject, "Sound On Icon", IconShape.SoundOn, ScreenStyle.Ink, ScreenStyle.IconInset / 2f);
-        pauseMenu.soundOffImage = Icon(mute.SceneObject, "Sound Off Icon", IconShape.SoundOff, ScreenStyle.Ink, ScreenStyle.IconInset / 2f);
-
-        var resume = Button(lang, pause, GameplayScreens.ResumeButton, ButtonKind.Primary, t => t.Resume, new Vector2(760f, 1050f), menu, () => GameplayScreens.Resume(menu, match.PauseSystem));
-        Shortcuts(pause, resume, resume);
-        LeadingIcon(lang, resume, "Play Icon", IconShape.Play);
-        Button(lang, pause, GameplayScreens.PauseRestartButton, ButtonKind.Secondary, t => t.Restart, new Vector2(760f, 1230f), menu, () => menu.OpenTab(menu.restartConfirmationTab));
-        ReplaysScreen.SaveButton(lang, pause, ReplaysScreen.PauseSaveButton, new Vector2(320f, 1230f), menu);
-        Button(lang, pause, GameplayScreens.PauseTutorialButton, ButtonKind.Secondary, t => t.Tutorial, new Vector2(760f, 1410f), menu, () =>
-        {
-            // Opened by the player, the tutorial can be closed at once.
-            menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
-            menu.OpenTab(menu.tutorialTab);
-        });
-        Button(lang, pause, GameplayScreens.PauseCreditsButton, ButtonKind.Secondary, t => t.Credits, new Vector2(760f, 1590f), menu, () => menu.OpenTab(menu.creditsTab));
-        Button(lang, pause, GameplayScreens.PauseExitButton, ButtonKind.Secondary, t => t.Exit, new Vector2(320f, 1590f), menu, () => menu.OpenTab(menu.exitConfirmationTab));
-        // Named in the language it switches to, so a player who cannot read the other one still finds it.
-        Button(lang, pause, GameplayScreens.LanguageButton, ButtonKind.Secondary, t => ScreenLanguage.After(t).Name, new Vector2(320f, 1770f), menu, lang.SwitchToNext);
-        if (match.Motion is { } motion)
-            AddMotionSwitch(lang, pause, menu, motion);
-        if (RemindersOf(pause) is { } reminders)
-            AddRemindersSwitch(lang, pause, menu, reminders);
-        // Last, so that the list and the page they open lie over everything else on the tab.
-        ReplaysScreen.List(lang, pause, new Vector2(320f, 1410f), menu);
-        ControlsScreen.Build(lang, pause, new Vector2(540f, 700f), menu);
-    }
-
-    /// <summary>Full or calm motion; the caption says which is on, in the screens' language.</summary>
-    private static void AddMotionSwitch(ScreenLanguage lang, SceneObject pause, MenuUI menu, MotionSettings motion)
-    {
-        var button = Button(lang, pause, GameplayScreens.MotionButton, ButtonKind.Secondary, t => motion.ReducedMotion ? t.MotionCalm : t.MotionFull, new Vector2(760f, 1770f), menu,
-            motion.ToggleReducedMotion);
-        var caption = CaptionOf(button);
-        motion.onChanged.Add(now => caption.Text = now ? lang.Texts.MotionCalm : lang.Texts.MotionFull);
-    }
-
-    /// <summary>The scene's reminders, built before the screens (the scene is still being built: nothing can be found by type yet).</summary>
-    private static AndroidNotificationManager? RemindersOf(SceneObject pause)
-    {
-        var roots = pause.Scene?.Roots ?? [];
-        for (var i = 0; i < roots.Count; i++)
-        {
-            if (roots[i].GetComponent<AndroidNotificationManager>() is { } reminders)
-                return reminders;
-        }
-        return null;
-    }
-
-    /// <summary>Reminders on or off, beside resume; the caption says which, and the reminders follow the screens' language.</summary>
-    private static void AddRemindersSwitch(ScreenLanguage lang, SceneObject pause, MenuUI menu, AndroidNotificationManager reminders)
-    {
-        lang.OnSwitch(texts => reminders.UseTexts(texts.Reminders));
-        var button = Button(lang, pause, RemindersButton, ButtonKind.Secondary, t => reminders.RemindersOn ? t.RemindersOn : t.RemindersOff, new Vector2(320f, 1050f), menu,
-            reminders.ToggleReminders);
-        var caption = CaptionOf(button);
-        reminders.onRemindersChanged.Add(on => caption.Text = on ? lang.Texts.RemindersOn : lang.Texts.RemindersOff);
+        return slider;
     }
 }

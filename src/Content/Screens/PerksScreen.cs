@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ostravel.Engine;
 using Ostravel.UI.MenuTabs;
 using static Ostravel.Content.Screens.ScreenParts;
@@ -11,17 +10,22 @@ public static class PerksScreen
     public static void Build(ScreenLanguage lang, SceneObject perks, MenuUI menu, GameplayScreens.Match match)
     {
         Title(lang, perks, t => t.PerksTitle);
-        Label(lang, perks, "Perks Note", t => t.PerksNote, new Vector2(540f, 760f), new Vector2(900f, 200f), ScreenStyle.BodyText);
+        var message = Column(perks, "Message", ScreenStyle.ListTop);
+        Label(lang, message.SceneObject, "Perks Note", t => t.PerksNote, ScreenStyle.NoteSize, ScreenStyle.BodyText);
+        Follow(lang, message);
         var perksUI = perks.AddComponent<PerksUI>();
         perksUI.menuUI = menu;
         perksUI.adLoadFailureTab = menu.adLoadFailure;
         perksUI.adWatchIncompleteTab = menu.adWatchIncomplete;
+        var offer = Column(perks, "Offer", ScreenStyle.OfferPrimaryY - ScreenStyle.ButtonSize.Y / 2f);
         // The reward won takes the watch button's place once the perks are won.
-        perksUI.watchAdsButton = RectOf(Button(lang, perks, GameplayScreens.PerksWatchVideoButton, ButtonKind.Primary, t => t.WatchVideo, new Vector2(540f, 1050f), menu, perksUI.ProcessShowingAds));
-        perksUI.successButton = Status(lang, perks, GameplayScreens.PerksSuccessButton, t => t.PerksWon, new Vector2(540f, 1050f)).SceneObject.GetComponent<UIRect>()!;
+        var slot = Slot(offer.SceneObject, "Offer Slot");
+        perksUI.watchAdsButton = RectOf(FillSlot(Button(lang, slot, GameplayScreens.PerksWatchVideoButton, ButtonKind.Primary, t => t.WatchVideo, menu, perksUI.ProcessShowingAds)));
+        perksUI.successButton = FillSlot(Status(lang, slot, GameplayScreens.PerksSuccessButton, t => t.PerksWon)).SceneObject.GetComponent<UIRect>()!;
         // One primary action at a time: the video until the perks are won, then the start.
-        var start = Button(lang, perks, GameplayScreens.PerksStartButton, ButtonKind.Secondary, t => t.PerksSkip, new Vector2(540f, 1300f), menu,
+        var start = Button(lang, offer.SceneObject, GameplayScreens.PerksStartButton, ButtonKind.Secondary, t => t.PerksSkip, menu,
             () => menu.CloseTab(menu.perksTab), match.GameLoop.StartGame);
+        Follow(lang, offer);
         perksUI.startGameText = CaptionOf(start);
         // The keys follow the look: the video is the way on until the perks are won, then the start; skipping is the way back.
         Shortcuts(perks, start, perksUI.watchAdsButton.SceneObject.GetComponent<Button>()!, start);

@@ -27,7 +27,7 @@ public static class ScreenParts
 
     /// <summary>A tab's title, at the top of it, in the bold face.</summary>
     public static TextLabel Title(ScreenLanguage lang, SceneObject tab, Func<ScreenTexts, string> text) =>
-        Bold(Label(lang, tab, "Title", text, new Vector2(ScreenStyle.CenterX, ScreenStyle.TitleY), new Vector2(960f, 200f), ScreenStyle.TitleText));
+        Bold(Label(lang, tab, "Title", text, new Vector2(ScreenStyle.CenterX, ScreenStyle.TitleY), ScreenStyle.TitleSize, ScreenStyle.TitleText));
 
     /// <summary>Sets <paramref name="label"/> in the bold face and hands it back.</summary>
     public static TextLabel Bold(TextLabel label)
@@ -35,6 +35,10 @@ public static class ScreenParts
         label.Bold = true;
         return label;
     }
+
+    /// <summary>A label placed by the stack it is put in.</summary>
+    public static TextLabel Label(ScreenLanguage lang, SceneObject parent, string name, Func<ScreenTexts, string>? text, Vector2 size, float fontSize) =>
+        Label(lang, parent, name, text, Vector2.Zero, size, fontSize);
 
     /// <summary>A label in the screens' language; with no text it is written by the screen that owns it.</summary>
     public static TextLabel Label(ScreenLanguage lang, SceneObject parent, string name, Func<ScreenTexts, string>? text, Vector2 center, Vector2 size, float fontSize)
@@ -49,6 +53,35 @@ public static class ScreenParts
         else
             lang.OnSwitch(texts => label.RightToLeft = texts.RightToLeft);
         return label;
+    }
+
+    /// <summary>A button placed by the stack it is put in.</summary>
+    public static Button Button(ScreenLanguage lang, SceneObject parent, string name, ButtonKind kind, Func<ScreenTexts, string>? caption, MenuUI? menu, params Action[] onClick) =>
+        Button(lang, parent, name, kind, caption, Vector2.Zero, menu, onClick);
+
+    /// <summary>
+    /// A score display of two lines: the display's own label (returned; it keeps the display's text, title and number
+    /// on two lines, and is not drawn) and, inside it, the title over the number, larger and bold, in a column
+    /// centred in <paramref name="size"/>. The lines' labels are named "Number Title" and "Number".
+    /// </summary>
+    public static TextLabel ScoreBlock(ScreenLanguage lang, SceneObject parent, string name, Vector2 size, float titleText, float numberText, out ScoreLines lines)
+    {
+        var block = parent.CreateChild(name);
+        block.AddComponent<UIRect>().CenterAt(Vector2.Zero, size);
+        var source = Bold(block.AddComponent<TextLabel>());
+        source.Enabled = false;
+        lang.OnSwitch(texts => source.RightToLeft = texts.RightToLeft);
+        var stack = block.AddComponent<UIStack>();
+        stack.Alignment = LayoutAlignment.Center;
+        var title = Label(lang, block, "Number Title", null, new Vector2(size.X, titleText * 1.3f), titleText);
+        title.Color = ScreenStyle.QuietInk;
+        var number = Bold(Label(lang, block, "Number", null, new Vector2(size.X, numberText * 1.2f), numberText));
+        Follow(lang, stack);
+        lines = block.AddComponent<ScoreLines>();
+        lines.source = source;
+        lines.title = title;
+        lines.number = number;
+        return source;
     }
 
     /// <summary>A rounded button of its kind with a caption; every press clicks through the menu first, when there is one.</summary>
@@ -96,6 +129,9 @@ public static class ScreenParts
     /// Text that tells and does nothing (a reward won): no fill and no border, so it never looks like a button; it
     /// reads in the good-news colour.
     /// </summary>
+    public static TextLabel Status(ScreenLanguage lang, SceneObject parent, string name, Func<ScreenTexts, string> text) =>
+        Status(lang, parent, name, text, Vector2.Zero);
+
     public static TextLabel Status(ScreenLanguage lang, SceneObject parent, string name, Func<ScreenTexts, string> text, Vector2 center)
     {
         var label = Label(lang, parent, name, text, center, ScreenStyle.ButtonSize, ScreenStyle.HeadingText);
@@ -120,26 +156,94 @@ public static class ScreenParts
         button.SceneObject.GetComponent<Image>()!.Color = ScreenStyle.FillOf(kind);
 
     /// <summary>
-    /// Lays the tab out for the language's reading direction: the screens are laid out right to left, and in a
-    /// left-to-right language every part placed on the tab swaps sides (a row of label, slider and button reads
-    /// from the other end). Only parts pinned to the tab's left edge move; stretched ones fit either way.
+    /// A column across the whole width of <paramref name="parent"/>, its first child's top edge at
+    /// <paramref name="top"/>, each next one <paramref name="spacing"/> under the last, centred across.
     /// </summary>
-    public static void MirrorForReading(ScreenLanguage lang, SceneObject tab)
+    public static UIStack Column(SceneObject parent, string name, float top, float spacing = ScreenStyle.ButtonGap)
     {
-        var transform = tab.Transform;
-        var width = UICanvas.ReferenceWidth;
-        for (var i = 0; i < transform.ChildCount; i++)
-        {
-            var rect = transform.GetChild(i).SceneObject.GetComponent<UIRect>();
-            if (rect == null || rect.AnchorMin.X != 0f || rect.AnchorMax.X != 0f)
-                continue;
-            var authored = rect.AnchoredPosition.X;
-            var size = rect.SizeDelta.X;
-            var pivot = rect.Pivot.X;
-            // The left edge the layout gives, mirrored, back to where the pivot goes.
-            var mirrored = width - (authored - pivot * size) - size + pivot * size;
-            lang.OnSwitch(texts => rect.AnchoredPosition = rect.AnchoredPosition with { X = texts.RightToLeft ? authored : mirrored });
-        }
+        var column = parent.CreateChild(name);
+        column.AddComponent<UIRect>().FillParent(0f, top, 0f, 0f);
+        var stack = column.AddComponent<UIStack>();
+        stack.Axis = LayoutAxis.Column;
+        stack.Spacing = spacing;
+        return stack;
+    }
+
+    /// <summary>
+    /// A band across the whole width of <paramref name="parent"/>, <paramref name="height"/> tall and centred at
+    /// <paramref name="centerY"/>, holding a row of children centred along it in reading order.
+    /// </summary>
+    public static UIStack RowBand(SceneObject parent, string name, float centerY, float height, float spacing = ScreenStyle.ButtonGap)
+    {
+        var band = parent.CreateChild(name);
+        var rect = band.AddComponent<UIRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.AnchoredPosition = new Vector2(0f, centerY);
+        rect.SizeDelta = new Vector2(0f, height);
+        var stack = band.AddComponent<UIStack>();
+        stack.Axis = LayoutAxis.Row;
+        stack.Spacing = spacing;
+        stack.Alignment = LayoutAlignment.Center;
+        return stack;
+    }
+
+    /// <summary>A row to put inside a stack: sized to its children once they are in (<see cref="Fit"/>).</summary>
+    public static UIStack Row(SceneObject parent, string name, float spacing = ScreenStyle.ButtonGap)
+    {
+        var row = parent.CreateChild(name);
+        row.AddComponent<UIRect>().CenterAt(Vector2.Zero, Vector2.Zero);
+        var stack = row.AddComponent<UIStack>();
+        stack.Axis = LayoutAxis.Row;
+        stack.Spacing = spacing;
+        return stack;
+    }
+
+    /// <summary>Sizes a stack put inside another to its children.</summary>
+    public static UIStack Fit(UIStack stack)
+    {
+        stack.FitToChildren();
+        return stack;
+    }
+
+    /// <summary>
+    /// Lays the stack out in the language's reading direction now and after every switch: a row reads from the
+    /// right in Persian and from the left in English, with no position of its own to move.
+    /// </summary>
+    public static UIStack Follow(ScreenLanguage lang, UIStack stack)
+    {
+        lang.OnSwitch(texts => stack.RightToLeft = texts.RightToLeft);
+        return stack;
+    }
+
+    /// <summary>
+    /// A place of a button's size in a stack, for parts that take turns there (the video's button, then the reward
+    /// won) or lie around it (the revive's countdown ring): what is put in it fills it (<see cref="FillSlot"/>).
+    /// </summary>
+    public static SceneObject Slot(SceneObject parent, string name)
+    {
+        var slot = parent.CreateChild(name);
+        slot.AddComponent<UIRect>().CenterAt(Vector2.Zero, ScreenStyle.ButtonSize);
+        return slot;
+    }
+
+    /// <summary>Makes a part fill the slot it was put in, grown by <paramref name="outset"/> on every side.</summary>
+    public static T FillSlot<T>(T part, float outset = 0f) where T : Component
+    {
+        part.SceneObject.GetComponent<UIRect>()!.FillParent(-outset, -outset, -outset, -outset);
+        return part;
+    }
+
+    /// <summary>The name of the band a tab's way back sits in.</summary>
+    public const string BackBand = "Back Band";
+
+    /// <summary>A tab's way back, at the foot of the tab where every way back sits.</summary>
+    public static Button BackButton(ScreenLanguage lang, SceneObject tab, string name, MenuUI? menu, params Action[] onClick)
+    {
+        var band = RowBand(tab, BackBand, ScreenStyle.BackY, ScreenStyle.ButtonSize.Y);
+        var back = Button(lang, band.SceneObject, name, ButtonKind.Secondary, t => t.Back, menu, onClick);
+        Follow(lang, band);
+        return back;
     }
 
     /// <summary>Widens a button for a long caption, such as a link's, so it keeps to one line.</summary>

@@ -78,10 +78,28 @@ public static class ScreenStyle
     public const float TitleY = 360f;
     /// <summary>The band at the top of the canvas that belongs to the HUD; a tab's content starts below it.</summary>
     public const float HudBandHeight = 220f;
-    /// <summary>Where a question's answers or a message's button sit, under the title and clear of the start guide.</summary>
-    public const float AnswerY = 720f;
-    /// <summary>The horizontal offset of a pair of buttons from the middle.</summary>
-    public const float PairOffset = 220f;
+    // ---- layout tokens, canvas units: every screen places its controls on these ----
+    /// <summary>Room between the canvas's side edges and what sits along them (the HUD's ends, a row's ends).</summary>
+    public const float Margin = 40f;
+    /// <summary>The space between buttons beside or under one another.</summary>
+    public const float ButtonGap = 50f;
+    /// <summary>From one stacked button's centre to the next.</summary>
+    public const float ButtonStep = 130f + ButtonGap;
+    /// <summary>Where a question's answers or a message's button sit (their centre), under the title.</summary>
+    public const float QuestionPrimaryY = 720f;
+    /// <summary>Where an offer's primary button sits (perks, revive, game over), under what it offers.</summary>
+    public const float OfferPrimaryY = 1150f;
+    /// <summary>Where the pause tab's primary button (resume) sits, under the best score and the sound.</summary>
+    public const float MenuPrimaryY = 920f;
+    /// <summary>The top edge of a list tab's first row (the settings, the credits, the saved replays).</summary>
+    public const float ListTop = 495f;
+    /// <summary>Where every way back, and the tutorial's way on, sits: at the foot of its tab.</summary>
+    public const float BackY = 1760f;
+    /// <summary>The size of a tab's title.</summary>
+    public static readonly Vector2 TitleSize = new(960f, 200f);
+    /// <summary>A line of text across a tab, and a taller one for a note of two lines.</summary>
+    public static readonly Vector2 LineSize = new(900f, 100f);
+    public static readonly Vector2 NoteSize = new(900f, 200f);
 
     // ---- durations, seconds ----
     /// <summary>How long a tab takes to fade in or out.</summary>

@@ -8,12 +8,18 @@ namespace Ostravel.Content.Screens;
 
 /// <summary>
 /// The tutorial: pages with a clip, a caption and a note each (the pins, the numbers on the blocks, the red line),
-/// swiped sideways, dots for the page, and a close button.
+/// swiped sideways or paged on with "Next", dots for the page, and "Skip" or, once offered, the close button.
 /// </summary>
 public static class TutorialScreen
 {
+    public const string WaysName = "Tutorial Ways";
+
     // How far past the clip's picture its edge strips reach.
     private const float Edge = 60f;
+    // The page dots: their size, the gap between them, and how far under the pager their middle lies.
+    private const float DotSize = 40f;
+    private const float DotGap = 20f;
+    private const float DotsBelowPager = 60f;
 
     public static void Build(ScreenLanguage lang, SceneObject tutorial, MenuUI menu)
     {
@@ -59,18 +65,16 @@ public static class TutorialScreen
             note.Color = ScreenStyle.QuietInk;
         }
 
-        var indicatorObject = tutorial.CreateChild("Page Indicators");
-        indicatorObject.AddComponent<UIRect>().CenterAt(
-            new Vector2(540f, GameplayScreens.TutorialPagerTop + GameplayScreens.TutorialPagerSize.Y + 60f), new Vector2(GameplayScreens.TutorialPanels * 60f, 40f));
-        pager.indicatorHub = indicatorObject.AddComponent<OBSIndicatorHub>();
-        var dots = indicatorObject.AddComponent<PageDots>();
-        dots.pager = pager;
-        dots.dots = new UIRect[GameplayScreens.TutorialPanels];
+        var dots = RowBand(tutorial, "Page Indicators", GameplayScreens.TutorialPagerTop + GameplayScreens.TutorialPagerSize.Y + DotsBelowPager, DotSize, DotGap);
+        pager.indicatorHub = dots.SceneObject.AddComponent<OBSIndicatorHub>();
+        var sizes = dots.SceneObject.AddComponent<PageDots>();
+        sizes.pager = pager;
+        sizes.dots = new UIRect[GameplayScreens.TutorialPanels];
         for (var i = 0; i < GameplayScreens.TutorialPanels; i++)
         {
-            var dot = indicatorObject.CreateChild($"Indicator {i + 1}");
-            var dotRect = dots.dots[i] = dot.AddComponent<UIRect>();
-            dotRect.AnchorTo(Vector2.Zero, new Vector2(i * 60f + 10f, 0f), new Vector2(40f, 40f));
+            var dot = dots.SceneObject.CreateChild($"Indicator {i + 1}");
+            var dotRect = sizes.dots[i] = dot.AddComponent<UIRect>();
+            dotRect.CenterAt(Vector2.Zero, new Vector2(DotSize, DotSize));
             var image = dot.AddComponent<Image>();
             image.Shape = SpriteShape.Circle;
             image.RaycastTarget = false;
@@ -78,14 +82,31 @@ public static class TutorialScreen
             indicator.activatedColor = ScreenStyle.Accent;
             indicator.deactivatedColor = ScreenStyle.Quiet;
         }
+        // The dots follow the pages, which run left to right in either language.
+        dots.Layout();
 
         var tutorialUI = tutorial.AddComponent<TutorialUI>();
         tutorialUI.tutorialOBS = pager;
         tutorialUI.videoPlayers = players;
-        tutorialUI.closeButton = Button(lang, tutorial, GameplayScreens.TutorialCloseButton, ButtonKind.Primary, t => t.Close, new Vector2(540f, GameplayScreens.TutorialPagerTop + GameplayScreens.TutorialPagerSize.Y + 220f), menu,
+        // The ways on and out, where every way back sits: "Skip" (or the close button once offered) first in reading
+        // order, "Next" at the end.
+        var ways = RowBand(tutorial, WaysName, ScreenStyle.BackY, ScreenStyle.ButtonSize.Y);
+        ways.SkipHidden = true;
+        var skip = Button(lang, ways.SceneObject, GameplayScreens.TutorialSkipButton, ButtonKind.Secondary, t => t.TutorialSkip, menu,
             tutorialUI.StopAllMovies, () => menu.CloseTab(menu.tutorialTab));
+        tutorialUI.closeButton = Button(lang, ways.SceneObject, GameplayScreens.TutorialCloseButton, ButtonKind.Primary, t => t.Close, menu,
+            tutorialUI.StopAllMovies, () => menu.CloseTab(menu.tutorialTab));
+        var next = Button(lang, ways.SceneObject, GameplayScreens.TutorialNextButton, ButtonKind.Primary, t => t.Next, menu, pager.ShowNextPanel);
+        Follow(lang, ways);
+        var waysUI = tutorial.AddComponent<TutorialWays>();
+        waysUI.pager = pager;
+        waysUI.close = tutorialUI.closeButton;
+        waysUI.next = next;
+        waysUI.skip = skip;
+        waysUI.row = ways;
+        waysUI.restyle = (button, primary) => Restyle(button, primary ? ButtonKind.Primary : ButtonKind.Secondary);
         // Space and Enter page on from every page but the last, also once the close button shows (after a visit
-        // to the last page, or from the pause tab), and close from the last; Escape closes only what the close
+        // to the last page, or from the settings), and close from the last; Escape closes only what the close
         // button closes.
         var closeButton = tutorialUI.closeButton;
         Shortcuts(tutorial, closeButton).primaryOtherwise = () =>

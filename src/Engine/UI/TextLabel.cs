@@ -108,5 +108,16 @@ public sealed class TextLabel : Component, IUIGraphic
         textStale = true;
     }
 
+    /// <summary>
+    /// The prefix and number given to <see cref="SetNumber(string, int)"/>, while the label shows a number and not a
+    /// text set since: a display split over two labels reads them back without parsing.
+    /// </summary>
+    public bool TryGetNumber(out string prefix, out int number)
+    {
+        prefix = numberPrefix;
+        number = shownNumber;
+        return showsNumber;
+    }
+
     UIDrawKind IUIGraphic.DrawKind => UIDrawKind.Text;
 }

@@ -194,6 +194,7 @@ public class PlayfieldEffectsTests
             match.StartUpAndStart();
             match.Tap(GameplayScreens.PauseButton);
             match.SettleMenu();
+            match.OpenSettings();
             Assert.Equal(ScreenTexts.Persian.MotionFull, match.CaptionOf(GameplayScreens.MotionButton));
             match.Tap(GameplayScreens.MotionButton);
             Assert.Equal(ScreenTexts.Persian.MotionCalm, match.CaptionOf(GameplayScreens.MotionButton));

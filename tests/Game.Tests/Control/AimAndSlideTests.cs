@@ -283,16 +283,19 @@ public class AimAndSlideTests
     }
 
     [Theory]
-    [InlineData(GameplayScreens.MotionButton)]
-    [InlineData(GameplayScreens.LanguageButton)]
+    [InlineData(GameplayScreens.SettingsBackButton)]
     [InlineData(GameplayScreens.PauseExitButton)]
     public void A_tap_on_the_pause_tab_over_the_platforms_band_leaves_the_platform_where_it_was_when_play_resumes(string button)
     {
         using var match = StartedWithRestingBall();
+        // The platform aside, so that the tab's controls down the middle lie over the band beside it.
+        SlidePlatformTo(match, 1.6f);
         var ball = RestingBall(match);
         var platformX = PlatformX(match);
         match.Tap(GameplayScreens.PauseButton);
         match.WaitUntilTakesTaps("the pause tab fades in", match.Menu().pauseTab);
+        if (button == GameplayScreens.SettingsBackButton)
+            match.OpenSettings();
         var center = match.Host.Runtime.UI.CanvasToWorld(UIRect.RectOf(match.Button(button).SceneObject).Center);
         Assert.True(center.Y <= GameplayLayout.TouchBandTop && MathF.Abs(center.X - platformX) > 1f, $"{button} lies at {center}, not over the band beside the platform.");
 

@@ -158,7 +158,7 @@ public sealed class MatchInvariants
 
     public static UIRect[] TabsOf(MenuUI menu) =>
     [
-        menu.perksTab, menu.reviveTab, menu.pauseTab, menu.gameOverTab, menu.exitConfirmationTab, menu.restartConfirmationTab,
+        menu.perksTab, menu.reviveTab, menu.pauseTab, Ostravel.Content.Screens.SettingsScreen.TabOf(menu), menu.gameOverTab, menu.exitConfirmationTab, menu.restartConfirmationTab,
         menu.creditsTab, menu.tutorialTab, menu.tutorialShowTab, menu.adLoadFailure, menu.adWatchIncomplete,
     ];
 

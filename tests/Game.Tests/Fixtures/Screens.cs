@@ -101,4 +101,11 @@ public static class Screens
 
     /// <summary>Steps real frames until the menu's fades are over (a full fade is a quarter second).</summary>
     public static void SettleMenu(this GameplayMatch match) => match.Step(20);
+
+    /// <summary>From the pause tab, opens the settings over it, as the player does, and lets it fade in.</summary>
+    public static void OpenSettings(this GameplayMatch match)
+    {
+        match.Tap(Ostravel.Content.GameplayScreens.PauseSettingsButton);
+        match.SettleMenu();
+    }
 }

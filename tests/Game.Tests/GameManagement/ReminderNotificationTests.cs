@@ -97,6 +97,7 @@ public class ReminderNotificationTests
 
         match.Tap(GameplayScreens.PauseButton);
         match.SettleMenu();
+        match.OpenSettings();
         match.Tap(GameplayScreens.LanguageButton);
         match.Step();
 
@@ -108,7 +109,7 @@ public class ReminderNotificationTests
     }
 
     [Fact]
-    public void Reminders_turned_off_on_the_pause_tab_are_taken_back_and_stay_off_at_the_next_start_until_turned_on()
+    public void Reminders_turned_off_on_the_settings_are_taken_back_and_stay_off_at_the_next_start_until_turned_on()
     {
         using var data = new TemporaryDirectory();
         using (var match = EnglishMatch(data))
@@ -117,16 +118,17 @@ public class ReminderNotificationTests
             Assert.Equal(2, match.Host.Runtime.Notifications.Pending.Count);
             match.Tap(GameplayScreens.PauseButton);
             match.SettleMenu();
-            Assert.Equal("Reminders: on", match.CaptionOf(PauseScreen.RemindersButton));
+            match.OpenSettings();
+            Assert.Equal("Reminders: on", match.CaptionOf(SettingsScreen.RemindersButton));
 
-            match.Tap(PauseScreen.RemindersButton);
+            match.Tap(SettingsScreen.RemindersButton);
             match.Step();
 
             Assert.Empty(match.Host.Runtime.Notifications.Pending);
-            Assert.Equal("Reminders: off", match.CaptionOf(PauseScreen.RemindersButton));
+            Assert.Equal("Reminders: off", match.CaptionOf(SettingsScreen.RemindersButton));
             match.Tap(GameplayScreens.LanguageButton);
             match.Step();
-            Assert.Equal(ScreenTexts.Persian.RemindersOff, match.CaptionOf(PauseScreen.RemindersButton));
+            Assert.Equal(ScreenTexts.Persian.RemindersOff, match.CaptionOf(SettingsScreen.RemindersButton));
             Assert.Empty(match.Host.Runtime.Notifications.Pending);
         }
 
@@ -137,12 +139,13 @@ public class ReminderNotificationTests
         Assert.Equal(0, next.Host.Runtime.Permissions.RequestCount);
         next.Tap(GameplayScreens.PauseButton);
         next.SettleMenu();
-        Assert.Equal(ScreenTexts.Persian.RemindersOff, next.CaptionOf(PauseScreen.RemindersButton));
+        next.OpenSettings();
+        Assert.Equal(ScreenTexts.Persian.RemindersOff, next.CaptionOf(SettingsScreen.RemindersButton));
 
-        next.Tap(PauseScreen.RemindersButton);
+        next.Tap(SettingsScreen.RemindersButton);
         next.Step();
 
-        Assert.Equal(ScreenTexts.Persian.RemindersOn, next.CaptionOf(PauseScreen.RemindersButton));
+        Assert.Equal(ScreenTexts.Persian.RemindersOn, next.CaptionOf(SettingsScreen.RemindersButton));
         Assert.Equal([FirstTitle, SecondTitle], notifications.Pending.Select(n => n.Title));
         Assert.Equal(1, next.Host.Runtime.Preferences.GetInt(AndroidNotificationManager.RemindersPreferenceKey));
     }

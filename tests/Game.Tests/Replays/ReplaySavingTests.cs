@@ -48,7 +48,8 @@ public class ReplaySavingTests
 
         match.Tap(ReplaysScreen.PauseSaveButton);
 
-        Assert.Equal(match.Host.Find<ScreenLanguage>().Texts.ReplaySaved, match.CaptionOf(ReplaysScreen.PauseSaveButton));
+        // Saved, the button gives way to a status that says so and saves nothing more.
+        AssertSavedStatus(match, match.Host.Find<ScreenLanguage>().Texts.ReplaySaved);
         var saved = Assert.Single(match.Host.Runtime.Replays.List());
         Assert.Equal(score, saved.Score);
         Assert.Equal($"2026-12-25 18-04-31 score {score}.replay", Path.GetFileName(saved.Path));
@@ -68,6 +69,20 @@ public class ReplaySavingTests
         match.Tap(GameplayScreens.PauseButton);
         match.SettleMenu();
         Assert.Equal(match.Host.Find<ScreenLanguage>().Texts.SaveReplay, match.CaptionOf(ReplaysScreen.PauseSaveButton));
+        Assert.True(match.Button(ReplaysScreen.PauseSaveButton).SceneObject.ActiveInHierarchy, "Opened again, the tab offers no save.");
+        Assert.False(match.Part(ReplaysScreen.PauseSaveButton + ReplaysScreen.SavedStatusSuffix).ActiveSelf);
+    }
+
+    /// <summary>The save button is gone and the status in its place reads <paramref name="text"/>; a tap there saves nothing.</summary>
+    private static void AssertSavedStatus(GameplayMatch match, string text, string button = ReplaysScreen.PauseSaveButton)
+    {
+        var status = match.Part(button + ReplaysScreen.SavedStatusSuffix);
+        Assert.True(status.ActiveInHierarchy, "No status says the replay was saved.");
+        Assert.Equal(text, status.GetComponent<TextLabel>()!.Text);
+        Assert.False(match.Button(button).SceneObject.ActiveInHierarchy, "The save button still shows.");
+        var count = match.Host.Runtime.Replays.List().Count;
+        match.Host.TapCanvas(UIRect.RectOf(status).Center, frameTime: GameplayMatch.FrameTime);
+        Assert.Equal(count, match.Host.Runtime.Replays.List().Count);
     }
 
     [Fact]
@@ -151,6 +166,7 @@ public class ReplaySavingTests
         library.Save(20);
         match.Tap(GameplayScreens.PauseButton);
         match.SettleMenu();
+        match.OpenSettings();
 
         match.Tap(ReplaysScreen.ReplaysButton);
 
@@ -158,8 +174,8 @@ public class ReplaySavingTests
         Assert.True(list.IsOpen, "Step: the list did not open.");
         Assert.Equal(library.List().Select(r => r.Path), list.Shown);
         var texts = match.Host.Find<ScreenLanguage>().Texts;
-        Assert.Equal("2026-12-25 19:04   20", match.CaptionOf(ReplaysScreen.RowPrefix + 1));
-        Assert.Equal($"2026-12-25 18:04   500   {texts.BestReplay}", match.CaptionOf(ReplaysScreen.RowPrefix + 2));
+        Assert.Equal($"2026-12-25 19:04   {texts.ReplayScoreTitle}20", match.CaptionOf(ReplaysScreen.RowPrefix + 1));
+        Assert.Equal($"2026-12-25 18:04   {texts.ReplayScoreTitle}500   {texts.BestReplay}", match.CaptionOf(ReplaysScreen.RowPrefix + 2));
         Assert.False(match.Button(ReplaysScreen.RowPrefix + 3).SceneObject.ActiveSelf);
 
         match.Tap(ReplaysScreen.RowPrefix + 2);
@@ -171,6 +187,13 @@ public class ReplaySavingTests
         match.Step();
         Assert.False(list.IsOpen, "Step: Escape did not close the list.");
         Assert.True(match.Pause.IsGamePaused, "Step: Escape over the list resumed the match.");
+
+        match.Host.PressKey(Key.Escape);
+        match.Step();
+        match.Host.ReleaseKey(Key.Escape);
+        match.SettleMenu();
+        Assert.True(IsHidden(SettingsScreen.TabOf(match.Menu())), "Step: Escape on the settings did not go back.");
+        Assert.True(match.Pause.IsGamePaused, "Step: Escape on the settings resumed the match.");
 
         match.Host.PressKey(Key.Escape);
         match.Step();
@@ -199,14 +222,15 @@ public class ReplaySavingTests
         var score = match.Score.CurrentScore;
 
         match.Tap(ReplaysScreen.PauseSaveButton);
+        var texts = match.Host.Find<ScreenLanguage>().Texts;
+        AssertSavedStatus(match, texts.ReplaySaved);
+        match.OpenSettings();
         match.Tap(ReplaysScreen.ReplaysButton);
 
-        var texts = match.Host.Find<ScreenLanguage>().Texts;
-        Assert.Equal(texts.ReplaySaved, match.CaptionOf(ReplaysScreen.PauseSaveButton));
         var list = match.Host.Find<ReplayList>();
         Assert.True(File.Exists(list.Shown[0]), "The replay just saved is not there.");
-        Assert.Equal($"2025-11-20 18:59   {score}", match.CaptionOf(ReplaysScreen.RowPrefix + 1));
-        Assert.Equal($"2026-12-25 18:04   100000   {texts.BestReplay}", match.CaptionOf(ReplaysScreen.RowPrefix + ReplaysScreen.Rows));
+        Assert.Equal($"2025-11-20 18:59   {texts.ReplayScoreTitle}{score}", match.CaptionOf(ReplaysScreen.RowPrefix + 1));
+        Assert.Equal($"2026-12-25 18:04   {texts.ReplayScoreTitle}100000   {texts.BestReplay}", match.CaptionOf(ReplaysScreen.RowPrefix + ReplaysScreen.Rows));
     }
 
     [Theory]
@@ -229,6 +253,7 @@ public class ReplaySavingTests
         match.Host.Find<ScreenLanguage>().Switch(ScreenTexts.ForCode(language)!);
         match.Tap(GameplayScreens.PauseButton);
         match.SettleMenu();
+        match.OpenSettings();
         match.Tap(ReplaysScreen.ReplaysButton);
         var list = match.Host.Find<ReplayList>();
         Assert.Equal(unplayable, list.Shown[1]);
@@ -265,7 +290,7 @@ public class ReplaySavingTests
 
         match.Tap(ReplaysScreen.GameOverSaveButton);
 
-        Assert.Equal(match.Host.Find<ScreenLanguage>().Texts.ReplaySaved, match.CaptionOf(ReplaysScreen.GameOverSaveButton));
+        AssertSavedStatus(match, match.Host.Find<ScreenLanguage>().Texts.ReplaySaved, ReplaysScreen.GameOverSaveButton);
         Assert.Equal(score, Assert.Single(match.Host.Runtime.Replays.List()).Score);
     }
 

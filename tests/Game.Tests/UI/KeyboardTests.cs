@@ -1,5 +1,6 @@
 using Ostravel.Advertisement;
 using Ostravel.Content;
+using Ostravel.Content.Screens;
 using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.Game.Tests.Fixtures;
@@ -32,6 +33,13 @@ public class KeyboardTests
     private static Action<GameplayMatch> OverThePauseTab(string button, Func<MenuUI, UIRect> tab) => match =>
     {
         OnPauseTab(match);
+        match.Tap(button);
+        WaitShown(match, $"{button} opens its tab", tab);
+    };
+
+    private static Action<GameplayMatch> OverTheSettings(string button, Func<MenuUI, UIRect> tab) => match =>
+    {
+        OverThePauseTab(GameplayScreens.PauseSettingsButton, SettingsScreen.TabOf)(match);
         match.Tap(button);
         WaitShown(match, $"{button} opens its tab", tab);
     };
@@ -72,6 +80,9 @@ public class KeyboardTests
     private static bool OnlyPauseTabAndPaused(GameplayMatch match) =>
         MatchInvariants.OpenTabs(match.Host) == "Pause Tab at 1.00" && match.Time.TimeScale == 0f;
 
+    private static bool PauseTabAndSettingsAndPaused(GameplayMatch match) =>
+        MatchInvariants.OpenTabs(match.Host) == "Pause Tab at 1.00, Settings Tab at 1.00" && match.Time.TimeScale == 0f;
+
     private static bool RunningWithNoTab(GameplayMatch match) =>
         MatchInvariants.OpenTabs(match.Host) == "no tab open" && match.Time.TimeScale == 1f;
 
@@ -83,8 +94,9 @@ public class KeyboardTests
         { "on the pause tab it resumes", OnPauseTab, RunningWithNoTab },
         { "on the exit confirmation it answers no", OverThePauseTab(GameplayScreens.PauseExitButton, m => m.exitConfirmationTab), OnlyPauseTabAndPaused },
         { "on the restart confirmation it answers no", OverThePauseTab(GameplayScreens.PauseRestartButton, m => m.restartConfirmationTab), OnlyPauseTabAndPaused },
-        { "on the credits it goes back", OverThePauseTab(GameplayScreens.PauseCreditsButton, m => m.creditsTab), OnlyPauseTabAndPaused },
-        { "on the tutorial opened from the pause tab it closes it", OverThePauseTab(GameplayScreens.PauseTutorialButton, m => m.tutorialTab), OnlyPauseTabAndPaused },
+        { "on the settings it goes back", OverThePauseTab(GameplayScreens.PauseSettingsButton, SettingsScreen.TabOf), OnlyPauseTabAndPaused },
+        { "on the credits it goes back", OverTheSettings(GameplayScreens.PauseCreditsButton, m => m.creditsTab), PauseTabAndSettingsAndPaused },
+        { "on the tutorial opened from the settings it closes it", OverTheSettings(GameplayScreens.PauseTutorialButton, m => m.tutorialTab), PauseTabAndSettingsAndPaused },
         { "on the perks tab it skips the offer and starts the match", OnPerksTab, m => m.GameStatus.IsGameStarted && RunningWithNoTab(m) },
         { "on the revive offer it says no, thanks", OnReviveTab, m => MatchInvariants.OpenTabs(m.Host) == "Game Over Tab at 1.00" },
         { "over a video it closes it early", OverAVideo,
@@ -153,7 +165,7 @@ public class KeyboardTests
 
     private static void BackFromTheCredits(GameplayMatch match)
     {
-        OverThePauseTab(GameplayScreens.PauseCreditsButton, m => m.creditsTab)(match);
+        OverTheSettings(GameplayScreens.PauseCreditsButton, m => m.creditsTab)(match);
         match.Tap(GameplayScreens.CreditsBackButton);
     }
 
@@ -163,8 +175,8 @@ public class KeyboardTests
             m => m.Balls.All(b => b.IsBallLaunched) && RunningWithNoTab(m) },
         { "as the first start's question fades out it presses the start guide once the question has gone", false, LaterOnTheTutorialPrompt,
             m => MatchInvariants.OpenTabs(m.Host) == "Perks Tab at 1.00" },
-        { "as the credits fade out over the pause tab it does nothing: the pause tab stays and the match stays paused", true, BackFromTheCredits,
-            m => OnlyPauseTabAndPaused(m) },
+        { "as the credits fade out over the settings it does nothing: the settings stay and the match stays paused", true, BackFromTheCredits,
+            m => PauseTabAndSettingsAndPaused(m) },
     };
 
     [Theory]
@@ -208,7 +220,7 @@ public class KeyboardTests
 
     private static TutorialUI TutorialFromThePauseTab(GameplayMatch match)
     {
-        OverThePauseTab(GameplayScreens.PauseTutorialButton, m => m.tutorialTab)(match);
+        OverTheSettings(GameplayScreens.PauseTutorialButton, m => m.tutorialTab)(match);
         return match.Host.Find<TutorialUI>();
     }
 

@@ -102,6 +102,7 @@ public class MenuFadeTests
         var menu = match.Menu();
         match.Tap(GameplayScreens.PauseButton);
         match.SettleMenu();
+        match.OpenSettings();
         match.Tap(GameplayScreens.PauseCreditsButton);
         match.SettleMenu();
         Assert.True(IsShown(menu.creditsTab));
@@ -109,6 +110,10 @@ public class MenuFadeTests
         match.Tap(GameplayScreens.CreditsBackButton);
         match.SettleMenu();
         Assert.True(IsHidden(menu.creditsTab));
+        Assert.True(IsShown(menu.pauseTab));
+        Assert.False(match.ResumesAfterFocusReturn());
+        match.Tap(GameplayScreens.SettingsBackButton);
+        match.SettleMenu();
         Assert.True(IsShown(menu.pauseTab));
         Assert.False(match.ResumesAfterFocusReturn());
 

@@ -38,6 +38,7 @@ public class ScreenLanguageTests
 
             match.Tap(GameplayScreens.PauseButton);
             match.SettleMenu();
+            match.OpenSettings();
             match.Tap(GameplayScreens.LanguageButton);
             match.Step();
 

@@ -3,10 +3,13 @@ using Ostravel.Game.Tests.Fixtures;
 
 namespace Ostravel.Game.Tests.UI;
 
-/// <summary>Which texts of the real scene are set in the bold face: what is read at a glance, and the titles.</summary>
+/// <summary>
+/// Which texts of the real scene are set in the bold face: what is read at a glance (a score display's number, and the
+/// display's own text of title and number), and the titles; a number's title beside it is regular.
+/// </summary>
 public class TextWeightTests
 {
-    private static readonly string[] BoldLabels = ["Title", "Health Label", "Score Label", "Final Score Label", "High Score Label", Ostravel.Content.GameplayTemplates.PickupMark];
+    private static readonly string[] BoldLabels = ["Title", "Health Label", "Score Label", "Final Score Label", "High Score Label", "Number", Ostravel.Content.GameplayTemplates.PickupMark];
 
     [Fact]
     public void Block_numbers_the_score_and_titles_are_bold_and_the_other_texts_regular()
