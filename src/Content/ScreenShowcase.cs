@@ -10,8 +10,8 @@ namespace Ostravel.Content;
 /// <summary>
 /// Opens one screen over a match that has just begun, for pictures of it and for checks of its layout: the
 /// window's <c>--screen NAME</c> with <c>--screenshot</c>, and tests on the headless host. The screen opens the
-/// way a player gets to it, through the menu (which pauses the match): the confirmations, the credits and the
-/// tutorial from the pause tab, the video's messages over the perks offer; the video is the rewarded video the
+/// way a player gets to it, through the menu (which pauses the match): the settings and the confirmations from the
+/// pause tab, the credits and the tutorial from the settings over it, the video's messages over the perks offer; the video is the rewarded video the
 /// perks tab would show.
 /// </summary>
 public sealed class ScreenShowcase : Component
@@ -19,7 +19,7 @@ public sealed class ScreenShowcase : Component
     /// <summary>The screens there are to show, by the name the command line gives.</summary>
     public static IReadOnlyList<string> Names { get; } =
     [
-        "tutorial-prompt", "tutorial", "perks", "revive", "game-over", "pause", "credits", "exit", "restart",
+        "tutorial-prompt", "tutorial", "perks", "revive", "game-over", "pause", "settings", "credits", "exit", "restart",
         "ad-failure", "ad-incomplete", "video", "controls",
     ];
 
@@ -64,6 +64,11 @@ public sealed class ScreenShowcase : Component
             stage = 2;
             OpenSecond();
         }
+        else if (stage == 2 && frame >= first + 2 * StepFrames)
+        {
+            stage = 3;
+            OpenThird();
+        }
     }
 
     /// <summary>The screen itself, or the one the player opens it from.</summary>
@@ -88,7 +93,7 @@ public sealed class ScreenShowcase : Component
             case "video":
                 FindFirst<AdvertisementManager>()!.Show();
                 return;
-            case "pause" or "exit" or "restart" or "credits" or "tutorial" or "controls":
+            case "pause" or "settings" or "exit" or "restart" or "credits" or "tutorial" or "controls":
                 GameplayScreens.Pause(menu, pauseSystem);
                 return;
         }
@@ -98,6 +103,16 @@ public sealed class ScreenShowcase : Component
 
     /// <summary>The screen opened over the first, as its button or the video's outcome opens it.</summary>
     private void OpenSecond()
+    {
+        var menu = FindFirst<MenuUI>();
+        if (menu == null || screen is not ("settings" or "tutorial" or "credits" or "exit" or "restart" or "ad-failure" or "ad-incomplete" or "controls"))
+            return;
+        // The credits, the tutorial and the controls open over the settings, which open first.
+        menu.OpenTab(screen is "credits" or "tutorial" or "controls" ? Screens.SettingsScreen.TabOf(menu) : TabOf(menu, screen));
+    }
+
+    /// <summary>The credits, the tutorial or the controls over the settings, as their buttons there open them.</summary>
+    private void OpenThird()
     {
         var menu = FindFirst<MenuUI>();
         if (screen == "controls")
@@ -110,7 +125,7 @@ public sealed class ScreenShowcase : Component
             Runtime.UI.Focus(pages[0].keyBoxes[0]);
             return;
         }
-        if (menu == null || screen is not ("tutorial" or "credits" or "exit" or "restart" or "ad-failure" or "ad-incomplete"))
+        if (menu == null || screen is not ("tutorial" or "credits"))
             return;
         if (screen == "tutorial")
             menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
@@ -122,6 +137,7 @@ public sealed class ScreenShowcase : Component
     {
         "tutorial-prompt" => menu.tutorialShowTab,
         "tutorial" => menu.tutorialTab,
+        "settings" => Screens.SettingsScreen.TabOf(menu),
         "perks" => menu.perksTab,
         "revive" => menu.reviveTab,
         "game-over" => menu.gameOverTab,
