@@ -20,6 +20,9 @@ public static class TutorialScreen
     private const float DotSize = 40f;
     private const float DotGap = 20f;
     private const float DotsBelowPager = 60f;
+    // The caption's top under the clip's foot, and the gap to the note under it.
+    private const float WordsBelowClip = 30f;
+    private const float WordsGap = 10f;
 
     public static void Build(ScreenLanguage lang, SceneObject tutorial, MenuUI menu)
     {
@@ -59,10 +62,12 @@ public static class TutorialScreen
             ClipEdge(panel, new Vector2(-(videoSize.X + Edge) / 2f, videoTop), new Vector2(Edge, videoSize.Y + Edge));
             ClipEdge(panel, new Vector2((videoSize.X + Edge) / 2f, videoTop), new Vector2(Edge, videoSize.Y + Edge));
             ClipEdge(panel, new Vector2(0f, videoTop + videoSize.Y), new Vector2(videoSize.X, Edge));
-            var captionY = videoTop + videoSize.Y + 80f;
-            Label(lang, panel, GameplayScreens.TutorialCaption, captions[i], new Vector2(540f, captionY), new Vector2(900f, 100f), ScreenStyle.HeadingText);
-            var note = Label(lang, panel, GameplayScreens.TutorialNote, notes[i], new Vector2(540f, captionY + 145f), new Vector2(940f, 170f), ScreenStyle.BodyText);
+            // Under the clip, what it shows and one more thing to know.
+            var words = Column(panel, "Words", videoTop + videoSize.Y + WordsBelowClip, WordsGap);
+            Label(lang, words.SceneObject, GameplayScreens.TutorialCaption, captions[i], ScreenStyle.LineSize, ScreenStyle.HeadingText);
+            var note = Label(lang, words.SceneObject, GameplayScreens.TutorialNote, notes[i], new Vector2(940f, 170f), ScreenStyle.BodyText);
             note.Color = ScreenStyle.QuietInk;
+            Follow(lang, words);
         }
 
         var dots = RowBand(tutorial, "Page Indicators", GameplayScreens.TutorialPagerTop + GameplayScreens.TutorialPagerSize.Y + DotsBelowPager, DotSize, DotGap);

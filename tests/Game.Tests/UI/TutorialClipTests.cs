@@ -318,9 +318,13 @@ public class TutorialClipTests
         }
     }
 
+    // Anywhere on the panel: the words lie in a column under the clip.
     private static TextLabel Child(SceneObject panel, string name) =>
-        Enumerable.Range(0, panel.Transform.ChildCount).Select(c => panel.Transform.GetChild(c).SceneObject)
-            .Single(o => o.Name == name).GetComponent<TextLabel>()!;
+        Descendants(panel).Single(o => o.Name == name).GetComponent<TextLabel>()!;
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject parent) =>
+        Enumerable.Range(0, parent.Transform.ChildCount).Select(c => parent.Transform.GetChild(c).SceneObject)
+            .SelectMany(o => Descendants(o).Prepend(o));
 
     [Fact]
     public void The_panels_get_the_kept_clips_and_opening_the_tutorial_plays_the_first()
