@@ -17,6 +17,9 @@ public sealed class MatchInvariants
     // menu may show in full at once.
     private static readonly (string Under, string Over)[] AllowedPairs =
     [
+        ("Pause Tab", "Settings Tab"),
+        ("Settings Tab", "Credits Tab"),
+        ("Settings Tab", "Tutorial Tab"),
         ("Pause Tab", "Exit Confirmation Tab"),
         ("Pause Tab", "Restart Confirmation Tab"),
         ("Pause Tab", "Credits Tab"),

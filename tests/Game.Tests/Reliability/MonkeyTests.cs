@@ -28,7 +28,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     /// <summary>Everything the monkey must have seen in full at least once: every tab, and the video played both ways.</summary>
     private static readonly string[] Screens =
     [
-        "Perks Tab", "Revive Tab", "Pause Tab", "Game Over Tab", "Exit Confirmation Tab", "Restart Confirmation Tab",
+        "Perks Tab", "Revive Tab", "Pause Tab", "Settings Tab", "Game Over Tab", "Exit Confirmation Tab", "Restart Confirmation Tab",
         "Credits Tab", "Tutorial Tab", "Tutorial Prompt Tab", "Ad Load Failure Tab", "Ad Watch Incomplete Tab",
         "Video watched to the end", "Video closed early",
     ];
