@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostravel.Content;
+using Ostravel.Content.Screens;
 using Ostravel.Core;
 using Ostravel.Engine;
 using Ostravel.Engine.Raylib;
@@ -249,14 +250,18 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         return Replay.FromBytes(host.Runtime.Recorder.TakeReplay().ToBytes());
     }
 
-    // Escape opens the pause tab; its "Replays" (left of the tutorial, in Persian) opens the list; the first row is tapped.
+    // Escape opens the pause tab; its "Settings" (fourth down) opens the settings; their "Replays" (third, under the
+    // language and the motion) opens the list; the first row is tapped. The window is half the canvas's size.
     private static void PickTheFirstReplayFromThePauseTab(string id)
     {
         XInputFactAttribute.Run("key", "Escape");
         Thread.Sleep(600);
-        ClickAt(id, 160, 705);
-        ClickAt(id, 270, 260);
+        ClickAt(id, Half(ScreenStyle.CenterX), Half(ScreenStyle.MenuPrimaryY + 3 * ScreenStyle.ButtonStep));
+        ClickAt(id, Half(ScreenStyle.CenterX), Half(ScreenStyle.ListTop + ScreenStyle.ButtonSize.Y / 2f + 2 * ScreenStyle.ButtonStep));
+        ClickAt(id, Half(ScreenStyle.CenterX), Half(ScreenStyle.ListTop + 42f));
     }
+
+    private static int Half(float canvas) => (int)MathF.Round(canvas / 2f);
 
     private static void ClickAt(string id, int x, int y)
     {
