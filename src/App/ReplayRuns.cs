@@ -246,9 +246,10 @@ internal static class ReplayRuns
         runtime.Log.Line("Watching the replay " + path);
     }
 
-    // The watching bar in the screens' language.
+    // The watching bar in the screens' language; the match's own controls for live play left out.
     private static void SpeakTo(ReplayViewer viewer, ScreenTexts texts)
     {
+        viewer.HiddenCanvasOrders = [GameplayScreens.GuidesSortOrder, GameplayScreens.HudControlsSortOrder];
         viewer.Controls.Title = texts.ReplayWatching;
         viewer.Controls.KeysText = texts.ReplayKeys;
         viewer.Controls.RightToLeft = texts.RightToLeft;

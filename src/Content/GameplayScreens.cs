@@ -19,6 +19,8 @@ namespace Ostravel.Content;
 public static class GameplayScreens
 {
     public const int HudSortOrder = 10;
+    /// <summary>The HUD's controls for live play (the pause button and the mute mark beside it), a layer of their own so that a replay's viewer can leave them out.</summary>
+    public const int HudControlsSortOrder = 11;
     public const int GuidesSortOrder = 20;
     public const int MenuSortOrder = 100;
     public const int DebugSortOrder = 200;

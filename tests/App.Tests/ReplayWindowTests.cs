@@ -235,7 +235,7 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var screen = viewer.Shown.Screen;
         return (ReplayBarLayout.Of(ScreenRect.FromViewport(screen.Viewport)),
-            ScreenFit.Of(screen, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+            viewer.FitInto(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
     }
 
     // The demo player with its balls, headless, recorded.

@@ -9,8 +9,8 @@ public sealed class ReplayBarPointerTests : IDisposable
 
     // A window twice the recorded screen's size, with bars at the sides: the bar is hit where it is drawn.
     private static readonly Screen Recorded = new(360, 640);
-    private static readonly ScreenFit Fit = ScreenFit.Of(Recorded, 1400, 1280);
     private static readonly ScreenRect Viewport = ScreenRect.FromViewport(Recorded.Viewport);
+    private static readonly ScreenFit Fit = ScreenFit.Of(Recorded, 1400, 1280, ReplayBarLayout.HeightUnder(Viewport));
     private static readonly ReplayBarLayout Bar = ReplayBarLayout.Of(Viewport);
 
     private readonly ReplayTransport transport;

@@ -82,6 +82,8 @@ public static class HudScreen
         // The mute mark before the pause button, the button at the margin: the way to the sound is the way to the pause tab.
         var end = band.CreateChild(EndName);
         end.AddComponent<UIRect>().CenterAt(Vector2.Zero, new Vector2(EndWidth, ScreenStyle.HudBandHeight));
+        // Controls for live play: a replay's viewer, with controls of its own, does not draw them.
+        end.AddComponent<UICanvas>().SortOrder = GameplayScreens.HudControlsSortOrder;
         var endRow = end.AddComponent<UIStack>();
         endRow.Axis = LayoutAxis.Row;
         endRow.Alignment = LayoutAlignment.End;

@@ -196,7 +196,7 @@ public sealed class DesktopHost : IDisposable
                 return false;
             shown = frames.Shown;
             UpdateSound();
-            Renderer.View = ScreenFit.Of(shown.Screen, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            Renderer.View = frames.FitInto(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         }
         else
         {

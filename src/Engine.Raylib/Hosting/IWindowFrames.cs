@@ -11,4 +11,7 @@ public interface IWindowFrames
 
     /// <summary>Where the window's mouse goes while these frames run (touch 0, window pixels); null when they take none.</summary>
     TouchInput? Pointer => null;
+
+    /// <summary>How the shown screen goes into a window of this size.</summary>
+    ScreenFit FitInto(int windowWidth, int windowHeight) => ScreenFit.Of(Shown.Screen, windowWidth, windowHeight);
 }

@@ -78,7 +78,7 @@ public sealed class DesktopRenderer : IDisposable
             // A screen of another size than the window's: everything drawn is moved and scaled into it.
             Rlgl.Translatef(view.Offset.X, view.Offset.Y, 0f);
             Rlgl.Scalef(view.Scale, view.Scale, 1f);
-            viewport = view.ToWindow(viewport);
+            viewport = view.ToWindow(viewport with { Height = viewport.Height + view.Below });
         }
         // Nothing spills into the bars, whatever leaves the view.
         Rl.BeginScissorMode((int)MathF.Floor(viewport.X), (int)MathF.Floor(viewport.Y), (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));

@@ -2,16 +2,21 @@ using System.Numerics;
 
 namespace Ostravel.Engine.Raylib;
 
-/// <summary>A screen of one size drawn into a window of another: scaled to fit whole, centred.</summary>
-public readonly record struct ScreenFit(Vector2 Offset, float Scale)
+/// <summary>
+/// A screen of one size drawn into a window of another: scaled to fit whole, centred. <see cref="Below"/> screen
+/// pixels under the screen's picture fit with it and are drawn too, for controls that keep off the picture.
+/// </summary>
+public readonly record struct ScreenFit(Vector2 Offset, float Scale, float Below = 0f)
 {
-    public static ScreenFit Of(Screen screen, int windowWidth, int windowHeight)
+    public static ScreenFit Of(Screen screen, int windowWidth, int windowHeight, float below = 0f)
     {
         ArgumentNullException.ThrowIfNull(screen);
-        var scale = MathF.Min(windowWidth / (float)screen.Width, windowHeight / (float)screen.Height);
+        below = below > 0f ? below : 0f;
+        var height = screen.Height + below;
+        var scale = MathF.Min(windowWidth / (float)screen.Width, windowHeight / height);
         if (!(scale > 0f))
             scale = 1f;
-        return new ScreenFit(new Vector2((windowWidth - screen.Width * scale) / 2f, (windowHeight - screen.Height * scale) / 2f), scale);
+        return new ScreenFit(new Vector2((windowWidth - screen.Width * scale) / 2f, (windowHeight - height * scale) / 2f), scale, below);
     }
 
     /// <summary>Where a rectangle of the screen lands in the window.</summary>

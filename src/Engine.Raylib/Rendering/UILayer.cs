@@ -20,8 +20,25 @@ public sealed class UILayer : IScreenLayer
 
     public UILayer(Runtime runtime) => this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
 
+    /// <summary>
+    /// Canvases, by sort order, that this layer leaves out: a replay's viewer, which has controls of its own, does not
+    /// draw the match's controls for live play.
+    /// </summary>
+    public int[] HiddenCanvasOrders { get; init; } = [];
+
     /// <summary>Entries drawn in the last frame.</summary>
     public int EntriesDrawn { get; private set; }
+
+    private bool IsHidden(int sortOrder)
+    {
+        var hidden = HiddenCanvasOrders;
+        for (var i = 0; i < hidden.Length; i++)
+        {
+            if (hidden[i] == sortOrder)
+                return true;
+        }
+        return false;
+    }
 
     public void Draw(ScreenDrawContext context)
     {
@@ -32,6 +49,8 @@ public sealed class UILayer : IScreenLayer
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
+            if (IsHidden(entry.CanvasSortOrder))
+                continue;
             if (entry.Kind == UIDrawKind.Text)
                 DrawLabel(context, in entry, pixelsPerUnit);
             else if (entry.Kind == UIDrawKind.Video)

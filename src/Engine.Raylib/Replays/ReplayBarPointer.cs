@@ -84,7 +84,7 @@ public sealed class ReplayBarPointer
         return null;
     }
 
-    // A control takes a press over the bar's whole height and a little to either side: it is small to aim at.
+    // A control takes a press from the band's top edge to just under its row, and a little to either side.
     private static ScreenRect Reach(in ReplayBarLayout bar, ScreenRect control) =>
-        new(control.X - bar.Unit * 0.4f, bar.Bar.Y, control.Width + bar.Unit * 0.8f, bar.Bar.Height);
+        new(control.X - bar.Unit * 0.4f, bar.Bar.Y, control.Width + bar.Unit * 0.8f, bar.RowReachBottom - bar.Bar.Y);
 }

@@ -4,11 +4,11 @@ using System.Numerics;
 namespace Ostravel.Engine.Raylib;
 
 /// <summary>
-/// What a replay shows over the match: a mark where each finger was (a ring as it goes down, a dot while held), the
-/// rewarded video as it was on screen, a thin band under the score naming the keys, and one under the platform with
-/// pause or play, the speed, how far the replay has come and its clock, laid out by <see cref="ReplayBarLayout"/>,
-/// which the pointer's clicks on them follow (<see cref="ReplayBarPointer"/>). Drawn in the recorded screen's
-/// pixels, so it scales with the match.
+/// What a replay shows with the match: a mark where each finger was (a ring as it goes down, a dot while held), the
+/// rewarded video as it was on screen, and under the match's picture, off the field, a band with pause or play, the
+/// speed, how far the replay has come, the word "replay" with its clock and a line naming the keys, laid out by
+/// <see cref="ReplayBarLayout"/>, which the pointer's clicks on them follow (<see cref="ReplayBarPointer"/>). Drawn
+/// in the recorded screen's pixels, so it scales with the match.
 /// </summary>
 public sealed class ReplayControlsLayer : IScreenLayer
 {
@@ -70,20 +70,14 @@ public sealed class ReplayControlsLayer : IScreenLayer
         }
     }
 
-    // Two thin bands that keep clear of the play: the keys under the score, the controls under the platform.
+    // One band under the match's picture, clear of the play.
     private void DrawBar(ScreenDrawContext context)
     {
-        var view = context.Viewport;
-        var unit = view.Height / 100f;
-
-        var keys = new ScreenRect(view.X, view.Y + unit * 11.5f, view.Width, unit * 3.2f);
-        context.FillRect(keys, Band);
-        var inner = new ScreenRect(keys.X + unit * 2f, keys.Y, keys.Width - unit * 4f, keys.Height);
-        context.DrawText(Title, inner, new TextStyle(unit * 2f, FingerCore, TextAlignment.Start, Wrap: false, RightToLeft: RightToLeft));
-        context.DrawText(KeysText, inner, new TextStyle(unit * 1.7f, Quiet, TextAlignment.End, Wrap: false, RightToLeft: RightToLeft));
-
-        var bar = ReplayBarLayout.Of(view);
+        var bar = ReplayBarLayout.Of(context.Viewport);
+        var unit = bar.Unit;
         context.FillRect(bar.Bar, Band);
+        context.DrawText(Title, bar.Title, new TextStyle(unit * 2.4f, FingerCore, TextAlignment.Start, Wrap: false, RightToLeft: RightToLeft));
+        context.DrawText(KeysText, bar.Keys, new TextStyle(unit * 2.1f, Quiet, TextAlignment.Centre, Wrap: false, RightToLeft: RightToLeft));
         IconPainter.Draw(context, transport.Paused ? IconShape.Play : IconShape.Pause, bar.Icon, Ink, 0.8f);
         for (var i = 0; i < Speeds.Length; i++)
         {
@@ -102,7 +96,7 @@ public sealed class ReplayControlsLayer : IScreenLayer
             }
             context.DrawText(SpeedLabels[i], rect, new TextStyle(rect.Height * 0.62f, active ? Ink : Quiet, Bold: active));
         }
-        context.DrawText(ClockText(), bar.Clock, new TextStyle(bar.Clock.Height * 0.55f, Ink, TextAlignment.End, Wrap: false));
+        context.DrawText(ClockText(), bar.Clock, new TextStyle(unit * 2.4f, Ink, TextAlignment.End, Wrap: false));
 
         var track = bar.Track;
         context.FillRoundedRect(track, track.Height / 2f, Track);

@@ -5,7 +5,7 @@ namespace Ostravel.Engine.Raylib;
 
 /// <summary>
 /// Watching a replay in the window: the recorded match frame for frame at the recorded frame times, the fingers
-/// drawn where they were, and the viewer's keys — space pauses, left and right step a frame back or on while
+/// drawn where they were, the viewer's band under the match's picture, and the viewer's keys — space pauses, left and right step a frame back or on while
 /// paused, 1, 2 and 4 set the speed, Escape leaves — and the mouse on the bar: pause or play, the speeds, and the
 /// knob, taken to another point of the replay. Nothing the viewer does reaches the match. A step back plays the
 /// match again from its start up to the frame before, silently, and shows that.
@@ -16,6 +16,7 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
     private readonly Action? onLeave;
     private readonly DesktopRenderer renderer;
     private readonly TouchInput pointer = new();
+    private int[] hiddenCanvasOrders = [];
 
     /// <param name="host">The open window.</param>
     /// <param name="start">Makes a fresh session at the replay's first frame.</param>
@@ -52,6 +53,27 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
     /// <summary>The window's mouse while the replay shows: the bar's, never the match's.</summary>
     public TouchInput Pointer => pointer;
 
+    /// <summary>
+    /// The match's canvases, by sort order, the viewer does not draw: those of its controls for live play (its pause
+    /// button, its guides), which do nothing here. The viewer's own controls stand in for them.
+    /// </summary>
+    public int[] HiddenCanvasOrders
+    {
+        get => hiddenCanvasOrders;
+        set
+        {
+            hiddenCanvasOrders = value ?? [];
+            DrawScreensOf(Shown, hiddenCanvasOrders);
+        }
+    }
+
+    /// <summary>The shown screen with the viewer's band under it, fitted whole into the window.</summary>
+    public ScreenFit FitInto(int windowWidth, int windowHeight)
+    {
+        var screen = Shown.Screen;
+        return ScreenFit.Of(screen, windowWidth, windowHeight, ReplayBarLayout.HeightUnder(ScreenRect.FromViewport(screen.Viewport)));
+    }
+
     public bool Advance(float realSeconds)
     {
         // raylib's queue of presses holds a key tapped between two frames, which its key states miss.
@@ -74,7 +96,7 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
         pointer.BeginFrame();
         // The bar is drawn in the shown screen's pixels, fitted into the window: the mouse is taken there the same way.
         var screen = Shown.Screen;
-        Bar.Take(pointer.RawTouches, ScreenFit.Of(screen, Rl.GetScreenWidth(), Rl.GetScreenHeight()), ScreenRect.FromViewport(screen.Viewport));
+        Bar.Take(pointer.RawTouches, FitInto(Rl.GetScreenWidth(), Rl.GetScreenHeight()), ScreenRect.FromViewport(screen.Viewport));
         Transport.Advance(realSeconds);
         return true;
     }
@@ -108,7 +130,7 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
     public void GiveBackWindow()
     {
         host.Frames = null;
-        DrawScreensOf(host.Runtime);
+        DrawScreensOf(host.Runtime, []);
         renderer.Overlay = host.VideoOverlay;
         renderer.View = null;
     }
@@ -117,17 +139,17 @@ public sealed class ReplayViewer : IWindowFrames, IDisposable
 
     private void Show(ReplaySession shown)
     {
-        DrawScreensOf(shown.Runtime);
+        DrawScreensOf(shown.Runtime, hiddenCanvasOrders);
         Controls.Video = new RewardedVideoOverlay(shown.Runtime);
     }
 
-    // The screens' layers draw this runtime's screens.
-    private void DrawScreensOf(Runtime runtime)
+    // The screens' layers draw this runtime's screens, less the canvases left out.
+    private void DrawScreensOf(Runtime runtime, int[] hidden)
     {
         for (var i = 0; i < renderer.Layers.Count; i++)
         {
             if (renderer.Layers[i] is UILayer)
-                renderer.Layers[i] = new UILayer(runtime);
+                renderer.Layers[i] = new UILayer(runtime) { HiddenCanvasOrders = hidden };
         }
     }
 }

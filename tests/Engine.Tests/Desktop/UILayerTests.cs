@@ -14,7 +14,7 @@ public class UILayerTests
         private readonly ScreenDrawContext context;
         private readonly UILayer layer;
 
-        public Rig()
+        public Rig(int[]? hiddenCanvasOrders = null)
         {
             Host = new HeadlessHost(540, 960);
             Canvas = UiFixture.Canvas(Host).SceneObject;
@@ -23,7 +23,7 @@ public class UILayerTests
             {
                 Viewport = new ScreenRect(0f, 0f, 540f, 960f),
             };
-            layer = new UILayer(Host.Runtime);
+            layer = new UILayer(Host.Runtime) { HiddenCanvasOrders = hiddenCanvasOrders ?? [] };
         }
 
         public HeadlessHost Host { get; }
@@ -70,6 +70,18 @@ public class UILayerTests
         }
 
         public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void A_layer_leaves_out_the_canvases_it_is_told_to_and_draws_the_rest()
+    {
+        using var rig = new Rig(hiddenCanvasOrders: [7]);
+        rig.Label("Score", "12", new Vector2(540f, 300f), new Vector2(400f, 100f));
+        var controls = UiFixture.Canvas(rig.Host, "Controls", sortOrder: 7).SceneObject;
+        UiFixture.Box(controls, "Pause", new Vector2(900f, 100f), new Vector2(100f, 100f), image: false).AddComponent<TextLabel>().Text = "II";
+        rig.Host.Step(1);
+
+        Assert.Equal("12", rig.DrawOnly().Text);
     }
 
     [Fact]

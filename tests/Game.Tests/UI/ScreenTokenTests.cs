@@ -163,6 +163,24 @@ public class ScreenTokenTests
         Assert.Equal(ScreenTexts.ForCode(language)!.ScoreTitle, title.Text);
         Assert.Equal("0", number.Text);
         Assert.Equal(UICanvas.ReferenceWidth / 2f, UIRect.RectOf(number.SceneObject).Center.X, 0.5f);
+
+        // The controls for live play draw on a layer of their own, which a replay's viewer leaves out; the score stays.
+        var entries = new List<UIDrawEntry>();
+        match.Host.Runtime.UI.BuildDrawList(entries);
+        int OrderOf(SceneObject part) => entries.First(e => e.Source.SceneObject == part || IsUnder(e.Source.SceneObject, part)).CanvasSortOrder;
+        Assert.Equal(GameplayScreens.HudControlsSortOrder, OrderOf(match.Part(GameplayScreens.PauseButton)));
+        Assert.Equal(GameplayScreens.HudControlsSortOrder, OrderOf(mark));
+        Assert.Equal(GameplayScreens.HudSortOrder, OrderOf(number.SceneObject));
+    }
+
+    private static bool IsUnder(SceneObject inner, SceneObject outer)
+    {
+        for (var t = inner.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject == outer)
+                return true;
+        }
+        return false;
     }
 
     private static Transform Child(Transform parent, string name) =>
