@@ -76,7 +76,9 @@ public sealed class ReplayControlsLayer : IScreenLayer
         var bar = ReplayBarLayout.Of(context.Viewport);
         var unit = bar.Unit;
         context.FillRect(bar.Bar, Band);
-        context.DrawText(Title, bar.Title, new TextStyle(unit * 2.4f, FingerCore, TextAlignment.Start, Wrap: false, RightToLeft: RightToLeft));
+        // The word at the line's reading start, the clock at its other end.
+        var line = bar.Title with { Width = bar.Clock.Right - bar.Title.X };
+        context.DrawText(Title, line, new TextStyle(unit * 2.4f, FingerCore, TextAlignment.Start, Wrap: false, RightToLeft: RightToLeft));
         context.DrawText(KeysText, bar.Keys, new TextStyle(unit * 2.1f, Quiet, TextAlignment.Centre, Wrap: false, RightToLeft: RightToLeft));
         IconPainter.Draw(context, transport.Paused ? IconShape.Play : IconShape.Pause, bar.Icon, Ink, 0.8f);
         for (var i = 0; i < Speeds.Length; i++)
@@ -94,9 +96,9 @@ public sealed class ReplayControlsLayer : IScreenLayer
                 context.FillRoundedRect(rect, rect.Height * 0.3f, Quiet);
                 context.FillRoundedRect(new ScreenRect(rect.X + ring, rect.Y + ring, rect.Width - 2f * ring, rect.Height - 2f * ring), rect.Height * 0.3f - ring, Hollow);
             }
-            context.DrawText(SpeedLabels[i], rect, new TextStyle(rect.Height * 0.62f, active ? Ink : Quiet, Bold: active));
+            context.DrawText(SpeedLabels[i], rect, new TextStyle(rect.Height * 0.45f, active ? Ink : Quiet, Bold: active));
         }
-        context.DrawText(ClockText(), bar.Clock, new TextStyle(unit * 2.4f, Ink, TextAlignment.End, Wrap: false));
+        context.DrawText(ClockText(), line, new TextStyle(unit * 2.4f, Ink, RightToLeft ? TextAlignment.Start : TextAlignment.End, Wrap: false));
 
         var track = bar.Track;
         context.FillRoundedRect(track, track.Height / 2f, Track);
