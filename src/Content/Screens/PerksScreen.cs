@@ -10,7 +10,7 @@ public static class PerksScreen
     public static void Build(ScreenLanguage lang, SceneObject perks, MenuUI menu, GameplayScreens.Match match)
     {
         Title(lang, perks, t => t.PerksTitle);
-        var message = Column(perks, "Message", ScreenStyle.ListTop);
+        var message = Column(perks, "Message", ScreenStyle.OfferNoteTop);
         Label(lang, message.SceneObject, "Perks Note", t => t.PerksNote, ScreenStyle.NoteSize, ScreenStyle.BodyText);
         Follow(lang, message);
         var perksUI = perks.AddComponent<PerksUI>();

@@ -14,7 +14,7 @@ public static class ReviveScreen
     public static void Build(ScreenLanguage lang, SceneObject revive, MenuUI menu, GameplayScreens.Match match)
     {
         Title(lang, revive, t => t.ReviveTitle);
-        var message = Column(revive, "Message", ScreenStyle.ListTop);
+        var message = Column(revive, "Message", ScreenStyle.OfferNoteTop);
         Label(lang, message.SceneObject, "Revive Note", t => t.ReviveNote, ScreenStyle.NoteSize, ScreenStyle.BodyText);
         Follow(lang, message);
         var reviveUI = revive.AddComponent<ReviveUI>();

@@ -89,6 +89,8 @@ public static class ScreenStyle
     public const float QuestionPrimaryY = 720f;
     /// <summary>Where an offer's primary button sits (perks, revive, game over), under what it offers.</summary>
     public const float OfferPrimaryY = 1150f;
+    /// <summary>The top edge of an offer's note: its foot a gap above the offer's primary button.</summary>
+    public const float OfferNoteTop = OfferPrimaryY - 130f / 2f - ButtonGap - 200f;
     /// <summary>Where the pause tab's primary button (resume) sits, under the best score and the sound.</summary>
     public const float MenuPrimaryY = 920f;
     /// <summary>The top edge of a list tab's first row (the settings, the credits, the saved replays).</summary>
