@@ -138,6 +138,7 @@ public sealed class ScreenShowcase : Component
         "tutorial-prompt" => menu.tutorialShowTab,
         "tutorial" => menu.tutorialTab,
         "settings" => Screens.SettingsScreen.TabOf(menu),
+        "controls" => Screens.SettingsScreen.TabOf(menu).SceneObject.GetComponent<ControlsPage>()!.panel.GetComponent<UIRect>()!,
         "perks" => menu.perksTab,
         "revive" => menu.reviveTab,
         "game-over" => menu.gameOverTab,

@@ -25,10 +25,13 @@ public sealed class ReplayChipTests
         composer.Compose(runtime);
         composer.Compose(runtime);
         var textures = sink.Calls.SelectMany(c => Enumerable.Repeat(c.Texture, c.Count)).ToList();
-        var raster = new SoftwareRaster(runtime.Screen.Width, runtime.Screen.Height, ScreenPicture.ShapeTexture, text.Atlas, ScreenPicture.GlyphTexture);
+        // The viewer's band lies under the match's picture, as the window leaves room for it.
+        var view = ScreenRect.FromViewport(runtime.Screen.Viewport);
+        var raster = new SoftwareRaster(runtime.Screen.Width, runtime.Screen.Height + (int)MathF.Ceiling(ReplayBarLayout.HeightUnder(view)),
+            ScreenPicture.ShapeTexture, text.Atlas, ScreenPicture.GlyphTexture);
         raster.Paint(sink.Quads, textures);
 
-        var bar = ReplayBarLayout.Of(ScreenRect.FromViewport(runtime.Screen.Viewport));
+        var bar = ReplayBarLayout.Of(view);
         for (var i = 0; i < ReplayBarLayout.Speeds.Length; i++)
         {
             var chip = bar.Chip(i);

@@ -43,7 +43,7 @@ public sealed class ScreenContrastTests
     [MemberData(nameof(Screens))]
     public void Every_label_and_control_stands_out_from_what_is_drawn_behind_it(string language, string screen)
     {
-        using var picture = new ScreenPicture(language, ScreenShowcase.Names.Contains(screen) ? screen : screen == "replays" ? "pause" : null);
+        using var picture = new ScreenPicture(language, ScreenShowcase.Names.Contains(screen) ? screen : screen == "replays" ? "settings" : null);
         Bring(picture, screen);
         picture.Compose();
 
@@ -86,7 +86,7 @@ public sealed class ScreenContrastTests
             host.Step(ScreenShowcase.ShownFrames + 20);
             if (screen == "replays")
             {
-                // The list of saved replays, opened from the pause tab.
+                // The list of saved replays, opened from the settings.
                 var button = host.FindAll<Button>().Single(b => b.SceneObject.Name == ReplaysScreen.ReplaysButton);
                 host.TapCanvas(UIRect.RectOf(button.SceneObject).Center);
                 host.Step(30);

@@ -25,6 +25,9 @@ public static class ControlsScreen
 
     public const string RowsName = "Controls Rows";
 
+    /// <summary>The label in a key's box: a keycap, not a button's caption.</summary>
+    public const string KeycapName = "Keycap";
+
     // Eleven rows between the title and the way back: boxes a finger can take, apart enough for each edge to read.
     private const float RowGap = 20f;
     private const float BoxGap = 15f;
@@ -44,6 +47,7 @@ public static class ControlsScreen
         var panel = tab.CreateChild(PageName);
         panel.AddComponent<UIRect>();
         panel.AddComponent<Image>().Color = ScreenStyle.Backdrop;
+        panel.AddComponent<PanelGroup>();
         page = tab.AddComponent<ControlsPage>();
         page.panel = panel;
         page.language = lang;
@@ -92,7 +96,7 @@ public static class ControlsScreen
     private static Button Box(ScreenLanguage lang, SceneObject row, string name, MenuUI menu, Action listen)
     {
         var box = Sized(Button(lang, row, name, ButtonKind.Secondary, null, menu, listen), BoxSize);
-        var caption = box.SceneObject.CreateChild("Caption");
+        var caption = box.SceneObject.CreateChild(KeycapName);
         caption.AddComponent<UIRect>();
         var text = caption.AddComponent<TextLabel>();
         text.FontSize = ScreenStyle.SmallText;

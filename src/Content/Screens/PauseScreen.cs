@@ -38,10 +38,15 @@ public static class PauseScreen
         var items = controls.SceneObject;
         var resume = Button(lang, items, GameplayScreens.ResumeButton, ButtonKind.Primary, t => t.Resume, menu, () => GameplayScreens.Resume(menu, match.PauseSystem));
         LeadingIcon(lang, resume, "Play Icon", IconShape.Play);
-        Button(lang, items, GameplayScreens.PauseRestartButton, ButtonKind.Secondary, t => t.Restart, menu, () => menu.OpenTab(menu.restartConfirmationTab));
-        ReplaysScreen.SaveButton(lang, items, ReplaysScreen.PauseSaveButton, menu);
-        Button(lang, items, GameplayScreens.PauseSettingsButton, ButtonKind.Secondary, t => t.Settings, menu, () => menu.OpenTab(settingsTab));
-        Button(lang, items, GameplayScreens.PauseExitButton, ButtonKind.Secondary, t => t.Exit, menu, () => menu.OpenTab(menu.exitConfirmationTab));
+        // Two a row under resume, so the tab ends above the field's red line: what keeps the match, then what ends it.
+        var keep = Row(items, "Pause Keep Row");
+        ReplaysScreen.SaveButton(lang, keep.SceneObject, ReplaysScreen.PauseSaveButton, menu);
+        Button(lang, keep.SceneObject, GameplayScreens.PauseSettingsButton, ButtonKind.Secondary, t => t.Settings, menu, () => menu.OpenTab(settingsTab));
+        var end = Row(items, "Pause End Row");
+        Button(lang, end.SceneObject, GameplayScreens.PauseRestartButton, ButtonKind.Secondary, t => t.Restart, menu, () => menu.OpenTab(menu.restartConfirmationTab));
+        Button(lang, end.SceneObject, GameplayScreens.PauseExitButton, ButtonKind.Secondary, t => t.Exit, menu, () => menu.OpenTab(menu.exitConfirmationTab));
+        Follow(lang, Fit(keep));
+        Follow(lang, Fit(end));
         Follow(lang, controls);
         Shortcuts(pause, resume, resume);
     }

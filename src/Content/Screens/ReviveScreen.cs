@@ -8,8 +8,8 @@ namespace Ostravel.Content.Screens;
 public static class ReviveScreen
 {
     // The ring lies this far around the button, this thick: inside the gap to the button under it.
-    private const float RingOutset = 20f;
-    private const float RingWidth = 18f;
+    private const float RingOutset = 30f;
+    private const float RingWidth = 14f;
 
     public static void Build(ScreenLanguage lang, SceneObject revive, MenuUI menu, GameplayScreens.Match match)
     {

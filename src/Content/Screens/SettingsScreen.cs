@@ -34,24 +34,36 @@ public static class SettingsScreen
         var ownTab = settings.GetComponent<UIRect>()!;
         Title(lang, settings, t => t.Settings);
         var list = Column(settings, ListName, ScreenStyle.ListTop);
-        var items = list.SceneObject;
+        // Two a row, in reading order: what the screens say and how they move, the saved replays and the keys,
+        // the tutorial and the makers, then the reminders.
+        var rows = new List<UIStack>();
+        SceneObject NextRow()
+        {
+            rows.Add(Row(list.SceneObject, $"Settings Row {rows.Count + 1}"));
+            return rows[^1].SceneObject;
+        }
+        var row = NextRow();
         // Named in the language it switches to, so a player who cannot read the other one still finds it.
-        Button(lang, items, GameplayScreens.LanguageButton, ButtonKind.Secondary, t => ScreenLanguage.After(t).Name, menu, lang.SwitchToNext);
+        Button(lang, row, GameplayScreens.LanguageButton, ButtonKind.Secondary, t => ScreenLanguage.After(t).Name, menu, lang.SwitchToNext);
         if (match.Motion is { } motion)
-            AddMotionSwitch(lang, items, menu, motion);
+            AddMotionSwitch(lang, row, menu, motion);
+        row = NextRow();
         ReplayList? replayList = null;
-        Button(lang, items, ReplaysScreen.ReplaysButton, ButtonKind.Secondary, t => t.Replays, menu, () => replayList!.Open());
-        Button(lang, items, GameplayScreens.PauseTutorialButton, ButtonKind.Secondary, t => t.Tutorial, menu, () =>
+        Button(lang, row, ReplaysScreen.ReplaysButton, ButtonKind.Secondary, t => t.Replays, menu, () => replayList!.Open());
+        ControlsPage? controls = null;
+        ControlsScreen.OpenButtonIn(lang, row, menu, () => controls!);
+        row = NextRow();
+        Button(lang, row, GameplayScreens.PauseTutorialButton, ButtonKind.Secondary, t => t.Tutorial, menu, () =>
         {
             // Opened by the player, the tutorial can be closed at once.
             menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!.SetInitialCloseButtonShowing(true);
             menu.OpenTab(menu.tutorialTab);
         });
-        Button(lang, items, GameplayScreens.PauseCreditsButton, ButtonKind.Secondary, t => t.Credits, menu, () => menu.OpenTab(menu.creditsTab));
-        ControlsPage? controls = null;
-        ControlsScreen.OpenButtonIn(lang, items, menu, () => controls!);
+        Button(lang, row, GameplayScreens.PauseCreditsButton, ButtonKind.Secondary, t => t.Credits, menu, () => menu.OpenTab(menu.creditsTab));
         if (RemindersOf(settings) is { } reminders)
-            AddRemindersSwitch(lang, items, menu, reminders);
+            AddRemindersSwitch(lang, NextRow(), menu, reminders);
+        foreach (var filled in rows)
+            Follow(lang, Fit(filled));
         var back = BackButton(lang, settings, GameplayScreens.SettingsBackButton, menu, () => menu.CloseTab(ownTab));
         Shortcuts(settings, back, back);
         Follow(lang, list);

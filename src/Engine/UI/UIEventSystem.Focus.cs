@@ -130,11 +130,14 @@ public sealed partial class UIEventSystem
     }
 
     // The nearest control whose centre lies that way, within 45 degrees of it: distance along the way counts once,
-    // sideways twice, so a control straight ahead wins over one nearer but off to the side. None there: it stays.
+    // sideways twice, so a control straight ahead wins over one nearer but off to the side. Sideways is the gap
+    // between the two rectangles across the way, none where they overlap: a row of two under a wide button is
+    // straight under it. Only controls wholly past the edge that way count. None there: it stays.
     private Component? Nearest(Component current, FocusMove move)
     {
         CollectCandidates();
-        var from = UIRect.RectOf(current.SceneObject).Center;
+        var fromRect = UIRect.RectOf(current.SceneObject);
+        var from = fromRect.Center;
         var way = move switch
         {
             FocusMove.Up => new Vector2(0f, -1f),
@@ -149,11 +152,19 @@ public sealed partial class UIEventSystem
             var candidate = focusCandidates[i];
             if (candidate == current)
                 continue;
-            var offset = UIRect.RectOf(candidate.SceneObject).Center - from;
-            var ahead = Vector2.Dot(offset, way);
-            if (ahead <= 1f)
+            var rect = UIRect.RectOf(candidate.SceneObject);
+            var ahead = Vector2.Dot(rect.Center - from, way);
+            // Wholly past the control's own edge that way (a pixel's give), not only its centre.
+            var beyond = move switch
+            {
+                FocusMove.Up => fromRect.Y - rect.Bottom,
+                FocusMove.Down => rect.Y - fromRect.Bottom,
+                FocusMove.Left => fromRect.X - rect.Right,
+                _ => rect.X - fromRect.Right,
+            };
+            if (ahead <= 1f || beyond < -1f)
                 continue;
-            var aside = MathF.Abs(offset.X * way.Y - offset.Y * way.X);
+            var aside = way.X == 0f ? Gap(fromRect.X, fromRect.Right, rect.X, rect.Right) : Gap(fromRect.Y, fromRect.Bottom, rect.Y, rect.Bottom);
             if (aside > ahead)
                 continue;
             var score = ahead + 2f * aside;
@@ -165,6 +176,9 @@ public sealed partial class UIEventSystem
         }
         return best;
     }
+
+    private static float Gap(float start, float end, float otherStart, float otherEnd) =>
+        MathF.Max(0f, MathF.Max(start, otherStart) - MathF.Min(end, otherEnd));
 
     private void CollectCandidates()
     {

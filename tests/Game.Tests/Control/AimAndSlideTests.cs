@@ -1,3 +1,4 @@
+using Ostravel.Content.Screens;
 using System.Numerics;
 using Ostravel.Content;
 using Ostravel.Control;
@@ -284,7 +285,7 @@ public class AimAndSlideTests
 
     [Theory]
     [InlineData(GameplayScreens.SettingsBackButton)]
-    [InlineData(GameplayScreens.PauseExitButton)]
+    [InlineData(ControlsScreen.ResetButton)]
     public void A_tap_on_the_pause_tab_over_the_platforms_band_leaves_the_platform_where_it_was_when_play_resumes(string button)
     {
         using var match = StartedWithRestingBall();
@@ -294,17 +295,20 @@ public class AimAndSlideTests
         var platformX = PlatformX(match);
         match.Tap(GameplayScreens.PauseButton);
         match.WaitUntilTakesTaps("the pause tab fades in", match.Menu().pauseTab);
-        if (button == GameplayScreens.SettingsBackButton)
+        if (button != GameplayScreens.PauseExitButton)
             match.OpenSettings();
+        if (button == ControlsScreen.ResetButton)
+            match.Tap(ControlsScreen.OpenButton);
         var center = match.Host.Runtime.UI.CanvasToWorld(UIRect.RectOf(match.Button(button).SceneObject).Center);
         Assert.True(center.Y <= GameplayLayout.TouchBandTop && MathF.Abs(center.X - platformX) > 1f, $"{button} lies at {center}, not over the band beside the platform.");
 
         match.Tap(button);
         match.SettleMenu();
-        // The exit question opens over the pause tab; its "no" leads back.
-        if (button == GameplayScreens.PauseExitButton)
+        // The controls page stays open over the settings; its back and the settings' lead back.
+        if (button == ControlsScreen.ResetButton)
         {
-            match.Tap(GameplayScreens.ExitNoButton);
+            match.Tap(ControlsScreen.BackButton);
+            match.Tap(GameplayScreens.SettingsBackButton);
             match.SettleMenu();
         }
         match.Tap(GameplayScreens.ResumeButton);

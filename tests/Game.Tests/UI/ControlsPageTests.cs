@@ -26,6 +26,10 @@ public class ControlsPageTests
         match.PressKey(Key.Escape);
         match.WaitUntil("the pause tab takes presses", () => match.Menu().FrontTab == match.Menu().pauseTab && !match.Menu().IsChanging
             && PanelGroup.InteractableAt(match.Menu().pauseTab.SceneObject), maxSeconds: 2f);
+        match.Tap(GameplayScreens.PauseSettingsButton);
+        var settings = SettingsScreen.TabOf(match.Menu());
+        match.WaitUntil("the settings take presses", () => match.Menu().FrontTab == settings && !match.Menu().IsChanging
+            && PanelGroup.InteractableAt(settings.SceneObject), maxSeconds: 2f);
         match.Tap(ControlsScreen.OpenButton);
         Assert.True(Page(match).IsOpen);
         return match;
@@ -98,6 +102,12 @@ public class ControlsPageTests
         match.PressKey(Key.Escape);
         match.WaitUntil("the pause tab takes presses", () => match.Menu().FrontTab == match.Menu().pauseTab && !match.Menu().IsChanging
             && PanelGroup.InteractableAt(match.Menu().pauseTab.SceneObject), maxSeconds: 2f);
+        for (var i = 0; i < 30 && match.Host.Runtime.UI.Focused?.SceneObject.Name != GameplayScreens.PauseSettingsButton; i++)
+            match.PressKey(Key.Tab);
+        match.PressKey(Key.Enter);
+        var settings = SettingsScreen.TabOf(match.Menu());
+        match.WaitUntil("the settings take presses", () => match.Menu().FrontTab == settings && !match.Menu().IsChanging
+            && PanelGroup.InteractableAt(settings.SceneObject), maxSeconds: 2f);
         for (var i = 0; i < 30 && match.Host.Runtime.UI.Focused?.SceneObject.Name != ControlsScreen.OpenButton; i++)
             match.PressKey(Key.Tab);
         match.PressKey(Key.Enter);

@@ -1,3 +1,4 @@
+using Ostravel.Content.Screens;
 using Ostravel.Content;
 using Ostravel.Engine;
 using Ostravel.Game.Tests.Control;
@@ -74,8 +75,8 @@ public class FocusRingTests
         match.Host.Runtime.Pad.Source = source;
         source.Connect();
         match.Step();
-        var credits = match.Button(GameplayScreens.PauseCreditsButton);
-        Assert.True(match.Host.Runtime.UI.Focus(credits));
+        var restart = match.Button(GameplayScreens.PauseRestartButton);
+        Assert.True(match.Host.Runtime.UI.Focus(restart));
 
         if (pad)
         {
@@ -89,7 +90,7 @@ public class FocusRingTests
             match.PressKey(Key.Enter);
         }
 
-        match.WaitUntil("the credits tab opens", () => match.Menu().FrontTab == match.Menu().creditsTab, maxSeconds: 2f);
+        match.WaitUntil("the restart question opens", () => match.Menu().FrontTab == match.Menu().restartConfirmationTab, maxSeconds: 2f);
         Assert.True(match.Pause.IsGamePaused);
     }
 
@@ -112,7 +113,8 @@ public class FocusRingTests
         Press(PadButton.DpadDown);
         Assert.Equal(GameplayScreens.ResumeButton, Focused(match));
         Press(PadButton.DpadDown);
-        Assert.Equal(GameplayScreens.PauseRestartButton, Focused(match));
+        // Under resume, the row of what keeps the match.
+        Assert.Contains(Focused(match), new[] { ReplaysScreen.PauseSaveButton, GameplayScreens.PauseSettingsButton });
         Press(PadButton.DpadUp);
         Assert.Equal(GameplayScreens.ResumeButton, Focused(match));
     }

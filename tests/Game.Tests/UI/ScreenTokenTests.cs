@@ -38,6 +38,7 @@ public class ScreenTokenTests
         "game-over" => (GameplayScreens.GameOverRestartButton, ScreenStyle.OfferPrimaryY),
         "pause" => (GameplayScreens.ResumeButton, ScreenStyle.MenuPrimaryY),
         "settings" => (GameplayScreens.SettingsBackButton, ScreenStyle.BackY),
+        "controls" => (ControlsScreen.BackButton, ScreenStyle.BackY),
         "credits" => (GameplayScreens.CreditsBackButton, ScreenStyle.BackY),
         "tutorial" => (GameplayScreens.TutorialCloseButton, ScreenStyle.BackY),
         _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, null),
