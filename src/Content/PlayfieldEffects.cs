@@ -99,7 +99,7 @@ public static class PlayfieldEffects
         sprite.SortingOrder = 1;
     }
 
-    /// <summary>A ball leaves a short fading trail of dots in its colour.</summary>
+    /// <summary>A ball leaves a short fading trail in its colour, drawn as one quad behind it.</summary>
     public static void AddToBall(SceneObject ball, Color color, float radius)
     {
         var trail = ball.AddComponent<TrailRenderer>();

@@ -231,6 +231,44 @@ public class RenderingModelTests
         Assert.False(trail.Visible);
     }
 
+    // A dot 0.3 across every `step` along x: the stroke reaches the last dot's far edge, and each end is as opaque
+    // as the dots were there, stacked up when slow, spread apart when fast.
+    [Theory]
+    [InlineData(0.05f, true)]
+    [InlineData(0.2f, true)]
+    [InlineData(1f, false)]
+    public void A_trail_strokes_to_its_last_dots_far_edge_as_opaque_as_its_dots_were_there(float step, bool deeperThanOneDot)
+    {
+        using var host = new HeadlessHost();
+        var trail = host.ActiveScene.CreateObject("ball").AddComponent<TrailRenderer>();
+        trail.SetDots([0.3f, 0.3f, 0.3f]);
+        trail.Color = new Color(1f, 1f, 1f, 0.8f);
+        trail.StartAlpha = 0.5f;
+        for (var i = 0; i < 4; i++)
+            trail.Record(new Vector2(step * i, 0f));
+
+        var (tail, width, head, end) = trail.Stroke();
+        Assert.Equal(-(3f * step + 0.15f), tail.X, 1e-5f);
+        Assert.Equal(0f, tail.Y);
+        Assert.Equal(0.3f, width);
+        Assert.Equal(deeperThanOneDot, head.A > trail.Dot(0).Color.A);
+        Assert.True(end.A < head.A && end.A > 0f, $"head {head.A}, tail {end.A}");
+        Assert.True(head.A < 1f);
+    }
+
+    [Fact]
+    public void A_trail_standing_still_strokes_nothing()
+    {
+        using var host = new HeadlessHost();
+        var trail = host.ActiveScene.CreateObject("ball").AddComponent<TrailRenderer>();
+        trail.SetDots([0.3f, 0.2f]);
+        for (var i = 0; i < 3; i++)
+            trail.Record(new Vector2(1f, 2f));
+
+        Assert.True(trail.Visible);
+        Assert.Equal(Vector2.Zero, trail.Stroke().Tail);
+    }
+
     // ---- animation controllers -----------------------------------------------------------------
 
     [Fact]

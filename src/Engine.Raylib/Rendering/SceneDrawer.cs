@@ -316,26 +316,19 @@ public sealed class SceneDrawer
         SpritesDrawn++;
     }
 
-    // Each dot as a round sprite on a child of the trail's object would be drawn, one after the other.
+    // The whole trail as one quad, as the stroke would sit on a child of the trail's object.
     private void DrawTrail(TrailRenderer trail, in Pose pose, in LookFrame look)
     {
+        var (tail, width, headColor, tailColor) = trail.Stroke();
+        var color = look.Look.Apply(headColor);
+        if (color.A <= 0f || tail == Vector2.Zero)
+            return;
         var scale = look.Look.Scale;
-        var (sin, cos) = MathF.SinCos(pose.Rotation * (MathF.PI / 180f));
-        var unit = pixelsPerUnit * scale;
-        var axisX = new Vector2(cos, -sin) * (pose.Scale.X * unit);
-        var axisY = new Vector2(-sin, -cos) * (pose.Scale.Y * unit);
-        var shown = trail.ShownDots;
-        for (var i = 0; i < shown; i++)
-        {
-            var (offset, size, dotColor) = trail.Dot(i);
-            var color = look.Look.Apply(dotColor);
-            if (color.A <= 0f)
-                continue;
-            var position = pose.Position + Transform.Rotate(offset * pose.Scale, pose.Rotation);
-            var centre = WorldToWindow(position * scale + look.Offset);
-            shapes.Disc(centre, axisX, axisY, size * 0.5f, Rgba32.From(color));
-            SpritesDrawn++;
-        }
+        var head = WorldToWindow(pose.Position * scale + look.Offset);
+        var end = WorldToWindow((pose.Position + Transform.Rotate(tail * pose.Scale, pose.Rotation)) * scale + look.Offset);
+        var unit = pixelsPerUnit * scale * MathF.Sqrt(MathF.Abs(pose.Scale.X * pose.Scale.Y));
+        shapes.Tail(head, end, width * unit, Rgba32.From(color), Rgba32.From(look.Look.Apply(tailColor)));
+        SpritesDrawn++;
     }
 
     private void DrawLine(LineRenderer line, in Pose pose, in LookFrame look)

@@ -68,6 +68,29 @@ public sealed class ShapeWriter
         Polyline(points, width, color);
     }
 
+    /// <summary>
+    /// A comet's tail in window pixels: <paramref name="width"/> pixels wide at <paramref name="from"/>, narrowing
+    /// to a round point at <paramref name="to"/>, shading from <paramref name="fromColor"/> to
+    /// <paramref name="toColor"/>. One rectangle over half the shape atlas's disc, stretched along the stroke: its
+    /// sides and point stay smooth at any size, and a rectangle maps the texture without the skew a tapered quad's
+    /// two triangles would give it.
+    /// </summary>
+    public void Tail(Vector2 from, Vector2 to, float width, Rgba32 fromColor, Rgba32 toColor)
+    {
+        var along = to - from;
+        if (!(along.LengthSquared() > 1e-8f) || !(width > 0f))
+            return;
+        var side = Normal(along) * (width * 0.5f);
+        var c = ShapeAtlas.Centre;
+        var rad = ShapeAtlas.Radius;
+        // Across the stroke the disc's whole height; along it from the disc's centre to its rim.
+        ref var quad = ref batch.Add(texture);
+        quad.TopLeft = new QuadVertex(from.X + side.X, from.Y + side.Y, c.X, c.Y - rad, fromColor);
+        quad.BottomLeft = new QuadVertex(from.X - side.X, from.Y - side.Y, c.X, c.Y + rad, fromColor);
+        quad.BottomRight = new QuadVertex(to.X - side.X, to.Y - side.Y, c.X + rad, c.Y + rad, toColor);
+        quad.TopRight = new QuadVertex(to.X + side.X, to.Y + side.Y, c.X + rad, c.Y - rad, toColor);
+    }
+
     /// <summary>Longest a mitred corner may reach, in half widths; sharper turns are cut a little thinner.</summary>
     public const float MiterLimit = 4f;
 

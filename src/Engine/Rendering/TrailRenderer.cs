@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Ostravel.Engine;
 
 /// <summary>
-/// A short trail of round dots behind a moving object: its last recorded world positions, one a
-/// <see cref="Record"/>, drawn as discs, each smaller and fainter than the one before. The dots are no scene
-/// objects: the drawer reads them straight from here, placed as children of the object would be (moving,
-/// turning and scaling with it, under its animation looks).
+/// A short fading trail behind a moving object: its last recorded world positions, one a <see cref="Record"/>,
+/// as dots each smaller and fainter than the one before. The drawer shows them as one tapering stroke
+/// (<see cref="Stroke"/>), a single quad however many dots there are, placed as a child of the object would be
+/// (moving, turning and scaling with it, under its animation looks): with thousands of balls in play the trails
+/// are most of what is drawn.
 /// </summary>
 public sealed class TrailRenderer : Component
 {
@@ -92,4 +93,36 @@ public sealed class TrailRenderer : Component
         var fade = 1f - (float)age / (sizes.Length + 1);
         return (past - history[head], sizes[index], Color.WithAlpha(Color.A * StartAlpha * fade));
     }
+
+    /// <summary>
+    /// The trail as drawn: one stroke from the object's own position (hidden under it) to its tail, the oldest dot's
+    /// far edge, in the object's local frame; as wide as the first dot at the object, narrowing to a round point at
+    /// its end, and shading from the first dot's colour to the last's. Each end is as opaque as the dots were
+    /// there, overlapping one another or spread apart: a slow ball's dots stacked up, a fast ball's left gaps. A
+    /// trail whose dots all sit on the object (a ball standing still) has a tail of zero length and draws nothing.
+    /// </summary>
+    public (Vector2 Tail, float Width, Color HeadColor, Color TailColor) Stroke()
+    {
+        var shown = ShownDots;
+        if (shown == 0)
+            return (Vector2.Zero, 0f, default, default);
+        var first = Dot(0);
+        var last = Dot(shown - 1);
+        var length = last.Offset.Length();
+        if (!(length > 1e-5f))
+            return (Vector2.Zero, 0f, default, default);
+        var tail = last.Offset * (1f + last.Size * 0.5f / length);
+        var spacing = length / shown;
+        return (tail, first.Size, Deep(first.Color, first.Size, spacing), Deep(last.Color, last.Size, spacing));
+    }
+
+    // A dot of this size every spacing along the stroke covers π·size/(4·spacing) of it: so many layers of its colour.
+    private static Color Deep(Color color, float size, float spacing)
+    {
+        var layers = Math.Min(MaxLayers, MathF.PI * size / (4f * spacing));
+        return color.WithAlpha(1f - MathF.Pow(1f - color.A, layers));
+    }
+
+    // Past a few layers the dots read as one solid colour.
+    private const float MaxLayers = 3f;
 }

@@ -316,8 +316,11 @@ public class SceneDrawerTests
         }
     }
 
-    [Fact]
-    public void A_trail_draws_its_dots_where_round_sprites_on_children_of_its_object_would_be()
+    // However many dots a trail has, it is one quad: thousands of balls in play cost two quads each, not eight.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void A_trail_draws_as_one_quad_from_its_object_to_its_tail_as_a_child_of_the_object_would_sit(int dots)
     {
         using var rig = new DrawingRig();
         var ball = rig.Scene.CreateObject("ball");
@@ -325,28 +328,23 @@ public class SceneDrawerTests
         ball.Transform.LocalRotation = 30f;
         ball.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1f);
         var trail = ball.AddComponent<TrailRenderer>();
-        trail.SetDots([0.4f, 0.3f, 0.2f]);
+        trail.SetDots(Enumerable.Range(0, dots).Select(i => 0.4f - 0.02f * i).ToArray());
         trail.Color = Red;
         trail.StartAlpha = 0.5f;
-        foreach (var at in new[] { new Vector2(-0.6f, -0.2f), new Vector2(-0.3f, 0.1f), new Vector2(0f, 0.3f) })
-            trail.Record(at);
-        var fromTrail = rig.Draw().ToList();
+        for (var i = 0; i <= dots; i++)
+            trail.Record(new Vector2(-0.6f + 0.1f * i, -0.2f + 0.05f * i));
+        var quads = rig.Draw();
 
-        trail.Enabled = false;
-        for (var i = 0; i < trail.ShownDots; i++)
-        {
-            var (offset, size, color) = trail.Dot(i);
-            var dot = rig.Scene.CreateObject("dot", ball.Transform).AddComponent<SpriteRenderer>();
-            dot.Transform.LocalPosition = new Vector3(offset, 0f);
-            dot.Shape = SpriteShape.Circle;
-            dot.Size = new Vector2(size);
-            dot.Color = color;
-        }
-        var fromSprites = rig.Draw().ToList();
-
-        // Two recorded positions behind the newest: two dots, the third waits for one more.
-        Assert.Equal(3, fromTrail.Count);
-        Assert.Equal(fromSprites, fromTrail);
+        Assert.Equal(2, quads.Count); // the camera's background, then the trail
+        var quad = quads[1];
+        var (tail, _, headColor, tailColor) = trail.Stroke();
+        var end = rig.Scene.CreateObject("tail", ball.Transform);
+        end.Transform.LocalPosition = new Vector3(tail, 0f);
+        AssertPoint(rig.Camera.WorldToScreen(Flat(ball.Transform.Position)), Midpoint(quad.TopLeft, quad.BottomLeft));
+        AssertPoint(rig.Camera.WorldToScreen(Flat(end.Transform.Position)), Midpoint(quad.BottomRight, quad.TopRight));
+        Assert.Equal(Rgba32.From(headColor), quad.TopLeft.Color);
+        Assert.Equal(Rgba32.From(tailColor), quad.TopRight.Color);
+        Assert.Equal(1, rig.Drawer.SpritesDrawn);
     }
 
     [Fact]
