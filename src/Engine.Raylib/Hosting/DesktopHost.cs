@@ -225,7 +225,7 @@ public sealed class DesktopHost : IDisposable
         WaitForNextFrame(FrameRate);
         Stats.Add((updated - started).TotalSeconds, (drawn - updated).TotalSeconds, (presented - drawn).TotalSeconds, frameTime,
             Renderer.LastFrameDrawCalls, Runtime.Time.PhysicsStepsThisFrame,
-            (Renderer.GraphicsTicks - graphics) / (double)Stopwatch.Frequency);
+            (Renderer.GraphicsTicks - graphics) / (double)Stopwatch.Frequency, Renderer.LastFrameQuads);
         return !last && !Runtime.QuitRequested;
     }
 

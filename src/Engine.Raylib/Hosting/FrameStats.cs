@@ -56,11 +56,21 @@ public sealed class FrameStats
     /// <summary>The fewest draw calls a frame took; 0 before the first frame.</summary>
     public int MinDrawCalls { get; private set; }
 
+    /// <summary>Quads drawn a frame, on average: what the software renderer's vertex work and filling grow with.</summary>
+    public double AverageQuads => All.Frames == 0 ? 0 : quads / (double)All.Frames;
+
+    /// <summary>The most quads a frame drew.</summary>
+    public int MaxQuads { get; private set; }
+
+    private long quads;
+
     /// <summary>The real frame time below which the percentage of the kept frames fall (nearest rank), in milliseconds.</summary>
     public double FramePercentileMilliseconds(double percent) => All.FramePercentileMilliseconds(percent);
 
-    internal void Add(double update, double draw, double present, double frame, int drawCalls, int physicsSteps, double drawCallTime)
+    internal void Add(double update, double draw, double present, double frame, int drawCalls, int physicsSteps, double drawCallTime, int frameQuads = 0)
     {
+        quads += frameQuads;
+        MaxQuads = Math.Max(MaxQuads, frameQuads);
         drawCallSeconds += drawCallTime;
         var first = All.Frames == 0;
         All.Add(update, draw, present, frame, timed: !first);
@@ -76,7 +86,8 @@ public sealed class FrameStats
     public override string ToString() =>
         $"{All.AverageFrameMilliseconds:0.00} ms a frame (median {MedianFrameMilliseconds:0.00}, 99th percentile {P99FrameMilliseconds:0.00}), "
         + $"{AverageUpdateMilliseconds:0.00} ms update, {AverageDrawMilliseconds:0.00} ms drawing ({AverageDrawCallMilliseconds:0.00} of it in the draw calls), "
-        + $"{AveragePresentMilliseconds:0.00} ms presenting, {LastDrawCalls} draw calls ({MinDrawCalls}..{MaxDrawCalls} a frame); {WithPhysics.Frames} frames with a physics step ({PhysicsSteps} steps): "
+        + $"{AveragePresentMilliseconds:0.00} ms presenting, {LastDrawCalls} draw calls ({MinDrawCalls}..{MaxDrawCalls} a frame), "
+        + $"{AverageQuads:0} quads a frame (at most {MaxQuads}); {WithPhysics.Frames} frames with a physics step ({PhysicsSteps} steps): "
         + $"median {WithPhysics.FramePercentileMilliseconds(50):0.00}, 99th percentile {WithPhysics.FramePercentileMilliseconds(99):0.00}, "
         + $"{WithPhysics.AverageUpdateMilliseconds:0.00} ms update, {WithPhysics.AverageDrawMilliseconds:0.00} ms drawing, "
         + $"{WithPhysics.AveragePresentMilliseconds:0.00} ms presenting, update and drawing at most {WithPhysics.MaxWorkMilliseconds:0.00} "
