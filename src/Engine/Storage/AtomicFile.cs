@@ -185,6 +185,13 @@ public static class AtomicFile
         try
         {
             FileKind.RequireRegular(path);
+            // A missing file is the ordinary case (a first start has no save): answered without an exception, which
+            // costs a stack walk. One removed between here and the open is still caught below.
+            if (!File.Exists(path))
+            {
+                bytes = [];
+                return false;
+            }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
             var length = stream.Length;
             if (length > mostBytes)

@@ -133,6 +133,9 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save()
     {
+        // The lock file sits beside the preferences: on a first save their folder is made first, or the lock could
+        // not be taken and that save would go unguarded.
+        TryMakeFolder();
         using var writing = FileLock.TryAcquire(FilePath + ".lock", LockWait, out _, out _);
         // Without the lock (a directory that cannot be written) the write below fails and says so itself.
         if (!MergeWithFile())
@@ -151,6 +154,19 @@ public sealed class PreferenceStore
         raised.Clear();
         cleared = false;
         return true;
+    }
+
+    private void TryMakeFolder()
+    {
+        try
+        {
+            if (Path.GetDirectoryName(Path.GetFullPath(FilePath)) is { Length: > 0 } folder && !Directory.Exists(folder))
+                StoragePaths.EnsureDirectory(folder);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made: the write below fails and says so itself.
+        }
     }
 
     private void Change(string key, object value)
