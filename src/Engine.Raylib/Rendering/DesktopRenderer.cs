@@ -138,8 +138,9 @@ public sealed class DesktopRenderer : IDisposable
 
     private static unsafe Texture2D LoadAtlas()
     {
-        var pixels = new byte[ShapeAtlas.Size * ShapeAtlas.Size * 4];
-        ShapeAtlas.FillPixels(pixels);
+        // Balls are drawn far smaller than the disc: mipmaps keep their rims smooth. They come made, with the texture.
+        var pixels = new byte[ShapeAtlas.MipChainBytes];
+        ShapeAtlas.FillMipChain(pixels);
         Texture2D texture;
         fixed (byte* data = pixels)
         {
@@ -148,13 +149,11 @@ public sealed class DesktopRenderer : IDisposable
                 Data = data,
                 Width = ShapeAtlas.Size,
                 Height = ShapeAtlas.Size,
-                Mipmaps = 1,
+                Mipmaps = ShapeAtlas.MipLevels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Rl.LoadTextureFromImage(image);
         }
-        // Balls are drawn far smaller than the disc: mipmaps keep their rims smooth.
-        Rl.GenTextureMipmaps(ref texture);
         Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

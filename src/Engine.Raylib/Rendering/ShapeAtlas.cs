@@ -48,4 +48,54 @@ public readonly struct ShapeAtlas
             }
         }
     }
+
+    /// <summary>Mip levels from the full texture down to one pixel: 9 for 256.</summary>
+    public static int MipLevels => BitOperations.Log2(Size) + 1;
+
+    /// <summary>Bytes of every mip level together, largest first, four bytes a pixel.</summary>
+    public static int MipChainBytes
+    {
+        get
+        {
+            var bytes = 0;
+            for (var side = Size; side >= 1; side /= 2)
+                bytes += side * side * 4;
+            return bytes;
+        }
+    }
+
+    /// <summary>
+    /// Writes the texture and each of its mip levels after it, every level the box average of the one above (as a
+    /// graphics card makes them). Made here and uploaded with the texture because a software renderer takes about
+    /// 50 ms at start to make them itself.
+    /// </summary>
+    public static void FillMipChain(Span<byte> rgba)
+    {
+        if (rgba.Length < MipChainBytes)
+            throw new ArgumentException($"The mip chain needs {MipChainBytes} bytes.", nameof(rgba));
+        FillPixels(rgba);
+        var above = rgba[..(Size * Size * 4)];
+        var at = above.Length;
+        for (var side = Size / 2; side >= 1; side /= 2)
+        {
+            var level = rgba.Slice(at, side * side * 4);
+            var wide = side * 2;
+            for (var y = 0; y < side; y++)
+            {
+                for (var x = 0; x < side; x++)
+                {
+                    var topLeft = ((2 * y) * wide + 2 * x) * 4;
+                    var bottomLeft = topLeft + wide * 4;
+                    var to = (y * side + x) * 4;
+                    for (var channel = 0; channel < 4; channel++)
+                    {
+                        var sum = above[topLeft + channel] + above[topLeft + 4 + channel] + above[bottomLeft + channel] + above[bottomLeft + 4 + channel];
+                        level[to + channel] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            above = level;
+            at += level.Length;
+        }
+    }
 }
