@@ -21,6 +21,7 @@ public sealed class NotificationService
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         AllowDuplicateProperties = false,
         Converters = { new WallClockConverter() },
+        TypeInfoResolver = NotificationJsonContext.Default,
     };
 
     private readonly List<NotificationChannel> channels = new();
