@@ -128,10 +128,9 @@ public static class GameplayScene
         var advertisement = scene.CreateObject("Advertisement Manager").AddComponent<AdvertisementManager>();
         advertisement.adServiceAppID = AdServiceAppID;
         advertisement.rewardedAdPlacementID = RewardedAdPlacementID;
-        // The simulated video shows the game itself: the liveliest of the tutorial's clips.
-        var clips = TutorialClips.All;
-        if (clips.Count > 0)
-            scene.Runtime.RewardedVideos.Clip = clips[^1];
+        // The simulated video shows the game itself: the liveliest of the tutorial's clips, recorded when first shown
+        // (recording them takes longer than the rest of the scene's building).
+        scene.Runtime.RewardedVideos.SetClipSource(static () => TutorialClips.All is { Count: > 0 } clips ? clips[^1] : null);
 
         var saving = scene.CreateObject("Saving");
         saving.AddComponent<SavingSystem>();

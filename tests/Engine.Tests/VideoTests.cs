@@ -92,4 +92,54 @@ public class VideoTests
         Assert.Equal(0, player.Frame);
         Assert.True(player.CurrentShapes.IsEmpty);
     }
+
+    // A clip the game records of itself is made when first shown, not when a screen prepares its players at start.
+    [Fact]
+    public void A_clip_from_a_source_is_made_once_when_first_played_not_when_prepared()
+    {
+        var clip = RecordMovingBox(10);
+        var host = new HeadlessHost();
+        var player = host.ActiveScene.CreateObject("Player").AddComponent<VideoPlayer>();
+        var asked = 0;
+        player.SetClipSource(() =>
+        {
+            asked++;
+            return clip;
+        });
+        player.Prepare();
+        host.Step(5);
+        Assert.True(player.IsPrepared);
+        Assert.Equal(0, asked);
+
+        host.Time.TimeScale = 0f;
+        player.Play();
+        host.Step(30, 0.01f);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(3, player.Frame);
+        Assert.Same(clip, player.Clip);
+        Assert.Equal(1, asked);
+    }
+
+    [Fact]
+    public void A_rewarded_video_s_clip_source_is_asked_once_when_the_clip_is_first_wanted_and_a_clip_set_replaces_it()
+    {
+        var host = new HeadlessHost();
+        var clip = RecordMovingBox(2);
+        var videos = host.Runtime.RewardedVideos;
+        var asked = 0;
+        videos.SetClipSource(() =>
+        {
+            asked++;
+            return clip;
+        });
+        host.Step(5);
+        Assert.Equal(0, asked);
+        Assert.Same(clip, videos.Clip);
+        Assert.Same(clip, videos.Clip);
+        Assert.Equal(1, asked);
+
+        videos.SetClipSource(() => throw new InvalidOperationException("never asked"));
+        videos.Clip = null;
+        Assert.Null(videos.Clip);
+    }
 }

@@ -41,7 +41,6 @@ public static class TutorialScreen
         Func<ScreenTexts, string>[] notes = [t => t.TutorialPins, t => t.TutorialBlockNumbers, t => t.TutorialRedLine];
         var videoSize = GameplayScreens.TutorialVideoSize;
         const float videoTop = 40f;
-        var clips = TutorialClips.All;
         var players = new VideoPlayer[GameplayScreens.TutorialPanels];
         for (var i = 0; i < GameplayScreens.TutorialPanels; i++)
         {
@@ -56,7 +55,9 @@ public static class TutorialScreen
             picture.Color = ScreenStyle.PlayfieldBackground;
             picture.RaycastTarget = false;
             players[i] = video.AddComponent<VideoPlayer>();
-            players[i].Clip = i < clips.Count ? clips[i] : null;
+            // Recorded when the tutorial first shows them, not as the scene is built.
+            var index = i;
+            players[i].SetClipSource(() => index < TutorialClips.All.Count ? TutorialClips.All[index] : null);
             // The clip's hand reaches in from past the picture's edges: strips of the card beside and under it hide
             // what lies beyond.
             ClipEdge(panel, new Vector2(-(videoSize.X + Edge) / 2f, videoTop), new Vector2(Edge, videoSize.Y + Edge));

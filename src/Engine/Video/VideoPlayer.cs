@@ -8,7 +8,38 @@ public sealed class VideoPlayer : Component, IUIGraphic
 {
     private double time;
 
-    public VideoClip? Clip { get; set; }
+    private VideoClip? clip;
+    private Func<VideoClip?>? clipSource;
+
+    /// <summary>The clip played; one given by <see cref="SetClipSource"/> is made the first time it is asked for.</summary>
+    public VideoClip? Clip
+    {
+        get
+        {
+            if (clipSource is { } source)
+            {
+                clipSource = null;
+                clip = source();
+            }
+            return clip;
+        }
+        set
+        {
+            clipSource = null;
+            clip = value;
+        }
+    }
+
+    /// <summary>
+    /// Where the clip comes from, asked only when the clip is first needed (shown, prepared, played): a clip that is
+    /// costly to make, such as one the game records of itself, costs nothing on a start that never shows it.
+    /// </summary>
+    public void SetClipSource(Func<VideoClip?> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        clip = null;
+        clipSource = source;
+    }
 
     public bool IsLooping { get; set; } = true;
 
@@ -34,10 +65,13 @@ public sealed class VideoPlayer : Component, IUIGraphic
 
     public ReadOnlySpan<VideoShape> CurrentShapes => Clip == null ? ReadOnlySpan<VideoShape>.Empty : Clip.GetFrame((int)Math.Min(Frame, int.MaxValue));
 
-    /// <summary>Loads the clip ahead of playing; the clips are recorded in memory, so it is ready by the next frame.</summary>
+    /// <summary>
+    /// Loads the clip ahead of playing; the clips are recorded in memory, so it is ready by the next frame. A clip
+    /// still to come from its source stays to come: it is made when played or shown.
+    /// </summary>
     public void Prepare()
     {
-        if (IsPrepared || Clip == null)
+        if (IsPrepared || (clip == null && clipSource == null))
             return;
         var runtime = SceneObject.Runtime;
         if (runtime == null)
