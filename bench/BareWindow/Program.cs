@@ -41,7 +41,7 @@ public static class Program
             Rl.BeginDrawing();
             Rl.ClearBackground(new Color(18, 19, 30, 255));
             if (quads > 0)
-                Draw(balls, texture);
+                Draw(balls, texture, height);
             Rlgl.DrawRenderBatchActive();
             var drawn = clock.Elapsed.TotalSeconds;
             Rl.EndDrawing();
@@ -91,7 +91,7 @@ public static class Program
         {
             var angle = random.NextSingle() * MathF.Tau;
             balls[i].Position = new Vector2(random.NextSingle() * width, random.NextSingle() * height);
-            balls[i].Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (0.6f * height);
+            balls[i].Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (BallSpeed * PixelsPerUnit(height));
         }
         return balls;
     }
@@ -109,10 +109,11 @@ public static class Program
         }
     }
 
-    // Each ball a disc and, under it, a trail six frames long and as wide as the ball.
-    private static void Draw(Ball[] balls, Texture2D texture)
+    // Each ball a disc and, under it, a trail six frames long and 0.85 of the ball across, as the game draws them.
+    private static void Draw(Ball[] balls, Texture2D texture, int height)
     {
-        var diameter = Diameter();
+        var diameter = BallDiameter * PixelsPerUnit(height);
+        var tailWidth = 0.85f * diameter;
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var half = new Rectangle(texture.Width / 2f, 0, texture.Width / 2f, texture.Height);
         var tailColor = new Color(244, 241, 232, 110);
@@ -122,13 +123,17 @@ public static class Program
             ref readonly var ball = ref balls[i];
             var length = ball.Velocity.Length() * 6f / 60f;
             var angle = MathF.Atan2(-ball.Velocity.Y, -ball.Velocity.X) * (180f / MathF.PI);
-            Rl.DrawTexturePro(texture, half, new Rectangle(ball.Position.X, ball.Position.Y, length, diameter), new Vector2(0, diameter / 2f), angle, tailColor);
+            Rl.DrawTexturePro(texture, half, new Rectangle(ball.Position.X, ball.Position.Y, length + tailWidth / 2f, tailWidth), new Vector2(0, tailWidth / 2f), angle, tailColor);
             Rl.DrawTexturePro(texture, source, new Rectangle(ball.Position.X - diameter / 2f, ball.Position.Y - diameter / 2f, diameter, diameter), Vector2.Zero, 0f, ballColor);
         }
     }
 
-    // The game's ball at 540x960: 0.3 of a unit, about 18 pixels.
-    private static float Diameter() => 18f;
+    // The game's field: ten units high in the window below its score band (220 of 1920), its balls 0.3 units across
+    // at 7.2 units a second.
+    private static float PixelsPerUnit(int height) => height * (1700f / 1920f) / 10f;
+
+    private const float BallDiameter = 0.3f;
+    private const float BallSpeed = 7.2f;
 
     private static unsafe Texture2D DiscTexture()
     {

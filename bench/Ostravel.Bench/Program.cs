@@ -51,8 +51,11 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--window")
         {
-            // --window [frames] [ball counts...] [--uncapped]
-            var numbers = args.Skip(1).Where(a => a != "--uncapped").Select(int.Parse).ToArray();
+            // --window [frames] [ball counts...] [--uncapped] [--app PATH]
+            var app = Array.IndexOf(args, "--app");
+            if (app > 0 && app + 1 < args.Length)
+                AppRuns.App = args[app + 1];
+            var numbers = args.Skip(1).Where((a, i) => a != "--uncapped" && a != "--app" && (app < 0 || i + 1 != app + 1)).Select(int.Parse).ToArray();
             AppRuns.Window(numbers.Length > 1 ? numbers[1..] : [50, 200, 800, 2000, 3000], numbers.Length > 0 ? numbers[0] : 1200,
                 args.Contains("--uncapped"));
             return 0;
