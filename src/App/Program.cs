@@ -298,7 +298,8 @@ public static class Program
         GameWindow window;
         try
         {
-            window = GameWindow.Open(runtime, options.Desktop, shaped);
+            // The tutorial's clips, recorded by playing the game headless, are made while the window opens.
+            window = GameWindow.Open(runtime, options.Desktop with { WhileOpening = TutorialClips.RecordAhead }, shaped);
         }
         catch (InvalidOperationException problem)
         {

@@ -60,6 +60,13 @@ public static class TutorialClips
     /// <summary>The clips, one per tutorial panel; empty while they are being recorded.</summary>
     public static IReadOnlyList<VideoClip> All => recording ? [] : recorded.Value;
 
+    /// <summary>
+    /// Records the kept clips now unless they are already: for a thread with nothing else to do, such as one beside
+    /// the window's start. Playing the game headless runs much of the code the first frame runs, so that frame then
+    /// finds it ready.
+    /// </summary>
+    public static void RecordAhead() => _ = recorded.Value;
+
     /// <summary>Records the clips afresh (the kept ones stay as they are).</summary>
     public static VideoClip[] Record()
     {

@@ -93,8 +93,10 @@ public sealed class DesktopHost : IDisposable
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always running: raylib would otherwise wait for events while minimised, and no frame would see the minimise.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        var alongside = Options.WhileOpening is { } work ? Task.Run(work) : null;
         // Small and hidden first: the size asked for is bounded by the monitor, known only once the window is up.
         Rl.InitWindow(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight, Options.Title);
+        alongside?.GetAwaiter().GetResult();
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is a display available?");
         IsOpen = true;

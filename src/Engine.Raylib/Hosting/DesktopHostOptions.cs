@@ -39,6 +39,13 @@ public sealed record DesktopHostOptions
     /// <summary>Writes the last frame there as a PNG before ending.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// The game's own work run on another thread while the graphics library opens the window (most of which is
+    /// waiting on it), finished before the window does anything more; null for none. It must leave alone the runtime
+    /// the window opens on: nothing of the game runs beside it, so it may use what the game's code shares.
+    /// </summary>
+    public Action? WhileOpening { get; init; }
+
     /// <summary>Opens the sound card; off, or without one, sound goes to the null device.</summary>
     public bool Audio { get; init; } = true;
 
