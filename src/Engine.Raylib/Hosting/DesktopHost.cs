@@ -93,17 +93,25 @@ public sealed class DesktopHost : IDisposable
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always running: raylib would otherwise wait for events while minimised, and no frame would see the minimise.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        // What needs no window is made while the graphics library opens one, which is mostly waiting: the icons (drawn
+        // on the CPU) and the game's own work.
+        var icons = Options.Icon is { } draw && Options.IconSizes.Count > 0 ? Task.Run(() => DrawIcons(draw)) : null;
         var alongside = Options.WhileOpening is { } work ? Task.Run(work) : null;
         // Small and hidden first: the size asked for is bounded by the monitor, known only once the window is up.
         Rl.InitWindow(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight, Options.Title);
         alongside?.GetAwaiter().GetResult();
+        var iconImages = icons?.GetAwaiter().GetResult();
         if (!Rl.IsWindowReady())
+        {
+            foreach (var image in iconImages ?? [])
+                Rl.UnloadImage(image);
             throw new InvalidOperationException("The window could not be opened: is a display available?");
+        }
         IsOpen = true;
         signals = new QuitSignals();
         // Another program destroying the window, or the display going away, ends the match in order too.
         X11Errors.Install(Runtime.Log, SendQuitOnce);
-        SetIcon();
+        SetIcon(iconImages);
         // Escape belongs to the game (back, pause), not to raylib's close-on-escape.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(WindowSizing.MinimumWidth / 2, WindowSizing.MinimumHeight / 2);
@@ -139,13 +147,18 @@ public sealed class DesktopHost : IDisposable
     }
 
     // The window's icon at each size asked for: the desktop shows the one that fits each place.
-    private unsafe void SetIcon()
+    private Raylib_cs.Image[] DrawIcons(Func<int, Raylib_cs.Image> draw)
     {
-        if (Options.Icon is not { } draw || Options.IconSizes.Count == 0)
-            return;
         var images = new Raylib_cs.Image[Options.IconSizes.Count];
         for (var i = 0; i < images.Length; i++)
             images[i] = draw(Options.IconSizes[i]);
+        return images;
+    }
+
+    private static unsafe void SetIcon(Raylib_cs.Image[]? images)
+    {
+        if (images is not { Length: > 0 })
+            return;
         try
         {
             fixed (Raylib_cs.Image* first = images)
