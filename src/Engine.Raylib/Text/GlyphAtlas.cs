@@ -1,4 +1,5 @@
 using System.Drawing;
+using System.Runtime.InteropServices;
 using StbTrueTypeSharp;
 
 namespace Ostravel.Engine.Raylib;
@@ -109,12 +110,22 @@ public sealed class GlyphAtlas
                 at += row.Length;
                 continue;
             }
-            foreach (var coverage in row)
+            // White, then the coverage: written as whole pixels, since the first upload copies the whole atlas (a
+            // million pixels) and a byte at a time it took the first frame about 10 ms.
+            var into = destination.Slice(at, row.Length * bytes);
+            if (format == AtlasPixelFormat.WhiteAlpha)
             {
-                destination.Slice(at, bytes - 1).Fill(255);
-                destination[at + bytes - 1] = coverage;
-                at += bytes;
+                var pairs = MemoryMarshal.Cast<byte, ushort>(into);
+                for (var i = 0; i < row.Length; i++)
+                    pairs[i] = BitConverter.IsLittleEndian ? (ushort)(0x00FF | row[i] << 8) : (ushort)(0xFF00 | row[i]);
             }
+            else
+            {
+                var quads = MemoryMarshal.Cast<byte, uint>(into);
+                for (var i = 0; i < row.Length; i++)
+                    quads[i] = BitConverter.IsLittleEndian ? 0x00FFFFFFu | (uint)row[i] << 24 : 0xFFFFFF00u | row[i];
+            }
+            at += into.Length;
         }
     }
 
