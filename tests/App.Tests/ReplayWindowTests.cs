@@ -250,14 +250,18 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         return Replay.FromBytes(host.Runtime.Recorder.TakeReplay().ToBytes());
     }
 
-    // Escape opens the pause tab; its "Settings" (fourth down) opens the settings; their "Replays" (third, under the
-    // language and the motion) opens the list; the first row is tapped. The window is half the canvas's size.
+    // Escape opens the pause tab; its "Settings" opens the settings; their "Replays" opens the list; the first row
+    // is tapped. The buttons are where the same screens built headless put them; the window is half the canvas's size.
     private static void PickTheFirstReplayFromThePauseTab(string id)
     {
+        var settings = ScreenPlaces.CentreOf(GameplayScreens.PauseSettingsButton, "pause");
+        var replays = ScreenPlaces.CentreOf(ReplaysScreen.ReplaysButton, "settings");
+        XInputFactAttribute.Run("windowactivate", "--sync", id);
         XInputFactAttribute.Run("key", "Escape");
-        Thread.Sleep(600);
-        ClickAt(id, Half(ScreenStyle.CenterX), Half(ScreenStyle.MenuPrimaryY + 3 * ScreenStyle.ButtonStep));
-        ClickAt(id, Half(ScreenStyle.CenterX), Half(ScreenStyle.ListTop + ScreenStyle.ButtonSize.Y / 2f + 2 * ScreenStyle.ButtonStep));
+        // Each tab fades in for a quarter of a second of the game's frames, which a loaded machine draws slowly.
+        Thread.Sleep(1200);
+        ClickAt(id, Half(settings.X), Half(settings.Y));
+        ClickAt(id, Half(replays.X), Half(replays.Y));
         ClickAt(id, Half(ScreenStyle.CenterX), Half(ScreenStyle.ListTop + 42f));
     }
 
@@ -269,7 +273,7 @@ public class ReplayWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         XInputFactAttribute.Run("mousedown", "1");
         Thread.Sleep(80);
         XInputFactAttribute.Run("mouseup", "1");
-        Thread.Sleep(600);
+        Thread.Sleep(1200);
     }
 
     // What a player sees at the end: score, balls, blocks, the clocks, where the platform is.
