@@ -98,8 +98,8 @@ public sealed partial class Runtime
         resting.Clear();
     }
 
-    /// <summary>A scene unloaded: the instances resting for it are let go.</summary>
-    internal void DropRestingOf(Scene scene)
+    /// <summary>A scene unloaded: the instances its templates pool for it (resting) are let go.</summary>
+    internal void ClearPools(Scene scene)
     {
         for (var i = templatesWithResting.Count - 1; i >= 0; i--)
         {
@@ -111,9 +111,9 @@ public sealed partial class Runtime
         }
     }
 
-    // ---- coming to life ----------------------------------------------------------------------
+    // ---- initialization -------------------------------------------------------------------------
 
-    internal void BringScenesObjectsToLife(Scene scene)
+    internal void InitializeScene(Scene scene)
     {
         var components = RentList();
         foreach (var root in scene.RootList)
@@ -123,7 +123,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>Runs the creation hooks of a subtree that just joined a loaded scene, then the enable hooks.</summary>
-    internal void BringTreeToLife(SceneObject root)
+    internal void InitializeTree(SceneObject root)
     {
         var components = RentList();
         CollectUncreated(root, components);
@@ -132,7 +132,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>A component added to a live object: created (and enabled) at once.</summary>
-    internal void BringToLife(Component component)
+    internal void Initialize(Component component)
     {
         var components = RentList();
         components.Add(component);

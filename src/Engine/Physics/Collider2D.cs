@@ -186,7 +186,7 @@ public abstract class Collider2D : Component
         }
     }
 
-    internal override void LetGoOfKept()
+    internal override void ReleasePooled()
     {
         foreach (var fixture in fixtures)
             fixture.Tag = null;

@@ -25,7 +25,7 @@ public sealed class FilteredBroadPhase : IBroadPhase
     /// <summary>At most this many proxies in the tree groups a moved proxy meets are scanned one by one; more, and the tree is searched.</summary>
     public const int ScanLimit = 64;
 
-    private const int NoGroup = -1;
+    private const int NoGroup = ProxyGroup.None;
 
     private const int NullProxy = -1;
 
@@ -35,7 +35,7 @@ public sealed class FilteredBroadPhase : IBroadPhase
     // Only the proxies of groups that meet themselves; a node's data is the proxy's id. Its boxes hold the proxies'
     // fat boxes, grown once more by the tree: a candidate it finds is checked against the proxy's own fat box.
     private readonly DynamicTree<int> tree = new();
-    private readonly List<Group> groups = new();
+    private readonly List<ProxyGroup> groups = new();
     private readonly BroadPhaseQueryCallback treeCallback;
     private readonly BroadPhaseQueryCallback queryCallback;
     private readonly BroadPhaseRayCastCallback rayCastCallback;
@@ -188,7 +188,7 @@ public sealed class FilteredBroadPhase : IBroadPhase
             for (var k = 0; k < group.Count; k++)
             {
                 var id = group.Members[k];
-                if (!SegmentMeets(ref fat[id], input.Point1, input.Point2, maxFraction))
+                if (!SegmentBox.Meets(ref fat[id], input.Point1, input.Point2, maxFraction))
                     continue;
                 var sub = new RayCastInput { Point1 = input.Point1, Point2 = input.Point2, MaxFraction = maxFraction };
                 var value = callback(ref sub, id);
@@ -287,30 +287,9 @@ public sealed class FilteredBroadPhase : IBroadPhase
     {
         var id = tree.GetUserData(node);
         // The tree's boxes are a little larger than the proxies': a ray that misses the proxy's own box goes on as it was.
-        if (!SegmentMeets(ref fat[id], input.Point1, input.Point2, input.MaxFraction))
+        if (!SegmentBox.Meets(ref fat[id], input.Point1, input.Point2, input.MaxFraction))
             return input.MaxFraction;
         return userRayCast!(ref input, id);
-    }
-
-    // Whether the segment from p1 towards p2, up to the fraction, touches the box (slabs, ends included).
-    private static bool SegmentMeets(ref AABB box, AVector2 p1, AVector2 p2, float maxFraction)
-    {
-        float low = 0f, high = maxFraction;
-        return Clip(p1.X, p2.X - p1.X, box.LowerBound.X, box.UpperBound.X, ref low, ref high)
-            && Clip(p1.Y, p2.Y - p1.Y, box.LowerBound.Y, box.UpperBound.Y, ref low, ref high);
-    }
-
-    private static bool Clip(float start, float delta, float min, float max, ref float low, ref float high)
-    {
-        if (delta == 0f)
-            return start >= min && start <= max;
-        var t1 = (min - start) / delta;
-        var t2 = (max - start) / delta;
-        if (t1 > t2)
-            (t1, t2) = (t2, t1);
-        low = Math.Max(low, t1);
-        high = Math.Min(high, t2);
-        return low <= high;
     }
 
     private void AddPair(int proxyId)
@@ -348,7 +327,7 @@ public sealed class FilteredBroadPhase : IBroadPhase
         var fixture = proxies[proxyId].Fixture;
         if (fixture == null)
             return;
-        var key = new Filter(fixture.CollisionCategories, fixture.CollidesWith, fixture.CollisionGroup);
+        var key = new ProxyFilter(fixture.CollisionCategories, fixture.CollidesWith, fixture.CollisionGroup);
         var current = groupOf[proxyId];
         if (current != NoGroup && groups[current].Filter == key)
             return;
@@ -382,14 +361,14 @@ public sealed class FilteredBroadPhase : IBroadPhase
         }
     }
 
-    private int FindOrAddGroup(Filter key)
+    private int FindOrAddGroup(ProxyFilter key)
     {
         for (var i = 0; i < groups.Count; i++)
         {
             if (groups[i].Filter == key)
                 return i;
         }
-        var added = new Group(key);
+        var added = new ProxyGroup(key);
         groups.Add(added);
         var index = groups.Count - 1;
         for (var i = 0; i < groups.Count; i++)
@@ -401,73 +380,5 @@ public sealed class FilteredBroadPhase : IBroadPhase
                 groups[i].Meet(index, added);
         }
         return index;
-    }
-
-    private readonly record struct Filter(Category Categories, Category CollidesWith, short Group)
-    {
-        // The library's fixture filter: a shared non-zero group decides by its sign, else both masks must agree.
-        public bool Meets(Filter other)
-        {
-            if (Group == other.Group && Group != 0)
-                return Group > 0;
-            return (CollidesWith & other.Categories) != 0 && (Categories & other.CollidesWith) != 0;
-        }
-    }
-
-    private sealed class Group(Filter filter)
-    {
-        public Filter Filter { get; } = filter;
-
-        /// <summary>Whether the group's proxies live in the tree: they may pair with each other.</summary>
-        public bool InTree { get; } = filter.Meets(filter);
-
-        /// <summary>Indices of the tree groups whose proxies may pair with this one's, this one included when it meets itself.</summary>
-        public List<int> TreeMeets { get; } = new();
-
-        /// <summary>Indices of the flat groups whose proxies may pair with this one's.</summary>
-        public List<int> FlatMeets { get; } = new();
-
-        public int[] Members = new int[16];
-
-        public int Count;
-
-        public void Meet(int index, Group other) => (other.InTree ? TreeMeets : FlatMeets).Add(index);
-
-        public bool MeetsGroup(int group)
-        {
-            for (var i = 0; i < TreeMeets.Count; i++)
-            {
-                if (TreeMeets[i] == group)
-                    return true;
-            }
-            return false;
-        }
-
-        public int TreeMetCount(List<Group> all)
-        {
-            var count = 0;
-            for (var i = 0; i < TreeMeets.Count; i++)
-                count += all[TreeMeets[i]].Count;
-            return count;
-        }
-
-        public int Add(int proxyId)
-        {
-            if (Count == Members.Length)
-                Array.Resize(ref Members, Members.Length * 2);
-            Members[Count] = proxyId;
-            return Count++;
-        }
-
-        /// <summary>Removes the member at the slot by moving the last one into it; returns the moved proxy, or -1.</summary>
-        public int RemoveAt(int slot)
-        {
-            Count--;
-            if (slot == Count)
-                return NoGroup;
-            var last = Members[Count];
-            Members[slot] = last;
-            return last;
-        }
     }
 }

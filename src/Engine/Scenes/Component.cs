@@ -84,10 +84,10 @@ public abstract class Component
     /// A resting instance is let go of for good (its scene went): anything kept for reuse that someone else may still
     /// hold (a physics body in the library's scratch arrays) stops pointing back at the component.
     /// </summary>
-    internal virtual void LetGoOfKept() { }
+    internal virtual void ReleasePooled() { }
 
     /// <summary>A reused tree's component: enabled as built, and no hook run yet in its new life.</summary>
-    internal void ReturnToBuilt()
+    internal void ResetForReuse()
     {
         enabled = BuiltEnabled;
         Created = false;

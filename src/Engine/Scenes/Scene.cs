@@ -50,7 +50,7 @@ public sealed class Scene
         root.Transform.AssignScene(this);
         root.RefreshActiveInHierarchy();
         if (IsLoaded)
-            Runtime.BringTreeToLife(root);
+            Runtime.InitializeTree(root);
         return root;
     }
 

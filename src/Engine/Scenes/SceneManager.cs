@@ -87,7 +87,7 @@ public sealed class SceneManager
             old.RootList[i].Destroy();
         runtime.ProcessDestroyQueue();
         old.IsLoaded = false;
-        runtime.DropRestingOf(old);
+        runtime.ClearPools(old);
         runtime.Physics.StartAfreshIfEmpty();
         // The match the new scene holds starts here: a replay of it starts from what the run holds now.
         runtime.Recorder.TakeStartPoint();
@@ -97,7 +97,7 @@ public sealed class SceneManager
         build(scene);
         ActiveScene = scene;
         scene.IsLoaded = true;
-        runtime.BringScenesObjectsToLife(scene);
+        runtime.InitializeScene(scene);
         runtime.Log.Line($"Loaded scene {name} (build index {operation.BuildIndex})");
         operation.Scene = scene;
         operation.IsDone = true;

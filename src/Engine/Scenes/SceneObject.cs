@@ -84,7 +84,7 @@ public sealed class SceneObject
         var component = new T();
         component.Attach(this);
         components.Add(component);
-        Runtime?.BringToLife(component);
+        Runtime?.Initialize(component);
         return component;
     }
 
@@ -254,12 +254,12 @@ public sealed class SceneObject
     }
 
     /// <summary>A resting tree is let go of for good: what its components kept for reuse stops pointing back at them.</summary>
-    internal void LetGoOfKept()
+    internal void ReleasePooled()
     {
         foreach (var component in components)
-            component.LetGoOfKept();
+            component.ReleasePooled();
         for (var i = 0; i < Transform.ChildCount; i++)
-            Transform.GetChild(i).SceneObject.LetGoOfKept();
+            Transform.GetChild(i).SceneObject.ReleasePooled();
     }
 
     internal void MarkResting()
@@ -289,7 +289,7 @@ public sealed class SceneObject
         else
             Transform.RestorePose(state.LocalPosition, state.LocalRotation, state.LocalScale);
         foreach (var component in components)
-            component.ReturnToBuilt();
+            component.ResetForReuse();
         for (var i = 0; i < Transform.ChildCount; i++)
             Transform.GetChild(i).SceneObject.RestoreAsBuilt();
     }

@@ -94,7 +94,7 @@ public sealed class Template
     internal void DropResting()
     {
         foreach (var root in resting)
-            root.LetGoOfKept();
+            root.ReleasePooled();
         resting.Clear();
         restingScene = null;
     }

@@ -150,7 +150,7 @@ public sealed class Transform
             Rotation = worldRotation;
         }
         SceneObject.RefreshActiveInHierarchy();
-        SceneObject.Runtime?.BringTreeToLife(SceneObject);
+        SceneObject.Runtime?.InitializeTree(SceneObject);
     }
 
     // A reused tree's objects go back to the pose they were built with, telling no body (it is placed afresh).
