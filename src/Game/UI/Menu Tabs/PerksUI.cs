@@ -26,26 +26,17 @@ public sealed class PerksUI : Component, IAdCallerUI
     public TextLabel startGameText = null!;
 
     private LazyValue<AdvertisementManager> advertisementManager = null!;
-    private readonly PendingAdMessage pendingMessage = new();
+    private RewardedOfferRequest request = null!;
 
-    protected override void OnCreate() =>
+    protected override void OnCreate()
+    {
         advertisementManager = new LazyValue<AdvertisementManager>(GetAdvertisementManagerLazyValue);
-
-    protected override void OnEnable()
-    {
-        var ads = advertisementManager.value;
-        ads.onAdUnavailable += ProcessAdUnavailable;
-        ads.onIsRewarded += ProcessAdsShowingSuccess;
-        ads.onAdClosedWithoutReward += ProcessAdClosedWithoutReward;
+        request = new RewardedOfferRequest(advertisementManager, ProcessAdUnavailable, ProcessAdsShowingSuccess, ProcessAdClosedWithoutReward);
     }
 
-    protected override void OnDisable()
-    {
-        var ads = advertisementManager.value;
-        ads.onAdUnavailable -= ProcessAdUnavailable;
-        ads.onIsRewarded -= ProcessAdsShowingSuccess;
-        ads.onAdClosedWithoutReward -= ProcessAdClosedWithoutReward;
-    }
+    protected override void OnEnable() => request.Subscribe();
+
+    protected override void OnDisable() => request.Unsubscribe();
 
     protected override void OnFirstFrame()
     {
@@ -54,15 +45,12 @@ public sealed class PerksUI : Component, IAdCallerUI
     }
 
     // A failure while the tab still fades in (a press at once, a video that failed at once) opens its message now.
-    protected override void OnFrame() => pendingMessage.TryOpen(menuUI);
+    protected override void OnFrame() => request.TryOpenMessage(menuUI);
 
     public void ProcessShowingAds()
     {
-        // A second press while the first video is on screen would ask for a second video over it, and its
-        // failure would open a message over the playing video; so would a press while its message waits to open.
-        if (Runtime.RewardedVideos.Current != null || pendingMessage.IsPending)
-            return;
-        advertisementManager.value.Show();
+        if (request.MayRequest(Runtime))
+            request.Request();
     }
 
     // Nothing registers this screen with the message tabs: a closed message leaves it as it is.
@@ -77,7 +65,7 @@ public sealed class PerksUI : Component, IAdCallerUI
         successButton.SceneObject.SetActive(false);
     }
 
-    private void ProcessAdUnavailable() => pendingMessage.Open(menuUI, adLoadFailureTab);
+    private void ProcessAdUnavailable() => request.OpenMessage(menuUI, adLoadFailureTab);
 
     private void ProcessAdsShowingSuccess()
     {
@@ -88,7 +76,7 @@ public sealed class PerksUI : Component, IAdCallerUI
             onAdsShowingSucces[i]();
     }
 
-    private void ProcessAdClosedWithoutReward() => pendingMessage.Open(menuUI, adWatchIncompleteTab);
+    private void ProcessAdClosedWithoutReward() => request.OpenMessage(menuUI, adWatchIncompleteTab);
 
     private AdvertisementManager GetAdvertisementManagerLazyValue() => FindFirst<AdvertisementManager>()!;
 }

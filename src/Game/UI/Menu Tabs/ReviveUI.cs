@@ -32,7 +32,7 @@ public sealed class ReviveUI : Component, IAdCallerUI
     private float runoutTimer;
     private bool canUseAds = true;
     private bool isInProcessOfLoadingAd;
-    private readonly PendingAdMessage pendingMessage = new();
+    private RewardedOfferRequest request = null!;
 
     /// <summary>Real seconds counted down so far.</summary>
     public float RunoutTimer => runoutTimer;
@@ -43,24 +43,15 @@ public sealed class ReviveUI : Component, IAdCallerUI
     /// <summary>True from the press of the watch button until an ad message is closed; the countdown halts.</summary>
     public bool IsInProcessOfLoadingAd => isInProcessOfLoadingAd;
 
-    protected override void OnCreate() =>
+    protected override void OnCreate()
+    {
         advertisementManager = new LazyValue<AdvertisementManager>(GetAdvertisementManagerLazyValue);
-
-    protected override void OnEnable()
-    {
-        var ads = advertisementManager.value;
-        ads.onAdUnavailable += ProcessAdUnavailable;
-        ads.onIsRewarded += ProcessAdsShowingSuccess;
-        ads.onAdClosedWithoutReward += ProcessAdClosedWithoutReward;
+        request = new RewardedOfferRequest(advertisementManager, ProcessAdUnavailable, ProcessAdsShowingSuccess, ProcessAdClosedWithoutReward);
     }
 
-    protected override void OnDisable()
-    {
-        var ads = advertisementManager.value;
-        ads.onAdUnavailable -= ProcessAdUnavailable;
-        ads.onIsRewarded -= ProcessAdsShowingSuccess;
-        ads.onAdClosedWithoutReward -= ProcessAdClosedWithoutReward;
-    }
+    protected override void OnEnable() => request.Subscribe();
+
+    protected override void OnDisable() => request.Unsubscribe();
 
     protected override void OnFirstFrame()
     {
@@ -72,19 +63,18 @@ public sealed class ReviveUI : Component, IAdCallerUI
 
     protected override void OnFrame()
     {
-        pendingMessage.TryOpen(menuUI);
+        request.TryOpenMessage(menuUI);
         if (!isInProcessOfLoadingAd)
             ProcessTimeRunout();
     }
 
     public void ProcessShowingAds()
     {
-        // A lapsed offer does nothing; neither does a press while a video is on screen (it would ask for a second
-        // one over it) or while its message waits to open.
-        if (!canUseAds || Runtime.RewardedVideos.Current != null || pendingMessage.IsPending)
+        // A lapsed offer does nothing.
+        if (!canUseAds || !request.MayRequest(Runtime))
             return;
         isInProcessOfLoadingAd = true;
-        advertisementManager.value.Show();
+        request.Request();
     }
 
     public void ProcessAdFailureMessageClosed() => isInProcessOfLoadingAd = false;
@@ -108,7 +98,7 @@ public sealed class ReviveUI : Component, IAdCallerUI
             onTimeRanOut[i]();
     }
 
-    private void ProcessAdUnavailable() => pendingMessage.Open(menuUI, adLoadFailureTab);
+    private void ProcessAdUnavailable() => request.OpenMessage(menuUI, adLoadFailureTab);
 
     private void ProcessAdsShowingSuccess()
     {
@@ -118,7 +108,7 @@ public sealed class ReviveUI : Component, IAdCallerUI
             onAdsShowingSucces[i]();
     }
 
-    private void ProcessAdClosedWithoutReward() => pendingMessage.Open(menuUI, adWatchIncompleteTab);
+    private void ProcessAdClosedWithoutReward() => request.OpenMessage(menuUI, adWatchIncompleteTab);
 
     private AdvertisementManager GetAdvertisementManagerLazyValue() => FindFirst<AdvertisementManager>()!;
 }
