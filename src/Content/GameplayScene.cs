@@ -145,6 +145,7 @@ public static class GameplayScene
         scene.CreateObject("Closing Tab Guard").AddComponent<ClosingTabGuard>();
         scene.CreateObject("Scene Cover Guard").AddComponent<SceneCoverGuard>();
         AddSceneChanger(scene);
+        SaveableEntity.CheckIdentifiers(scene);
     }
 
     // ---- the playfield's builders, also assembled by the tests' smaller playfields ---------------------

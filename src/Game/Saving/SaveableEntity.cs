@@ -8,9 +8,6 @@ namespace Ostravel.Saving;
 /// </summary>
 public sealed class SaveableEntity : Component
 {
-    /// <summary>Registry for the uniqueness test while identifiers are authored; nothing fills it during play.</summary>
-    private static readonly Dictionary<string, SaveableEntity> globalLookup = new(StringComparer.Ordinal);
-
     public string uniqueIdentifier = "";
 
     public string GetUniqueIdentifier() => uniqueIdentifier;
@@ -36,37 +33,53 @@ public sealed class SaveableEntity : Component
         }
     }
 
+    /// <summary>
+    /// Whether no other saveable entity of this entity's scene holds the identifier. The scene asks it of its
+    /// entities once they are built (<see cref="CheckIdentifiers"/>).
+    /// </summary>
     public bool IsUnique(string candidate)
     {
-        lock (globalLookup)
+        if (SceneObject.Scene is not { } scene)
+            return true;
+        foreach (var other in EntitiesOf(scene))
         {
-            if (!globalLookup.TryGetValue(candidate, out var entry))
-                return true;
-            if (entry == this)
-                return true;
-            if (entry.IsDestroyed)
-            {
-                globalLookup.Remove(candidate);
-                return true;
-            }
-            if (entry.GetUniqueIdentifier() != candidate)
-            {
-                globalLookup.Remove(candidate);
-                return true;
-            }
-            return false;
+            if (other != this && other.uniqueIdentifier == candidate)
+                return false;
         }
+        return true;
     }
 
-    /// <summary>Claims the identifier in the registry (for authoring tools); false when another entity holds it.</summary>
-    public bool Register()
+    /// <summary>
+    /// Checks once a scene is built that its entities' identifiers are unique: a saved match is found by them, and
+    /// two objects sharing one would save over each other. Logs one line naming the first shared identifier and
+    /// returns the entity that holds it, or null when every identifier is unique.
+    /// </summary>
+    public static SaveableEntity? CheckIdentifiers(Scene scene)
     {
-        lock (globalLookup)
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var entity in EntitiesOf(scene))
         {
-            if (!IsUnique(uniqueIdentifier))
-                return false;
-            globalLookup[uniqueIdentifier] = this;
-            return true;
+            if (entity.IsUnique(entity.uniqueIdentifier))
+                continue;
+            scene.Runtime.Log.Line($"Saveable identifier \"{entity.uniqueIdentifier}\" is held by more than one object ({entity.SceneObject.Name})");
+            return entity;
         }
+        return null;
+    }
+
+    // Every entity of the scene, those on inactive objects too: an identifier stays its object's while it is hidden.
+    private static List<SaveableEntity> EntitiesOf(Scene scene)
+    {
+        var found = new List<SaveableEntity>();
+        foreach (var root in scene.Roots)
+            Collect(root, found);
+        return found;
+    }
+
+    private static void Collect(SceneObject sceneObject, List<SaveableEntity> found)
+    {
+        sceneObject.GetComponents(found);
+        for (var i = 0; i < sceneObject.Transform.ChildCount; i++)
+            Collect(sceneObject.Transform.GetChild(i).SceneObject, found);
     }
 }
