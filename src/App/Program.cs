@@ -147,7 +147,7 @@ public static class Program
     {
         if (DataDirectoryOf(options, error) is not { } dataDirectory)
             return Failed;
-        using var held = InstanceLock.TryAcquire(dataDirectory, out var running, out var refusal);
+        using var held = InstanceLock.TryAcquire(dataDirectory, GameFiles.LockFileName, out var running, out var refusal);
         if (running)
             return 0;
         if (refusal != null)
@@ -205,10 +205,10 @@ public static class Program
     /// </summary>
     private static bool TryLockDataDirectory(string directory, TextWriter error, out FileLock? held)
     {
-        held = InstanceLock.TryAcquire(directory, out var running, out var refusal);
+        held = InstanceLock.TryAcquire(directory, GameFiles.LockFileName, out var running, out var refusal);
         if (!running && refusal == null)
             return true;
-        error.WriteLine(refusal ?? InstanceLock.AlreadyRunningMessage(directory));
+        error.WriteLine(refusal ?? InstanceLock.AlreadyRunningMessage(GameFiles.GameName, directory));
         return false;
     }
 

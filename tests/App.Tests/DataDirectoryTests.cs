@@ -1,3 +1,4 @@
+using Ostravel.Content;
 using Ostravel.Engine;
 
 namespace Ostravel.App.Tests;
@@ -18,7 +19,7 @@ public class DataDirectoryTests
     {
         using var data = new TemporaryDirectory();
         Assert.Equal(0, Program.Run(["--headless", "--frames", "30", "--data-dir", data.Path], new StringWriter(), new StringWriter()));
-        using var running = InstanceLock.TryAcquire(data.Path, out _);
+        using var running = InstanceLock.TryAcquire(data.Path, GameFiles.LockFileName, out _);
         Assert.NotNull(running);
         var before = Snapshot(data.Path);
         var output = new StringWriter();
@@ -45,7 +46,7 @@ public class DataDirectoryTests
     public void A_lock_file_that_cannot_be_locked_refuses_even_a_first_start_in_one_line_with_4_and_is_left_as_it_was(string kind, params string[] args)
     {
         using var data = new TemporaryDirectory();
-        var lockPath = data.File(InstanceLock.FileName);
+        var lockPath = data.File(GameFiles.LockFileName);
         var target = kind == "a link into a missing folder" ? data.File("gone/elsewhere.lock") : data.File("elsewhere.lock");
         if (kind == "a folder")
             Directory.CreateDirectory(lockPath);
@@ -76,7 +77,7 @@ public class DataDirectoryTests
     {
         using var data = new TemporaryDirectory();
         var target = data.Write("kept.lock", "");
-        File.CreateSymbolicLink(data.File(InstanceLock.FileName), target);
+        File.CreateSymbolicLink(data.File(GameFiles.LockFileName), target);
         Assert.Equal(0, Program.Run(["--headless", "--frames", "5", "--data-dir", data.Path], new StringWriter(), new StringWriter()));
 
         // Another game holding the file the link names holds the directory.
@@ -160,7 +161,7 @@ public class DataDirectoryTests
             return shown.WaitForExit("the reminder's program", Patience);
         }
 
-        using (InstanceLock.TryAcquire(data.Path, out _))
+        using (InstanceLock.TryAcquire(data.Path, GameFiles.LockFileName, out _))
             Assert.Equal(0, ShowFirst());
         Assert.Equal(2, Pending());
 
@@ -293,7 +294,7 @@ public class DataDirectoryTests
     /// <summary>Every file under the folder with its bytes (the lock's length: it is held) and its time of writing.</summary>
     private static List<string> Snapshot(string folder) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
-            .Select(f => Path.GetFileName(f) == InstanceLock.FileName
+            .Select(f => Path.GetFileName(f) == GameFiles.LockFileName
                 ? $"{f} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f):O}"
                 : $"{f} {Convert.ToHexString(File.ReadAllBytes(f))} {File.GetLastWriteTimeUtc(f):O}").ToList();
 

@@ -8,6 +8,10 @@ namespace Ostravel.Engine.Tests;
 /// </summary>
 public class ReplayLibraryTests
 {
+    // The game names a replay by the time of the save and the score; the library only takes the name.
+    private static string Named(DateTime localTime, int score) =>
+        FormattableString.Invariant($"{localTime:yyyy-MM-dd HH-mm-ss} score {score}");
+
     [Fact]
     public void Saving_keeps_the_best_and_the_last_ten_each_named_by_its_date_and_score()
     {
@@ -19,7 +23,7 @@ public class ReplayLibraryTests
         foreach (var score in scores)
         {
             host.Step(10);
-            library.Save(score);
+            library.Save(score, Named);
             clock.Advance(TimeSpan.FromMinutes(7));
         }
 
@@ -40,8 +44,8 @@ public class ReplayLibraryTests
         host.Runtime.Clock = new ManualClock(new DateTime(2027, 1, 2, 3, 4, 5));
         var library = host.Runtime.Replays;
         host.Step(5);
-        var first = library.Save(10);
-        var second = library.Save(10);
+        var first = library.Save(10, Named);
+        var second = library.Save(10, Named);
         File.WriteAllText(Path.Combine(library.Folder, "notes.replay"), "mine");
 
         Assert.Equal("2027-01-02 03-04-05 score 10.replay", Path.GetFileName(first));
@@ -76,14 +80,14 @@ public class ReplayLibraryTests
         for (var i = 0; i < 11; i++)
         {
             host.Step(5);
-            earlier.Add(library.Save(i == 0 ? 900 : 100 + i)!);
+            earlier.Add(library.Save(i == 0 ? 900 : 100 + i, Named)!);
             clock.Advance(TimeSpan.FromMinutes(7));
         }
         clock.UtcOffset += TimeSpan.FromHours(offsetHours);
         clock.Advance(TimeSpan.FromHours(localHours));
         host.Step(5);
 
-        var saved = library.Save(5);
+        var saved = library.Save(5, Named);
 
         Assert.NotNull(saved);
         Assert.True(File.Exists(saved), "The replay just saved was deleted.");
@@ -125,7 +129,7 @@ public class ReplayLibraryTests
         host.Step(5);
 
         // A named pipe opened for reading waits for a writer for good: the list must never open one.
-        var saved = await Task.Run(() => library.Save(20)).WaitAsync(TimeSpan.FromSeconds(10));
+        var saved = await Task.Run(() => library.Save(20, Named)).WaitAsync(TimeSpan.FromSeconds(10));
         var listed = await Task.Run(library.List).WaitAsync(TimeSpan.FromSeconds(10));
 
         var only = Assert.Single(listed);
@@ -151,7 +155,7 @@ public class ReplayLibraryTests
         for (var i = 0; i < 12; i++)
         {
             host.Step(5);
-            library.Save(10 + i);
+            library.Save(10 + i, Named);
             clock.Advance(TimeSpan.FromMinutes(1));
         }
 
@@ -172,7 +176,7 @@ public class ReplayLibraryTests
         host.Runtime.Clock = new ManualClock(new DateTime(2026, 12, 25, 18, 4, 31));
         var library = host.Runtime.Replays;
         host.Step(600);
-        var path = library.Save(40)!;
+        var path = library.Save(40, Named)!;
         // The frames at the file's end damaged: its start still says what it is, its checksum no longer holds.
         var bytes = File.ReadAllBytes(path);
         bytes[^1] ^= 0xFF;

@@ -29,7 +29,7 @@ public sealed class SaveReplayButton : Component
     public void Save()
     {
         var score = FindFirst<ScoreSystem>()?.CurrentScore ?? 0;
-        LastSaved = Runtime.Replays.Save(score);
+        LastSaved = Runtime.Replays.Save(score, GameFiles.ReplayName);
         if (LastSaved == null)
         {
             caption.Text = language.Texts.ReplayNotSaved;

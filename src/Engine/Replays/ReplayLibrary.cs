@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Ostravel.Engine;
 
 /// <summary>
-/// The replays a player saved, in <c>replays/</c> in the data directory, each named by its date and score
-/// ("2026-12-25 18-04-31 score 1250.replay") for the player's eye only: what the list and the pruning go by is
+/// The replays a player saved, in <c>replays/</c> in the data directory, each named as the game names it (by the
+/// time of the save and the score, say) for the player's eye only: what the list and the pruning go by is
 /// written inside each file when it is saved (<see cref="SavedSetting"/>): its place in the order of saves, the
 /// instant and the score. A name says nothing, so a clock set back or a move west never makes the new file the
 /// oldest, and a file named for the future holds nothing. Only regular files that open as replays are listed; any
@@ -26,7 +26,6 @@ public sealed class ReplayLibrary
     /// </summary>
     public const string SavedSetting = "saved";
 
-    private const string DateFormat = "yyyy-MM-dd HH-mm-ss";
     private const string InstantFormat = "yyyy-MM-ddTHH:mm:ssZ";
 
     private readonly Runtime runtime;
@@ -39,12 +38,16 @@ public sealed class ReplayLibrary
     public string Folder => Path.Combine(runtime.Storage.DataDirectory, FolderName);
 
     /// <summary>
-    /// Saves the match being played, from its scene load up to now, under today's date and its score, then keeps
+    /// Saves the match being played, from its scene load up to now, under the name the game gives it, then keeps
     /// only the best and the last ten. Returns the file, or null when there is no replay of it or it could not be
     /// written (one log line says why).
     /// </summary>
-    public string? Save(int score)
+    /// <param name="score">The match's score, kept in the file: the best one is never pruned.</param>
+    /// <param name="name">The file's name without its ending, from the local time of the save and the score; a
+    /// name taken already gets a number after it.</param>
+    public string? Save(int score, Func<DateTime, int, string> name)
     {
+        ArgumentNullException.ThrowIfNull(name);
         var clock = runtime.Clock;
         var now = clock.LocalNow;
         var instant = TruncatedToSeconds(clock.UtcNow);
@@ -60,10 +63,10 @@ public sealed class ReplayLibrary
             var number = NextNumber(List());
             var marked = replay.WithSetting(SavedSetting, string.Create(CultureInfo.InvariantCulture,
                 $"{number} {instant.ToString(InstantFormat, CultureInfo.InvariantCulture)} {score}"));
-            var name = $"{now.ToString(DateFormat, CultureInfo.InvariantCulture)} score {score}";
-            var path = Path.Combine(Folder, name + Replay.Extension);
+            var stem = name(now, score);
+            var path = Path.Combine(Folder, stem + Replay.Extension);
             for (var n = 2; Path.Exists(path) || IsLink(path); n++)
-                path = Path.Combine(Folder, $"{name} ({n}){Replay.Extension}");
+                path = Path.Combine(Folder, $"{stem} ({n}){Replay.Extension}");
             marked.Save(path);
             runtime.Log.Line("Replay saved as " + path);
             Prune(Path.GetFullPath(path));

@@ -160,10 +160,10 @@ public class ReplaySavingTests
         var clock = (ManualClock)match.Host.Runtime.Clock;
         var library = match.Host.Runtime.Replays;
         match.Step(100);
-        library.Save(500);
+        library.Save(500, GameFiles.ReplayName);
         clock.Advance(TimeSpan.FromHours(1));
         match.Step(100);
-        library.Save(20);
+        library.Save(20, GameFiles.ReplayName);
         match.Tap(GameplayScreens.PauseButton);
         match.SettleMenu();
         match.OpenSettings();
@@ -211,7 +211,7 @@ public class ReplaySavingTests
         for (var i = 0; i < 11; i++)
         {
             match.Step(10);
-            library.Save(i == 0 ? 100_000 : 1_000 + i);
+            library.Save(i == 0 ? 100_000 : 1_000 + i, GameFiles.ReplayName);
             clock.Advance(TimeSpan.FromMinutes(5));
         }
         Assert.Equal(11, library.List().Count);
@@ -241,7 +241,7 @@ public class ReplaySavingTests
         using var match = Started();
         var library = match.Host.Runtime.Replays;
         match.Step(100);
-        library.Save(500);
+        library.Save(500, GameFiles.ReplayName);
         // A run that kept no note of its waves, named as the game names its own: it opens, but cannot play here.
         Directory.CreateDirectory(library.Folder);
         var unplayable = Path.Combine(library.Folder, "2026-12-25 17-00-00 score 3.replay");

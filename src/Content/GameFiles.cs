@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Ostravel.Content;
+
+/// <summary>
+/// What the game's own files are called, handed to the engine where it makes them: a player's existing locks and
+/// replays keep their names, so these never change.
+/// </summary>
+public static class GameFiles
+{
+    /// <summary>The game's name where a player reads it (a refused second start says it).</summary>
+    public const string GameName = "Ostravel Bricks";
+
+    /// <summary>The lock in the data directory that keeps a second game off the same files.</summary>
+    public const string LockFileName = "ostravel-bricks.lock";
+
+    private const string ReplayDateFormat = "yyyy-MM-dd HH-mm-ss";
+
+    /// <summary>
+    /// A saved replay's file name without its ending, for the player's eye only: the local time of the save and
+    /// the score ("2026-12-25 18-04-31 score 1250").
+    /// </summary>
+    public static string ReplayName(DateTime localTime, int score) =>
+        string.Create(CultureInfo.InvariantCulture, $"{localTime.ToString(ReplayDateFormat, CultureInfo.InvariantCulture)} score {score}");
+}
