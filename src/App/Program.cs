@@ -130,7 +130,7 @@ public static class Program
     {
         try
         {
-            return StoragePaths.Resolve(options.DataDirectory).DataDirectory;
+            return StoragePaths.Resolve(options.DataDirectory, GameFiles.Storage).DataDirectory;
         }
         catch (InvalidOperationException problem)
         {
@@ -214,7 +214,7 @@ public static class Program
 
     /// <summary>Where a headless run keeps its files: as asked, or in OSTRAVEL_DATA_DIR; null for a temporary directory of its own.</summary>
     public static string? HeadlessDataDirectory(AppOptions options, Func<string, string?> environment) =>
-        options.DataDirectory ?? (environment(StoragePaths.OverrideVariable) is { } moved && !string.IsNullOrWhiteSpace(moved) ? moved : null);
+        options.DataDirectory ?? (environment(GameFiles.Storage.OverrideVariable) is { } moved && !string.IsNullOrWhiteSpace(moved) ? moved : null);
 
     private static int RunHeadless(AppOptions options, TextWriter output, TextWriter error)
     {
@@ -285,7 +285,7 @@ public static class Program
         }
         if (options.ReplayPath != null)
             return ReplayRuns.PlayInWindow(options, shaped, output, error);
-        var runtime = new Runtime(new Screen(540, 960), seed: options.Seed, dataDirectory: options.DataDirectory);
+        var runtime = new Runtime(new Screen(540, 960), seed: options.Seed, dataDirectory: options.DataDirectory, storageNames: GameFiles.Storage);
         runtime.Log.AddSink(new ConsoleLogSink(), hearsDebug: options.Verbose);
         // Before anything schedules a reminder: each becomes a timer that shows it even when the game is closed.
         runtime.ReminderTimers = ReminderTimersFor(runtime, dataDirectory);

@@ -1,3 +1,4 @@
+using Ostravel.Content;
 using Ostravel.Engine;
 
 namespace Ostravel.App;
@@ -20,7 +21,7 @@ public static class StartChecks
         foreach (var directory in DataDirectories(options, environment))
         {
             if (directory.AsSpan().IndexOfAny('\n', '\r') >= 0)
-                return $"The data directory {Shown(directory)} holds a line break, which the game's files cannot name: choose another with --data-dir or {StoragePaths.OverrideVariable}.";
+                return $"The data directory {Shown(directory)} holds a line break, which the game's files cannot name: choose another with --data-dir or {GameFiles.Storage.OverrideVariable}.";
         }
         return null;
     }
@@ -61,7 +62,7 @@ public static class StartChecks
                 StoragePaths paths;
                 try
                 {
-                    paths = StoragePaths.Resolve(options.DataDirectory, environment);
+                    paths = StoragePaths.Resolve(options.DataDirectory, GameFiles.Storage, environment);
                 }
                 catch (InvalidOperationException)
                 {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ostravel.Engine;
 
 namespace Ostravel.Content;
 
@@ -10,6 +11,12 @@ public static class GameFiles
 {
     /// <summary>The game's name where a player reads it (a refused second start says it).</summary>
     public const string GameName = "Ostravel Bricks";
+
+    /// <summary>
+    /// The game's folders: <c>ostravel-bricks</c> on Linux (and where earlier builds put it everywhere), the game's
+    /// name on Windows and macOS, and <c>OSTRAVEL_DATA_DIR</c> to move them as <c>--data-dir</c> does.
+    /// </summary>
+    public static readonly StorageNames Storage = new("ostravel-bricks", GameName, "OSTRAVEL_DATA_DIR");
 
     /// <summary>The lock in the data directory that keeps a second game off the same files.</summary>
     public const string LockFileName = "ostravel-bricks.lock";

@@ -19,9 +19,13 @@ public sealed partial class Runtime
 
     /// <param name="screen">The screen size; 540×960 by default.</param>
     /// <param name="seed">Seeds the shared random generator; a random seed by default.</param>
-    /// <param name="dataDirectory">Where files go (as <c>--data-dir</c>); null follows OSTRAVEL_DATA_DIR, then the system's own places.</param>
+    /// <param name="dataDirectory">Where files go (as <c>--data-dir</c>); null follows the game's override variable, then the
+    /// system's own places under the game's folder names.</param>
     /// <param name="processes">Starts desktop programs (links, notifications); the real one by default.</param>
-    public Runtime(Screen? screen = null, int? seed = null, string? dataDirectory = null, IProcessStarter? processes = null)
+    /// <param name="storageNames">The game's folder names and override variable; needed when no data directory is given.</param>
+    /// <exception cref="ArgumentException">Neither a data directory nor the game's folder names were given.</exception>
+    public Runtime(Screen? screen = null, int? seed = null, string? dataDirectory = null, IProcessStarter? processes = null,
+        StorageNames? storageNames = null)
     {
         startedLists = [frameHooks, lateFrameHooks, physicsStepHooks];
         createdLists = [pauseHooks, focusHooks, quitHooks];
@@ -32,7 +36,9 @@ public sealed partial class Runtime
         RewardedVideos = new RewardedVideos(this);
         Physics = new Physics2D();
         Scenes = new SceneManager(this);
-        Storage = StoragePaths.Resolve(dataDirectory);
+        Storage = storageNames != null ? StoragePaths.Resolve(dataDirectory, storageNames)
+            : !string.IsNullOrWhiteSpace(dataDirectory) ? new StoragePaths(dataDirectory)
+            : throw new ArgumentException("A data directory, or the game's folder names to find one by, is needed.", nameof(dataDirectory));
         Processes = processes ?? new SystemProcessStarter(Log);
         Links = new LinkOpener(Processes, Log);
         UI = new UIEventSystem(this);

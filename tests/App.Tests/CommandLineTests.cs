@@ -1,3 +1,4 @@
+using Ostravel.Content;
 using Ostravel.Engine;
 using Ostravel.Engine.Raylib;
 
@@ -224,8 +225,8 @@ public class CommandLineTests
     {
         { "--data-dir", "\n", "window" },
         { "--data-dir", "\r", "headless" },
-        { StoragePaths.OverrideVariable, "\n", "headless" },
-        { StoragePaths.OverrideVariable, "\r", "window" },
+        { GameFiles.Storage.OverrideVariable, "\n", "headless" },
+        { GameFiles.Storage.OverrideVariable, "\r", "window" },
         { "XDG_DATA_HOME", "\n", "window" },
         { "XDG_CONFIG_HOME", "\r", "window" },
     };

@@ -1,3 +1,4 @@
+using Ostravel.Content;
 using Ostravel.Engine;
 
 namespace Ostravel.App.Tests;
@@ -18,7 +19,7 @@ public class DisplayRefusalTests
         {
             ["DISPLAY"] = "",
             ["WAYLAND_DISPLAY"] = "wayland-0",
-            [StoragePaths.OverrideVariable] = temp.File("data"),
+            [GameFiles.Storage.OverrideVariable] = temp.File("data"),
         };
 
         using var game = new AppProcess(args.Select(a => a.Replace("{replay}", replay, StringComparison.Ordinal)), environment);

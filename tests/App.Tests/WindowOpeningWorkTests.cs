@@ -17,7 +17,8 @@ public class WindowOpeningWorkTests
         var mainThread = Environment.CurrentManagedThreadId;
         var ranOn = 0;
         var done = false;
-        var runtime = new Runtime(new Screen(360, 640));
+        using var data = new TemporaryDirectory(create: false);
+        var runtime = new Runtime(new Screen(360, 640), dataDirectory: data.Path);
         var options = new DesktopHostOptions
         {
             WindowSize = (360, 640),

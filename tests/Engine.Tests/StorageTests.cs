@@ -5,6 +5,9 @@ namespace Ostravel.Engine.Tests;
 
 public class StorageTests
 {
+    // The names the game gives its folders: the places below are where a player's files already are.
+    private static readonly StorageNames Names = new("ostravel-bricks", "Ostravel Bricks", "OSTRAVEL_DATA_DIR");
+
     // ---- state files written by other editors ---------------------------------------------------------
 
     [Theory]
@@ -43,11 +46,11 @@ public class StorageTests
     public void Directories_follow_xdg_unless_an_override_moves_both(string environment, string? dataDir, string data, string config)
     {
         var variables = environment.Split(';').Select(pair => pair.Split('=')).ToDictionary(kv => kv[0], kv => kv[1]);
-        var paths = StoragePaths.Resolve(dataDir, name => variables.GetValueOrDefault(name));
+        var paths = StoragePaths.Resolve(dataDir, Names, name => variables.GetValueOrDefault(name));
 
         Assert.Equal(data, paths.DataDirectory);
         Assert.Equal(config, paths.ConfigDirectory);
-        Assert.Equal(dataDir != null || variables.ContainsKey(StoragePaths.OverrideVariable), paths.IsOverridden);
+        Assert.Equal(dataDir != null || variables.ContainsKey(Names.OverrideVariable), paths.IsOverridden);
     }
 
     private const string WinLocal = @"C:\Users\pat\AppData\Local";
@@ -78,13 +81,13 @@ public class StorageTests
         var variables = environment.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(pair => pair.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
         var there = existing.Split('|', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal);
 
-        var paths = StoragePaths.Resolve(null, system, name => variables.GetValueOrDefault(name), homeFolder, there.Contains);
+        var paths = StoragePaths.Resolve(null, Names, system, name => variables.GetValueOrDefault(name), homeFolder, there.Contains);
 
         Assert.Equal((data, config), (paths.DataDirectory, paths.ConfigDirectory));
-        Assert.Equal(variables.ContainsKey(StoragePaths.OverrideVariable), paths.IsOverridden);
+        Assert.Equal(variables.ContainsKey(Names.OverrideVariable), paths.IsOverridden);
         // The command line wins over every rule.
         var asked = system == HostSystem.Windows ? @"E:\cli" : "/cli";
-        Assert.Equal(asked, StoragePaths.Resolve(asked, system, name => variables.GetValueOrDefault(name), homeFolder, there.Contains).DataDirectory);
+        Assert.Equal(asked, StoragePaths.Resolve(asked, Names, system, name => variables.GetValueOrDefault(name), homeFolder, there.Contains).DataDirectory);
     }
 
     [Theory]
@@ -93,9 +96,9 @@ public class StorageTests
     [InlineData(HostSystem.MacOS, "HOME")]
     public void A_system_with_no_home_to_go_by_says_what_to_set(HostSystem system, string named)
     {
-        var error = Assert.Throws<InvalidOperationException>(() => StoragePaths.Resolve(null, system, _ => null, null, _ => false));
+        var error = Assert.Throws<InvalidOperationException>(() => StoragePaths.Resolve(null, Names, system, _ => null, null, _ => false));
         Assert.Contains(named, error.Message);
-        Assert.Contains(StoragePaths.OverrideVariable, error.Message);
+        Assert.Contains(Names.OverrideVariable, error.Message);
     }
 
     [Theory]
@@ -111,7 +114,7 @@ public class StorageTests
         Assert.True(earlier.Save());
         File.WriteAllText(Path.Combine(data, "save.sav"), "a match under way");
 
-        var paths = StoragePaths.Resolve(null, system, name => name == "HOME" ? home.Path : null, null, Directory.Exists);
+        var paths = StoragePaths.Resolve(null, Names, system, name => name == "HOME" ? home.Path : null, null, Directory.Exists);
 
         Assert.Equal((data, config), (paths.DataDirectory, paths.ConfigDirectory));
         Assert.Equal(4321, new PreferenceStore(paths.ConfigPathOf(PreferenceStore.FileName), new Log()).GetInt("Highestscore"));

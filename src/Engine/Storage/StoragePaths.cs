@@ -2,22 +2,14 @@ namespace Ostravel.Engine;
 
 /// <summary>
 /// Where the game keeps its files: a data directory (saved match, notifications, log, replays) and a config
-/// directory (preferences), in each system's own places (<see cref="Resolve(string?, HostSystem, Func{string, string?}, string?, Func{string, bool})"/>):
+/// directory (preferences), in each system's own places under the folder names the game gives
+/// (<see cref="Resolve(string?, StorageNames, HostSystem, Func{string, string?}, string?, Func{string, bool})"/>):
 /// the XDG base directories on Linux, <c>%LOCALAPPDATA%</c> and <c>%APPDATA%</c> on Windows, Application Support on
-/// macOS. An override (<c>--data-dir DIR</c> or <c>OSTRAVEL_DATA_DIR</c>) moves both on every system: data lives in
-/// DIR, config in DIR/config. Nothing is created until a file is asked for.
+/// macOS. An override (<c>--data-dir DIR</c> or the game's <see cref="StorageNames.OverrideVariable"/>) moves both on
+/// every system: data lives in DIR, config in DIR/config. Nothing is created until a file is asked for.
 /// </summary>
 public sealed class StoragePaths
 {
-    /// <summary>The folder's name on Linux (and where earlier builds put it on every system).</summary>
-    public const string FolderName = "ostravel-bricks";
-
-    /// <summary>The folder's name on Windows and macOS: the name the player sees the game by, as their other applications do.</summary>
-    public const string SystemFolderName = ApplicationInfo.DefaultName;
-
-    /// <summary>Environment variable that moves both directories, as <c>--data-dir</c> does.</summary>
-    public const string OverrideVariable = "OSTRAVEL_DATA_DIR";
-
     /// <summary>The config directory's name inside an overriding data directory.</summary>
     public const string ConfigFolderName = "config";
 
@@ -42,16 +34,16 @@ public sealed class StoragePaths
 
     public string ConfigDirectory { get; }
 
-    /// <summary>True when an explicit directory or <see cref="OverrideVariable"/> chose the place.</summary>
+    /// <summary>True when an explicit directory or the game's <see cref="StorageNames.OverrideVariable"/> chose the place.</summary>
     public bool IsOverridden { get; }
 
     /// <summary>
-    /// The explicit directory when given (the command line wins), else <see cref="OverrideVariable"/>, else the
+    /// The explicit directory when given (the command line wins), else the game's override variable, else the
     /// running system's own places. <paramref name="environment"/> reads a variable; the process environment by
     /// default, which alone also falls back on the user's profile folder when HOME is not set.
     /// </summary>
-    public static StoragePaths Resolve(string? dataDirectory = null, Func<string, string?>? environment = null) =>
-        Resolve(dataDirectory, CurrentSystem, environment ?? Environment.GetEnvironmentVariable,
+    public static StoragePaths Resolve(string? dataDirectory, StorageNames names, Func<string, string?>? environment = null) =>
+        Resolve(dataDirectory, names, CurrentSystem, environment ?? Environment.GetEnvironmentVariable,
             environment == null ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : null, Directory.Exists);
 
     /// <summary>The system this process runs on.</summary>
@@ -62,27 +54,29 @@ public sealed class StoragePaths
     /// Where the game's files go on <paramref name="system"/>, from nothing but what is passed in, so every system's
     /// rules can be checked anywhere:
     /// <list type="bullet">
-    /// <item>an explicit directory, else <see cref="OverrideVariable"/>: data in it, config in its <c>config</c> folder;</item>
-    /// <item>Linux: <c>$XDG_DATA_HOME/ostravel-bricks</c> and <c>$XDG_CONFIG_HOME/ostravel-bricks</c> (defaults
+    /// <item>an explicit directory, else the override variable: data in it, config in its <c>config</c> folder;</item>
+    /// <item>Linux: the folder name under <c>$XDG_DATA_HOME</c> and <c>$XDG_CONFIG_HOME</c> (defaults
     /// <c>~/.local/share</c> and <c>~/.config</c>);</item>
-    /// <item>Windows: data in <c>%LOCALAPPDATA%\Ostravel Bricks</c>, preferences in <c>%APPDATA%\Ostravel Bricks</c>;</item>
-    /// <item>macOS: both in <c>~/Library/Application Support/Ostravel Bricks</c>.</item>
+    /// <item>Windows: the system folder name under <c>%LOCALAPPDATA%</c> for data, under <c>%APPDATA%</c> for preferences;</item>
+    /// <item>macOS: both in the system folder name under <c>~/Library/Application Support</c>.</item>
     /// </list>
     /// On Windows and macOS the folders earlier builds used there (Linux's, under the home folder) are kept while
     /// they are there and the system's own data folder is not: a player's save and best score stay where they are.
     /// </summary>
     /// <param name="dataDirectory">The folder <c>--data-dir</c> names, or null.</param>
+    /// <param name="names">The game's folder names and override variable.</param>
     /// <param name="system">Whose rules to follow.</param>
     /// <param name="environment">Reads a variable (HOME, the XDG variables, APPDATA, LOCALAPPDATA, USERPROFILE).</param>
     /// <param name="homeFolder">The user's home as the system knows it, for when the environment names none; may be null.</param>
     /// <param name="directoryExists">Says whether a folder is there (only asked on Windows and macOS, about earlier builds' folders).</param>
     /// <exception cref="InvalidOperationException">No variable and no home folder gives a place.</exception>
-    public static StoragePaths Resolve(string? dataDirectory, HostSystem system, Func<string, string?> environment, string? homeFolder,
-        Func<string, bool> directoryExists)
+    public static StoragePaths Resolve(string? dataDirectory, StorageNames names, HostSystem system, Func<string, string?> environment,
+        string? homeFolder, Func<string, bool> directoryExists)
     {
+        ArgumentNullException.ThrowIfNull(names);
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(directoryExists);
-        var chosen = !string.IsNullOrWhiteSpace(dataDirectory) ? dataDirectory : environment(OverrideVariable);
+        var chosen = !string.IsNullOrWhiteSpace(dataDirectory) ? dataDirectory : environment(names.OverrideVariable);
         if (!string.IsNullOrWhiteSpace(chosen))
         {
             // Another system's rooted path means nothing to this one's Path: it is taken as it is.
@@ -92,9 +86,9 @@ public sealed class StoragePaths
         }
         return system switch
         {
-            HostSystem.Windows => OnWindows(environment, homeFolder, directoryExists),
-            HostSystem.MacOS => OnMacOS(environment, homeFolder, directoryExists),
-            _ => OnLinux(environment, homeFolder),
+            HostSystem.Windows => OnWindows(names, environment, homeFolder, directoryExists),
+            HostSystem.MacOS => OnMacOS(names, environment, homeFolder, directoryExists),
+            _ => OnLinux(names, environment, homeFolder),
         };
     }
 
@@ -144,47 +138,48 @@ public sealed class StoragePaths
         return directory;
     }
 
-    private static StoragePaths OnLinux(Func<string, string?> environment, string? homeFolder) =>
-        new(Join(HostSystem.Linux, BaseDirectory(environment, homeFolder, "XDG_DATA_HOME", ".local/share"), FolderName),
-            Join(HostSystem.Linux, BaseDirectory(environment, homeFolder, "XDG_CONFIG_HOME", ".config"), FolderName));
+    private static StoragePaths OnLinux(StorageNames names, Func<string, string?> environment, string? homeFolder) =>
+        new(Join(HostSystem.Linux, BaseDirectory(names, environment, homeFolder, "XDG_DATA_HOME", ".local/share"), names.FolderName),
+            Join(HostSystem.Linux, BaseDirectory(names, environment, homeFolder, "XDG_CONFIG_HOME", ".config"), names.FolderName));
 
-    private static StoragePaths OnWindows(Func<string, string?> environment, string? homeFolder, Func<string, bool> directoryExists)
+    private static StoragePaths OnWindows(StorageNames names, Func<string, string?> environment, string? homeFolder, Func<string, bool> directoryExists)
     {
         const HostSystem Windows = HostSystem.Windows;
         var profile = Rooted(Windows, environment("USERPROFILE")) ?? Rooted(Windows, homeFolder);
         // Windows always sets both; the profile's own folders are what they stand for.
         string Under(string variable, string inProfile) => Rooted(Windows, environment(variable))
             ?? (profile != null ? Join(Windows, Join(Windows, profile, "AppData"), inProfile) : throw new InvalidOperationException(
-                $"Cannot find a place for the game's files: {variable} and USERPROFILE are not set. Set them or {OverrideVariable}, or pass --data-dir."));
-        var own = new StoragePaths(Join(Windows, Under("LOCALAPPDATA", "Local"), SystemFolderName), Join(Windows, Under("APPDATA", "Roaming"), SystemFolderName));
+                $"Cannot find a place for the game's files: {variable} and USERPROFILE are not set. Set them or {names.OverrideVariable}, or pass --data-dir."));
+        var own = new StoragePaths(Join(Windows, Under("LOCALAPPDATA", "Local"), names.SystemFolderName),
+            Join(Windows, Under("APPDATA", "Roaming"), names.SystemFolderName));
         // Earlier builds knew only Linux's rules: with no HOME, as Windows has none, they went under the profile.
-        return EarlierOrOwn(Windows, own, environment, Rooted(Windows, environment("HOME")) ?? profile, directoryExists);
+        return EarlierOrOwn(names, Windows, own, environment, Rooted(Windows, environment("HOME")) ?? profile, directoryExists);
     }
 
-    private static StoragePaths OnMacOS(Func<string, string?> environment, string? homeFolder, Func<string, bool> directoryExists)
+    private static StoragePaths OnMacOS(StorageNames names, Func<string, string?> environment, string? homeFolder, Func<string, bool> directoryExists)
     {
         const HostSystem MacOS = HostSystem.MacOS;
         var home = Rooted(MacOS, environment("HOME")) ?? Rooted(MacOS, homeFolder)
             ?? throw new InvalidOperationException(
-                $"Cannot find a place for the game's files: HOME is not set. Set HOME or {OverrideVariable}, or pass --data-dir.");
+                $"Cannot find a place for the game's files: HOME is not set. Set HOME or {names.OverrideVariable}, or pass --data-dir.");
         // One folder, preferences and all: the place a Mac keeps an application's own files.
-        var folder = Join(MacOS, Join(MacOS, Join(MacOS, home, "Library"), "Application Support"), SystemFolderName);
-        return EarlierOrOwn(MacOS, new StoragePaths(folder, folder), environment, home, directoryExists);
+        var folder = Join(MacOS, Join(MacOS, Join(MacOS, home, "Library"), "Application Support"), names.SystemFolderName);
+        return EarlierOrOwn(names, MacOS, new StoragePaths(folder, folder), environment, home, directoryExists);
     }
 
     /// <summary>The earlier builds' folders while they are there and the system's own data folder is not; else the own ones.</summary>
-    private static StoragePaths EarlierOrOwn(HostSystem system, StoragePaths own, Func<string, string?> environment, string? home,
+    private static StoragePaths EarlierOrOwn(StorageNames names, HostSystem system, StoragePaths own, Func<string, string?> environment, string? home,
         Func<string, bool> directoryExists)
     {
         if (home == null || directoryExists(own.DataDirectory))
             return own;
         string Earlier(string variable, string underHome) =>
-            Join(system, Rooted(system, environment(variable)) ?? Join(system, home, underHome), FolderName);
+            Join(system, Rooted(system, environment(variable)) ?? Join(system, home, underHome), names.FolderName);
         var earlier = new StoragePaths(Earlier("XDG_DATA_HOME", system == HostSystem.Windows ? ".local\\share" : ".local/share"), Earlier("XDG_CONFIG_HOME", ".config"));
         return directoryExists(earlier.DataDirectory) || directoryExists(earlier.ConfigDirectory) ? earlier : own;
     }
 
-    private static string BaseDirectory(Func<string, string?> environment, string? homeFolder, string variable, string underHome)
+    private static string BaseDirectory(StorageNames names, Func<string, string?> environment, string? homeFolder, string variable, string underHome)
     {
         // XDG says a relative value is invalid and is to be ignored.
         if (Rooted(HostSystem.Linux, environment(variable)) is { } set)
@@ -194,7 +189,7 @@ public sealed class StoragePaths
             home = homeFolder;
         if (string.IsNullOrWhiteSpace(home))
             throw new InvalidOperationException(
-                $"Cannot find a place for the game's files: HOME is not set. Set HOME, {variable} or {OverrideVariable}, or pass --data-dir.");
+                $"Cannot find a place for the game's files: HOME is not set. Set HOME, {variable} or {names.OverrideVariable}, or pass --data-dir.");
         return Join(HostSystem.Linux, home, underHome);
     }
 

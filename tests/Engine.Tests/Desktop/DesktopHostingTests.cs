@@ -142,7 +142,8 @@ public class DesktopHostingTests
     [NoDisplayFact]
     public void Without_a_display_the_window_refuses_to_open_with_a_clear_message()
     {
-        using var host = new DesktopHost(new Runtime());
+        using var data = new TemporaryDirectory(create: false);
+        using var host = new DesktopHost(new Runtime(dataDirectory: data.Path));
         var error = Assert.Throws<InvalidOperationException>(host.Open);
         Assert.Contains("DISPLAY", error.Message);
         Assert.False(host.IsOpen);
