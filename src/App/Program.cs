@@ -231,7 +231,7 @@ public static class Program
         var runtime = host.Runtime;
         runtime.Log.AddSink(new WarningLogSink(error));
         ApplyOptions(runtime, options);
-        runtime.LogToDataDirectory();
+        runtime.LogToDataDirectory(GameFiles.LogFileName);
         ReplayRuns.RecordStart(runtime);
         if (!TryLoadGameplay(runtime, options, error))
             return Failed;
@@ -250,7 +250,7 @@ public static class Program
             runtime.Log.Line($"Quitting on {signal}");
             host.Quit();
         }
-        runtime.Recorder.KeepIfFailed();
+        runtime.Recorder.KeepIfFailed(GameFiles.FailedRunReplayFileName);
         if (options.RecordPath != null && !ReplayRuns.TrySave(runtime, options.RecordPath, error))
             return Failed;
         return 0;
@@ -290,7 +290,7 @@ public static class Program
         // Before anything schedules a reminder: each becomes a timer that shows it even when the game is closed.
         runtime.ReminderTimers = ReminderTimersFor(runtime, dataDirectory);
         ApplyOptions(runtime, options);
-        runtime.LogToDataDirectory();
+        runtime.LogToDataDirectory(GameFiles.LogFileName);
         // The font asked for is tried first: when another is used, the first thing passed over says why.
         if (options.FontPath != null && shaped.Located is { PassedOver: [var refused, ..] } located && located.Path != Path.GetFullPath(options.FontPath))
             runtime.Log.Line($"--font is not used: {refused}");
@@ -318,7 +318,7 @@ public static class Program
                 ReplayRuns.WatchRequested(window, options);
             output.WriteLine(Summary(runtime));
         }
-        runtime.Recorder.KeepIfFailed();
+        runtime.Recorder.KeepIfFailed(GameFiles.FailedRunReplayFileName);
         if (options.RecordPath != null && !ReplayRuns.TrySave(runtime, options.RecordPath, error))
             return Failed;
         return options.Desktop.ScreenshotPath != null && !window.Host.ScreenshotWritten ? Failed : 0;

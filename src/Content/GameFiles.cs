@@ -21,6 +21,12 @@ public static class GameFiles
     /// <summary>The lock in the data directory that keeps a second game off the same files.</summary>
     public const string LockFileName = "ostravel-bricks.lock";
 
+    /// <summary>The log's file in the data directory.</summary>
+    public const string LogFileName = "ostravel-bricks.log";
+
+    /// <summary>Where a run that logged a failure keeps its replay, beside the log.</summary>
+    public const string FailedRunReplayFileName = "ostravel-bricks" + Replay.Extension;
+
     private const string ReplayDateFormat = "yyyy-MM-dd HH-mm-ss";
 
     /// <summary>

@@ -143,18 +143,16 @@ public sealed partial class Runtime
     /// <summary>The application's name and version.</summary>
     public ApplicationInfo Application { get; } = ApplicationInfo.FromEntryAssembly();
 
-    /// <summary>The log's file in the data directory.</summary>
-    public const string LogFileName = "ostravel-bricks.log";
-
     /// <summary>
-    /// Also writes the log to <c>ostravel-bricks.log</c> in the data directory; asking twice changes nothing. Null when
+    /// Also writes the log to <paramref name="fileName"/> in the data directory; asking twice changes nothing. Null when
     /// the file cannot be opened: the log says so once and goes on to its other sinks.
     /// </summary>
-    public FileLogSink? LogToDataDirectory()
+    public FileLogSink? LogToDataDirectory(string fileName)
     {
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
         if (dataDirectoryLog != null)
             return dataDirectoryLog;
-        var path = DataFilePath(LogFileName);
+        var path = DataFilePath(fileName);
         try
         {
             dataDirectoryLog = new FileLogSink(path);

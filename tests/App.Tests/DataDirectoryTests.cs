@@ -97,7 +97,7 @@ public class DataDirectoryTests
 
         Assert.Equal(0, game.WaitForExit("the headless run", Patience));
         Assert.True(File.Exists(Path.Combine(data.Path, StoragePaths.ConfigFolderName, PreferenceStore.FileName)), game.Output);
-        Assert.True(File.Exists(data.File(Runtime.LogFileName)), game.Output);
+        Assert.True(File.Exists(data.File(GameFiles.LogFileName)), game.Output);
     }
 
     [MountFact]

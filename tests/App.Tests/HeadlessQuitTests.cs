@@ -1,3 +1,4 @@
+using Ostravel.Content;
 using Ostravel.Engine;
 using Ostravel.Core;
 
@@ -22,7 +23,7 @@ public class HeadlessQuitTests
         var replay = folder.File("run.replay");
         // Far more frames than the test waits for: only the signal ends it.
         using var game = new AppProcess(["--headless", "--demo", "--seed", "3", "--frames", "100000000", "--data-dir", data, "--record", replay]);
-        var log = Path.Combine(data, Runtime.LogFileName);
+        var log = Path.Combine(data, GameFiles.LogFileName);
         Step.Until("the match starts", () => File.Exists(log) && ReadShared(log).Contains("Match started"), Patience);
 
         game.Signal(signal);

@@ -1,3 +1,4 @@
+using Ostravel.Content;
 using System.Runtime.InteropServices;
 using Ostravel.Engine;
 using Ostravel.Engine.Raylib;
@@ -33,7 +34,7 @@ public partial class HostileFileTests
 
         Assert.Equal(0, code);
         Assert.StartsWith("After 30 frames", output.ToString());
-        var log = File.ReadAllLines(data.File(Runtime.LogFileName));
+        var log = File.ReadAllLines(data.File(GameFiles.LogFileName));
         var line = Assert.Single(log, l => l.Contains(hostile, StringComparison.Ordinal) && !l.StartsWith("Saving to", StringComparison.Ordinal));
         Assert.Contains(kind == "pipe" ? "a named pipe, not a regular file" : "a device, not a regular file", line);
     }

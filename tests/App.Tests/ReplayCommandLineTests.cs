@@ -123,11 +123,11 @@ public class ReplayCommandLineTests
 
         var run = Run("--headless", "--demo", "--seed", "8", "--frames", "900", "--data-dir", data);
 
-        var beside = Path.Combine(data, ReplayRecorder.BesideLogFileName);
+        var beside = Path.Combine(data, GameFiles.FailedRunReplayFileName);
         Assert.Equal(kept, File.Exists(beside));
         if (!kept)
             return;
-        Assert.Contains("its replay is kept as " + beside, File.ReadAllText(Path.Combine(data, Runtime.LogFileName)));
+        Assert.Contains("its replay is kept as " + beside, File.ReadAllText(Path.Combine(data, GameFiles.LogFileName)));
         Assert.Equal(run.Output, Run("--headless", "--replay", beside).Output);
     }
 

@@ -150,8 +150,8 @@ public class DeviceServiceTests
             notifications.RegisterChannel("MAIN_CHANNEL", "Main", "Main notifications.", 3);
             notifications.Schedule("MAIN_CHANNEL", "Come back", "Beat your record", new DateTime(2025, 3, 2, 10, 0, 0));
             runtime.Permissions.Request(NotificationPermissions.PostNotifications);
-            runtime.LogToDataDirectory();
-            runtime.LogToDataDirectory();
+            runtime.LogToDataDirectory("ostravel-bricks.log");
+            runtime.LogToDataDirectory("ostravel-bricks.log");
 
             host.Step();
             Assert.Single(notifications.Pending);

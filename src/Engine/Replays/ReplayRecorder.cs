@@ -46,18 +46,17 @@ public sealed partial class ReplayRecorder
     /// <summary>Whether the run has logged a failure worth reporting, so that its replay is kept beside the log.</summary>
     public FailureWatch Failures { get; } = new();
 
-    /// <summary>The file beside the log a run that met a failure keeps its replay in.</summary>
-    public const string BesideLogFileName = "ostravel-bricks" + Replay.Extension;
-
     /// <summary>
-    /// When the run logged a failure, writes its replay beside the log (<see cref="BesideLogFileName"/>) and says so in
-    /// the log; returns the file, or null when there was nothing to keep or it could not be written.
+    /// When the run logged a failure, writes its replay beside the log, as <paramref name="fileName"/> in the data
+    /// directory, and says so in the log; returns the file, or null when there was nothing to keep or it could not be
+    /// written.
     /// </summary>
-    public string? KeepIfFailed()
+    public string? KeepIfFailed(string fileName)
     {
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
         if (!Failures.Seen)
             return null;
-        var path = runtime.DataFilePath(BesideLogFileName);
+        var path = runtime.DataFilePath(fileName);
         try
         {
             TakeReplay().Save(path);

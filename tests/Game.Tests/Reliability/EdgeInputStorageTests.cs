@@ -23,7 +23,7 @@ public class EdgeInputStorageTests
         // read-only disk refuses them: where each file would go, a directory stands.
         { "every write refused", data =>
             {
-                foreach (var name in new[] { "save0001.sav", NotificationService.FileName, NotificationPermissions.FileName, Runtime.LogFileName })
+                foreach (var name in new[] { "save0001.sav", NotificationService.FileName, NotificationPermissions.FileName, GameFiles.LogFileName })
                     Directory.CreateDirectory(Path.Combine(data, name));
                 Directory.CreateDirectory(Path.Combine(data, StoragePaths.ConfigFolderName, PreferenceStore.FileName));
             }
@@ -41,7 +41,7 @@ public class EdgeInputStorageTests
         using var match = new GameplayMatch(dataDirectory: data, tutorialSeen: false, logSink: log);
         var runtime = match.Host.Runtime;
         // As the app does at start: the log goes to a file in the data directory too.
-        runtime.LogToDataDirectory();
+        runtime.LogToDataDirectory(GameFiles.LogFileName);
 
         // A fresh install: the prompt stores that it was shown, the version is recorded, reminders are scheduled.
         match.Step();
