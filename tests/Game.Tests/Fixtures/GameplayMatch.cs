@@ -40,6 +40,7 @@ public sealed class GameplayMatch : IDisposable
             Host.Runtime.Preferences.SetInt(SavingWrapper.TUTORIAL_SHOW_KEY, 1);
         var index = GameplayScene.Register(Host, wavesFolder, debugMenu);
         Host.LoadScene(index);
+        Steps = new Scenario(() => Step(), () => (Host.Time.FrameCount, Host.Time.TimeSinceStart), FrameTime, Seen);
     }
 
     public enum Autopilot
@@ -57,6 +58,9 @@ public sealed class GameplayMatch : IDisposable
     public HeadlessHost Host { get; }
 
     public Autopilot Pilot { get; set; }
+
+    /// <summary>The test's named steps over this match: a failure names the step, the frame and what the match showed.</summary>
+    public Scenario Steps { get; }
 
     public int Frames { get; private set; }
 
@@ -106,33 +110,14 @@ public sealed class GameplayMatch : IDisposable
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 
     /// <summary>Steps until the condition holds; fails after <paramref name="maxSeconds"/>, naming the <paramref name="step"/> when given.</summary>
-    public void StepUntil(Func<bool> condition, float maxSeconds, string? step = null)
-    {
-        var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition())
-                return;
-            Step();
-        }
-        Assert.True(condition(), step == null ? $"Still not so after {maxSeconds} s." : $"Step \"{step}\": still not so after {maxSeconds} s.");
-    }
+    public void StepUntil(Func<bool> condition, float maxSeconds, string? step = null) =>
+        Steps.Until(step ?? "the condition", condition, maxSeconds);
 
     /// <summary>
-    /// One named step of a test: steps until the condition holds. A failure names the step and how long it
-    /// waited, with the tabs open then.
+    /// One named step of a test: steps until the condition holds. A failure names the step, the frame and how
+    /// long it waited, with what the match showed then.
     /// </summary>
-    public void WaitUntil(string step, Func<bool> condition, float maxSeconds)
-    {
-        var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition())
-                return;
-            Step();
-        }
-        Assert.True(condition(), $"Step \"{step}\": still not so after {maxSeconds} s ({MatchInvariants.OpenTabs(Host)}).");
-    }
+    public void WaitUntil(string step, Func<bool> condition, float maxSeconds) => Steps.Until(step, condition, maxSeconds);
 
     /// <summary>A key pressed and let go, one frame each: the frame that hears it has run when this returns.</summary>
     public void PressKey(Key key)
@@ -169,6 +154,18 @@ public sealed class GameplayMatch : IDisposable
     {
         foreach (var ball in GameStatus.StuckBalls.ToList())
             ball.GetComponent<BallController>()!.UnstuckBall();
+    }
+
+    /// <summary>What a failed step says the match showed: its counters, its time scale and the tabs open.</summary>
+    public string Seen()
+    {
+        var status = Host.TryFind<GameStatus>();
+        if (status == null)
+            return $"no match in the scene; {MatchInvariants.OpenTabs(Host)}";
+        var score = Host.TryFind<ScoreSystem>()?.CurrentScore;
+        var phase = status.IsGameOver ? "over" : status.IsGameStarted ? "started" : "waiting to start";
+        return $"match {phase}, score {score}, reserve {status.CurrentAmountOfReserveBalls}, {Balls.Count} balls, {Blocks.Count} blocks, "
+            + $"time scale {Time.TimeScale}, video {(Host.Runtime.RewardedVideos.Current != null ? "showing" : "none")}; {MatchInvariants.OpenTabs(Host)}";
     }
 
     public void Dispose() => Host.Dispose();
