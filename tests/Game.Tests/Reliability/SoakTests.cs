@@ -47,54 +47,66 @@ public sealed class SoakTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
 
         long heapAtStart = 0, workingSetAtStart = 0;
+        var frame = 0;
         var frozen = 0;
         var running = 0;
         var backgroundFor = 0;
         var focusLostFor = 0;
+        var steps = new Scenario(() => session.Step(tally), () => (frame, frame * (double)FrameTime), FrameTime,
+            () => $"session {tally.Sessions}, match {session.Pilot.MatchesStarted}, "
+                + (backgroundFor > 0 ? $"minimised for {backgroundFor} more frames" : focusLostFor > 0 ? $"without focus for {focusLostFor} more frames" : "in front with focus")
+                + $"; {session.Match.Seen()}");
 
-        for (var frame = 0; frame < frames; frame++)
+        // Every frame, whatever happened to the application: the match is in step with its scene.
+        void PlayOnUntil(int end)
         {
-            if (frame == WarmUpFrames)
-                (heapAtStart, workingSetAtStart) = Memory();
-
-            if (backgroundFor > 0 && --backgroundFor == 0)
-                session.Foreground();
-            else if (focusLostFor > 0 && --focusLostFor == 0)
-                session.Host.SendFocus(true);
-            else if (backgroundFor == 0 && focusLostFor == 0)
+            for (; frame < end; frame++)
             {
-                var roll = random.Next(2000);
-                if (roll < 2)
+                if (backgroundFor > 0 && --backgroundFor == 0)
+                    session.Foreground();
+                else if (focusLostFor > 0 && --focusLostFor == 0)
+                    session.Host.SendFocus(true);
+                else if (backgroundFor == 0 && focusLostFor == 0)
                 {
-                    // Minimised for up to three seconds.
-                    session.Background();
-                    backgroundFor = 1 + random.Next(150);
-                    tally.Backgrounds++;
+                    var roll = random.Next(2000);
+                    if (roll < 2)
+                    {
+                        // Minimised for up to three seconds.
+                        session.Background();
+                        backgroundFor = 1 + random.Next(150);
+                        tally.Backgrounds++;
+                    }
+                    else if (roll < 4)
+                    {
+                        session.Host.SendFocus(false);
+                        focusLostFor = 1 + random.Next(60);
+                        tally.FocusChanges++;
+                    }
+                    else if (roll < 5)
+                    {
+                        steps.Step("the window closed and the game started again: a running match comes back whole",
+                            () => session = session.QuitAndStartAgain(data.Path, tally, random));
+                        frozen = 0;
+                        continue;
+                    }
                 }
-                else if (roll < 4)
-                {
-                    session.Host.SendFocus(false);
-                    focusLostFor = 1 + random.Next(60);
-                    tally.FocusChanges++;
-                }
-                else if (roll < 5)
-                {
-                    session = session.QuitAndStartAgain(data.Path, tally, random);
-                    frozen = 0;
-                    continue;
-                }
-            }
 
-            session.Step(tally);
-            if (session.Host.Time.TimeScale == 1f)
-                running++;
-            var problem = MatchInvariants.Counters(session.Host) ?? invariants.Reserve(session.Host) ?? MatchInvariants.TimeScale(session.Host) ?? invariants.Tabs(session.Host);
-            frozen = session.IsFrozenWithNothingToResume(backgroundFor > 0 || focusLostFor > 0) ? frozen + 1 : 0;
-            if (frozen > FrozenFramesAllowed)
-                problem ??= $"the running match has stood frozen for {frozen} frames with {MatchInvariants.OpenTabs(session.Host)}";
-            if (problem != null)
-                Assert.Fail($"Frame {frame} (session {tally.Sessions}, match {session.Pilot.MatchesStarted}): {problem}.");
+                session.Step(tally);
+                if (session.Host.Time.TimeScale == 1f)
+                    running++;
+                steps.ExpectNoFault("the match's counters agree with the scene", MatchInvariants.Counters(session.Host));
+                steps.ExpectNoFault("the reserve goes into play one ball at a time", invariants.Reserve(session.Host));
+                steps.ExpectNoFault("time runs at 0 or 1", MatchInvariants.TimeScale(session.Host));
+                steps.ExpectNoFault("one tab fades in at a time, and tabs are shown in full only over a paused match", invariants.Tabs(session.Host));
+                frozen = session.IsFrozenWithNothingToResume(backgroundFor > 0 || focusLostFor > 0) ? frozen + 1 : 0;
+                steps.Expect("a running match is never left frozen with nothing on screen to resume it", () => frozen <= FrozenFramesAllowed,
+                    () => $"the running match has stood frozen for {frozen} frames with {MatchInvariants.OpenTabs(session.Host)}");
+            }
         }
+
+        steps.Step("the first two minutes settle the caches and the heap", () => PlayOnUntil(WarmUpFrames));
+        (heapAtStart, workingSetAtStart) = Memory();
+        steps.Step("the demo player plays on through minimising, focus changes, quits, revives and restarts", () => PlayOnUntil(frames));
 
         var (heapAtEnd, workingSetAtEnd) = Memory();
         session.Dispose();
@@ -110,11 +122,17 @@ public sealed class SoakTests(ITestOutputHelper output)
         output.WriteLine($"managed heap {heapAtStart / 1024 / 1024.0:0.00} MB -> {heapAtEnd / 1024 / 1024.0:0.00} MB, "
             + $"working set {workingSetAtStart / 1024 / 1024.0:0.0} MB -> {workingSetAtEnd / 1024 / 1024.0:0.0} MB");
 
-        Assert.Empty(tally.Errors);
-        Assert.True(tally.Sessions >= 2 && tally.Backgrounds >= 5 && tally.FocusChanges >= 5, "The run met too few application events.");
-        Assert.True(tally.GameOvers >= 2 && tally.Revives >= 1 && tally.SceneLoads >= 2, "The player never got through a revive and a restart.");
-        AssertHeapStayed(heapAtStart, heapAtEnd);
-        Assert.True(workingSetAtEnd - workingSetAtStart < 256L * 1024 * 1024, "The working set grew by more than 256 MB.");
+        steps.Step("the log holds no error", () => Assert.Empty(tally.Errors));
+        steps.Step("the run met what a player does: quits, minimising, focus changes, revives and restarts", () =>
+        {
+            Assert.True(tally.Sessions >= 2 && tally.Backgrounds >= 5 && tally.FocusChanges >= 5, "The run met too few application events.");
+            Assert.True(tally.GameOvers >= 2 && tally.Revives >= 1 && tally.SceneLoads >= 2, "The player never got through a revive and a restart.");
+        });
+        steps.Step("memory stays flat", () =>
+        {
+            AssertHeapStayed(heapAtStart, heapAtEnd);
+            Assert.True(workingSetAtEnd - workingSetAtStart < 256L * 1024 * 1024, "The working set grew by more than 256 MB.");
+        });
     }
 
     [Fact]
@@ -126,21 +144,25 @@ public sealed class SoakTests(ITestOutputHelper output)
         using var data = new TemporaryDirectory();
         var tally = new Tally();
         var session = Session.Start(data.Path, tally, new Random(20240612));
+        var frame = 0;
+        var steps = new Scenario(() => session.Step(tally), () => (frame, frame * (double)FrameTime), FrameTime,
+            () => $"match {session.Pilot.MatchesStarted}; {session.Match.Seen()}");
         // Every video fills: the demo player then gets past each game over (with scarce videos it can wait on the
         // revive offer for good, and a field that stands still proves nothing).
         session.Host.Runtime.RewardedVideos.SetAvailability(1f);
         session.Pilot.extraBalls = 8;
-        long heapAtStart = 0;
-        long recordingAtStart = 0;
-        for (var frame = 0; frame < frames; frame++)
+
+        void PlayOnUntil(int end)
         {
-            if (frame == WarmUpFrames)
-            {
-                heapAtStart = Memory().Heap;
-                recordingAtStart = session.Host.Runtime.Recorder.BytesHeld;
-            }
-            session.Step(tally);
+            for (; frame < end; frame++)
+                session.Step(tally);
         }
+
+        steps.Step("the first two minutes settle the caches and the heap", () => PlayOnUntil(WarmUpFrames));
+        var heapAtStart = Memory().Heap;
+        var recordingAtStart = session.Host.Runtime.Recorder.BytesHeld;
+        steps.Step("the demo player plays on with eight extra balls, nobody quitting", () => PlayOnUntil(frames));
+
         // The match's replay grows with play by design: what else the heap gained is what the game kept.
         var heapAtEnd = Memory().Heap - (session.Host.Runtime.Recorder.BytesHeld - recordingAtStart);
         var matches = session.Pilot.MatchesStarted;
@@ -148,9 +170,10 @@ public sealed class SoakTests(ITestOutputHelper output)
         output.WriteLine($"{frames * FrameTime / 60f:0} minutes at the fixed step with 8 extra balls: {matches} matches started, {tally.GameOvers} game overs, "
             + $"managed heap {heapAtStart / 1024 / 1024.0:0.00} MB -> {heapAtEnd / 1024 / 1024.0:0.00} MB");
 
-        Assert.Empty(tally.Errors);
-        Assert.True(matches >= 3, $"Only {matches} matches started: the play stood still, so little was destroyed.");
-        AssertHeapStayed(heapAtStart, heapAtEnd);
+        steps.Step("the log holds no error", () => Assert.Empty(tally.Errors));
+        steps.Step("the play went on from match to match", () =>
+            Assert.True(matches >= 3, $"Only {matches} matches started: the play stood still, so little was destroyed."));
+        steps.Step("the heap ends where it stood after two minutes", () => AssertHeapStayed(heapAtStart, heapAtEnd));
     }
 
     /// <summary>
