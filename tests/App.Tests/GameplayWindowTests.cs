@@ -4,6 +4,7 @@ using Ostravel.Engine;
 using Ostravel.Engine.Raylib;
 using Ostravel.GameManagement;
 using Ostravel.Movement;
+using Ostravel.UI.MenuTabs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Ostravel.App.Tests;
@@ -23,50 +24,57 @@ public class GameplayWindowTests
         var host = window.Host;
         var text = window.Text!;
         var ui = window.UI!;
+        var steps = WindowSteps.Of(host, runtime);
         try
         {
             // A player who has seen the tutorial: no first-start prompt over the playfield.
             runtime.Preferences.SetInt(Ostravel.Core.SavingWrapper.TUTORIAL_SHOW_KEY, 1);
             runtime.Scenes.LoadScene(GameplayScene.Register(runtime));
             var camera = () => runtime.MainCamera!;
-
-            // The start guide opens the perks tab; its start button starts the match.
             host.RunFrame();
-            TapCanvas(host, runtime, GameplayScreens.StartGuideCenter);
-            for (var i = 0; i < 20; i++)
-                host.RunFrame();
-            var start = runtime.FindAll<Button>().Single(b => b.SceneObject.Name == GameplayScreens.PerksStartButton);
-            TapCanvas(host, runtime, UIRect.RectOf(start.SceneObject).Center);
-            for (var i = 0; i < 20; i++)
-                host.RunFrame();
-            var loop = runtime.FindFirst<GameLoopManager>()!;
-            Assert.True(loop.IsGameStarted());
+            var menu = runtime.FindFirst<MenuUI>()!;
 
-            // The slingshot: press on the resting ball, pull down and aside, let go.
-            var ball = runtime.FindAll<BallMover>().Single();
-            var rest = new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y);
-            runtime.Input.Press(1, camera().WorldToScreen(rest));
-            host.RunFrame();
-            for (var i = 1; i <= 10; i++)
+            steps.Step("the start guide opens the perks tab; its start button starts the match", () =>
             {
-                runtime.Input.Move(1, camera().WorldToScreen(rest + new Vector2(0.16f * i, -0.06f * i)));
-                host.RunFrame();
-            }
-            runtime.Input.Release(1, camera().WorldToScreen(rest + new Vector2(1.6f, -0.6f)));
-            host.RunFrame();
-            host.RunFrame();
-            Assert.True(ball.IsBallLaunched);
-            Assert.True(ball.CurrentVelocity.Y > 0f && ball.CurrentVelocity.X < 0f, "The ball left away from the pull, upwards.");
+                TapCanvas(host, runtime, GameplayScreens.StartGuideCenter);
+                steps.Until("the perks tab has faded in", () => menu.FrontTab == menu.perksTab && !menu.IsChanging, maxSeconds: 1f);
+                var start = runtime.FindAll<Button>().Single(b => b.SceneObject.Name == GameplayScreens.PerksStartButton);
+                TapCanvas(host, runtime, UIRect.RectOf(start.SceneObject).Center);
+                var loop = runtime.FindFirst<GameLoopManager>()!;
+                steps.Until("the match runs with the perks tab gone", () => loop.IsGameStarted() && menu.FrontTab == null && !menu.IsChanging, maxSeconds: 1f);
+                Assert.True(loop.IsGameStarted());
+            });
 
-            while (host.RunFrame()) { }
-            Assert.Equal(200, host.FramesRun);
-            Assert.True(host.ScreenshotWritten);
-            Assert.Empty(runtime.Failures);
-            // The title is in the UI's draw list and the glyph atlas holds its letters and the blocks' numbers.
-            Assert.True(ui.EntriesDrawn >= 1);
-            Assert.True(text.Atlas.Count > 5, $"Only {text.Atlas.Count} glyphs in the atlas.");
-            // Texture switches between shapes and glyphs in the screens cost a few calls; balls and blocks cost none (see the engine's batching tests).
-            Assert.InRange(host.Stats.MaxDrawCalls, 2, 24);
+            steps.Step("the slingshot: pressed on the resting ball, pulled down and aside and let go, the ball flies away from the pull", () =>
+            {
+                var ball = runtime.FindAll<BallMover>().Single();
+                var rest = new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y);
+                runtime.Input.Press(1, camera().WorldToScreen(rest));
+                host.RunFrame();
+                for (var i = 1; i <= 10; i++)
+                {
+                    runtime.Input.Move(1, camera().WorldToScreen(rest + new Vector2(0.16f * i, -0.06f * i)));
+                    host.RunFrame();
+                }
+                runtime.Input.Release(1, camera().WorldToScreen(rest + new Vector2(1.6f, -0.6f)));
+                steps.Until("the ball let go flies", () => ball.IsBallLaunched, maxSeconds: 0.5f);
+                host.RunFrame();
+                Assert.True(ball.IsBallLaunched);
+                Assert.True(ball.CurrentVelocity.Y > 0f && ball.CurrentVelocity.X < 0f, "The ball left away from the pull, upwards.");
+            });
+
+            steps.Step("the window plays out its frames, writes its picture and draws the title and the numbers", () =>
+            {
+                while (host.RunFrame()) { }
+                Assert.Equal(200, host.FramesRun);
+                Assert.True(host.ScreenshotWritten);
+                Assert.Empty(runtime.Failures);
+                // The title is in the UI's draw list and the glyph atlas holds its letters and the blocks' numbers.
+                Assert.True(ui.EntriesDrawn >= 1);
+                Assert.True(text.Atlas.Count > 5, $"Only {text.Atlas.Count} glyphs in the atlas.");
+                // Texture switches between shapes and glyphs in the screens cost a few calls; balls and blocks cost none (see the engine's batching tests).
+                Assert.InRange(host.Stats.MaxDrawCalls, 2, 24);
+            });
         }
         finally
         {
@@ -74,21 +82,24 @@ public class GameplayWindowTests
         }
         Assert.False(host.IsOpen);
 
-        var image = Rl.LoadImage(path);
-        try
+        steps.Step("the picture is the window's size, varied, with the title's letters at the top", () =>
         {
-            Assert.Equal((360, 640), (image.Width, image.Height));
-            var colors = LoadColors(image);
-            var distinct = colors.Distinct().Count();
-            Assert.True(distinct >= 12, $"Only {distinct} colours in the picture.");
-            // The title's letters are light grey on the dark field near the top.
-            var top = colors.Take(360 * 50).Count(c => c.R > 120 && c.G > 120 && c.B > 120);
-            Assert.True(top > 40, "No title to be seen at the top.");
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+            var image = Rl.LoadImage(path);
+            try
+            {
+                Assert.Equal((360, 640), (image.Width, image.Height));
+                var colors = LoadColors(image);
+                var distinct = colors.Distinct().Count();
+                Assert.True(distinct >= 12, $"Only {distinct} colours in the picture.");
+                // The title's letters are light grey on the dark field near the top.
+                var top = colors.Take(360 * 50).Count(c => c.R > 120 && c.G > 120 && c.B > 120);
+                Assert.True(top > 40, "No title to be seen at the top.");
+            }
+            finally
+            {
+                Rl.UnloadImage(image);
+            }
+        });
     }
 
     private static unsafe List<Rgba32> LoadColors(Raylib_cs.Image image)

@@ -28,65 +28,75 @@ public class TutorialWindowTests
         host.RunFrame();
         var menu = runtime.FindFirst<MenuUI>()!;
         var tutorial = menu.tutorialTab.SceneObject.GetComponent<TutorialUI>()!;
-        tutorial.SetInitialCloseButtonShowing(true);
-        menu.OpenTab(menu.tutorialTab);
-        Frames(host, 60);
-        Assert.True(tutorial.videoPlayers[0].IsPlaying);
-        Assert.True(host.Renderer.Draw(runtime, pages[0]));
+        var steps = WindowSteps.Of(host, runtime);
 
-        // Swipe leftwards across the pager to the second page.
-        var pager = tutorial.tutorialOBS;
-        var start = UIRect.RectOf(pager.SceneObject).Center;
-        runtime.Input.Press(1, runtime.UI.CanvasToScreen(start));
-        host.RunFrame();
-        for (var i = 1; i <= 8; i++)
+        steps.Step("the tutorial opens on its first page, its clip playing", () =>
         {
-            runtime.Input.Move(1, runtime.UI.CanvasToScreen(start - new Vector2(80f * i, 0f)));
+            tutorial.SetInitialCloseButtonShowing(true);
+            menu.OpenTab(menu.tutorialTab);
+            // The fade-in, and on into the first clip for its shapes to be in the picture.
+            Frames(host, 60);
+            Assert.True(tutorial.videoPlayers[0].IsPlaying);
+            Assert.True(host.Renderer.Draw(runtime, pages[0]));
+        });
+
+        steps.Step("a leftward swipe across the pager brings the second page, its clip playing instead of the first", () =>
+        {
+            var pager = tutorial.tutorialOBS;
+            var start = UIRect.RectOf(pager.SceneObject).Center;
+            runtime.Input.Press(1, runtime.UI.CanvasToScreen(start));
             host.RunFrame();
-        }
-        runtime.Input.Release(1, runtime.UI.CanvasToScreen(start - new Vector2(640f, 0f)));
-        // Long enough into the second clip for the ball to be pulled back, its aiming line showing.
-        Frames(host, 90);
-        Assert.Equal(1, pager.CurrentActiveIndicatorIndex);
-        Assert.True(tutorial.videoPlayers[1].IsPlaying);
-        Assert.False(tutorial.videoPlayers[0].IsPlaying);
-        Assert.True(host.Renderer.Draw(runtime, pages[1]));
-        Assert.Empty(runtime.Failures);
+            for (var i = 1; i <= 8; i++)
+            {
+                runtime.Input.Move(1, runtime.UI.CanvasToScreen(start - new Vector2(80f * i, 0f)));
+                host.RunFrame();
+            }
+            runtime.Input.Release(1, runtime.UI.CanvasToScreen(start - new Vector2(640f, 0f)));
+            // Long enough into the second clip for the ball to be pulled back, its aiming line showing.
+            Frames(host, 90);
+            Assert.Equal(1, pager.CurrentActiveIndicatorIndex);
+            Assert.True(tutorial.videoPlayers[1].IsPlaying);
+            Assert.False(tutorial.videoPlayers[0].IsPlaying);
+            Assert.True(host.Renderer.Draw(runtime, pages[1]));
+            Assert.Empty(runtime.Failures);
+        });
         window.Dispose();
 
-        // Inside the picture of each page: the dark field with the clip's bright shapes on it.
-        foreach (var page in pages)
+        steps.Step("inside the picture of each page: the dark field with the clip's bright shapes on it", () =>
         {
-            var image = Rl.LoadImage(page);
-            try
+            foreach (var page in pages)
             {
-                var bright = 0;
-                var dark = 0;
-                unsafe
+                var image = Rl.LoadImage(page);
+                try
                 {
-                    var colors = Rl.LoadImageColors(image);
-                    // The picture's middle: canvas x 440..640, y 500..1100 at half scale.
-                    for (var y = 250; y < 550; y++)
+                    var bright = 0;
+                    var dark = 0;
+                    unsafe
                     {
-                        for (var x = 220; x < 320; x++)
+                        var colors = Rl.LoadImageColors(image);
+                        // The picture's middle: canvas x 440..640, y 500..1100 at half scale.
+                        for (var y = 250; y < 550; y++)
                         {
-                            var c = colors[y * image.Width + x];
-                            if (c.R < 40 && c.G < 40 && c.B < 50)
-                                dark++;
-                            else if (c.R + c.G + c.B > 300)
-                                bright++;
+                            for (var x = 220; x < 320; x++)
+                            {
+                                var c = colors[y * image.Width + x];
+                                if (c.R < 40 && c.G < 40 && c.B < 50)
+                                    dark++;
+                                else if (c.R + c.G + c.B > 300)
+                                    bright++;
+                            }
                         }
+                        Rl.UnloadImageColors(colors);
                     }
-                    Rl.UnloadImageColors(colors);
+                    Assert.True(dark > 15_000, $"{page}: only {dark} dark pixels of the field.");
+                    Assert.True(bright > 20, $"{page}: only {bright} bright pixels of the clip.");
                 }
-                Assert.True(dark > 15_000, $"{page}: only {dark} dark pixels of the field.");
-                Assert.True(bright > 20, $"{page}: only {bright} bright pixels of the clip.");
+                finally
+                {
+                    Rl.UnloadImage(image);
+                }
             }
-            finally
-            {
-                Rl.UnloadImage(image);
-            }
-        }
+        });
     }
 
     private static void Frames(DesktopHost host, int count)
