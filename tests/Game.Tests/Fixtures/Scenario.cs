@@ -95,7 +95,7 @@ public sealed class Scenario
     public void ExpectNoFault(string what, string? fault)
     {
         if (fault != null)
-            throw Failed($"expected \"{what}\"", () => fault);
+            throw Failed($"expected \"{what}\"", () => $"{fault}; {seen()}");
     }
 
     private StepFailedException Failed(string how, Func<string>? seenThen, Exception? inner = null)
