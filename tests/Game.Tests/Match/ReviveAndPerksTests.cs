@@ -40,58 +40,71 @@ public class ReviveAndPerksTests
     public void A_revive_clears_the_field_and_goes_on_at_the_wave_health_level_and_score_reached()
     {
         using var match = new GameplayMatch(seed: 3, wavesFolder: BriefWaves.Folder);
+        var steps = match.Steps;
         match.Step();
         match.Perks.AddExtraReserveBalls(2);
         match.GameLoop.StartGame();
         var status = match.GameStatus;
         var overOnceAtEachEnd = new List<bool>();
         status.onGameOver += () => overOnceAtEachEnd.Add(status.HasGameBeenOverOnce);
-        match.Pilot = GameplayMatch.Autopilot.Catch;
-        match.StepUntil(() =>
+        int wave = 0, health = 0, score = 0;
+        var sinceRow = 0f;
+
+        steps.Step("the match plays on, scoring, until the rows reach the red line", () =>
         {
-            match.LaunchRestingBalls();
-            if (status.TimeSinceStartOfGame > 9f)
-                match.Pilot = GameplayMatch.Autopilot.Miss;
-            if (status.AmountOfBallsInScene == 0)
-                match.GameLoop.InstantiateReserveBall();
-            return status.IsGameOver;
-        }, maxSeconds: 60f);
-        Assert.Equal([false], overOnceAtEachEnd);
-        Assert.NotEmpty(match.Blocks);
-        var wave = match.Waves.ActiveWaveIndex;
-        var health = match.Waves.CurrentStartingHealthPoints;
-        var sinceRow = match.Waves.TimeSinceLastInstantiation;
-        var score = match.Score.CurrentScore;
-        Assert.True(score > 0);
+            match.Pilot = GameplayMatch.Autopilot.Catch;
+            steps.Until("the first game over", () =>
+            {
+                match.LaunchRestingBalls();
+                if (status.TimeSinceStartOfGame > 9f)
+                    match.Pilot = GameplayMatch.Autopilot.Miss;
+                if (status.AmountOfBallsInScene == 0)
+                    match.GameLoop.InstantiateReserveBall();
+                return status.IsGameOver;
+            }, maxSeconds: 60f);
+            Assert.Equal([false], overOnceAtEachEnd);
+            Assert.NotEmpty(match.Blocks);
+            wave = match.Waves.ActiveWaveIndex;
+            health = match.Waves.CurrentStartingHealthPoints;
+            sinceRow = match.Waves.TimeSinceLastInstantiation;
+            score = match.Score.CurrentScore;
+            Assert.True(score > 0);
+        });
 
-        match.Perks.Revive();
-        match.Step();
-
-        Assert.Empty(match.Blocks);
-        Assert.Empty(match.PowerUps);
-        var ball = Assert.Single(match.Balls);
-        Assert.False(ball.IsBallLaunched);
-        Assert.Equal(5, status.CurrentAmountOfReserveBalls);
-        Assert.False(status.IsGameOver);
-        Assert.Equal(1f, match.Time.TimeScale);
-        Assert.Equal(wave, match.Waves.ActiveWaveIndex);
-        Assert.Equal(score, match.Score.CurrentScore);
-
-        // The row timer kept its value through the game over: the next row comes when it reaches the interval.
-        match.StepSeconds(4f - sinceRow - 0.1f);
-        Assert.Empty(match.Blocks);
-        match.StepSeconds(0.2f);
-        Assert.NotEmpty(match.Blocks);
-        Assert.All(match.Blocks, b => Assert.Equal(health, b.CurrentHealthAmount));
-
-        // This time the revive is used up, and the menu will see it.
-        status.SetReserveBalls(0);
-        match.StepUntil(() =>
+        steps.Step("a revive clears the field and goes on at the wave and score reached, with a fresh reserve", () =>
         {
-            match.LaunchRestingBalls();
-            return status.IsGameOver;
-        }, maxSeconds: 30f);
-        Assert.Equal([false, true], overOnceAtEachEnd);
+            match.Perks.Revive();
+            match.Step();
+            Assert.Empty(match.Blocks);
+            Assert.Empty(match.PowerUps);
+            var ball = Assert.Single(match.Balls);
+            Assert.False(ball.IsBallLaunched);
+            Assert.Equal(5, status.CurrentAmountOfReserveBalls);
+            Assert.False(status.IsGameOver);
+            Assert.Equal(1f, match.Time.TimeScale);
+            Assert.Equal(wave, match.Waves.ActiveWaveIndex);
+            Assert.Equal(score, match.Score.CurrentScore);
+        });
+
+        steps.Step("the row timer kept its value through the game over: the next row comes when it reaches the interval", () =>
+        {
+            match.StepSeconds(4f - sinceRow - 0.1f);
+            Assert.Empty(match.Blocks);
+            match.StepSeconds(0.2f);
+            Assert.NotEmpty(match.Blocks);
+            Assert.All(match.Blocks, b => Assert.Equal(health, b.CurrentHealthAmount));
+        });
+
+        steps.Step("this time the revive is used up, and the menu will see it", () =>
+        {
+            status.SetReserveBalls(0);
+            steps.Until("the second game over", () =>
+            {
+                match.LaunchRestingBalls();
+                return status.IsGameOver;
+            }, maxSeconds: 30f);
+            Assert.Equal([false, true], overOnceAtEachEnd);
+        });
     }
 
     [Fact]

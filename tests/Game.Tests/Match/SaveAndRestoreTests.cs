@@ -37,61 +37,76 @@ public class SaveAndRestoreTests
     public void A_match_saved_on_leaving_comes_back_whole_after_a_restart()
     {
         using var data = new TemporaryDirectory();
-        Snapshot saved;
+        Snapshot saved = default!;
         using (var first = new GameplayMatch(seed: 37, dataDirectory: data.Path))
         {
-            first.Step();
-            first.Perks.ArePerksUsed = true;
-            first.Perks.AddExtraReserveBalls(1);
-            first.Perks.ChangeBallDamageModifier(2);
-            first.Perks.ActivateLongPlatform();
-            first.GameLoop.StartGame();
-            first.Pilot = GameplayMatch.Autopilot.Catch;
-            while (first.GameStatus.TimeSinceStartOfGame < 8.3f)
+            first.Steps.Step("a match with every perk plays a rally and is saved as the window is minimised", () =>
             {
-                first.LaunchRestingBalls();
                 first.Step();
-            }
-            first.Host.SendToBackground();
-            saved = Take(first);
-            Assert.True(File.Exists(first.SaveFilePath));
+                first.Perks.ArePerksUsed = true;
+                first.Perks.AddExtraReserveBalls(1);
+                first.Perks.ChangeBallDamageModifier(2);
+                first.Perks.ActivateLongPlatform();
+                first.GameLoop.StartGame();
+                first.Pilot = GameplayMatch.Autopilot.Catch;
+                while (first.GameStatus.TimeSinceStartOfGame < 8.3f)
+                {
+                    first.LaunchRestingBalls();
+                    first.Step();
+                }
+                first.Host.SendToBackground();
+                saved = Take(first);
+                Assert.True(File.Exists(first.SaveFilePath));
+                // The seed gives a rally with a released ball, blocks of two rows and a pickup waiting.
+                Assert.True(saved.Balls.Count >= 2);
+                Assert.NotEmpty(saved.Blocks);
+                Assert.NotEmpty(saved.PowerUps);
+                Assert.All(saved.Balls, b => Assert.True(b.Launched));
+            });
         }
-        // The seed gives a rally with a released ball, blocks of two rows and a pickup waiting.
-        Assert.True(saved.Balls.Count >= 2);
-        Assert.NotEmpty(saved.Blocks);
-        Assert.NotEmpty(saved.PowerUps);
-        Assert.All(saved.Balls, b => Assert.True(b.Launched));
 
         using var second = new GameplayMatch(seed: 77, dataDirectory: data.Path);
-        second.Step();
-        // The spawner's start-up clear ran before the restore, and nothing clears the restored field later.
-        second.Step(2);
-        var restored = Take(second);
+        var steps = second.Steps;
+        steps.Step("the next start restores the field, the counters, the waves, the score and the perks as saved", () =>
+        {
+            second.Step();
+            // The spawner's start-up clear ran before the restore, and nothing clears the restored field later.
+            second.Step(2);
+            var restored = Take(second);
+            Assert.Equal(saved.Balls, restored.Balls);
+            Assert.Equal(saved.Blocks, restored.Blocks);
+            Assert.Equal(saved.PowerUps, restored.PowerUps);
+            Assert.Equal(saved.Status, restored.Status);
+            Assert.Equal(saved.Waves, restored.Waves);
+            Assert.Equal(saved.Score, restored.Score);
+            Assert.True(restored.PerksUsed);
+        });
 
-        Assert.Equal(saved.Balls, restored.Balls);
-        Assert.Equal(saved.Blocks, restored.Blocks);
-        Assert.Equal(saved.PowerUps, restored.PowerUps);
-        Assert.Equal(saved.Status, restored.Status);
-        Assert.Equal(saved.Waves, restored.Waves);
-        Assert.Equal(saved.Score, restored.Score);
-        Assert.True(restored.PerksUsed);
-        // None of the saved blocks had been hit: they come back whole, in the template's colour.
-        Assert.All(second.Blocks, b => Assert.Equal(1f, b.CurrentToStartHealthRatio));
-        Assert.All(second.Blocks, b => Assert.Equal(GameplayTemplates.BlockIntactColor, b.GetComponent<SpriteRenderer>()!.Color));
-        Assert.True(second.GameStatus.longPlatform.ActiveSelf);
-        Assert.False(second.GameStatus.defaultPlatform.ActiveSelf);
-        // The balls counted themselves in; the match waits, paused, to be started again.
-        Assert.Equal(saved.Balls.Count, second.GameStatus.AmountOfBallsInScene);
-        Assert.Equal(0, second.GameStatus.AmountOfUnlaunchedBalls);
-        Assert.False(second.GameStatus.IsGameStarted);
-        Assert.Equal(0f, second.Time.TimeScale);
+        steps.Step("none of the saved blocks had been hit: they come back whole, in the template's colour, beside the long platform", () =>
+        {
+            Assert.All(second.Blocks, b => Assert.Equal(1f, b.CurrentToStartHealthRatio));
+            Assert.All(second.Blocks, b => Assert.Equal(GameplayTemplates.BlockIntactColor, b.GetComponent<SpriteRenderer>()!.Color));
+            Assert.True(second.GameStatus.longPlatform.ActiveSelf);
+            Assert.False(second.GameStatus.defaultPlatform.ActiveSelf);
+        });
 
-        second.GameLoop.StartGame();
-        second.Step();
-        var ball = second.Balls[0];
-        var expected = saved.Balls[0].Position + new Vector3(saved.Balls[0].Velocity * GameplayMatch.FrameTime, 0f);
-        Assert.Equal(expected.X, ball.Transform.Position.X, 0.05f);
-        Assert.Equal(expected.Y, ball.Transform.Position.Y, 0.05f);
+        steps.Step("the balls counted themselves in; the match waits, paused, to be started again", () =>
+        {
+            Assert.Equal(saved.Balls.Count, second.GameStatus.AmountOfBallsInScene);
+            Assert.Equal(0, second.GameStatus.AmountOfUnlaunchedBalls);
+            Assert.False(second.GameStatus.IsGameStarted);
+            Assert.Equal(0f, second.Time.TimeScale);
+        });
+
+        steps.Step("started again, the first ball goes on from where it was at the speed it had", () =>
+        {
+            second.GameLoop.StartGame();
+            second.Step();
+            var ball = second.Balls[0];
+            var expected = saved.Balls[0].Position + new Vector3(saved.Balls[0].Velocity * GameplayMatch.FrameTime, 0f);
+            Assert.Equal(expected.X, ball.Transform.Position.X, 0.05f);
+            Assert.Equal(expected.Y, ball.Transform.Position.Y, 0.05f);
+        });
     }
 
     [Fact]
