@@ -33,6 +33,8 @@ public static class ControlsScreen
     private const float BoxGap = 15f;
     private static readonly Vector2 BoxSize = new(200f, 80f);
     private static readonly Vector2 NameSize = new(340f, 80f);
+    // The reset's caption is the longest of any way out, in Persian: wider than a button, it keeps clear of the ends.
+    private static readonly Vector2 ResetSize = new(500f, ScreenStyle.ButtonSize.Y);
 
     /// <summary>The button that opens the page, in a column of the tab's buttons; <paramref name="page"/> is built later, over everything.</summary>
     public static Button OpenButtonIn(ScreenLanguage lang, SceneObject column, MenuUI menu, Func<ControlsPage> page) =>
@@ -86,7 +88,7 @@ public static class ControlsScreen
         // The way back where every way back sits, and the reset after it.
         var ways = RowBand(panel, BackBand, ScreenStyle.BackY, ScreenStyle.ButtonSize.Y);
         page.back = Button(lang, ways.SceneObject, BackButton, ButtonKind.Secondary, t => t.Back, menu, () => page.Close());
-        Button(lang, ways.SceneObject, ResetButton, ButtonKind.Secondary, t => t.ResetControls, menu, page.ResetToDefaults);
+        Sized(Button(lang, ways.SceneObject, ResetButton, ButtonKind.Secondary, t => t.ResetControls, menu, page.ResetToDefaults), ResetSize);
         Follow(lang, ways);
         panel.SetActive(false);
         return page;
