@@ -17,6 +17,7 @@ public static class ControlsScreen
     public const string BackButton = "Controls Back Button";
     public const string ResetButton = "Controls Reset Button";
     public const string MessageLabel = "Controls Message";
+    public const string MessageBand = "Controls Message Band";
 
     /// <summary>The box of an action's key slot (0 or 1), or of its pad buttons.</summary>
     public static string KeyBoxName(GameAction action, int slot) => $"{action} Key {slot + 1}";
@@ -33,6 +34,7 @@ public static class ControlsScreen
     private const float BoxGap = 15f;
     private static readonly Vector2 BoxSize = new(200f, 80f);
     private static readonly Vector2 NameSize = new(340f, 80f);
+    private static readonly Vector2 MessageSize = new(1000f, 80f);
     // The reset's caption is the longest of any way out, in Persian: wider than a button, it keeps clear of the ends.
     private static readonly Vector2 ResetSize = new(500f, ScreenStyle.ButtonSize.Y);
 
@@ -81,9 +83,11 @@ public static class ControlsScreen
             Follow(lang, Fit(row));
         }
         rows.Layout();
+        // What a change did, in a band half way between the rows and the ways out.
         var rowsEnd = ScreenStyle.ListTop + actions.Count * BoxSize.Y + (actions.Count - 1) * RowGap;
-        page.message = Label(lang, panel, MessageLabel, null, new Vector2(ScreenStyle.CenterX, (rowsEnd + ScreenStyle.BackY - ScreenStyle.ButtonSize.Y / 2f) / 2f),
-            new Vector2(1000f, 80f), ScreenStyle.SmallText);
+        var line = RowBand(panel, MessageBand, (rowsEnd + ScreenStyle.BackY - ScreenStyle.ButtonSize.Y / 2f) / 2f, MessageSize.Y);
+        page.message = Label(lang, line.SceneObject, MessageLabel, null, MessageSize, ScreenStyle.SmallText);
+        line.Layout();
         page.message.Color = ScreenStyle.QuietInk;
         // The way back where every way back sits, and the reset after it.
         var ways = RowBand(panel, BackBand, ScreenStyle.BackY, ScreenStyle.ButtonSize.Y);

@@ -47,6 +47,8 @@ public static class GameOverScreen
         {
             var spark = banner.SceneObject.CreateChild($"Spark {i + 1}");
             var rect = spark.AddComponent<UIRect>();
+            // From the banner's middle the moment throws each spark outward a frame at a time: a place in motion,
+            // not one a container keeps.
             rect.AnchorTo(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SparkSize, SparkSize));
             rect.Pivot = new Vector2(0.5f, 0.5f);
             var image = spark.AddComponent<Image>();

@@ -54,7 +54,8 @@ public static class GuidesScreen
         fill.Color = ScreenStyle.GuideDim;
         fill.RaycastTarget = false;
         guideObject.AddComponent<AudioSource>().Mixer = match.Mixer;
-        Label(lang, guideObject, "Text", text, new Vector2(size.X / 2f, size.Y / 2f), size, ScreenStyle.ButtonText);
+        // The words fill the bar they sit on.
+        Label(lang, guideObject, "Text", text, size, ScreenStyle.ButtonText).SceneObject.GetComponent<UIRect>()!.FillParent();
         var guide = guideObject.AddComponent<T>();
         guide.panelGroup = group;
         guide.UIClickSFX = ScreenSounds.Click;

@@ -107,6 +107,7 @@ public static class HudScreen
     private static SceneObject BuildReserveBallIcon()
     {
         var icon = new SceneObject("Reserve Ball Icon");
+        // Pinned to the strip's start: the strip sets each pooled icon's step along itself as balls come and go.
         icon.AddComponent<UIRect>().AnchorTo(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(ScreenStyle.ReserveDot, ScreenStyle.ReserveDot));
         var image = icon.AddComponent<Image>();
         image.Shape = SpriteShape.Circle;

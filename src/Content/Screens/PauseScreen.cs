@@ -76,7 +76,7 @@ public static class PauseScreen
         fillImage.CornerRadius = ScreenStyle.TrackHeight / 2f;
         fillImage.RaycastTarget = false;
         slider.FillRect = fillRect;
-        // The thumb rides the fill's end, over the track.
+        // The thumb rides the fill's end, over the track: the slider moves it with the value, no container places it.
         var thumb = track.CreateChild("Thumb");
         var thumbRect = thumb.AddComponent<UIRect>();
         thumbRect.AnchorTo(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(ScreenStyle.ThumbSize, ScreenStyle.ThumbSize));

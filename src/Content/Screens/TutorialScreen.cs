@@ -27,12 +27,15 @@ public static class TutorialScreen
     public static void Build(ScreenLanguage lang, SceneObject tutorial, MenuUI menu)
     {
         Title(lang, tutorial, t => t.Tutorial);
-        var pagerObject = tutorial.CreateChild("Tutorial Pager");
-        pagerObject.AddComponent<UIRect>().AnchorTo(Vector2.Zero, new Vector2(0f, GameplayScreens.TutorialPagerTop), GameplayScreens.TutorialPagerSize);
+        var pages = Column(tutorial, "Tutorial Pages", GameplayScreens.TutorialPagerTop, 0f);
+        var pagerObject = pages.SceneObject.CreateChild("Tutorial Pager");
+        pagerObject.AddComponent<UIRect>().CenterAt(Vector2.Zero, GameplayScreens.TutorialPagerSize);
+        pages.Layout();
         var pager = pagerObject.AddComponent<OBSManager>();
 
         var hubObject = pagerObject.CreateChild("Panels Hub");
         var hub = hubObject.AddComponent<UIRect>();
+        // The pager slides the hub sideways by its position, a page at a time: no container holds it still.
         hub.AnchorTo(Vector2.Zero, Vector2.Zero, GameplayScreens.TutorialPagerSize);
         hubObject.AddComponent<OBSPanelHub>();
         pager.panelsHub = hub;
@@ -48,8 +51,10 @@ public static class TutorialScreen
             panel.AddComponent<UIRect>();
             var background = panel.AddComponent<Image>();
             background.Color = ScreenStyle.Card;
-            var video = panel.CreateChild(GameplayScreens.TutorialVideo);
-            video.AddComponent<UIRect>().AnchorTo(new Vector2(0.5f, 0f), new Vector2(0f, videoTop), videoSize);
+            var clip = Column(panel, "Clip", videoTop, 0f);
+            var video = clip.SceneObject.CreateChild(GameplayScreens.TutorialVideo);
+            video.AddComponent<UIRect>().CenterAt(Vector2.Zero, videoSize);
+            clip.Layout();
             // The playfield's own background behind its clip.
             var picture = video.AddComponent<Image>();
             picture.Color = ScreenStyle.PlayfieldBackground;
@@ -59,7 +64,8 @@ public static class TutorialScreen
             var index = i;
             players[i].SetClipSource(() => index < TutorialClips.All.Count ? TutorialClips.All[index] : null);
             // The clip's hand reaches in from past the picture's edges: strips of the card beside and under it hide
-            // what lies beyond.
+            // what lies beyond. They frame the clip and are drawn after it, over the hand, so they are placed
+            // against the clip's own edges; a row would draw the leading strip before the clip, under the hand.
             ClipEdge(panel, new Vector2(-(videoSize.X + Edge) / 2f, videoTop), new Vector2(Edge, videoSize.Y + Edge));
             ClipEdge(panel, new Vector2((videoSize.X + Edge) / 2f, videoTop), new Vector2(Edge, videoSize.Y + Edge));
             ClipEdge(panel, new Vector2(0f, videoTop + videoSize.Y), new Vector2(videoSize.X, Edge));
@@ -127,6 +133,7 @@ public static class TutorialScreen
     private static void ClipEdge(SceneObject panel, Vector2 topCentre, Vector2 size)
     {
         var edge = panel.CreateChild("Clip Edge");
+        // From the page's top middle, the point the clip's own column centres it on.
         edge.AddComponent<UIRect>().AnchorTo(new Vector2(0.5f, 0f), topCentre, size);
         var image = edge.AddComponent<Image>();
         image.Color = ScreenStyle.Card;

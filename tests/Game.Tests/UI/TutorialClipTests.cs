@@ -310,12 +310,21 @@ public class TutorialClipTests
         var players = match.Menu().tutorialTab.SceneObject.GetComponent<TutorialUI>()!.videoPlayers;
         for (var i = 0; i < players.Length; i++)
         {
-            var panel = players[i].SceneObject.Transform.Parent!.SceneObject;
+            var panel = PanelOf(players[i].SceneObject);
             Assert.Equal(texts[2 * i], Child(panel, GameplayScreens.TutorialCaption).Text);
             var note = Child(panel, GameplayScreens.TutorialNote);
             Assert.Equal(texts[2 * i + 1], note.Text);
             Assert.Equal(language == "fa", note.RightToLeft);
         }
+    }
+
+    // The page the clip lies on, however deep in its column.
+    private static SceneObject PanelOf(SceneObject clip)
+    {
+        var transform = clip.Transform;
+        while (!transform.SceneObject.Name.StartsWith("Panel ", StringComparison.Ordinal))
+            transform = transform.Parent!;
+        return transform.SceneObject;
     }
 
     // Anywhere on the panel: the words lie in a column under the clip.
