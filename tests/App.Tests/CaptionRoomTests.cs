@@ -37,7 +37,7 @@ public sealed class CaptionRoomTests
         {
             if (!button.SceneObject.ActiveInHierarchy || PanelGroup.OpacityAt(button.SceneObject) < 1f)
                 continue;
-            // Keycaps and icon buttons have no caption of the button's own.
+            // The caption a button was built with, or a key box's keycap; an icon button has none.
             var caption = TryCaption(button);
             if (caption is not { Text.Length: > 0 })
                 continue;
@@ -63,7 +63,7 @@ public sealed class CaptionRoomTests
         for (var i = 0; i < transform.ChildCount; i++)
         {
             var child = transform.GetChild(i).SceneObject;
-            if (child.Name == "Caption")
+            if (child.Name == "Caption" || child.Name == ControlsScreen.KeycapName)
                 return child.GetComponent<TextLabel>();
         }
         return null;
