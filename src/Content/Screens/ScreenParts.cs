@@ -25,9 +25,9 @@ public static class ScreenParts
         return tab;
     }
 
-    /// <summary>A tab's title, at the top of it, in the bold face.</summary>
     // The title has its height to itself on every tab and stays the tab's own child, where the tab's title is read
     // from: there is nothing beside it for a row or column to place it against.
+    /// <summary>A tab's title, at the top of it, in the bold face.</summary>
     public static TextLabel Title(ScreenLanguage lang, SceneObject tab, Func<ScreenTexts, string> text) =>
         Bold(Label(lang, tab, "Title", text, new Vector2(ScreenStyle.CenterX, ScreenStyle.TitleY), ScreenStyle.TitleSize, ScreenStyle.TitleText));
 
@@ -304,8 +304,8 @@ public static class ScreenParts
         icon.Color = ScreenStyle.Ink;
         var caption = CaptionOf(button).SceneObject.GetComponent<UIRect>()!;
         var room = margin + size;
-        // Pinned to the button's starting end while the caption stays centred in what is left: a row would
-        // centre the icon and caption as one group and move the caption off the button's other captions' line.
+        // Pinned to the button's starting end while the caption stays centred in what is left: a row would centre
+        // icon and caption as one group, and the caption would drift with its length.
         lang.OnSwitch(texts =>
         {
             var end = texts.RightToLeft ? 1f : 0f;
