@@ -50,7 +50,6 @@ public static class GameOverScreen
             // From the banner's middle the moment throws each spark outward a frame at a time: a place in motion,
             // not one a container keeps.
             rect.AnchorTo(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SparkSize, SparkSize));
-            rect.Pivot = new Vector2(0.5f, 0.5f);
             var image = spark.AddComponent<Image>();
             image.Shape = SpriteShape.Circle;
             image.Color = (i % 2 == 0 ? ScreenStyle.Success : ScreenStyle.Countdown).WithAlpha(0f);
