@@ -8,38 +8,20 @@ public sealed class VideoPlayer : Component, IUIGraphic
 {
     private double time;
 
-    private VideoClip? clip;
-    private Func<VideoClip?>? clipSource;
+    private readonly LazyClip clip = new();
 
     /// <summary>The clip played; one given by <see cref="SetClipSource"/> is made the first time it is asked for.</summary>
     public VideoClip? Clip
     {
-        get
-        {
-            if (clipSource is { } source)
-            {
-                clipSource = null;
-                clip = source();
-            }
-            return clip;
-        }
-        set
-        {
-            clipSource = null;
-            clip = value;
-        }
+        get => clip.Value;
+        set => clip.Value = value;
     }
 
     /// <summary>
     /// Where the clip comes from, asked only when the clip is first needed (shown, prepared, played): a clip that is
     /// costly to make, such as one the game records of itself, costs nothing on a start that never shows it.
     /// </summary>
-    public void SetClipSource(Func<VideoClip?> source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        clip = null;
-        clipSource = source;
-    }
+    public void SetClipSource(Func<VideoClip?> source) => clip.SetSource(source);
 
     public bool IsLooping { get; set; } = true;
 
@@ -71,7 +53,7 @@ public sealed class VideoPlayer : Component, IUIGraphic
     /// </summary>
     public void Prepare()
     {
-        if (IsPrepared || (clip == null && clipSource == null))
+        if (IsPrepared || !clip.IsSet)
             return;
         var runtime = SceneObject.Runtime;
         if (runtime == null)

@@ -48,8 +48,7 @@ public sealed class RewardedVideos
     /// <summary>Real seconds a video lasts.</summary>
     public float VideoLength { get; set; } = 5f;
 
-    private VideoClip? clip;
-    private Func<VideoClip?>? clipSource;
+    private readonly LazyClip clip = new();
 
     /// <summary>
     /// What the video shows: a clip the game recorded of itself, or none for a plain picture. One given by
@@ -57,29 +56,12 @@ public sealed class RewardedVideos
     /// </summary>
     public VideoClip? Clip
     {
-        get
-        {
-            if (clipSource is { } source)
-            {
-                clipSource = null;
-                clip = source();
-            }
-            return clip;
-        }
-        set
-        {
-            clipSource = null;
-            clip = value;
-        }
+        get => clip.Value;
+        set => clip.Value = value;
     }
 
     /// <summary>Where <see cref="Clip"/> comes from, asked only when a video first shows it.</summary>
-    public void SetClipSource(Func<VideoClip?> source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        clip = null;
-        clipSource = source;
-    }
+    public void SetClipSource(Func<VideoClip?> source) => clip.SetSource(source);
 
     /// <summary>The caption each video shown from now on carries (the screens' language sets it); a video keeps its own.</summary>
     public string Caption { get; set; } = "";
