@@ -14,16 +14,7 @@ namespace Ostravel.Game.Tests.UI;
 /// </summary>
 public class ScreenTokenTests
 {
-    public static TheoryData<string, string> Screens()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (var screen in ScreenShowcase.Names.Where(n => n != "video"))
-        {
-            foreach (var texts in ScreenTexts.All)
-                data.Add(screen, texts.Code);
-        }
-        return data;
-    }
+    public static TheoryData<string, string> Screens() => ScreenLayoutTests.Screens();
 
     /// <summary>The tab's primary action and the height its kind of tab keeps it at.</summary>
     private static (string Name, float CenterY) PrimaryOf(string screen) => screen switch
