@@ -177,8 +177,10 @@ public class FirstRunPlaythroughTests
         again.Step("every ball lost, the reserve spent through its guide: the last one ends the match for good", () =>
         {
             next.Pilot = GameplayMatch.Autopilot.Off;
-            while (next.GameStatus.CurrentAmountOfReserveBalls > 0)
+            for (var taken = 0; next.GameStatus.CurrentAmountOfReserveBalls > 0; taken++)
             {
+                // Each tap takes one: a reserve that never shrinks is a fault, not a longer wait.
+                again.Expect("each reserve ball is taken by its own tap", () => taken <= 10);
                 next.LoseBallsInPlay();
                 again.Until("the reserve guide is up", () => IsUp(next.Guide<ReserveBallGuideUI>()), maxSeconds: 4f);
                 next.TapGuide<ReserveBallGuideUI>();
