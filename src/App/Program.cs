@@ -258,33 +258,89 @@ public static class Program
 
     private static int RunWindow(AppOptions options, TextWriter output, TextWriter error, IFontMatcher? fontMatcher, BundledFonts? bundledFonts)
     {
-        if (DataDirectoryOf(options, error) is not { } dataDirectory)
-            return Failed;
-        if (!TryLockDataDirectory(dataDirectory, error, out var held))
-            return AlreadyRunning;
-        using var instance = held;
-
-        // The font first: a machine without one is told so before any window opens.
-        ShapedTextRenderer shaped;
+        FileLock? held = null;
+        ShapedTextRenderer? shaped = null;
+        string? dataDirectory = null;
+        var refused = Failed;
+        // Before anything is shown: the data directory's lock, the font (a machine without one is told so), and a
+        // Wayland session without XWayland, where raylib's X11 window would crash.
+        bool Ready()
+        {
+            dataDirectory = DataDirectoryOf(options, error);
+            if (dataDirectory == null)
+                return false;
+            if (!TryLockDataDirectory(dataDirectory, error, out held))
+            {
+                refused = AlreadyRunning;
+                return false;
+            }
+            try
+            {
+                shaped = ShapedTextRenderer.Open(options.FontPath, fontMatcher, bundledFonts);
+            }
+            catch (FontNotFoundException problem)
+            {
+                error.WriteLine(problem.Message);
+                refused = NoFont;
+                return false;
+            }
+            if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                && DesktopHost.DisplayProblem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } noDisplay)
+            {
+                error.WriteLine(noDisplay);
+                return false;
+            }
+            return true;
+        }
         try
         {
-            shaped = ShapedTextRenderer.Open(options.FontPath, fontMatcher, bundledFonts);
+            return options.ReplayPath == null ? Play()
+                : Ready() ? ReplayRuns.PlayInWindow(options, shaped!, output, error) : refused;
         }
-        catch (FontNotFoundException problem)
+        finally
         {
-            error.WriteLine(problem.Message);
-            return NoFont;
+            held?.Dispose();
         }
 
-        // A Wayland session without XWayland, before anything is said or opened: raylib's X11 window would crash.
-        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            && DesktopHost.DisplayProblem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } noDisplay)
+        int Play()
         {
-            error.WriteLine(noDisplay);
-            return Failed;
+            Runtime? runtime = null;
+            GameWindow? opened;
+            try
+            {
+                // All of it, the scene too, is made while the graphics library opens the window; the tutorial's clips,
+                // recorded by playing the game headless, beside it.
+                opened = GameWindow.OpenWhile(() => Ready() && (runtime = Prepare(options, dataDirectory!, shaped!, error)) != null ? (runtime, shaped) : null,
+                    options.Desktop with { WhileOpening = TutorialClips.RecordAhead });
+            }
+            catch (InvalidOperationException problem)
+            {
+                error.WriteLine(problem.Message);
+                return Failed;
+            }
+            if (opened is not { } window)
+            {
+                shaped?.Dispose();
+                return refused;
+            }
+            using (window)
+            {
+                var running = window.RunFrame();
+                StartUpClock.FramePresented(runtime!.Log);
+                while (running && window.RunFrame())
+                    ReplayRuns.WatchRequested(window, options);
+                output.WriteLine(Summary(runtime));
+            }
+            runtime.Recorder.KeepIfFailed(GameFiles.FailedRunReplayFileName);
+            if (options.RecordPath != null && !ReplayRuns.TrySave(runtime, options.RecordPath, error))
+                return Failed;
+            return options.Desktop.ScreenshotPath != null && !window.Host.ScreenshotWritten ? Failed : 0;
         }
-        if (options.ReplayPath != null)
-            return ReplayRuns.PlayInWindow(options, shaped, output, error);
+    }
+
+    // The runtime of a window's play, its scene built; null after a line when the scene cannot be.
+    private static Runtime? Prepare(AppOptions options, string dataDirectory, ShapedTextRenderer shaped, TextWriter error)
+    {
         var runtime = new Runtime(new Screen(540, 960), seed: options.Seed, dataDirectory: options.DataDirectory, storageNames: GameFiles.Storage);
         runtime.Log.AddSink(new ConsoleLogSink(), hearsDebug: options.Verbose);
         // Before anything schedules a reminder: each becomes a timer that shows it even when the game is closed.
@@ -295,33 +351,11 @@ public static class Program
         if (options.FontPath != null && shaped.Located is { PassedOver: [var refused, ..] } located && located.Path != Path.GetFullPath(options.FontPath))
             runtime.Log.Line($"--font is not used: {refused}");
         runtime.Log.Line($"Texts in {shaped.Located?.Family} ({shaped.Located?.FoundBy})");
-        GameWindow window;
-        try
-        {
-            // The tutorial's clips, recorded by playing the game headless, are made while the window opens.
-            window = GameWindow.Open(runtime, options.Desktop with { WhileOpening = TutorialClips.RecordAhead }, shaped);
-        }
-        catch (InvalidOperationException problem)
-        {
-            error.WriteLine(problem.Message);
-            return Failed;
-        }
-        using (window)
-        {
-            ReplayRuns.RecordStart(runtime);
-            if (!TryLoadGameplay(runtime, options, error))
-                return Failed;
-            ReplayRuns.RecordSettings(runtime, options, directStart: false);
-            var running = window.RunFrame();
-            StartUpClock.FramePresented(runtime.Log);
-            while (running && window.RunFrame())
-                ReplayRuns.WatchRequested(window, options);
-            output.WriteLine(Summary(runtime));
-        }
-        runtime.Recorder.KeepIfFailed(GameFiles.FailedRunReplayFileName);
-        if (options.RecordPath != null && !ReplayRuns.TrySave(runtime, options.RecordPath, error))
-            return Failed;
-        return options.Desktop.ScreenshotPath != null && !window.Host.ScreenshotWritten ? Failed : 0;
+        ReplayRuns.RecordStart(runtime);
+        if (!TryLoadGameplay(runtime, options, error))
+            return null;
+        ReplayRuns.RecordSettings(runtime, options, directStart: false);
+        return runtime;
     }
 
     private static void ApplyOptions(Runtime runtime, AppOptions options)

@@ -90,25 +90,91 @@ public sealed class DesktopHost : IDisposable
             return;
         if (DisplayProblem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } noDisplay)
             throw new InvalidOperationException(noDisplay);
+        var beside = StartBeside(Options);
+        InitHidden(Options);
+        Show(beside);
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="prepare"/> makes the runtime on another thread: the graphics library's
+    /// start is the longest part of a start, and the game reads its files, its font and its scene meanwhile. The
+    /// window is shown only once the runtime is there; when <paramref name="prepare"/> gives none (it has said why)
+    /// it is closed unseen and null comes back. Without a display <paramref name="prepare"/> still runs first, so its
+    /// refusals come before that one.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No window could be opened (no display).</exception>
+    public static DesktopHost? OpenWhile(Func<Runtime?> prepare, DesktopHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        ArgumentNullException.ThrowIfNull(options);
+        if (DisplayProblem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } noDisplay)
+            return prepare() == null ? null : throw new InvalidOperationException(noDisplay);
+        var made = Task.Run(prepare);
+        var beside = StartBeside(options);
+        InitHidden(options);
+        Runtime? runtime = null;
+        try
+        {
+            runtime = made.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            if (runtime == null)
+            {
+                var (icons, signals) = Finish(beside);
+                signals.Dispose();
+                foreach (var image in icons ?? [])
+                    Rl.UnloadImage(image);
+                if (Rl.IsWindowReady())
+                    Rl.CloseWindow();
+            }
+        }
+        if (runtime == null)
+            return null;
+        var host = new DesktopHost(runtime, options);
+        host.Show(beside);
+        return host;
+    }
+
+    // What needs no window is made while the graphics library opens one, which is mostly waiting: the icons and the
+    // shapes' texture (drawn on the CPU), the quit signals' handlers, and the game's own work.
+    private static (Task<Raylib_cs.Image[]>? Icons, Task? Work, Task<QuitSignals> Signals) StartBeside(DesktopHostOptions options) => (
+        options.Icon is { } draw && options.IconSizes.Count > 0 ? Task.Run(() => DrawIcons(options, draw)) : null,
+        options.WhileOpening is { } work ? Task.Run(work) : null,
+        Task.Run(() =>
+        {
+            _ = ShapeAtlas.MipChain;
+            return new QuitSignals();
+        }));
+
+    // The work beside first, then the icons and signals it waited for.
+    private static (Raylib_cs.Image[]? Icons, QuitSignals Signals) Finish((Task<Raylib_cs.Image[]>? Icons, Task? Work, Task<QuitSignals> Signals) beside)
+    {
+        beside.Work?.GetAwaiter().GetResult();
+        return (beside.Icons?.GetAwaiter().GetResult(), beside.Signals.GetAwaiter().GetResult());
+    }
+
+    private static void InitHidden(DesktopHostOptions options)
+    {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always running: raylib would otherwise wait for events while minimised, and no frame would see the minimise.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
-        // What needs no window is made while the graphics library opens one, which is mostly waiting: the icons (drawn
-        // on the CPU) and the game's own work.
-        var icons = Options.Icon is { } draw && Options.IconSizes.Count > 0 ? Task.Run(() => DrawIcons(draw)) : null;
-        var alongside = Options.WhileOpening is { } work ? Task.Run(work) : null;
         // Small and hidden first: the size asked for is bounded by the monitor, known only once the window is up.
-        Rl.InitWindow(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight, Options.Title);
-        alongside?.GetAwaiter().GetResult();
-        var iconImages = icons?.GetAwaiter().GetResult();
+        Rl.InitWindow(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight, options.Title);
+    }
+
+    private void Show((Task<Raylib_cs.Image[]>? Icons, Task? Work, Task<QuitSignals> Signals) beside)
+    {
+        var (iconImages, quitSignals) = Finish(beside);
         if (!Rl.IsWindowReady())
         {
+            quitSignals.Dispose();
             foreach (var image in iconImages ?? [])
                 Rl.UnloadImage(image);
             throw new InvalidOperationException("The window could not be opened: is a display available?");
         }
         IsOpen = true;
-        signals = new QuitSignals();
+        signals = quitSignals;
         // Another program destroying the window, or the display going away, ends the match in order too.
         X11Errors.Install(Runtime.Log, SendQuitOnce);
         SetIcon(iconImages);
@@ -147,11 +213,11 @@ public sealed class DesktopHost : IDisposable
     }
 
     // The window's icon at each size asked for: the desktop shows the one that fits each place.
-    private Raylib_cs.Image[] DrawIcons(Func<int, Raylib_cs.Image> draw)
+    private static Raylib_cs.Image[] DrawIcons(DesktopHostOptions options, Func<int, Raylib_cs.Image> draw)
     {
-        var images = new Raylib_cs.Image[Options.IconSizes.Count];
+        var images = new Raylib_cs.Image[options.IconSizes.Count];
         for (var i = 0; i < images.Length; i++)
-            images[i] = draw(Options.IconSizes[i]);
+            images[i] = draw(options.IconSizes[i]);
         return images;
     }
 

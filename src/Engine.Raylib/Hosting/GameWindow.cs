@@ -38,13 +38,7 @@ public sealed class GameWindow : IDisposable
         try
         {
             window.Host.Open();
-            if (text != null)
-            {
-                window.atlas = new AtlasTextRenderer(text, new GlyphAtlasTexture(), ownsText: false);
-                window.Host.Renderer.Text = window.atlas;
-                window.UI = new UILayer(runtime);
-                window.Host.Renderer.Layers.Add(window.UI);
-            }
+            window.ShowText(runtime);
             return window;
         }
         catch
@@ -52,6 +46,58 @@ public sealed class GameWindow : IDisposable
             window.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="prepare"/> makes the runtime and its text on another thread (see
+    /// <see cref="DesktopHost.OpenWhile"/>); null, the window closed unseen, when it makes none.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No window could be opened (no display).</exception>
+    public static GameWindow? OpenWhile(Func<(Runtime Runtime, ShapedTextRenderer? Text)?> prepare, DesktopHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        ShapedTextRenderer? text = null;
+        DesktopHost? host;
+        try
+        {
+            host = DesktopHost.OpenWhile(() =>
+            {
+                var made = prepare();
+                text = made?.Text;
+                return made?.Runtime;
+            }, options);
+        }
+        catch
+        {
+            text?.Dispose();
+            throw;
+        }
+        if (host == null)
+        {
+            text?.Dispose();
+            return null;
+        }
+        var window = new GameWindow(host, text);
+        try
+        {
+            window.ShowText(host.Runtime);
+            return window;
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    private void ShowText(Runtime runtime)
+    {
+        if (shaped == null)
+            return;
+        atlas = new AtlasTextRenderer(shaped, new GlyphAtlasTexture(), ownsText: false);
+        Host.Renderer.Text = atlas;
+        UI = new UILayer(runtime);
+        Host.Renderer.Layers.Add(UI);
     }
 
     /// <summary>Runs one frame; false when the loop should end.</summary>

@@ -139,8 +139,7 @@ public sealed class DesktopRenderer : IDisposable
     private static unsafe Texture2D LoadAtlas()
     {
         // Balls are drawn far smaller than the disc: mipmaps keep their rims smooth. They come made, with the texture.
-        var pixels = new byte[ShapeAtlas.MipChainBytes];
-        ShapeAtlas.FillMipChain(pixels);
+        var pixels = ShapeAtlas.MipChain;
         Texture2D texture;
         fixed (byte* data = pixels)
         {

@@ -64,6 +64,19 @@ public readonly struct ShapeAtlas
         }
     }
 
+    private static readonly Lazy<byte[]> mipChain = new(() =>
+    {
+        var pixels = new byte[MipChainBytes];
+        FillMipChain(pixels);
+        return pixels;
+    });
+
+    /// <summary>
+    /// The mip chain (<see cref="FillMipChain"/>), made the first time it is asked for and kept: a window's start
+    /// asks for it on another thread while the graphics library opens the window. Read only.
+    /// </summary>
+    public static byte[] MipChain => mipChain.Value;
+
     /// <summary>
     /// Writes the texture and each of its mip levels after it, every level the box average of the one above (as a
     /// graphics card makes them). Made here and uploaded with the texture because a software renderer takes about
