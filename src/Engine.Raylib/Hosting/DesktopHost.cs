@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopRenderer? renderer;
     private SoundCard? soundCard;
     private bool quitSent;
+    private (int Gen0, int Gen1, int Gen2) collectionsAtOpen;
     private QuitSignals? signals;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
@@ -209,6 +210,7 @@ public sealed class DesktopHost : IDisposable
         lastFrameStart = -1;
         carriedTime = 0;
         FramesRun = 0;
+        collectionsAtOpen = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         Runtime.Log.Line($"Window open: {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, sound on {Runtime.Audio.Name}");
     }
 
@@ -364,6 +366,7 @@ public sealed class DesktopHost : IDisposable
         if (!IsOpen)
             return;
         IsOpen = false;
+        Stats.Collections = (GC.CollectionCount(0) - collectionsAtOpen.Gen0, GC.CollectionCount(1) - collectionsAtOpen.Gen1, GC.CollectionCount(2) - collectionsAtOpen.Gen2);
         Runtime.Log.Line("Window closed after " + Stats.Frames + " frames: " + Stats);
         signals?.Dispose();
         signals = null;

@@ -49,6 +49,12 @@ public sealed class FrameStats
     /// </summary>
     public int PhysicsSteps { get; private set; }
 
+    /// <summary>Frames that ran two physics steps or more: those after a frame that fell behind.</summary>
+    public int CatchUpFrames { get; private set; }
+
+    /// <summary>Garbage collections of each generation while the frames ran (0, 1, 2), for the closing line.</summary>
+    public (int Gen0, int Gen1, int Gen2) Collections { get; set; }
+
     public int LastDrawCalls { get; private set; }
 
     public int MaxDrawCalls { get; private set; }
@@ -77,6 +83,8 @@ public sealed class FrameStats
         if (physicsSteps > 0)
             WithPhysics.Add(update, draw, present, frame, timed: !first);
         PhysicsSteps += physicsSteps;
+        if (physicsSteps > 1)
+            CatchUpFrames++;
         LastDrawCalls = drawCalls;
         MaxDrawCalls = Math.Max(MaxDrawCalls, drawCalls);
         MinDrawCalls = first ? drawCalls : Math.Min(MinDrawCalls, drawCalls);
@@ -91,5 +99,6 @@ public sealed class FrameStats
         + $"median {WithPhysics.FramePercentileMilliseconds(50):0.00}, 99th percentile {WithPhysics.FramePercentileMilliseconds(99):0.00}, "
         + $"{WithPhysics.AverageUpdateMilliseconds:0.00} ms update, {WithPhysics.AverageDrawMilliseconds:0.00} ms drawing, "
         + $"{WithPhysics.AveragePresentMilliseconds:0.00} ms presenting, update and drawing at most {WithPhysics.MaxWorkMilliseconds:0.00} "
-        + $"(99th percentile {WithPhysics.WorkPercentileMilliseconds(99):0.00})";
+        + $"(99th percentile {WithPhysics.WorkPercentileMilliseconds(99):0.00}); {CatchUpFrames} frames with two steps or more; "
+        + $"collections {Collections.Gen0} / {Collections.Gen1} / {Collections.Gen2} (generation 0 / 1 / 2)";
 }
