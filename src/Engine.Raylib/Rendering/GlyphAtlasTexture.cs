@@ -29,27 +29,26 @@ public sealed class GlyphAtlasTexture : IGlyphTexture
         atlas.MarkClean();
     }
 
+    // A new texture of the atlas's size, made empty: only what has glyphs goes up (at the first frame a few shelves of
+    // a million pixels, whose whole copy took that frame about 3 ms). Nothing outside the glyphs' cells is ever drawn
+    // from, and each cell carries its clear padding up with it.
     private unsafe void Recreate(GlyphAtlas atlas)
     {
         if (texture.Id != 0)
             Rl.UnloadTexture(texture);
-        var bytes = atlas.Width * atlas.Height * GlyphAtlas.BytesPerPixel(Format);
-        EnsureStaging(bytes);
-        atlas.CopyRegion(new System.Drawing.Rectangle(0, 0, atlas.Width, atlas.Height), staging, Format);
-        fixed (byte* data = staging)
+        var image = new Raylib_cs.Image
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = atlas.Width,
-                Height = atlas.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            texture = Rl.LoadTextureFromImage(image);
-        }
+            Data = null,
+            Width = atlas.Width,
+            Height = atlas.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        texture = Rl.LoadTextureFromImage(image);
         Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
-        LastUploadBytes = bytes;
+        LastUploadBytes = 0;
+        if (atlas.IsDirty)
+            UpdateRegion(atlas, atlas.DirtyRegion);
     }
 
     private unsafe void UpdateRegion(GlyphAtlas atlas, System.Drawing.Rectangle region)
