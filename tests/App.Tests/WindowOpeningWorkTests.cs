@@ -47,6 +47,7 @@ public class WindowOpeningWorkTests
     [WindowFact]
     public void A_runtime_made_while_the_window_opens_is_made_on_another_thread_and_the_window_is_shown_on_it()
     {
+        using var data = new TemporaryDirectory();
         var mainThread = Environment.CurrentManagedThreadId;
         var madeOn = 0;
         var windowWhileMade = true;
@@ -63,7 +64,7 @@ public class WindowOpeningWorkTests
             // Slower than the graphics library's start: the window waits for it, hidden.
             Thread.Sleep(300);
             windowWhileMade = Rl.IsWindowReady() && !Rl.IsWindowHidden();
-            return (new Runtime(new Screen(540, 960)), null);
+            return (new Runtime(new Screen(540, 960), dataDirectory: data.Path), null);
         }, options);
 
         Assert.NotNull(window);
@@ -86,11 +87,12 @@ public class WindowOpeningWorkTests
             Title = "Ostravel refused while opening " + Guid.NewGuid().ToString("N"),
         };
 
+        using var data = new TemporaryDirectory();
         var refused = GameWindow.OpenWhile(() => null, options);
 
         Assert.Null(refused);
         Assert.False(Rl.IsWindowReady());
-        using var next = GameWindow.Open(new Runtime(new Screen(360, 640)), options);
+        using var next = GameWindow.Open(new Runtime(new Screen(360, 640), dataDirectory: data.Path), options);
         Assert.True(next.RunFrame());
     }
 }
