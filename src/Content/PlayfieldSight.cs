@@ -22,7 +22,7 @@ public sealed class PlayfieldSight
     /// <summary>The field is playing: the match has started, is not over, and no tab is over it.</summary>
     public bool Live;
 
-    /// <summary>The match has not started yet, and the start guide waits for its tap.</summary>
+    /// <summary>The match has not started yet, and the start guide is up, waiting for its tap.</summary>
     public bool StartGuide;
 
     /// <summary>The match has ended: the revive offer or the game-over tab is up.</summary>
@@ -32,6 +32,9 @@ public sealed class PlayfieldSight
     public float Clock;
 
     public float PlatformX;
+
+    /// <summary>The score over the field.</summary>
+    public int Score;
 
     public readonly List<BallSeen> Balls = new();
     public readonly List<BlockSeen> Blocks = new();
@@ -57,6 +60,7 @@ public sealed class PlayfieldSight
         Over = false;
         Clock = 0f;
         PlatformX = 0f;
+        Score = 0;
         Balls.Clear();
         Blocks.Clear();
         LaunchGuide = ReserveGuide = UnstuckGuide = null;
@@ -70,6 +74,7 @@ public sealed class PlayfieldSight
         other.Over = Over;
         other.Clock = Clock;
         other.PlatformX = PlatformX;
+        other.Score = Score;
         other.Balls.Clear();
         other.Balls.AddRange(Balls);
         other.Blocks.Clear();
@@ -80,13 +85,13 @@ public sealed class PlayfieldSight
     }
 
     /// <summary>
-    /// One line: <c>t=…; live=0|1; start=0|1; over=0|1; clock=…; platform=x; balls=x,y,vx,vy,r …; blocks=x,y,h …; launch=x,y; reserve=x,y; unstuck=x,y</c>
+    /// One line: <c>t=…; live=0|1; start=0|1; over=0|1; clock=…; platform=x; score=n; balls=x,y,vx,vy,r …; blocks=x,y,h …; launch=x,y; reserve=x,y; unstuck=x,y</c>
     /// (a guide that takes no tap is left out).
     /// </summary>
     public void WriteTo(StringBuilder line)
     {
         var c = CultureInfo.InvariantCulture;
-        line.Append(c, $"t={Time:0.###}; live={(Live ? 1 : 0)}; start={(StartGuide ? 1 : 0)}; over={(Over ? 1 : 0)}; clock={Clock:0.##}; platform={PlatformX:0.###}; balls=");
+        line.Append(c, $"t={Time:0.###}; live={(Live ? 1 : 0)}; start={(StartGuide ? 1 : 0)}; over={(Over ? 1 : 0)}; clock={Clock:0.##}; platform={PlatformX:0.###}; score={Score}; balls=");
         foreach (var ball in Balls)
             line.Append(c, $"{ball.Position.X:0.###},{ball.Position.Y:0.###},{ball.Velocity.X:0.###},{ball.Velocity.Y:0.###},{(ball.Resting ? 1 : 0)} ");
         line.Append("; blocks=");
@@ -123,6 +128,7 @@ public sealed class PlayfieldSight
                     case "over": Over = value == "1"; break;
                     case "clock": Clock = Number(value); break;
                     case "platform": PlatformX = Number(value); break;
+                    case "score": Score = (int)Number(value); break;
                     case "balls":
                         foreach (var ball in Items(value, 5))
                             Balls.Add(new BallSeen(new Vector2(ball[0], ball[1]), new Vector2(ball[2], ball[3]), ball[4] != 0f));
