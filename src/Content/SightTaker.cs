@@ -11,13 +11,15 @@ namespace Ostravel.Content;
 /// Fills a <see cref="PlayfieldSight"/> from the running scene: the balls, blocks and platform where they are
 /// drawn, and the guides that take a tap now. Its look-ups are found again after a restart rebuilds the scene.
 /// </summary>
-internal sealed class SightTaker
+public sealed class SightTaker
 {
     private GameStatus? gameStatus;
     private PauseSystem? pauseSystem;
+    private Ostravel.Scoring.ScoreSystem? score;
     private ReserveBallGuideUI? reserveGuide;
     private UnstuckBallGuideUI? unstuckGuide;
     private BallLaunchGuideUI? launchGuide;
+    private StartGameGuideUI? startGuide;
     private readonly ChildComponents<BallMover> ballMovers = new();
     private readonly ChildComponents<Health> blockHealths = new();
 
@@ -30,11 +32,13 @@ internal sealed class SightTaker
         if (gameStatus == null || pauseSystem == null)
             return;
         var started = gameStatus.IsGameStarted;
-        sight.StartGuide = !started;
+        // Under the overlay of a scene loading, or behind a tab, the start guide is not up: a tap there goes nowhere.
+        sight.StartGuide = !started && startGuide != null && !startGuide.IsDestroyed && startGuide.TakesTaps;
         sight.Over = gameStatus.IsGameOver;
         sight.Clock = gameStatus.TimeSinceStartOfGame;
         sight.Live = started && !gameStatus.IsGameOver && !pauseSystem.IsGamePaused && runtime.RewardedVideos.Current == null;
         sight.PlatformX = gameStatus.ActivePlatform.Transform.Position.X;
+        sight.Score = score?.CurrentScore ?? 0;
         TakeBalls(gameStatus.BallsParent.Transform, sight);
         TakeBlocks(gameStatus.BlocksParent.Transform, sight);
         sight.ReserveGuide = GuideAt(runtime, reserveGuide);
@@ -46,9 +50,11 @@ internal sealed class SightTaker
     {
         gameStatus = runtime.FindFirst<GameStatus>();
         pauseSystem = runtime.FindFirst<PauseSystem>();
+        score = runtime.FindFirst<Ostravel.Scoring.ScoreSystem>();
         reserveGuide = runtime.FindFirst<ReserveBallGuideUI>();
         unstuckGuide = runtime.FindFirst<UnstuckBallGuideUI>();
         launchGuide = runtime.FindFirst<BallLaunchGuideUI>();
+        startGuide = runtime.FindFirst<StartGameGuideUI>();
         ballMovers.Forget();
         blockHealths.Forget();
     }

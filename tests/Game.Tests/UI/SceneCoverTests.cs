@@ -44,4 +44,30 @@ public class SceneCoverTests
         match.TapGuide<StartGameGuideUI>();
         match.WaitUntil("its tap opens the perks tab", () => IsShown(match.Menu().perksTab), maxSeconds: 1f);
     }
+
+    [Fact]
+    public void After_a_restart_the_sight_shows_the_start_guide_only_once_it_takes_taps()
+    {
+        using var match = new GameplayMatch();
+        match.StartUpAndStart();
+        match.Tap(GameplayScreens.PauseButton);
+        match.WaitUntilTakesTaps("the pause tab takes taps", match.Menu().pauseTab);
+        match.Tap(GameplayScreens.PauseRestartButton);
+        match.WaitUntilTakesTaps("the restart question takes taps", match.Menu().restartConfirmationTab);
+        match.Tap(GameplayScreens.RestartYesButton);
+
+        // A player outside the game who reads "start" presses the start key: under the overlay, or before the
+        // guide is up, it would go nowhere. Every frame the sight says what the guide does.
+        var taker = new SightTaker();
+        var sight = new PlayfieldSight();
+        var frames = 0;
+        match.WaitUntil("the new match's start guide takes taps", () =>
+        {
+            taker.Take(match.Host.Runtime, sight);
+            var takes = match.Host.TryFind<StartGameGuideUI>() is { TakesTaps: true };
+            frames++;
+            Assert.True(takes == sight.StartGuide, $"{frames} frames after the restart the sight {(sight.StartGuide ? "shows" : "hides")} the start guide, which {(takes ? "takes" : "takes no")} taps");
+            return takes && frames > 1;
+        }, maxSeconds: 4f);
+    }
 }
