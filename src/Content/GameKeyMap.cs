@@ -39,6 +39,7 @@ public sealed class GameKeyMap : Component
     private ControlsPage? controlsPage;
     // Space or Enter came while the last tab on screen faded out: pressed once it has gone.
     private bool isPrimaryHeldOver;
+    private Component? loggedFocus;
 
     protected override void OnFirstFrame()
     {
@@ -83,6 +84,7 @@ public sealed class GameKeyMap : Component
         if (language != null)
             ui.FocusRightToLeft = language.Texts.RightToLeft;
         MoveFocus(ui);
+        LogFocus(ui.Focused);
         var tookByAim = aim != null && aim.TookKeysThisFrame;
         if (bindings.WasPressed(GameAction.Back) && !tookByAim)
             Back();
@@ -116,6 +118,30 @@ public sealed class GameKeyMap : Component
             ui.MoveFocus(FocusMove.Left, StartOfFocus());
         else if (bindings.WasPressed(GameAction.Right))
             ui.MoveFocus(FocusMove.Right, StartOfFocus());
+    }
+
+    // One line each time the ring goes to another control, naming it and its caption, so that a player outside the
+    // process (a window test driving the keys) knows where the ring is.
+    private void LogFocus(Component? focused)
+    {
+        if (focused == loggedFocus)
+            return;
+        loggedFocus = focused;
+        if (focused == null)
+            return;
+        Log.Line($"Focus ring on {focused.SceneObject.Name}: \"{CaptionOf(focused.SceneObject)}\"");
+    }
+
+    // A control's caption is the first text among its children; an icon button has none.
+    private static string CaptionOf(SceneObject control)
+    {
+        var transform = control.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            if (transform.GetChild(i).SceneObject.GetComponent<TextLabel>() is { } label)
+                return label.Text;
+        }
+        return "";
     }
 
     // The front tab's primary control, where the ring first comes up.

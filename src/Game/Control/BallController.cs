@@ -241,6 +241,8 @@ public sealed class BallController : Component
         else
         {
             calculatedLaunchVelocity = CalculateLaunchVelocity(ball + pull);
+            // The same line a finger's aim writes each frame.
+            Log.Debug($"calculated velocity is ({calculatedLaunchVelocity.X:0.00}, {calculatedLaunchVelocity.Y:0.00})");
             ballTrajectoryRenderer.value.ShowLine(ball, calculatedLaunchVelocity, true);
         }
         return true;

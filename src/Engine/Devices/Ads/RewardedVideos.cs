@@ -172,6 +172,7 @@ public sealed class RewardedVideos
             return;
         // Earned: the reward goes out with the close.
         video.IsFinished = true;
+        runtime.Log.Line($"Rewarded video {video.Response.ResponseId} played to its end");
     }
 
     private void AnswerDueRequests()

@@ -47,6 +47,7 @@ public sealed class MenuUI : Component
     // A fade clears its handle only while the handle is still its own: the switch may have started another since.
     private int fadeInStarts;
     private int fadeOutStarts;
+    private readonly System.Text.StringBuilder shownTexts = new();
 
     public UIRect PerksTab => perksTab;
 
@@ -246,6 +247,7 @@ public sealed class MenuUI : Component
         }
         if (start == fadeInStarts)
             fadeInCoroutine = null;
+        LogShown(targetTab);
     }
 
     private IEnumerator FadeOutTab(UIRect targetTab, int start, bool keepsPausing)
@@ -257,6 +259,7 @@ public sealed class MenuUI : Component
             yield return null;
         }
         targetTab.SceneObject.SetActive(false);
+        Log.Line($"Closed {targetTab.SceneObject.Name}");
         if (!keepsPausing && !IsAnyTabActive())
             pauseSystem.value.IsPausingUIShown = false;
         if (start == fadeOutStarts)
@@ -304,6 +307,27 @@ public sealed class MenuUI : Component
             }
             pauseSystem.value.IsPausingUIShown = true;
         }
+    }
+
+    // One line a tab once it is fully in, with the texts it shows top to bottom, and one once it has gone, so that a
+    // player outside the process (a window test driving the keys) reads what is on the screen.
+    private void LogShown(UIRect tab)
+    {
+        shownTexts.Clear();
+        shownTexts.Append("Showing ").Append(tab.SceneObject.Name).Append(':');
+        AppendTexts(tab.SceneObject);
+        Log.Line(shownTexts.ToString());
+    }
+
+    private void AppendTexts(SceneObject sceneObject)
+    {
+        if (!sceneObject.ActiveInHierarchy)
+            return;
+        if (sceneObject.GetComponent<TextLabel>() is { Visible: true, Text.Length: > 0 } label)
+            shownTexts.Append(" \"").Append(LogText.OneLine(label.Text)).Append('"');
+        var transform = sceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            AppendTexts(transform.GetChild(i).SceneObject);
     }
 
     private bool IsAnyTabActive() => SceneObject.ActiveInHierarchy && IsAnyTabActiveBut(null);

@@ -55,7 +55,7 @@ public sealed class OBSManager : Component, IDragBeginHandler, IDragHandler, IDr
         SetIndicatorStatus(currentActiveIndicatorIndex, false, true);
         currentActiveIndicatorIndex = target;
         SetIndicatorStatus(target, true, true);
-        onPanelChanged?.Invoke();
+        ChangedPanel();
         SnapPositionToPanelCenter(target, true);
     }
 
@@ -99,7 +99,7 @@ public sealed class OBSManager : Component, IDragBeginHandler, IDragHandler, IDr
             SetIndicatorStatus(currentActiveIndicatorIndex, false, true);
             currentActiveIndicatorIndex = target;
             SetIndicatorStatus(target, true, true);
-            onPanelChanged?.Invoke();
+            ChangedPanel();
         }
         SnapPositionToPanelCenter(target, true);
     }
@@ -190,6 +190,13 @@ public sealed class OBSManager : Component, IDragBeginHandler, IDragHandler, IDr
     {
         get => panelsHub.AnchoredPosition.X;
         set => panelsHub.AnchoredPosition = new Vector2(value, panelsHub.AnchoredPosition.Y);
+    }
+
+    // One line a page, so that a player outside the process (a window test) knows which page shows.
+    private void ChangedPanel()
+    {
+        Log.Line($"Showing page {currentActiveIndicatorIndex + 1} of {PanelCount}");
+        onPanelChanged?.Invoke();
     }
 
     private void ReportOnce(ref bool reported, string line)
