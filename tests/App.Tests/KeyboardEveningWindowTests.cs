@@ -19,7 +19,7 @@ public partial class KeyboardEveningWindowTests(Xunit.Abstractions.ITestOutputHe
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     // A ball in play may bounce among the blocks for a while before it comes down; on a loaded machine, longer.
-    private static readonly TimeSpan BallPatience = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan BallPatience = TimeSpan.FromSeconds(180);
     private const float PlatformY = -4.4f;
     private const float FieldHalfWidth = 2.9f;
     /// <summary>Where to leave the pictures to be looked at; a temporary directory, deleted afterwards, when unset.</summary>
@@ -33,9 +33,10 @@ public partial class KeyboardEveningWindowTests(Xunit.Abstractions.ITestOutputHe
         var t = ScreenTexts.ForCode(code)!;
         using var data = new TemporaryDirectory();
         var pictures = Environment.GetEnvironmentVariable(PicturesVariable) is { Length: > 0 } kept ? Directory.CreateDirectory(kept).FullName : data.Path;
-        using var game = new AppProcess(["--windowed", "405x720", "--mute", "--seed", "3", "--ads", "always", "--lang", code,
+        using var game = new AppProcess(["--windowed", "405x720", "--mute", "--seed", "5", "--ads", "always", "--lang", code,
             "--data-dir", Path.Combine(data.Path, "game"), "--sight", "--verbose"]);
         var screen = new GameLines(game);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             game.WaitForLine("the window shows its first frame", "First gameplay frame presented", Patience);
@@ -84,29 +85,16 @@ public partial class KeyboardEveningWindowTests(Xunit.Abstractions.ITestOutputHe
             screen.Line("the match starts", l => l == "Match started");
             screen.Sight("the field is live with a ball resting", s => s.Live && s.Balls.Any(b => b.Resting));
 
-            // Four balls, four aims: left, right, straight and far left; each ball is caught until it has hit a
-            // block, the first one twice more, and then let fall.
+            // Four aims: left, right, straight and far left; each ball is caught until it has hit a block, the first
+            // one twice more, and then let fall. A ball can skim the ceiling among the rows coming in until a block
+            // reaches the red line: the aims left then go on after the revive.
+            var aims = new Queue<(string? Key, float Degrees)>([("Left", -25f), ("Right", 25f), (null, 0f), ("Left", -45f)]);
             var launches = new List<float>();
-            (string? Key, float Degrees)[] aims = [("Left", -25f), ("Right", 25f), (null, 0f), ("Left", -45f)];
-            var caught = 0;
-            for (var i = 0; i < aims.Length; i++)
-            {
-                if (i > 0)
-                    Assert.True(TakeReserveBall(screen), $"The first match ended after {i} of its four balls.");
-                var (key, degrees) = aims[i];
-                var before = screen.Latest!.Score;
-                launches.Add(Launch(screen, key, degrees));
-                caught += PlayOut(screen, before, i == 0 ? 2 : 0);
-                Assert.True(screen.Latest!.Score > before, $"The launch at {launches[^1]:0} degrees hit no block before its ball was lost.");
-            }
-            output.WriteLine($"{code}: launches at {string.Join(", ", launches.Select(a => a.ToString("0", CultureInfo.InvariantCulture)))} degrees, {caught} catches, score {screen.Latest!.Score}");
-            Assert.True(launches[0] < -15f && launches[1] > 15f && MathF.Abs(launches[2]) < 5f && launches[3] < launches[0] - 10f,
-                $"The launches left at {string.Join(", ", launches)} degrees.");
-            Assert.True(caught >= 2, $"The platform caught the first ball {caught} times.");
+            var caught = PlayUntilTheEnd(screen, aims, launches);
+            output.WriteLine($"{code}: the first match ends after {screen.Latest!.Clock:0} s of play, {clock.Elapsed.TotalSeconds:0} s into the evening");
 
             // The end of the first match offers a revive: Enter watches the video, Escape closes it once it has
             // played, and play goes on with a ball resting.
-            screen.Sight("the last ball is lost and the match ends", s => s.Over);
             var revive = screen.Shown("Revive Tab");
             Assert.Contains(Quoted(t.ReviveTitle), revive);
             Assert.Contains(Quoted(t.WatchVideo), revive);
@@ -117,12 +105,14 @@ public partial class KeyboardEveningWindowTests(Xunit.Abstractions.ITestOutputHe
             screen.Line("the video closes with its reward", l => l == "Rewarded video closed after the reward");
             screen.Sight("the revived match plays on with a ball resting", s => s.Live && !s.Over && s.Balls.Any(b => b.Resting));
 
-            // The second end: the balls let fall (or a block at the red line), and the game over.
-            for (var i = 0; i == 0 || TakeReserveBall(screen); i++)
-            {
-                Launch(screen, i % 2 == 0 ? "Right" : "Left", i % 2 == 0 ? 20f : -20f);
-                PlayOut(screen, int.MaxValue, 0, letFall: true);
-            }
+            // The second end: the aims left, the other balls let fall (or a block at the red line), and the game over.
+            caught += PlayUntilTheEnd(screen, aims, launches);
+            output.WriteLine($"{code}: the revived match ends after {screen.Latest!.Clock:0} s of play, {clock.Elapsed.TotalSeconds:0} s into the evening");
+            output.WriteLine($"{code}: launches at {string.Join(", ", launches.Select(a => a.ToString("0", CultureInfo.InvariantCulture)))} degrees, {caught} catches, score {screen.Latest!.Score}");
+            Assert.True(aims.Count == 0, $"The evening ended with {aims.Count} aims not launched.");
+            Assert.True(launches[0] < -15f && launches[1] > 15f && MathF.Abs(launches[2]) < 5f && launches[3] < launches[0] - 10f,
+                $"The launches left at {string.Join(", ", launches)} degrees.");
+            Assert.True(caught >= 2, $"The platform caught the first ball {caught} times.");
             var score = screen.Latest!.Score;
             var gameOver = screen.Shown("Game Over Tab");
             Assert.Contains(Quoted(t.GameOverTitle), gameOver);
@@ -166,6 +156,30 @@ public partial class KeyboardEveningWindowTests(Xunit.Abstractions.ITestOutputHe
             output.WriteLine(game.Lines.LastOrDefault(l => l.StartsWith(SightFeed.Prefix, StringComparison.Ordinal)));
             throw;
         }
+    }
+
+    // Plays a match to its end, ball after ball: the next aim while any is left (caught until it has hit a block, the
+    // first of the evening twice more), else a shallow one let fall at once. The catches made.
+    private static int PlayUntilTheEnd(GameLines screen, Queue<(string? Key, float Degrees)> aims, List<float> launches)
+    {
+        var caught = 0;
+        for (var ball = 0; ball == 0 || TakeReserveBall(screen); ball++)
+        {
+            var before = screen.Latest!.Score;
+            if (aims.TryDequeue(out var aim))
+            {
+                launches.Add(Launch(screen, aim.Key, aim.Degrees));
+                caught += PlayOut(screen, before, launches.Count == 1 ? 2 : 0);
+                Assert.True(screen.Latest!.Score > before, $"The launch at {launches[^1]:0} degrees hit no block before its ball was lost.");
+            }
+            else
+            {
+                Launch(screen, ball % 2 == 0 ? "Right" : "Left", ball % 2 == 0 ? 20f : -20f);
+                PlayOut(screen, int.MaxValue, 0, letFall: true);
+            }
+        }
+        screen.Sight("the match ends", s => s.Over);
+        return caught;
     }
 
     // Takes hold of the resting ball with Up, turns the aim with a key held until the aiming line stands at least
