@@ -10,16 +10,23 @@ namespace Ostravel.Game.Tests.UI;
 /// <summary>While the scene changer's overlay swallows taps, nothing under it looks as if it took them.</summary>
 public class SceneCoverTests
 {
-    [Fact]
-    public void After_a_restart_the_start_guide_and_the_buttons_look_tappable_only_once_taps_reach_them()
+    // A match under way, restarted as a player restarts it: pause, restart, yes.
+    private static GameplayMatch RestartedFromThePauseTab()
     {
-        using var match = new GameplayMatch();
+        var match = new GameplayMatch();
         match.StartUpAndStart();
         match.Tap(GameplayScreens.PauseButton);
         match.WaitUntilTakesTaps("the pause tab takes taps", match.Menu().pauseTab);
         match.Tap(GameplayScreens.PauseRestartButton);
         match.WaitUntilTakesTaps("the restart question takes taps", match.Menu().restartConfirmationTab);
         match.Tap(GameplayScreens.RestartYesButton);
+        return match;
+    }
+
+    [Fact]
+    public void After_a_restart_the_start_guide_and_the_buttons_look_tappable_only_once_taps_reach_them()
+    {
+        using var match = RestartedFromThePauseTab();
 
         // Every frame the overlay swallows taps and lets anything show through, the guide is not up and the
         // pause button shows as off.
@@ -48,13 +55,7 @@ public class SceneCoverTests
     [Fact]
     public void After_a_restart_the_sight_shows_the_start_guide_only_once_it_takes_taps()
     {
-        using var match = new GameplayMatch();
-        match.StartUpAndStart();
-        match.Tap(GameplayScreens.PauseButton);
-        match.WaitUntilTakesTaps("the pause tab takes taps", match.Menu().pauseTab);
-        match.Tap(GameplayScreens.PauseRestartButton);
-        match.WaitUntilTakesTaps("the restart question takes taps", match.Menu().restartConfirmationTab);
-        match.Tap(GameplayScreens.RestartYesButton);
+        using var match = RestartedFromThePauseTab();
 
         // A player outside the game who reads "start" presses the start key: under the overlay, or before the
         // guide is up, it would go nowhere. Every frame the sight says what the guide does.
